@@ -1,0 +1,6 @@
+namespace Octoblock.Benchmarks;
+
+internal static class Program
+{
+    static int Main() => 0;
+}

@@ -1,0 +1,6 @@
+namespace Octoblock.Sim;
+
+internal static class Program
+{
+    static int Main() => 0;
+}
