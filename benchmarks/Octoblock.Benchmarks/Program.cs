@@ -1,6 +1,9 @@
+using BenchmarkDotNet.Running;
+
 namespace Octoblock.Benchmarks;
 
 internal static class Program
 {
-    static int Main() => 0;
+    // Pick benchmarks with --filter, e.g. `dotnet run -c Release --project benchmarks/Octoblock.Benchmarks -- --filter '*Save*'`.
+    static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
