@@ -36,9 +36,12 @@ public static class BoardMask
     public static ulong FromOffsets(IReadOnlyList<BoardIndex> offsets)
     {
         ulong m = 0;
-        foreach (var o in offsets)
+        for (var i = 0; i < offsets.Count; i++)
+        {
+            var o = offsets[i];
             if ((uint)o.x < 8 && (uint)o.y < 8)
                 m |= Bit(o.x, o.y);
+        }
         return m;
     }
 

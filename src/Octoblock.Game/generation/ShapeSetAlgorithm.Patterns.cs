@@ -44,8 +44,9 @@ public static partial class ShapeSetAlgorithm
         var max = shape.GetMaxOffset();
         if (x + max.x > 2 || y + max.y > 2)
             return false;
-        foreach (var o in shape.indexOffsets)
-            if (part[x + o.x, y + o.y])
+        var offsets = shape.indexOffsets;
+        for (var i = 0; i < offsets.Count; i++)
+            if (part[x + offsets[i].x, y + offsets[i].y])
                 return false;
         return true;
     }
@@ -71,8 +72,10 @@ public static partial class ShapeSetAlgorithm
             maxY[i] = m.y;
             size[i] = t.TileCount;
             var bits = 0;
-            foreach (var o in t.indexOffsets)
+            var offsets = t.indexOffsets;
+            for (var j = 0; j < offsets.Count; j++)
             {
+                var o = offsets[j];
                 if ((uint)o.x > 2 || (uint)o.y > 2)
                 {
                     bits = -1;

@@ -90,8 +90,9 @@ public sealed class Table
     /// <summary>Marks every cell of the footprint at (x, y) occupied; no test, the caller keeps it on the table.</summary>
     public void PlaceShape(ShapeTemplate shape, int x, int y)
     {
-        foreach (var o in shape.indexOffsets)
-            Set(x + o.x, y + o.y, true);
+        var offsets = shape.indexOffsets;
+        for (var i = 0; i < offsets.Count; i++)
+            Set(x + offsets[i].x, y + offsets[i].y, true);
     }
 
     public bool IsRowFull(int row) => RowBits(row) == Row0;
@@ -120,9 +121,10 @@ public sealed class Table
         var max = shape.GetMaxOffset();
         if (x + max.x > MaxSize - 1 || y + max.y > MaxSize - 1)
             return false;
-        foreach (var o in shape.indexOffsets)
+        var offsets = shape.indexOffsets;
+        for (var i = 0; i < offsets.Count; i++)
         {
-            int cx = x + o.x, cy = y + o.y;
+            int cx = x + offsets[i].x, cy = y + offsets[i].y;
             if ((uint)cx >= MaxSize || (uint)cy >= MaxSize)
                 return false;
             if ((_cells & (1UL << (cx + MaxSize * cy))) != 0)

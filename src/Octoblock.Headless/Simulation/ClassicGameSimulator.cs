@@ -41,8 +41,25 @@ public sealed class ClassicGameSimulator
 
     public int MaxPlacements { get; }
 
+    /// <summary>Called with the table and score whenever a tray is about to be chosen (for collecting boards).</summary>
+    public Action<Table, int>? TrayRequested { get; set; }
+
     /// <summary>Plays one game from an empty board; the same seed always plays the same game.</summary>
-    public SimulatedGame Play(int seed)
+    public SimulatedGame Play(int seed) => Play(seed, MaxPlacements);
+
+    /// <summary>Plays games from <paramref name="firstSeed"/> on until exactly <paramref name="placements"/> placements are made; returns the games started.</summary>
+    public int PlayPlacements(int firstSeed, int placements)
+    {
+        var games = 0;
+        while (placements > 0)
+        {
+            placements -= Play(firstSeed + games, placements).Placements;
+            games++;
+        }
+        return games;
+    }
+
+    SimulatedGame Play(int seed, int maxPlacements)
     {
         ShapeSetAlgorithm.Context = _context;
         Rng.Seed(seed);
@@ -59,6 +76,7 @@ public sealed class ClassicGameSimulator
                 // The controller copies the board into its table before asking for a tray.
                 var table = _table;
                 table.Cells = board;
+                TrayRequested?.Invoke(table, score);
                 var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, score);
                 var report = ShapeSetAlgorithm.LastTrayReport;
                 trays++;
@@ -77,7 +95,7 @@ public sealed class ClassicGameSimulator
             var move = GreedyBot.Choose(board, _tray, _present);
             if (move is not { } m)
                 break;
-            if (placements >= MaxPlacements)
+            if (placements >= maxPlacements)
             {
                 capped = true;
                 break;
