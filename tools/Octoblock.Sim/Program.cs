@@ -128,11 +128,17 @@ internal static class Program
                     var tasks = new ProgressTask[loaded.Count];
                     for (var i = 0; i < loaded.Count; i++)
                         tasks[i] = ctx.AddTask(loaded[i].Name, autoStart: i == 0, maxValue: o.Games);
+                    // Updating every game would cost a third of the run; a hundred steps per bar is smooth enough.
+                    var step = Math.Max(1, o.Games / 100);
                     PlayAll((i, done) =>
                     {
-                        if (done == 1 && !tasks[i].IsStarted)
-                            tasks[i].StartTask();
-                        tasks[i].Value = done;
+                        var task = tasks[i];
+                        if (!task.IsStarted)
+                            task.StartTask();
+                        if (done % step == 0 || done == o.Games)
+                            task.Value = done;
+                        if (done == o.Games)
+                            task.StopTask();
                     });
                 });
         }
