@@ -68,36 +68,38 @@ def main(repo):
     music_dir = os.path.join(repo, "content", "music")
     os.makedirs(sounds, exist_ok=True)
     os.makedirs(music_dir, exist_ok=True)
-    for d in (sounds, music_dir):
+    make_music = "--no-music" not in sys.argv
+    # Start clean so a renamed clip leaves no stray file behind.
+    for d in (sounds, music_dir) if make_music else (sounds,):
         for f in os.listdir(d):
             if f.endswith(".wav"):
                 os.remove(os.path.join(d, f))
 
-    dither = random.Random(7)
-
     def save(file, samples, rate=fx.RATE, peak_db=-3.0, fade_out=0.03):
         if rate != fx.RATE:
             samples = sox(samples, fx.RATE, [], out_rate=rate)
+        # Dither seeded by name, so regenerating changes only the clips whose sound changed.
         write_wav(os.path.join(sounds, file), finish(samples, rate, peak_db=peak_db, fade_out=fade_out),
-                  rate, rng=dither)
+                  rate, rng=random.Random(file))
         print("  " + file, flush=True)
         return file
 
+    # Volume scales balance the clips (all normalised to the same peak) by their measured loudness.
     groups = []
     print("effects", flush=True)
     drags = [save("tile_drag_%d.wav" % (i + 1), fx.tile_drag(f0, rise, body, 10 + i))
              for i, (f0, rise, body) in enumerate([(520, 1.7, 0.25), (590, 1.6, 0.18),
                                                    (660, 1.75, 0.3), (560, 1.5, 0.22)])]
-    groups.append(group("TileDrag", drags, 0.55, (0.95, 1.05)))
+    groups.append(group("TileDrag", drags, 0.5, (0.95, 1.05)))
     drops = [save("tile_drop_%d.wav" % (i + 1), fx.tile_drop(f0, knock, 20 + i))
-             for i, (f0, knock) in enumerate([(215, 1.0), (240, 0.85), (262, 1.1), (228, 0.95)])]
-    groups.append(group("TileDrop", drops, 0.7, (0.94, 1.06)))
+             for i, (f0, knock) in enumerate([(330, 1.0), (370, 0.85), (410, 1.1), (350, 0.95)])]
+    groups.append(group("TileDrop", drops, 0.85, (0.94, 1.06)))
     matches = [save("line_match_%d.wav" % (i + 1), fx.line_match(notes, spread, shine, 30 + i))
                for i, (notes, spread, shine) in enumerate([(("C5", "E5", "G5", "C6"), 0.045, 1.0),
                                                            (("G4", "C5", "E5", "G5"), 0.05, 0.8),
                                                            (("C5", "G5", "C6"), 0.06, 1.1)])]
     groups.append(group("LineMatch", matches, 0.85))
-    groups.append(group("Combo", [save("combo.wav", fx.combo(40))], 0.75))
+    groups.append(group("Combo", [save("combo.wav", fx.combo(40))], 0.8))
 
     print("words", flush=True)
     with tempfile.TemporaryDirectory() as tmp:
@@ -119,10 +121,10 @@ def main(repo):
         json.dump({"groups": groups}, f, indent=2)
         f.write("\n")
 
-    if "--no-music" not in sys.argv:
+    if make_music:
         print("music", flush=True)
         loop = music.render()
-        write_wav(os.path.join(music_dir, "main_loop.wav"), loop, music.RATE, rng=dither)
+        write_wav(os.path.join(music_dir, "main_loop.wav"), loop, music.RATE, rng=random.Random("main_loop.wav"))
         with open(os.path.join(music_dir, "music.json"), "w", encoding="utf-8") as f:
             json.dump({"musics": [{"tag": "Main", "clip": "main_loop.wav", "volume": 0.5, "playAtStart": True}]},
                       f, indent=2)
