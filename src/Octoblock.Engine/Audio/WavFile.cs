@@ -45,7 +45,10 @@ public sealed class WavFile
     public int FrameCount => Samples.Length / Channels;
     public double Duration => (double)FrameCount / SampleRate;
 
-    /// <summary>Reads and decodes a file; the exception message starts with the path.</summary>
+    /// <summary>
+    /// Reads and decodes a file. A bad file throws <see cref="InvalidDataException"/> whose message starts
+    /// with the path; a missing or unreadable one throws the usual <see cref="IOException"/>.
+    /// </summary>
     public static WavFile Load(string path)
     {
         var length = new FileInfo(path).Length;
