@@ -45,6 +45,9 @@ public sealed class WavFile
     public int FrameCount => Samples.Length / Channels;
     public double Duration => (double)FrameCount / SampleRate;
 
+    /// <summary>The decoded samples as an engine clip (shared, not copied).</summary>
+    public AudioClip ToClip(string name) => new(name, Samples, Channels, SampleRate);
+
     /// <summary>
     /// Reads and decodes a file. A bad file throws <see cref="InvalidDataException"/> whose message starts
     /// with the path; a missing or unreadable one throws the usual <see cref="IOException"/>.
