@@ -10,6 +10,9 @@ namespace Octoblock.Game;
 /// in the data directory, plus the open level goals in the preferences store. Setting a value changes
 /// memory only; the file is written when its table is saved, so a caller may set many keys and save once.
 /// One store per process, loaded on first use and kept across scene reloads. Main thread only.
+/// Each file is replaced whole and on its own: a crash between two saves leaves each file from its own
+/// last save, and the goals in the preferences may be older than the integer table, since the
+/// preferences file is written when the game exits.
 /// </summary>
 public static class DataManager
 {
