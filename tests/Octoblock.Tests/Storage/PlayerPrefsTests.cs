@@ -1,4 +1,5 @@
 using Octoblock.Engine;
+using Octoblock.Game;
 
 namespace Octoblock.Tests.Storage;
 
@@ -25,6 +26,15 @@ public sealed class PlayerPrefsTests : StorageTest
         Assert.Equal("[{\"a\":1}]", PlayerPrefs.GetString("levelGoalsPref"));
         Assert.False(PlayerPrefs.HasKey("unsaved"));
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_game_writes_the_preferences_when_it_exits()
+    {
+        PlayerPrefs.SetInt("MusicMuted", 1);
+        GameApp.Exit();
+        NewProcess();
+        Assert.Equal(1, PlayerPrefs.GetInt("MusicMuted"));
     }
 
     [Fact]
