@@ -20,14 +20,14 @@ public static class TilePalette
     // Indexed by plain colour 0..7.
     static readonly TileColors[] Plain =
     [
-        new(Color.FromHex("#F23D4C"), Color.FromHex("#A3162E"), Color.FromHex("#FF9AA3")), // Red
-        new(Color.FromHex("#3DD26B"), Color.FromHex("#178A45"), Color.FromHex("#A2F7BC")), // Green
+        new(Color.FromHex("#E83445"), Color.FromHex("#A3162E"), Color.FromHex("#FF9AA3")), // Red
+        new(Color.FromHex("#4CDD77"), Color.FromHex("#178A45"), Color.FromHex("#A2F7BC")), // Green
         new(Color.FromHex("#2FB5F5"), Color.FromHex("#1171B8"), Color.FromHex("#A6E6FF")), // Blue
         new(Color.FromHex("#FFCB2F"), Color.FromHex("#C98708"), Color.FromHex("#FFF0A3")), // Yellow
         new(Color.FromHex("#FF8424"), Color.FromHex("#C24A0C"), Color.FromHex("#FFCA94")), // Orange
-        new(Color.FromHex("#3A57E8"), Color.FromHex("#1E2A9E"), Color.FromHex("#A9B9FF")), // Dark_Blue
+        new(Color.FromHex("#2F4CDD"), Color.FromHex("#1A2590"), Color.FromHex("#A9B9FF")), // Dark_Blue
         new(Color.FromHex("#FF5BAE"), Color.FromHex("#BF2479"), Color.FromHex("#FFB5DD")), // Pink
-        new(Color.FromHex("#9A52F0"), Color.FromHex("#5E22B0"), Color.FromHex("#D4B0FF")), // Purple
+        new(Color.FromHex("#B264F7"), Color.FromHex("#6E26BF"), Color.FromHex("#D4B0FF")), // Purple
     ];
 
     // The plain colour each gem shows, indexed by gem value minus 8.

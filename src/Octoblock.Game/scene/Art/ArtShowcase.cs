@@ -24,9 +24,9 @@ public static class ArtShowcase
     ];
 
     // The held shape: three pink tiles landing at x = 3..5 of row 2, which completes that row.
-    const int HighlightRow = 2;
+    internal const int HighlightRow = 2;
     const TileType HeldType = TileType.Pink;
-    static readonly int[] LandingColumns = [3, 4, 5];
+    internal static readonly int[] LandingColumns = [3, 4, 5];
 
     // Tray shapes as cell lists (x right, y down) with a type per shape and an optional gem cell.
     static readonly (int X, int Y)[][] TrayShapes =
@@ -54,7 +54,7 @@ public static class ArtShowcase
     {
         float cs = art.CellPx;
         var panel = art.BoardPanel;
-        var pad = PadCells * cs;
+        var pad = MathF.Round(PadCells * cs);
         var width = (int)MathF.Round(panel.Width + 2 * pad);
         var trayTop = pad + panel.Height + TrayGapCells * cs;
         var height = (int)MathF.Round(trayTop + art.TrayBacking.Height + pad);
@@ -62,10 +62,8 @@ public static class ArtShowcase
         c.Fill(PlaneSdf.Instance, LinearPaint.Vertical(0, height, TilePalette.BackgroundTop, TilePalette.BackgroundBottom));
 
         c.DrawImage(panel, pad, pad, panel.Width, panel.Height, Color.White);
-        var ox = pad + GameArt.BoardMarginCells * cs;
-        var oy = pad + GameArt.BoardMarginCells * cs;
-        float CellX(int x) => ox + x * cs;
-        float CellY(int y) => oy + (GameArt.BoardCells - 1 - y) * cs;
+        float CellX(int x) => CellOrigin(art.CellPx, x, 0).X;
+        float CellY(int y) => CellOrigin(art.CellPx, 0, y).Y;
 
         for (var y = 0; y < GameArt.BoardCells; y++)
         {
@@ -97,6 +95,14 @@ public static class ArtShowcase
 
         DrawTray(c, art, pad, trayTop);
         return c.ToImage();
+    }
+
+    /// <summary>Top-left corner of board cell (x, y) in the board picture (y grows upwards on the board).</summary>
+    internal static (float X, float Y) CellOrigin(int cellPx, int x, int y)
+    {
+        // Whole pixels, so the sprites land unresampled and stay sharp.
+        var o = MathF.Round((PadCells + GameArt.BoardMarginCells) * cellPx);
+        return (o + x * cellPx, o + (GameArt.BoardCells - 1 - y) * cellPx);
     }
 
     static void DrawTray(Canvas c, ArtSet art, float left, float top)
@@ -168,7 +174,7 @@ public static class ArtShowcase
         return c.ToImage();
     }
 
-    static TileType TypeAt(int x, int y) => Rows[GameArt.BoardCells - 1 - y][x] switch
+    internal static TileType TypeAt(int x, int y) => Rows[GameArt.BoardCells - 1 - y][x] switch
     {
         'R' => TileType.Red,
         'G' => TileType.Green,

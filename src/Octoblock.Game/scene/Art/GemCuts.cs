@@ -33,12 +33,11 @@ internal static class GemCuts
         return Stepped(outer, (0f, 0f), [0.5f], split: true);
     }
 
-    /// <summary>Square with cut corners and two steps, like an emerald cut.</summary>
+    /// <summary>Upright rectangle with cut corners and two steps: an emerald cut.</summary>
     static GemCut Emerald()
     {
-        const float h = 0.86f;
-        const float k = 0.3f;
-        (float, float)[] outer = [(-h + k, -h), (h - k, -h), (h, -h + k), (h, h - k), (h - k, h), (-h + k, h), (-h, h - k), (-h, -h + k)];
+        const float w = 0.7f, h = 0.98f, k = 0.26f;
+        (float, float)[] outer = [(-w + k, -h), (w - k, -h), (w, -h + k), (w, h - k), (w - k, h), (-w + k, h), (-w, h - k), (-w, -h + k)];
         return Stepped(outer, (0f, 0f), [0.74f, 0.46f], split: false);
     }
 
