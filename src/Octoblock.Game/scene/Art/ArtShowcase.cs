@@ -41,7 +41,6 @@ public static class ArtShowcase
     const float PadCells = 0.4f;
     const float TrayGapCells = 0.35f;
     const float TrayScale = 0.5f;
-    const float PreviewOpacity = 0.42f;
 
     /// <summary>The whole board scene at <paramref name="cellPx"/> pixels per cell: background, board, a line being completed, the tray.</summary>
     public static Image ComposeBoard(int cellPx)
@@ -85,10 +84,14 @@ public static class ArtShowcase
         }
 
         foreach (var x in LandingColumns)
-            DrawTile(c, art, HeldType, CellX(x), CellY(HighlightRow), cs, PreviewOpacity);
+            DrawTile(c, art, HeldType, CellX(x), CellY(HighlightRow), cs, GameArt.LandingPreviewOpacity);
         var shine = TilePalette.GetShineColor(HeldType);
         for (var x = 0; x < GameArt.BoardCells; x++)
-            c.DrawImage(art.LineHighlight, CellX(x), CellY(HighlightRow), cs, cs, shine);
+        {
+            // Gem cells stay unlit, as the board does it.
+            if (!TilePalette.IsGem(TypeAt(x, HighlightRow)))
+                c.DrawImage(art.LineHighlight, CellX(x), CellY(HighlightRow), cs, cs, shine);
+        }
         // The held shape floats just above where it will land.
         foreach (var x in LandingColumns)
             DrawTile(c, art, HeldType, CellX(x) + 0.22f * cs, CellY(HighlightRow) - 0.55f * cs, cs, 1f);
@@ -139,38 +142,40 @@ public static class ArtShowcase
     {
         var art = ArtSet.Build(cellPx);
         float cs = cellPx;
-        var gap = 0.25f * cs;
+        var gap = MathF.Round(0.25f * cs);
         var width = (int)MathF.Round(8 * cs + 9 * gap);
-        var height = (int)MathF.Round(7.6f * cs + 8 * gap + GameArt.IconPx);
-        var c = new Canvas(width, height);
-        c.Fill(PlaneSdf.Instance, LinearPaint.Vertical(0, height, TilePalette.BackgroundTop, TilePalette.BackgroundBottom));
-
-        var y = gap;
-        for (var i = 0; i < 8; i++)
-            DrawTile(c, art, (TileType)i, gap + i * (cs + gap), y, cs, 1f);
-        y += cs + gap;
-        for (var i = 8; i < TilePalette.TypeCount; i++)
-            DrawTile(c, art, (TileType)i, gap + (i - 8) * (cs + gap), y, cs, 1f);
-        c.DrawImage(art.TileOutline, gap + 6 * (cs + gap), y, cs, cs, Color.White);
-        DrawShadow(c, art, gap + 7 * (cs + gap), y, cs);
-        y += cs + gap;
-
-        c.DrawImage(art.EmptyCell, gap, y, cs, cs, Color.White);
-        for (var i = 0; i < 5; i++)
-            c.DrawImage(art.LineHighlight, gap + (i + 1) * (cs + gap), y, cs, cs, TilePalette.GetShineColor((TileType)(i * 2 % 8)));
-        var p = art.Sparkle.Width;
-        c.DrawImage(art.Sparkle, gap + 6 * (cs + gap) + (cs - p) / 2, y + (cs - p) / 2, p, p, TilePalette.Accent);
-        c.DrawImage(art.SoftParticle, gap + 7 * (cs + gap) + (cs - p) / 2, y + (cs - p) / 2, p, p, TilePalette.GetShineColor(TileType.Blue));
-        y += cs + gap;
-
-        c.DrawImage(art.LineFlash, gap, y, art.LineFlash.Width, art.LineFlash.Height, TilePalette.GetShineColor(TileType.Yellow));
-        y += cs + gap;
-        c.DrawImage(art.ComboBadge, gap, y, art.ComboBadge.Width, art.ComboBadge.Height, Color.White);
+        var badge = art.ComboBadge;
         var tray = art.TrayBacking;
-        var trayW = width - 3 * gap - art.ComboBadge.Width;
-        c.DrawImage(tray, 2 * gap + art.ComboBadge.Width, y, trayW, trayW * tray.Height / tray.Width, Color.White);
-        y += GameArt.TrayHeightCells * cs * trayW / tray.Width + gap;
-        c.DrawImage(art.WindowIcon, gap, y, GameArt.IconPx, GameArt.IconPx, Color.White);
+        var trayW = width - 3 * gap - badge.Width;
+        var trayH = trayW * tray.Height / tray.Width;
+        var rowTop = new float[7];
+        rowTop[0] = gap;
+        for (var i = 1; i <= 4; i++)
+            rowTop[i] = rowTop[i - 1] + cs + gap;
+        rowTop[5] = rowTop[4] + MathF.Max(badge.Height, trayH) + gap;
+        rowTop[6] = rowTop[5] + GameArt.IconPx + gap;
+        var c = new Canvas(width, (int)rowTop[6]);
+        c.Fill(PlaneSdf.Instance, LinearPaint.Vertical(0, c.Height, TilePalette.BackgroundTop, TilePalette.BackgroundBottom));
+        float Col(int i) => gap + i * (cs + gap);
+
+        for (var i = 0; i < 8; i++)
+            DrawTile(c, art, (TileType)i, Col(i), rowTop[0], cs, 1f);
+        for (var i = 8; i < TilePalette.TypeCount; i++)
+            DrawTile(c, art, (TileType)i, Col(i - 8), rowTop[1], cs, 1f);
+        c.DrawImage(art.TileOutline, Col(6), rowTop[1], cs, cs, Color.White);
+        DrawShadow(c, art, Col(7), rowTop[1], cs);
+
+        c.DrawImage(art.EmptyCell, Col(0), rowTop[2], cs, cs, Color.White);
+        for (var i = 0; i < 5; i++)
+            c.DrawImage(art.LineHighlight, Col(i + 1), rowTop[2], cs, cs, TilePalette.GetShineColor((TileType)(i * 2 % 8)));
+        var p = art.Sparkle.Width;
+        c.DrawImage(art.Sparkle, Col(6) + (cs - p) / 2, rowTop[2] + (cs - p) / 2, p, p, TilePalette.Accent);
+        c.DrawImage(art.SoftParticle, Col(7) + (cs - p) / 2, rowTop[2] + (cs - p) / 2, p, p, TilePalette.GetShineColor(TileType.Blue));
+
+        c.DrawImage(art.LineFlash, gap, rowTop[3], art.LineFlash.Width, art.LineFlash.Height, TilePalette.GetShineColor(TileType.Yellow));
+        c.DrawImage(badge, gap, rowTop[4], badge.Width, badge.Height, Color.White);
+        c.DrawImage(tray, 2 * gap + badge.Width, rowTop[4], trayW, trayH, Color.White);
+        c.DrawImage(art.WindowIcon, gap, rowTop[5], GameArt.IconPx, GameArt.IconPx, Color.White);
         return c.ToImage();
     }
 

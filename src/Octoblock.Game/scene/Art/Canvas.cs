@@ -260,14 +260,13 @@ internal sealed class Canvas
         for (var i = 0; i < n; i++)
         {
             var a = _p[i * 4 + 3];
-            var a8 = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
-            if (a8 == 0)
+            if (a < 0.5f / 255f)
                 continue;
-            var inv = 1f / a;
-            dst[i * 4] = ToByte(_p[i * 4] * inv);
-            dst[i * 4 + 1] = ToByte(_p[i * 4 + 1] * inv);
-            dst[i * 4 + 2] = ToByte(_p[i * 4 + 2] * inv);
-            dst[i * 4 + 3] = a8;
+            var k = 255f / a;
+            dst[i * 4] = ToByte255(_p[i * 4] * k);
+            dst[i * 4 + 1] = ToByte255(_p[i * 4 + 1] * k);
+            dst[i * 4 + 2] = ToByte255(_p[i * 4 + 2] * k);
+            dst[i * 4 + 3] = ToByte255(a * 255f);
             known[i] = true;
             queue[tail++] = i;
         }
@@ -296,7 +295,9 @@ internal sealed class Canvas
         queue[tail++] = to;
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    // v already scaled to 0..255; rounds half up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte ToByte255(float v) => v >= 254.5f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v + 0.5f);
 
     void Over(int i, float r, float g, float b, float a)
     {

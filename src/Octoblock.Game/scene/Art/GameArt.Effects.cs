@@ -14,7 +14,7 @@ public static partial class GameArt
         var s = (float)cellPx;
         var c = new Canvas(cellPx, cellPx);
         var body = TileBody(s);
-        c.FillSoft(body, 0.03f * s, Color.White.WithAlpha(0.22f));
+        c.FillSoft(body, 0.03f * s, Color.White.WithAlpha(0.12f));
         c.FillSoft(body.Grow(-0.035f * s).Ring(0.07f * s), 0.03f * s, Color.White.WithAlpha(0.95f));
         c.Fill(body.Grow(-0.035f * s).Ring(0.025f * s), Color.White.WithAlpha(0.8f));
         return c.ToImage();
@@ -32,13 +32,14 @@ public static partial class GameArt
         var h = cellPx;
         var mid = h / 2f;
         var c = new Canvas(w, h);
-        c.FillSoft(new CapsuleSdf(0.45f * s, mid, w - 0.45f * s, mid, 0.2f * s), 0.1f * s, Color.White.WithAlpha(0.8f));
-        c.Fill(new CapsuleSdf(0.3f * s, mid, w - 0.3f * s, mid, 0.13f * s), new LinearPaint(0, 0, w, 0,
-            new ColorStop(0f, Color.White.WithAlpha(0.2f)),
-            new ColorStop(0.12f, Color.White.WithAlpha(0.9f)),
-            new ColorStop(0.88f, Color.White.WithAlpha(0.9f)),
-            new ColorStop(1f, Color.White.WithAlpha(0.2f))));
-        c.Fill(new CapsuleSdf(0.8f * s, mid, w - 0.8f * s, mid, 0.05f * s), Color.White);
+        // A wide halo, a soft-edged bar that fades towards its ends, and a hot thin core.
+        c.FillSoft(new CapsuleSdf(0.5f * s, mid, w - 0.5f * s, mid, 0.2f * s), 0.12f * s, Color.White.WithAlpha(0.7f));
+        c.FillSoft(new CapsuleSdf(0.3f * s, mid, w - 0.3f * s, mid, 0.12f * s), 0.025f * s, new LinearPaint(0, 0, w, 0,
+            new ColorStop(0f, Color.White.WithAlpha(0.15f)),
+            new ColorStop(0.15f, Color.White.WithAlpha(0.85f)),
+            new ColorStop(0.85f, Color.White.WithAlpha(0.85f)),
+            new ColorStop(1f, Color.White.WithAlpha(0.15f))));
+        c.FillSoft(new CapsuleSdf(0.9f * s, mid, w - 0.9f * s, mid, 0.04f * s), 0.015f * s, Color.White);
         return c.ToImage();
     }
 

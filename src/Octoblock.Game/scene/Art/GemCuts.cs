@@ -36,7 +36,7 @@ internal static class GemCuts
     /// <summary>Upright rectangle with cut corners and two steps: an emerald cut.</summary>
     static GemCut Emerald()
     {
-        const float w = 0.7f, h = 0.98f, k = 0.26f;
+        const float w = 0.66f, h = 0.92f, k = 0.24f;
         (float, float)[] outer = [(-w + k, -h), (w - k, -h), (w, -h + k), (w, h - k), (w - k, h), (-w + k, h), (-w, h - k), (-w, -h + k)];
         return Stepped(outer, (0f, 0f), [0.74f, 0.46f], split: false);
     }

@@ -34,7 +34,10 @@ internal static class Stops
                 var a = stops[i - 1];
                 var b = stops[i];
                 var span = b.T - a.T;
-                return Color.Lerp(a.Color, b.Color, span <= 0 ? 1 : (t - a.T) / span);
+                var u = span <= 0 ? 1f : (t - a.T) / span;
+                var ca = a.Color;
+                var cb = b.Color;
+                return new Color(ca.R + (cb.R - ca.R) * u, ca.G + (cb.G - ca.G) * u, ca.B + (cb.B - ca.B) * u, ca.A + (cb.A - ca.A) * u);
             }
         }
         return stops[^1].Color;
