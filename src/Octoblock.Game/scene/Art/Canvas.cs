@@ -109,71 +109,6 @@ internal sealed class Canvas
         }
     }
 
-    /// <summary>Fills the whole canvas (a background layer).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Clear(Color c)
-    {
-        for (var i = 0; i < _p.Length; i += 4)
-        {
-            _p[i] = c.R * c.A;
-            _p[i + 1] = c.G * c.A;
-            _p[i + 2] = c.B * c.A;
-            _p[i + 3] = c.A;
-        }
-    }
-
-    /// <summary>Keeps only what lies inside <paramref name="mask"/> (anti-aliased).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Mask(Sdf mask)
-    {
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var cov = Coverage(mask.Distance(x + 0.5f, y + 0.5f));
-                if (cov >= 1f)
-                    continue;
-                var i = (y * Width + x) * 4;
-                _p[i] *= cov;
-                _p[i + 1] *= cov;
-                _p[i + 2] *= cov;
-                _p[i + 3] *= cov;
-            }
-        }
-    }
-
-    /// <summary>Draws another canvas of the same size over this one.</summary>
-    public void Draw(Canvas layer, float opacity = 1f) => Draw(layer, 0, 0, opacity);
-
-    /// <summary>Draws a layer whose pixel (x + ox, y + oy) lands on this canvas's pixel (x, y).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Draw(Canvas layer, int ox, int oy, float opacity = 1f)
-    {
-        var s = layer._p;
-        for (var y = 0; y < Height; y++)
-        {
-            var ly = y + oy;
-            if (ly < 0 || ly >= layer.Height)
-                continue;
-            for (var x = 0; x < Width; x++)
-            {
-                var lx = x + ox;
-                if (lx < 0 || lx >= layer.Width)
-                    continue;
-                var j = (ly * layer.Width + lx) * 4;
-                var a = s[j + 3] * opacity;
-                if (a <= 0f)
-                    continue;
-                var i = (y * Width + x) * 4;
-                var k = 1f - a;
-                _p[i] = s[j] * opacity + _p[i] * k;
-                _p[i + 1] = s[j + 1] * opacity + _p[i + 1] * k;
-                _p[i + 2] = s[j + 2] * opacity + _p[i + 2] * k;
-                _p[i + 3] = a + _p[i + 3] * k;
-            }
-        }
-    }
-
     /// <summary>
     /// Draws an image into the rectangle (x, y, w, h), bilinear, multiplied by <paramref name="tint"/>.
     /// Samples are premultiplied before they are mixed, so transparent texels never darken an edge.
@@ -230,18 +165,6 @@ internal sealed class Canvas
         g += src[i + 1] / 255f * sa;
         b += src[i + 2] / 255f * sa;
         a += sa;
-    }
-
-    /// <summary>Multiplies every pixel's colour (not its alpha) by <paramref name="c"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Tint(Color c)
-    {
-        for (var i = 0; i < _p.Length; i += 4)
-        {
-            _p[i] *= c.R;
-            _p[i + 1] *= c.G;
-            _p[i + 2] *= c.B;
-        }
     }
 
     /// <summary>

@@ -11,9 +11,6 @@ internal readonly record struct PixelRect(float X0, float Y0, float X1, float Y1
 
     public PixelRect Intersect(PixelRect o) =>
         new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
-
-    public PixelRect Union(PixelRect o) =>
-        new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
 }
 
 /// <summary>
@@ -37,7 +34,6 @@ internal abstract class Sdf
     public Sdf Ring(float width) => new RingSdf(this, width);
     public Sdf Intersect(Sdf other) => new IntersectSdf(this, other);
     public Sdf Subtract(Sdf other) => new SubtractSdf(this, other);
-    public Sdf Union(Sdf other) => new UnionSdf(this, other);
     public Sdf Translate(float dx, float dy) => new TranslatedSdf(this, dx, dy);
 
     /// <summary>Outward unit normal from the distance gradient (for bevels and rims).</summary>
@@ -195,15 +191,6 @@ internal sealed class SubtractSdf(Sdf a, Sdf b) : Sdf
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public override PixelRect Bounds => a.Bounds;
-}
-
-internal sealed class UnionSdf(Sdf a, Sdf b) : Sdf
-{
-    public override bool IsExact => a.IsExact && b.IsExact;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
-    public override PixelRect Bounds => a.Bounds.Union(b.Bounds);
 }
 
 internal sealed class TranslatedSdf(Sdf inner, float dx, float dy) : Sdf

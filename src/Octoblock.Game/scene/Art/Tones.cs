@@ -20,7 +20,5 @@ internal static class Tones
         return Color.Lerp(c, deep, t) with { A = c.A };
     }
 
-    public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
-
     public static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
