@@ -93,6 +93,7 @@ internal sealed class DesktopHost : IDisposable
 
         var host = new DesktopHost(options);
         GameApp.Start(host._runtime);
+        host._renderer.Preload(FontAsset.Default);
         return host;
     }
 
