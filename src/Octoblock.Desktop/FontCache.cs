@@ -22,7 +22,7 @@ internal sealed class LoadedFont(Font font, bool sdf, bool builtIn)
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    const int SdfBaseSize = 64;
+    const int SdfBaseSize = 48;
     const int BitmapBaseSize = 96;
 
     const string SdfFragmentShader = """
@@ -88,8 +88,19 @@ internal sealed class FontCache : IDisposable
                 Log.Warning($"Font {full} not found; using the built-in font");
             return BuiltIn();
         }
-        var font = EnsureShader() ? LoadSdf(full) : null;
-        font ??= LoadBitmap(full);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // raylib warns about every glyph taller than the nominal size, which the distance field's padding makes most of them.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        LoadedFont? font;
+        try
+        {
+            font = EnsureShader() ? LoadSdf(full) : null;
+            font ??= LoadBitmap(full);
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (font is null)
         {
             if (_failed.Add(full))
@@ -97,6 +108,7 @@ internal sealed class FontCache : IDisposable
             return BuiltIn();
         }
         _owned.Add(font);
+        Log.Info($"Loaded font {Path.GetFileName(full)} ({(font.Sdf ? "distance field" : "bitmap")}, {watch.ElapsedMilliseconds} ms)");
         return font;
     }
 
