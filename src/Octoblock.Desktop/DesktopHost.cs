@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Octoblock.Engine;
 using Octoblock.Game;
 using Raylib_cs;
@@ -26,7 +27,7 @@ internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 L
 }
 
 /// <summary>The native window: opens it, runs the frame loop, maps the mouse and keys, takes screenshots.</summary>
-internal sealed class DesktopHost : IDisposable
+internal sealed partial class DesktopHost : IDisposable
 {
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
@@ -64,12 +65,34 @@ internal sealed class DesktopHost : IDisposable
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return null;
-        return "Octoblock needs a graphical display (DISPLAY is not set). Start it from a desktop session, "
-            + "or under a virtual X server for scripted runs, e.g. xvfb-run dotnet Octoblock.dll --frames 60 --screenshot shot.png";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return null;
+            return "Octoblock needs a graphical display (DISPLAY is not set). Start it from a desktop session, "
+                + "or under a virtual X server for scripted runs, e.g. xvfb-run dotnet Octoblock.dll --frames 60 --screenshot shot.png";
+        }
+        // raylib crashes when the X server named by DISPLAY cannot be reached, so knock first.
+        try
+        {
+            var connection = XOpenDisplay(0);
+            if (connection == 0)
+                return $"Octoblock needs a graphical display, but the X display '{display}' (DISPLAY) cannot be reached. Is its X server running?";
+            _ = XCloseDisplay(connection);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask: leave it to the window library.
+        }
+        return null;
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
     public static DesktopHost? Open(DesktopOptions options)

@@ -31,12 +31,15 @@ public sealed class DesktopCommandLineTests
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
     }
 
-    [LinuxFact]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_3()
+    // No DISPLAY at all, and one naming an X server that is not there (the native library would crash on both).
+    [LinuxTheory]
+    [InlineData(null, "Octoblock needs a graphical display (DISPLAY is not set)")]
+    [InlineData(":4093", "the X display ':4093' (DISPLAY) cannot be reached")]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_3(string? display, string message)
     {
-        var result = DesktopProcess.Run(["--frames", "1"], display: null, TimeSpan.FromSeconds(60));
+        var result = DesktopProcess.Run(["--frames", "1"], display, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 3, result.ToString());
-        Assert.Contains("Octoblock needs a graphical display (DISPLAY is not set)", result.Stderr, StringComparison.Ordinal);
+        Assert.Contains(message, result.Stderr, StringComparison.Ordinal);
     }
 }

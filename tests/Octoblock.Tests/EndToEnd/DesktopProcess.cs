@@ -173,9 +173,9 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>The display check only applies where windows need an X or Wayland server.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
+public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxFactAttribute()
+    public LinuxTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux())
             Skip = "Only Linux needs a display server";
