@@ -49,6 +49,7 @@ internal sealed partial class DesktopHost : IDisposable
     readonly Runtime _runtime;
     bool _pointerHeld;
     bool _disposed;
+    volatile bool _stopRequested;
 
     DesktopHost(DesktopOptions options)
     {
@@ -128,7 +129,10 @@ internal sealed partial class DesktopHost : IDisposable
         long allocatedAtWarmUp = 0;
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        while (frames < limit && !WindowShouldClose())
+        // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        while (frames < limit && !_stopRequested && !WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11))
                 ToggleBorderlessWindowed();
@@ -153,6 +157,12 @@ internal sealed partial class DesktopHost : IDisposable
         }
         GameApp.Exit();
         return code;
+    }
+
+    void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     void PollInput()
