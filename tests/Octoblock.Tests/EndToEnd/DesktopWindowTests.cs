@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Octoblock.Tests.EndToEnd;
 
@@ -35,8 +36,11 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         AssertShowsBoard(png, left, top, gw, gh);
     }
 
-    [WindowFact]
-    public void Closing_the_window_ends_the_program_with_exit_code_0()
+    // The window manager's close button, and a polite kill from outside.
+    [WindowTheory]
+    [InlineData("close")]
+    [InlineData("SIGTERM")]
+    public void Closing_the_window_or_terminating_ends_the_program_with_exit_code_0(string how)
     {
         var display = xvfb.RequireDisplay();
         using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960"], display);
@@ -56,12 +60,18 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         Thread.Sleep(500);
         Assert.False(p.HasExited, "The program ended before the window was closed.");
 
-        X11Window.RequestClose(display, window);
+        if (how == "close")
+            X11Window.RequestClose(display, window);
+        else
+            Assert.Equal(0, Kill(p.Id, 15));
         var result = DesktopProcess.Wait(p, TimeSpan.FromSeconds(30));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("[error]", result.Stdout + result.Stderr, StringComparison.Ordinal);
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
 
     /// <summary>Outside the picture: one plain colour, and the picture starts exactly where the letterbox puts it.</summary>
     static void AssertBars(PngImage png, int left, int top, int gw, int gh)
