@@ -12,6 +12,7 @@ public static class GameScene
         cam.ScreenSize = GameApp.LogicalSize;
         cam.OrthographicSize = 8.5f;
         Camera.main = cam;
+        AudioSetup.Build();
         // Interim view until the board scene lands: an empty 8x8 grid of plain squares.
         var img = new Image(8, 8);
         for (var y = 0; y < 8; y++)
