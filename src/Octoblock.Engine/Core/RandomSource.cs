@@ -78,6 +78,9 @@ public static class Rng
 {
     public static RandomSource Source { get; private set; } = new(Environment.TickCount);
 
+    /// <summary>Cosmetic randomness (particles), kept apart so effects never change what the game draws.</summary>
+    public static RandomSource Cosmetic { get; } = new(12345);
+
     public static void Seed(int seed) => Source.Reseed(seed);
 
     public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);

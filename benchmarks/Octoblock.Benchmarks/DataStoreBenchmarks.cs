@@ -1,0 +1,57 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Octoblock.Engine;
+using Octoblock.Game;
+
+namespace Octoblock.Benchmarks;
+
+/// <summary>
+/// One placement's save of the integer table: about 150 keys (two boards of 64 cells and the counters).
+/// The durable save is the baseline; the variant without flushes shows what the flushes cost.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class DataStoreBenchmarks
+{
+    string _dir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        Log.KeepInMemory = false;
+        _dir = Path.Combine(Path.GetTempPath(), "octoblock-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        DataPaths.SetOverride(_dir);
+        DataManager.ResetForNewProcess();
+
+        DataManager.SetInt("CurrentScore", 1840);
+        DataManager.SetInt("BestScore", 12410);
+        for (var mode = 0; mode < 2; mode++)
+        {
+            for (var cell = 0; cell < 64; cell++)
+                DataManager.SetInt($"Board{mode}_{cell % 8}_{cell / 8}", cell % 15 - 1);
+        }
+        for (var i = 0; i < 20; i++)
+            DataManager.SetInt("Counter" + i.ToString(CultureInfo.InvariantCulture), i * 37);
+        DataManager.SaveDataInt();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        DataManager.ResetForNewProcess();
+        DataPaths.SetOverride(null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Benchmark]
+    public int Serialise() => DataManager.SerializeInts().Length;
+
+    [Benchmark(Baseline = true)]
+    public void SaveDataInt() => DataManager.SaveDataInt();
+
+    [Benchmark]
+    public void SaveWithoutFlush() => AtomicFile.Write(DataManager.intFilepath, DataManager.SerializeInts(), durable: false);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Octoblock.Engine;
+
+public enum Key
+{
+    None = 0,
+    Escape,
+    Space,
+    Enter,
+    Backspace,
+    F1,
+    F2,
+    F11,
+    R,
+    M,
+    P,
+    Count,
+}
+
+/// <summary>
+/// The pointer and keys as the game sees them during one frame. Hosts report what happened between
+/// frames; <see cref="Latch"/> turns that into this frame's presses and releases, so a press and a
+/// release between two frames are both seen.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] _keyHeld = new bool[(int)Key.Count];
+    readonly bool[] _keyPressedPending = new bool[(int)Key.Count];
+    readonly bool[] _keyDownThisFrame = new bool[(int)Key.Count];
+    bool _pressPending;
+    bool _releasePending;
+    bool _held;
+    Vector2 _pendingPosition;
+
+    /// <summary>Pointer position in logical screen pixels, origin top-left, y down.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
+    public int TouchCount { get; set; }
+
+    // --- host side ---
+    public void SetPointerPosition(Vector2 logicalPosition) => _pendingPosition = logicalPosition;
+
+    public void PressPointer()
+    {
+        if (_held)
+            return;
+        _held = true;
+        _pressPending = true;
+    }
+
+    public void ReleasePointer()
+    {
+        if (!_held)
+            return;
+        _held = false;
+        _releasePending = true;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        var i = (int)key;
+        if (down && !_keyHeld[i])
+            _keyPressedPending[i] = true;
+        _keyHeld[i] = down;
+    }
+
+    internal void Latch()
+    {
+        PointerPosition = _pendingPosition;
+        PointerPressedThisFrame = _pressPending;
+        PointerReleasedThisFrame = _releasePending;
+        PointerHeld = _held || _releasePending;
+        _pressPending = false;
+        _releasePending = false;
+        for (var i = 0; i < _keyDownThisFrame.Length; i++)
+        {
+            _keyDownThisFrame[i] = _keyPressedPending[i];
+            _keyPressedPending[i] = false;
+        }
+    }
+
+    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key];
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+}
+
+/// <summary>Game-side view of the running engine's input.</summary>
+public static class Input
+{
+    static InputState State => (Runtime.Current ?? throw new InvalidOperationException("No runtime is running.")).Input;
+
+    /// <summary>Desktop builds use the mouse; the touch paths stay for touch hosts.</summary>
+    public static bool IsMobilePlatform { get; set; }
+
+    public static Vector2 mousePosition => State.PointerPosition;
+    public static int touchCount => State.TouchCount;
+
+    /// <summary>Position of the first touch; on the desktop the pointer.</summary>
+    public static Vector2 FirstTouchPosition => State.PointerPosition;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerPressedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleasedThisFrame;
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKey(Key key) => State.GetKey(key);
+}

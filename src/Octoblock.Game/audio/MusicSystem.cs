@@ -1,0 +1,115 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Looping music tracks by tag. One instance lives for the whole process.</summary>
+public sealed class MusicSystem : Component
+{
+    public const string MUSIC_MUTE_SETTINGS_STRING = "MusicMuted";
+    public const string MUSIC_AUDIOMIXER_STRING = "MusicVolume";
+
+    public static MusicSystem? Instance { get; private set; }
+
+    public AudioMixerGroup? audioMixerGroup;
+    public MusicInfo[] Musics = [];
+    public Dictionary<string, AudioSource> sources = [];
+    public float initialVolume;
+
+    public static bool IsMuted
+    {
+        get => PlayerPrefs.GetInt(MUSIC_MUTE_SETTINGS_STRING, 0) == 1;
+        set
+        {
+            Instance?.SetAudioMixerMuted(value);
+            PlayerPrefs.SetInt(MUSIC_MUTE_SETTINGS_STRING, value ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.GameObject.IsDestroyed && Instance.GameObject.Runtime == GameObject.Runtime)
+        {
+            Log.Warning("MusicSystem: Multiple instances detected, destroying self.");
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        var mixer = audioMixerGroup?.audioMixer;
+        if (mixer is not null && mixer.GetFloat(MUSIC_AUDIOMIXER_STRING, out var db))
+            initialVolume = db;
+        SetAudioMixerMuted(IsMuted);
+        PublisherSdk.AdStarted += OnAdStarted;
+        PublisherSdk.AdStopped += OnAdStopped;
+        GameObject.DontDestroyOnLoad();
+    }
+
+    // The tracks start at the first frame, once the scene around them exists.
+    protected override void Start()
+    {
+        if (Instance != this)
+            return;
+        foreach (var info in Musics)
+        {
+            if (info.music is null || string.IsNullOrEmpty(info.tag))
+            {
+                Log.Error("Info on a music is missing so it was not initialized");
+                continue;
+            }
+            var source = new GameObject("Music " + info.tag, Transform).AddComponent<AudioSource>();
+            source.volume = info.volume;
+            source.clip = info.music;
+            source.playOnAwake = false;
+            source.loop = true;
+            source.outputAudioMixerGroup = audioMixerGroup;
+            if (info.playAtStart)
+                source.Play();
+            sources[info.tag] = source;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this)
+            return;
+        PublisherSdk.AdStarted -= OnAdStarted;
+        PublisherSdk.AdStopped -= OnAdStopped;
+        Instance = null;
+    }
+
+    void OnAdStarted() => SetAudioMixerMuted(true);
+
+    void OnAdStopped() => SetAudioMixerMuted(IsMuted);
+
+    public void SetAudioMixerMuted(bool value) =>
+        audioMixerGroup?.audioMixer.SetFloat(MUSIC_AUDIOMIXER_STRING, value ? -80f : initialVolume);
+
+    public static AudioSource? GetSource(string name)
+    {
+        var self = Instance;
+        if (self is null || self.GameObject.IsDestroyed)
+        {
+            Log.Error("Music system not initialized");
+            return null;
+        }
+        if (self.sources.TryGetValue(name, out var source))
+            return source;
+        Log.Error(name + " could not be found in the music system");
+        return null;
+    }
+
+    public static void Play(string name) => GetSource(name)?.Play();
+
+    public static void Pause(string name) => GetSource(name)?.Pause();
+
+    public static void Stop(string name) => GetSource(name)?.Stop();
+
+    public static void UpdateVolume(string name, float newVolume)
+    {
+        var s = GetSource(name);
+        if (s is not null)
+            s.volume = newVolume;
+    }
+
+    public static float GetVolume(string name) => GetSource(name)?.volume ?? -1f;
+}

@@ -1,0 +1,130 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// Plays short effects by name from the sound pack on pooled audio sources. One instance lives for the
+/// whole process; copies made by later scene loads remove themselves.
+/// </summary>
+public sealed class SoundSystem : Component
+{
+    public const string SFX_MUTE_SETTINGS_STRING = "SFXMuted";
+    public const string SFX_AUDIOMIXER_STRING = "SFXVolume";
+
+    public static SoundSystem? Instance { get; private set; }
+
+    public SoundPackSO? soundPackSO;
+    public Template<AudioSource>? audioSourceTemplate;
+    public AudioMixerGroup? audioMixerGroup;
+    public Dictionary<string, Queue<AudioSource>> assignedSources = [];
+    public Queue<AudioSource> availableSources = new();
+    public float initialVolume;
+
+    /// <summary>The game's own sound switch (the settings menu); effects stay silent while it is on.</summary>
+    public static Func<bool>? IsGameSoundOff { get; set; }
+
+    /// <summary>Sources ever made by the pool; steady play keeps this flat.</summary>
+    public int CreatedSourceCount { get; private set; }
+
+    public static bool IsMuted
+    {
+        get => PlayerPrefs.GetInt(SFX_MUTE_SETTINGS_STRING, 0) == 1;
+        set
+        {
+            Instance?.SetAudioMixerMuted(value);
+            PlayerPrefs.SetInt(SFX_MUTE_SETTINGS_STRING, value ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.GameObject.IsDestroyed && Instance.GameObject.Runtime == GameObject.Runtime)
+        {
+            Log.Warning("SoundSystem: Multiple instances detected, destroying self.");
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        var mixer = audioMixerGroup?.audioMixer;
+        if (mixer is not null && mixer.GetFloat(SFX_AUDIOMIXER_STRING, out var db))
+            initialVolume = db;
+        SetAudioMixerMuted(IsMuted);
+        PublisherSdk.AdStarted += OnAdStarted;
+        PublisherSdk.AdStopped += OnAdStopped;
+        availableSources = new Queue<AudioSource>();
+        assignedSources = [];
+        if (soundPackSO is not null)
+            foreach (var g in soundPackSO.soundEffectGroups)
+                assignedSources.TryAdd(g.name, new Queue<AudioSource>());
+        GameObject.DontDestroyOnLoad();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this)
+            return;
+        PublisherSdk.AdStarted -= OnAdStarted;
+        PublisherSdk.AdStopped -= OnAdStopped;
+        Instance = null;
+    }
+
+    void OnAdStarted() => SetAudioMixerMuted(true);
+
+    void OnAdStopped() => SetAudioMixerMuted(IsMuted);
+
+    public void SetAudioMixerMuted(bool value) =>
+        audioMixerGroup?.audioMixer.SetFloat(SFX_AUDIOMIXER_STRING, value ? -80f : initialVolume);
+
+    /// <summary>Plays one clip of the named group; a pitch above 0 overrides the clip's range.</summary>
+    public static void Play(string soundName, float forcedPitch = 0f)
+    {
+        if (IsGameSoundOff?.Invoke() == true)
+            return;
+        var self = Instance;
+        if (self is null || self.GameObject.IsDestroyed || self.soundPackSO is null)
+            return;
+        var group = self.soundPackSO.Find(soundName);
+        if (group is null)
+            return;
+        var effect = group.GetEffect();
+        if (effect?.audioClip is null)
+            return;
+        if (!self.assignedSources.TryGetValue(group.name, out var queue))
+        {
+            queue = new Queue<AudioSource>();
+            self.assignedSources[group.name] = queue;
+        }
+        var source = queue.Count < group.maximumInstances ? self.GetFreeAudioSource() : queue.Dequeue();
+        queue.Enqueue(source);
+        source.pitch = forcedPitch > 0f ? forcedPitch : Rng.Range(effect.minPitch, effect.maxPitch);
+        source.PlayOneShot(effect.audioClip, effect.volumeScale);
+    }
+
+    public AudioSource GetFreeAudioSource()
+    {
+        if (availableSources.Count > 0)
+            return availableSources.Dequeue();
+        CreatedSourceCount++;
+        AudioSource source;
+        if (audioSourceTemplate is not null)
+        {
+            source = audioSourceTemplate.Instantiate(Transform, Transform.Position);
+        }
+        else
+        {
+            source = new GameObject("SFX Source", Transform).AddComponent<AudioSource>();
+        }
+        source.outputAudioMixerGroup = audioMixerGroup;
+        return source;
+    }
+
+    protected override void Update()
+    {
+        foreach (var queue in assignedSources.Values)
+        {
+            while (queue.Count > 0 && !queue.Peek().isPlaying)
+                availableSources.Enqueue(queue.Dequeue());
+        }
+    }
+}

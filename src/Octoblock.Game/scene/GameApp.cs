@@ -1,0 +1,36 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The game as a host sees it: its window facts, its scene and its exit.</summary>
+public static class GameApp
+{
+    public const string Title = "Octoblock";
+
+    /// <summary>The fixed portrait resolution the game is laid out in.</summary>
+    public static readonly Vector2 LogicalSize = new(1080, 1920);
+
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Called once by a host before the first scene is built.</summary>
+    public static void Configure(GameOptions options)
+    {
+        Options = options;
+        if (options.Seed is int seed)
+            Rng.Seed(seed);
+    }
+
+    /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
+    public static void Start(Runtime runtime) => runtime.LoadScene(GameScene.Build);
+
+    /// <summary>The window icon.</summary>
+    public static Image CreateIcon() => GameArt.WindowIcon();
+
+    /// <summary>Called by the host when the window closes.</summary>
+    public static void Exit()
+    {
+        // The preferences are written only here; the data store saves its files as it goes.
+        PlayerPrefs.Save();
+    }
+}

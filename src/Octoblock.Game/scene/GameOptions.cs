@@ -1,0 +1,13 @@
+namespace Octoblock.Game;
+
+/// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
+public sealed record GameOptions
+{
+    public int? Seed { get; init; }
+
+    /// <summary>A bot plays through the same pointer path as the mouse.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Shows every tile type on the board instead of a game.</summary>
+    public bool Showcase { get; init; }
+}
