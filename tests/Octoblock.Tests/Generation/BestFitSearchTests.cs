@@ -4,13 +4,9 @@ using static Octoblock.Tests.Generation.GenerationTestKit;
 namespace Octoblock.Tests.Generation;
 
 [Collection("Static")]
-public class BestFitSearchTests
+public class BestFitSearchTests : GeneratorTest
 {
-    public BestFitSearchTests()
-    {
-        QuietLog();
-        UseDefaultContext();
-    }
+    public BestFitSearchTests() => UseDefaultContext();
 
     static ShapeInfo At(ShapeName kind, int x, int y) => new(kind, x, y);
 
@@ -82,18 +78,19 @@ public class BestFitSearchTests
         Assert.Equal(0, r.matchingInfos[0].totalPoints);
     }
 
-    public static TheoryData<string, ShapeInfo[], int> LowRows => new()
+    // Proposals as kind and x; all lie in row 4.
+    public static TheoryData<string, (ShapeName kind, int x)[], int> LowRows => new()
     {
-        { "...X....", [At(ShapeName.Line3_H, 0, 4), At(ShapeName.Line4_H, 4, 4)], 1 },
-        { "........", [At(ShapeName.Line5_H, 0, 4), At(ShapeName.Line3_H, 5, 4)], 0 },
-        { "X.......", [At(ShapeName.Line5_H, 1, 4), At(ShapeName.Line2_H, 6, 4)], 1 },
-        { "XX.X.XXX", [At(ShapeName.OnePoint, 2, 4), At(ShapeName.OnePoint, 4, 4)], 6 },
+        { "...X....", [(ShapeName.Line3_H, 0), (ShapeName.Line4_H, 4)], 1 },
+        { "........", [(ShapeName.Line5_H, 0), (ShapeName.Line3_H, 5)], 0 },
+        { "X.......", [(ShapeName.Line5_H, 1), (ShapeName.Line2_H, 6)], 1 },
+        { "XX.X.XXX", [(ShapeName.OnePoint, 2), (ShapeName.OnePoint, 4)], 6 },
         { "XXXXXXXX", [], 8 },
     };
 
     [Theory]
     [MemberData(nameof(LowRows))]
-    public void Filling_a_nearly_empty_row(string row, ShapeInfo[] expected, int points)
+    public void Filling_a_nearly_empty_row(string row, (ShapeName kind, int x)[] expected, int points)
     {
         var table = new Table();
         for (var x = 0; x < 8; x++)
@@ -103,7 +100,7 @@ public class BestFitSearchTests
 
         ShapeSetAlgorithm.FillTheLowFilledRow(ref table, ref info, 4);
 
-        Assert.Equal(expected, info.allShapeInfos);
+        Assert.Equal(expected.Select(p => At(p.kind, p.x, 4)), info.allShapeInfos);
         AssertBands(info, ([.. Enumerable.Range(0, expected.Length)], 1, points));
         Assert.True(table.IsRowFull(4));
         Assert.Equal(1, table.GetRowFilledCount(5));

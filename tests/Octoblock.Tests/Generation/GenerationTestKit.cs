@@ -77,13 +77,33 @@ internal static class GenerationTestKit
             yield return t;
         }
     }
+}
 
-    /// <summary>Keeps log lines in memory only, and empties the list, for tests that read what was logged.</summary>
-    public static void QuietLog()
+/// <summary>
+/// Base of the tests that use the generator's process-wide state: log lines are kept in memory
+/// only while the test runs, and the log settings and the generator's context are put back after it.
+/// </summary>
+public abstract class GeneratorTest : IDisposable
+{
+    readonly bool _console = Log.WriteToConsole;
+    readonly bool _file = Log.WriteToFile;
+    readonly bool _memory = Log.KeepInMemory;
+    readonly IShapeGenerationContext? _context = ShapeSetAlgorithm.Context;
+
+    protected GeneratorTest()
     {
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = true;
         Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        Log.WriteToConsole = _console;
+        Log.WriteToFile = _file;
+        Log.KeepInMemory = _memory;
+        ShapeSetAlgorithm.Context = _context;
+        GC.SuppressFinalize(this);
     }
 }

@@ -5,15 +5,11 @@ using static Octoblock.Tests.Generation.GenerationTestKit;
 namespace Octoblock.Tests.Generation;
 
 [Collection("Static")]
-public class NextShapeSetTests
+public class NextShapeSetTests : GeneratorTest
 {
     const int Seed = 4242;
 
-    public NextShapeSetTests()
-    {
-        QuietLog();
-        UseDefaultContext();
-    }
+    public NextShapeSetTests() => UseDefaultContext();
 
     static readonly ShapeName[] Friendly = [ShapeName.OnePoint, ShapeName.Line2_H, ShapeName.Line2_V, ShapeName.SmlL_BL, ShapeName.Sq2x2];
 

@@ -4,7 +4,7 @@ using static Octoblock.Tests.Generation.GenerationTestKit;
 namespace Octoblock.Tests.Generation;
 
 [Collection("Static")]
-public class PatternTableTests
+public class PatternTableTests : GeneratorTest
 {
     public PatternTableTests() => UseDefaultContext();
 

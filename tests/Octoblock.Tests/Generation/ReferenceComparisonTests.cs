@@ -6,15 +6,11 @@ namespace Octoblock.Tests.Generation;
 
 /// <summary>The generator against <see cref="ReferenceGenerator"/> on thousands of seeded random boards.</summary>
 [Collection("Static")]
-public class ReferenceComparisonTests
+public class ReferenceComparisonTests : GeneratorTest
 {
     readonly ReferenceGenerator _reference = new(ShapeTemplates.All, ShapeTemplates.NotLongSortedBySize);
 
-    public ReferenceComparisonTests()
-    {
-        QuietLog();
-        UseDefaultContext();
-    }
+    public ReferenceComparisonTests() => UseDefaultContext();
 
     static ShapeInfo Convert(ReferenceGenerator.Info i) => new(i.Kind, i.X, i.Y) { shapeIndex = i.Index };
 

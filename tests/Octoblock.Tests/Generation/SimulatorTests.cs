@@ -48,9 +48,8 @@ public class GreedyBotTests
 }
 
 [Collection("Static")]
-public class ClassicGameSimulatorTests
+public class ClassicGameSimulatorTests : GeneratorTest
 {
-    public ClassicGameSimulatorTests() => QuietLog();
 
     static ClassicGameSimulator Simulator(string file, int cap = 2000) =>
         new(ShapeAlgorithmConfigFiles.Load(file, ShapeTemplates.All), cap);
