@@ -15,6 +15,7 @@ public sealed class IntroOutroTile : Component
     internal SpriteRenderer? _outlineRenderer;
     internal Animator? _animator;
     TileType _type = TileType.Red;
+    Tween? _pending;
 
     public TileType Type => _type;
 
@@ -31,16 +32,24 @@ public sealed class IntroOutroTile : Component
             _outlineRenderer.Color = sc.GetTileOutlineColor(type).WithAlpha(_outlineRenderer.Color.A);
     }
 
+    // The latest call wins: an outro that starts before this tile's intro came round cancels that
+    // intro, or the intro would cover the board again after the outro uncovered it.
     public void StartIntro(float delay)
     {
         _animator?.SetTrigger(Key_Hidden);
-        Tweens.DelayedCall(delay, () => _animator?.SetTrigger(Key_Intro), GameObject);
+        Schedule(delay, Key_Intro);
     }
 
     public void StartOutro(float delay)
     {
         _animator?.SetTrigger(Key_Idle);
-        Tweens.DelayedCall(delay, () => _animator?.SetTrigger(Key_Outro), GameObject);
+        Schedule(delay, Key_Outro);
+    }
+
+    void Schedule(float delay, string trigger)
+    {
+        _pending?.Kill();
+        _pending = Tweens.DelayedCall(delay, () => _animator?.SetTrigger(trigger), GameObject);
     }
 
     /// <summary>The four states, animated on the tile's face: scale, turn and fade.</summary>

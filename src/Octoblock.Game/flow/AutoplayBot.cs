@@ -39,12 +39,19 @@ public sealed class AutoplayBot : Component
     /// <summary>Placements started; tests and the log read it.</summary>
     public int Moves { get; private set; }
 
-    InputState HostInput => GameObject.Runtime.Input;
+    InputState Pointer => GameObject.Runtime.Input;
 
     protected override void Start()
     {
+        Pointer.IsAutomated = true;
         _pointer = GameApp.LogicalSize * new Vector2(0.5f, 0.8f);
-        HostInput.SetPointerPosition(_pointer);
+        Pointer.AutomatePointerPosition(_pointer);
+    }
+
+    protected override void OnDestroy()
+    {
+        Pointer.AutomateRelease();
+        Pointer.IsAutomated = false;
     }
 
     protected override void Update()
@@ -65,7 +72,7 @@ public sealed class AutoplayBot : Component
                         Enter(Phase.Thinking);
                         break;
                     }
-                    HostInput.PressPointer();
+                    Pointer.AutomatePress();
                     Enter(Phase.Pressing);
                 }
                 break;
@@ -85,7 +92,7 @@ public sealed class AutoplayBot : Component
             case Phase.Settling:
                 if (_timer >= SettleTime)
                 {
-                    HostInput.ReleasePointer();
+                    Pointer.AutomateRelease();
                     Enter(Phase.Resting);
                 }
                 break;
@@ -106,7 +113,7 @@ public sealed class AutoplayBot : Component
     {
         var t = Eases.Evaluate(Ease.InOutQuad, duration <= 0f ? 1f : _timer / duration);
         _pointer = Vector2.Lerp(_from, _to, t);
-        HostInput.SetPointerPosition(_pointer);
+        Pointer.AutomatePointerPosition(_pointer);
     }
 
     bool IsStillPlayable() =>
