@@ -57,7 +57,12 @@ public sealed class ShapeSet : Component
         for (var k = 0; k < _shapes.Count; k++)
         {
             var shape = _shapes[k];
-            Tweens.DelayedCall(k * _incomeDelayBetweenShapes, () => ShowShape(shape), GameObject);
+            var delay = k * _incomeDelayBetweenShapes;
+            // A call made now would wait for the next frame; the first shape comes at once.
+            if (delay <= 0f)
+                ShowShape(shape);
+            else
+                Tweens.DelayedCall(delay, () => ShowShape(shape), GameObject);
         }
     }
 

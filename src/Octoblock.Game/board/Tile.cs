@@ -91,7 +91,10 @@ public sealed class Tile : Component
         IsCollected = true;
         if (!IsGemTile)
             SetColorByType(finalTypeForColor);
-        Tweens.DelayedCall(delay, OnCollectDelayPassed, GameObject);
+        if (delay <= 0f)
+            OnCollectDelayPassed();
+        else
+            Tweens.DelayedCall(delay, OnCollectDelayPassed, GameObject);
     }
 
     void OnCollectDelayPassed()

@@ -147,6 +147,32 @@ public sealed class BoardScene : IDisposable
     public void Settle(float seconds = 1.2f) => Host.StepSeconds(seconds);
 
     public int Played(string sound) => Audio.Plays.Count(p => p.Clip == sound);
+
+    /// <summary>Every live component of a type in the scene.</summary>
+    public List<T> All<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Host.Runtime.Roots)
+            if (!root.IsDestroyed)
+                root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    public TileHolder Holder(int x, int y) => Board.GetTileHolderByIndex(new BoardIndex(x, y))!;
+
+    public bool Occupied(int x, int y) => Holder(x, y).CurrentTile is not null;
+
+    /// <summary>Steps frame by frame until <paramref name="done"/> holds; the seconds it took, or fails.</summary>
+    public double StepUntil(Func<bool> done, float maxSeconds = 5f)
+    {
+        var start = Now;
+        while (!done())
+        {
+            Assert.True(Now - start < maxSeconds, "the awaited moment never came");
+            Host.Step();
+        }
+        return Now - start;
+    }
 }
 
 /// <summary>An audio backend that only writes down what it was asked to play.</summary>
