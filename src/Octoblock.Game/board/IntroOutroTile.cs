@@ -49,7 +49,11 @@ public sealed class IntroOutroTile : Component
     void Schedule(float delay, string trigger)
     {
         _pending?.Kill();
-        _pending = Tweens.DelayedCall(delay, () => _animator?.SetTrigger(trigger), GameObject);
+        _pending = null;
+        if (delay <= 0f)
+            _animator?.SetTrigger(trigger);
+        else
+            _pending = Tweens.DelayedCall(delay, () => _animator?.SetTrigger(trigger), GameObject);
     }
 
     /// <summary>The four states, animated on the tile's face: scale, turn and fade.</summary>

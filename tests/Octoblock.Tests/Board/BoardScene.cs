@@ -17,7 +17,7 @@ public sealed class BoardScene : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-board-").FullName;
     readonly bool _console = Log.WriteToConsole;
 
-    public BoardScene(int seed = 7, SceneController.GameMode mode = SceneController.GameMode.Normal, float frameTime = Frame, GameOptions? options = null)
+    public BoardScene(int seed = 7, SceneController.GameMode mode = SceneController.GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false)
     {
         DataPaths.SetOverride(_dir);
         Log.WriteToConsole = false;
@@ -29,7 +29,7 @@ public sealed class BoardScene : IDisposable
         Log.Clear();
         Rng.Seed(seed);
         Host = new HeadlessHost(frameTime, audio: Audio);
-        Host.LoadScene(() => GameScene.Build(options ?? new GameOptions(), autoStart: false));
+        Host.LoadScene(() => GameScene.Build(options ?? new GameOptions(), autoStart));
         Controller = SceneController.instance ?? throw new InvalidOperationException("no controller");
         Controller.activeGameMode = mode;
         Board = Grid.instance ?? throw new InvalidOperationException("no board");
