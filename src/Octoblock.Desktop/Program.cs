@@ -1,6 +1,48 @@
+using Octoblock.Engine;
+using Octoblock.Game;
+
 namespace Octoblock.Desktop;
 
 internal static class Program
 {
-    static int Main() => 0;
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Octoblock: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        // Checked before anything opens a window: without a display the native library crashes outright.
+        if (DesktopHost.MissingDisplay() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitNoDisplay;
+        }
+
+        DataPaths.SetOverride(options.DataDir);
+        GameApp.Configure(new GameOptions { Seed = options.Seed, Autoplay = options.Autoplay, Showcase = options.Showcase });
+        try
+        {
+            using var host = DesktopHost.Open(options);
+            return host is null ? ExitNoDisplay : host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Octoblock stopped on an unexpected error: {e}");
+            return ExitError;
+        }
+    }
 }

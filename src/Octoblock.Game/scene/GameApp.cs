@@ -25,7 +25,7 @@ public static class GameApp
     public static void Start(Runtime runtime) => runtime.LoadScene(GameScene.Build);
 
     /// <summary>The window icon.</summary>
-    public static Image CreateIcon() => GameScene.CreateIcon();
+    public static Image CreateIcon() => GameArt.WindowIcon();
 
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()

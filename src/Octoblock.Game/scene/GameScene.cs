@@ -212,13 +212,4 @@ public static class GameScene
         p.Gravity = 0f;
         return p;
     }
-
-    public static Image CreateIcon()
-    {
-        var img = new Image(64, 64);
-        for (var y = 0; y < 64; y++)
-            for (var x = 0; x < 64; x++)
-                img.SetPixel(x, y, ((x / 16) + (y / 16)) % 2 == 0 ? new Color(0.95f, 0.45f, 0.3f) : new Color(0.15f, 0.2f, 0.4f));
-        return img;
-    }
 }

@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Octoblock.Engine;
+using Octoblock.Game;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Octoblock.Desktop;
+
+/// <summary>Where the fixed logical screen sits inside the window: a uniform scale and the bars' size.</summary>
+internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize)
+{
+    public static Letterbox Fit(Vector2 logical, int windowWidth, int windowHeight)
+    {
+        var scale = MathF.Min(windowWidth / logical.X, windowHeight / logical.Y);
+        if (!(scale > 0f))
+            scale = 1e-3f;
+        // Whole-pixel bars keep the picture's edges on pixel boundaries.
+        var offset = new Vector2(MathF.Floor((windowWidth - logical.X * scale) * 0.5f), MathF.Floor((windowHeight - logical.Y * scale) * 0.5f));
+        return new Letterbox(scale, offset, logical);
+    }
+
+    public Vector2 ToWindow(Vector2 logical) => Offset + logical * Scale;
+
+    public Vector2 ToLogical(Vector2 window) => (window - Offset) / Scale;
+}
+
+/// <summary>The native window: opens it, runs the frame loop, maps the mouse and keys, takes screenshots.</summary>
+internal sealed partial class DesktopHost : IDisposable
+{
+    static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.P, Key.P),
+    ];
+
+    readonly DesktopOptions _options;
+    readonly RaylibRenderer _renderer;
+    readonly IAudioBackend _audio;
+    readonly Runtime _runtime;
+    bool _pointerHeld;
+    bool _disposed;
+    volatile bool _stopRequested;
+
+    DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _renderer = new RaylibRenderer(GameApp.LogicalSize);
+        _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
+        if (!_audio.IsAvailable)
+            Log.Warning("Audio device not available; running silently");
+        _runtime = new Runtime(new RealClock(), _renderer, _audio);
+    }
+
+    /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return null;
+            return "Octoblock needs a graphical display (DISPLAY is not set). Start it from a desktop session, "
+                + "or under a virtual X server for scripted runs, e.g. xvfb-run dotnet Octoblock.dll --frames 60 --screenshot shot.png";
+        }
+        // raylib crashes when the X server named by DISPLAY cannot be reached, so knock first.
+        try
+        {
+            var connection = XOpenDisplay(0);
+            if (connection == 0)
+                return $"Octoblock needs a graphical display, but the X display '{display}' (DISPLAY) cannot be reached. Is its X server running?";
+            _ = XCloseDisplay(connection);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask: leave it to the window library.
+        }
+        return null;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
+    public static DesktopHost? Open(DesktopOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (w, h) = options.Window ?? (540, 960);
+        InitWindow(w, h, GameApp.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+            return null;
+        }
+        // Escape belongs to the game, not to the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+        SetIcon(GameApp.CreateIcon());
+        if (options.Window is null)
+            FitToMonitor();
+        SetTargetFPS(240);
+
+        var host = new DesktopHost(options);
+        GameApp.Start(host._runtime);
+        host._renderer.Preload(FontAsset.Default);
+        return host;
+    }
+
+    /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
+    public int Run()
+    {
+        var limit = _options.Frames ?? int.MaxValue;
+        var warmUp = Math.Min(60, limit / 2);
+        long allocatedAtWarmUp = 0;
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        while (frames < limit && !_stopRequested && !WindowShouldClose())
+        {
+            if (IsKeyPressed(KeyboardKey.F11))
+                ToggleBorderlessWindowed();
+            _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+            PollInput();
+            _runtime.Step();
+            frames++;
+            if (frames == limit && _options.Screenshot is not null)
+                _renderer.CaptureNextFrame();
+            _runtime.Render();
+            if (frames == warmUp)
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        var code = Program.ExitOk;
+        if (_options.Frames is not null)
+        {
+            var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
+            Log.Info($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            if (_options.Screenshot is { } path && !WriteScreenshot(path))
+                code = Program.ExitError;
+        }
+        GameApp.Exit();
+        return code;
+    }
+
+    void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    void PollInput()
+    {
+        var input = _runtime.Input;
+        input.SetPointerPosition(_renderer.Letterbox.ToLogical(GetMousePosition()));
+        // Edges, not levels: raylib keeps one button state per frame, and a press must reach the game even if it ends this frame.
+        if (IsMouseButtonPressed(MouseButton.Left) && !_pointerHeld)
+        {
+            _pointerHeld = true;
+            input.PressPointer();
+        }
+        if (_pointerHeld && (IsMouseButtonReleased(MouseButton.Left) || !IsMouseButtonDown(MouseButton.Left)))
+        {
+            _pointerHeld = false;
+            input.ReleasePointer();
+        }
+        foreach (var (native, key) in KeyMap)
+        {
+            if (IsKeyPressed(native))
+                input.SetKey(key, true);
+            if (!IsKeyDown(native))
+                input.SetKey(key, false);
+        }
+    }
+
+    bool WriteScreenshot(string path)
+    {
+        var image = _renderer.TakeCapture();
+        if (image is not { } shot)
+        {
+            Log.Error("No frame was captured for the screenshot.");
+            return false;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+                Directory.CreateDirectory(dir);
+            if (!ExportImage(shot, full))
+            {
+                Log.Error($"Could not write the screenshot to {full}.");
+                return false;
+            }
+            Log.Info($"Screenshot written to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(shot);
+        }
+    }
+
+    static unsafe void SetIcon(Octoblock.Engine.Image icon)
+    {
+        var native = GenImageColor(icon.Width, icon.Height, Raylib_cs.Color.Blank);
+        fixed (byte* src = icon.Pixels)
+            Buffer.MemoryCopy(src, native.Data, icon.Pixels.Length, icon.Pixels.Length);
+        SetWindowIcon(native);
+        UnloadImage(native);
+    }
+
+    /// <summary>A portrait window that fits the monitor with room for the task bar and title bar.</summary>
+    static void FitToMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        var h = Math.Clamp((int)(mh * 0.85f), 320, 1920);
+        var w = h * 9 / 16;
+        if (w > mw * 0.9f)
+        {
+            w = (int)(mw * 0.9f);
+            h = w * 16 / 9;
+        }
+        SetWindowSize(w, h);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _renderer.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Octoblock.Desktop;
+
+/// <summary>The desktop program's command line.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage = """
+        Usage: Octoblock [options]
+
+          --data-dir DIR       keep saves, preferences and the log in DIR
+                               (default: the user's data folder, or $OCTOBLOCK_DATA_DIR)
+          --seed N             seed the random source, so a run can be repeated
+          --frames N           quit after N frames (for scripts)
+          --screenshot FILE    after the last frame, write what the window shows as PNG
+          --window WxH         initial window size in pixels, e.g. 540x960
+          --autoplay           let a bot play
+          --showcase           show every tile type on the board
+          --help               show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public (int Width, int Height)? Window { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Showcase { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    continue;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    continue;
+                case "--showcase":
+                    o = o with { Showcase = true };
+                    continue;
+            }
+
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window"))
+            {
+                error = $"Unknown option '{args[i]}'.";
+                return null;
+            }
+            var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"Option {arg} needs a value.";
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    o = o with { DataDir = value };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a number of frames of at least 1, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Frames = frames };
+                    break;
+                case "--window":
+                    if (!TryParseSize(value, out var size))
+                    {
+                        error = $"--window needs a size WIDTHxHEIGHT between 100 and 16384 pixels, like 540x960, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Window = size };
+                    break;
+            }
+        }
+        return o;
+    }
+
+    static bool TryParseSize(string s, out (int, int) size)
+    {
+        size = default;
+        var x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0)
+            return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return false;
+        if (w is < 100 or > 16384 || h is < 100 or > 16384)
+            return false;
+        size = (w, h);
+        return true;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Runtime.InteropServices;
+using Octoblock.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Octoblock.Desktop;
+
+/// <summary>A font ready to draw with: a signed-distance atlas drawn through a small shader, or a plain bitmap atlas.</summary>
+internal sealed class LoadedFont(Font font, bool sdf, bool builtIn)
+{
+    public Font Font { get; } = font;
+    public bool Sdf { get; } = sdf;
+    public bool BuiltIn { get; } = builtIn;
+
+    // The built-in bitmap font is laid out with a gap of a tenth of its size; TrueType glyphs carry their own.
+    public float Spacing(float size) => BuiltIn ? size / 10f : 0f;
+}
+
+/// <summary>
+/// Loads the game's TrueType fonts once, after the window exists. A distance-field atlas keeps glyph
+/// edges sharp from small captions to large scores, where one bitmap atlas would blur or alias.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    const int SdfBaseSize = 48;
+    const int BitmapBaseSize = 96;
+
+    const string SdfFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a;
+            // About one screen pixel of smoothing at any size.
+            float w = max(fwidth(d) * 0.75, 0.001);
+            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            finalColor = vec4(fragColor.rgb * colDiffuse.rgb, fragColor.a * colDiffuse.a * a);
+        }
+        """;
+
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly List<LoadedFont> _owned = [];
+    readonly HashSet<string> _failed = [];
+    LoadedFont? _builtIn;
+    Shader _sdfShader;
+    bool _shaderTried;
+    bool _shaderOk;
+    LoadedFont? _active;
+
+    public LoadedFont Get(FontAsset? asset)
+    {
+        if (asset?.BackendData is LoadedFont cached)
+            return cached;
+        if (asset is null)
+            return BuiltIn();
+        var loaded = Load(asset.Path);
+        asset.BackendData = loaded;
+        return loaded;
+    }
+
+    /// <summary>Switches the distance-field shader on or off for the font about to draw (null: off).</summary>
+    public void Use(LoadedFont? font)
+    {
+        var wasSdf = _active?.Sdf == true;
+        var isSdf = font?.Sdf == true;
+        _active = font;
+        if (wasSdf == isSdf)
+            return;
+        if (isSdf)
+            BeginShaderMode(_sdfShader);
+        else
+            EndShaderMode();
+    }
+
+    LoadedFont BuiltIn() => _builtIn ??= new LoadedFont(GetFontDefault(), sdf: false, builtIn: true);
+
+    LoadedFont Load(string path)
+    {
+        var full = Resolve(path);
+        if (!File.Exists(full))
+        {
+            if (_failed.Add(full))
+                Log.Warning($"Font {full} not found; using the built-in font");
+            return BuiltIn();
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // raylib warns about every glyph taller than the nominal size, which the distance field's padding makes most of them.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        LoadedFont? font;
+        try
+        {
+            font = EnsureShader() ? LoadSdf(full) : null;
+            font ??= LoadBitmap(full);
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (font is null)
+        {
+            if (_failed.Add(full))
+                Log.Warning($"Font {full} could not be loaded; using the built-in font");
+            return BuiltIn();
+        }
+        _owned.Add(font);
+        Log.Info($"Loaded font {Path.GetFileName(full)} ({(font.Sdf ? "distance field" : "bitmap")}, {watch.ElapsedMilliseconds} ms)");
+        return font;
+    }
+
+    static string Resolve(string path)
+    {
+        if (Path.IsPathRooted(path))
+            return path;
+        var inContent = ContentPaths.Combine(path);
+        return File.Exists(inContent) ? inContent : Path.GetFullPath(path);
+    }
+
+    unsafe bool EnsureShader()
+    {
+        if (_shaderTried)
+            return _shaderOk;
+        _shaderTried = true;
+        var fs = Marshal.StringToCoTaskMemUTF8(SdfFragmentShader);
+        try
+        {
+            _sdfShader = LoadShaderFromMemory(null, (sbyte*)fs);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(fs);
+        }
+        // A shader that fails to compile comes back as the default one; text would then draw as blobs.
+        _shaderOk = _sdfShader.Id != 0 && _sdfShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_shaderOk)
+            Log.Warning("The distance-field text shader did not compile; text uses a bitmap atlas");
+        return _shaderOk;
+    }
+
+    static unsafe LoadedFont? LoadSdf(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        fixed (byte* bytes = data)
+        fixed (int* cps = Codepoints)
+        {
+            var glyphs = LoadFontData(bytes, data.Length, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
+            var texture = LoadTextureFromImage(atlas);
+            UnloadImage(atlas);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = SdfBaseSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = 0,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            return new LoadedFont(font, sdf: true, builtIn: false);
+        }
+    }
+
+    static LoadedFont? LoadBitmap(string path)
+    {
+        var font = LoadFontEx(path, BitmapBaseSize, Codepoints, Codepoints.Length);
+        if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
+            return null;
+        var texture = font.Texture;
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return new LoadedFont(font, sdf: false, builtIn: false);
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        for (var c = 160; c < 256; c++)
+            list.Add(c);
+        // Typographic punctuation and symbols a caption may use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _owned)
+            UnloadFont(f.Font);
+        _owned.Clear();
+        if (_shaderOk)
+            UnloadShader(_sdfShader);
+        _shaderOk = false;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Octoblock.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Octoblock.Engine.Color;
+using NativeColor = Raylib_cs.Color;
+
+namespace Octoblock.Desktop;
+
+/// <summary>
+/// Draws the engine's sprites and texts straight into the window, each moved from logical pixels to
+/// window pixels through the letterbox, so the picture is as sharp as the window allows.
+/// </summary>
+internal sealed class RaylibRenderer(Vector2 logicalSize) : IRenderer, IDisposable
+{
+    enum Mode
+    {
+        None,
+        Sprites,
+        Text,
+    }
+
+    sealed class SpriteTexture(Texture2D texture)
+    {
+        public Texture2D Texture = texture;
+    }
+
+    // Sprites are rebuilt on every scene reload; their textures are freed once the sprite is gone.
+    readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _uploaded = [];
+    readonly FontCache _fonts = new();
+    Mode _mode;
+    bool _captureNext;
+    Raylib_cs.Image? _capture;
+    int _frames;
+
+    public Vector2 LogicalSize { get; } = logicalSize;
+
+    /// <summary>Set by the host before each frame from the window's current size.</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(logicalSize, (int)logicalSize.X, (int)logicalSize.Y);
+
+    /// <summary>The next frame is copied from the screen before it is shown.</summary>
+    public void CaptureNextFrame() => _captureNext = true;
+
+    /// <summary>The captured frame; the caller unloads it.</summary>
+    public Raylib_cs.Image? TakeCapture()
+    {
+        var c = _capture;
+        _capture = null;
+        return c;
+    }
+
+    public void BeginFrame(EngineColor clear)
+    {
+        BeginDrawing();
+        // Bars a shade darker than the game's own background frame the picture without competing with it.
+        ClearBackground(ToNative(new EngineColor(clear.R * 0.7f, clear.G * 0.7f, clear.B * 0.7f)));
+        var lb = Letterbox;
+        var x = (int)lb.Offset.X;
+        var y = (int)lb.Offset.Y;
+        var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
+        var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
+        DrawRectangle(x, y, w, h, ToNative(clear));
+        // Anything sliding in from off screen stays out of the bars.
+        BeginScissorMode(x, y, w, h);
+        _mode = Mode.None;
+        if (++_frames % 600 == 0)
+            FreeDeadTextures();
+    }
+
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        var texture = TextureOf(draw.Sprite);
+        if (texture.Id == 0)
+            return;
+        SetMode(Mode.Sprites);
+        var lb = Letterbox;
+        var center = lb.ToWindow(draw.Center);
+        var size = draw.Size * lb.Scale;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
+        DrawTexturePro(texture, source, dest, draw.Pivot * size, draw.RotationDegrees, Premultiplied(draw.Tint));
+    }
+
+    public void DrawText(in TextDraw draw)
+    {
+        if (draw.Text.Length == 0)
+            return;
+        var font = _fonts.Get(draw.Font);
+        SetMode(Mode.Text);
+        _fonts.Use(font);
+        var lb = Letterbox;
+        var size = draw.SizePixels * lb.Scale;
+        var spacing = font.Spacing(size);
+        var measured = MeasureTextEx(font.Font, draw.Text, size, spacing);
+        var align = draw.Align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => 1f,
+            _ => 0.5f,
+        };
+        var origin = new Vector2(measured.X * align, measured.Y * 0.5f);
+        var at = lb.ToWindow(draw.Position);
+        var outline = draw.OutlinePixels * lb.Scale;
+        if (outline > 0.25f && draw.OutlineColor.A > 0f)
+        {
+            // Copies around the text, drawn underneath, make the outline; more of them once it is thick enough to show gaps.
+            var outlineColor = ToNative(draw.OutlineColor);
+            var steps = outline > 2.5f ? 16 : 8;
+            for (var i = 0; i < steps; i++)
+            {
+                var a = i * MathF.Tau / steps;
+                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                DrawTextPro(font.Font, draw.Text, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
+            }
+        }
+        DrawTextPro(font.Font, draw.Text, at, origin, draw.RotationDegrees, size, spacing, ToNative(draw.Color));
+    }
+
+    public Vector2 MeasureText(string text, FontAsset? font, float sizePixels)
+    {
+        if (text.Length == 0 || sizePixels <= 0f)
+            return new Vector2(0f, sizePixels);
+        var f = _fonts.Get(font);
+        return MeasureTextEx(f.Font, text, sizePixels, f.Spacing(sizePixels));
+    }
+
+    public void EndFrame()
+    {
+        SetMode(Mode.None);
+        EndScissorMode();
+        if (_captureNext)
+        {
+            // Read the back buffer before it is swapped away; after the swap its contents are undefined.
+            _captureNext = false;
+            Rlgl.DrawRenderBatchActive();
+            if (_capture is { } old)
+                UnloadImage(old);
+            _capture = LoadImageFromScreen();
+        }
+        EndDrawing();
+    }
+
+    /// <summary>Loads a font now rather than on its first text (its atlas takes a moment to build).</summary>
+    public void Preload(FontAsset? font) => _fonts.Get(font);
+
+    void SetMode(Mode mode)
+    {
+        if (_mode == mode)
+            return;
+        if (_mode == Mode.Sprites)
+            EndBlendMode();
+        else if (_mode == Mode.Text)
+            _fonts.Use(null);
+        _mode = mode;
+        if (mode == Mode.Sprites)
+            BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.BackendData is SpriteTexture cached)
+            return cached.Texture;
+        var texture = Upload(sprite.Image);
+        sprite.BackendData = new SpriteTexture(texture);
+        _uploaded.Add((new WeakReference<Sprite>(sprite), texture));
+        return texture;
+    }
+
+    /// <summary>
+    /// Premultiplied pixels, so filtering and mipmaps never blend in the colour of transparent pixels
+    /// (which would give downscaled art dark fringes), then mipmaps and trilinear filtering for smooth shrinking.
+    /// </summary>
+    static unsafe Texture2D Upload(Octoblock.Engine.Image image)
+    {
+        var native = GenImageColor(image.Width, image.Height, NativeColor.Blank);
+        var dst = (byte*)native.Data;
+        var src = image.Pixels;
+        for (var i = 0; i < src.Length; i += 4)
+        {
+            var a = src[i + 3];
+            dst[i] = (byte)((src[i] * a + 127) / 255);
+            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            dst[i + 3] = a;
+        }
+        var texture = LoadTextureFromImage(native);
+        UnloadImage(native);
+        if (texture.Id == 0)
+            return texture;
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Clamped, or bilinear filtering pulls the opposite edge into the border pixels.
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    void FreeDeadTextures()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Sprite.TryGetTarget(out _))
+                continue;
+            UnloadTexture(_uploaded[i].Texture);
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    static NativeColor Premultiplied(EngineColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return ToNative(new EngineColor(c.R * a, c.G * a, c.B * a, a));
+    }
+
+    internal static NativeColor ToNative(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var (_, texture) in _uploaded)
+            UnloadTexture(texture);
+        _uploaded.Clear();
+        _fonts.Dispose();
+        if (_capture is { } c)
+            UnloadImage(c);
+        _capture = null;
+    }
+}

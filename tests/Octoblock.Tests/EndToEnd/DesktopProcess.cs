@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Octoblock.Tests.EndToEnd;
+
+internal sealed record ProcessResult(int ExitCode, string Stdout, string Stderr)
+{
+    public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}";
+}
+
+/// <summary>Starts the built desktop program (bin/&lt;Configuration&gt;/net10.0/Octoblock.dll) as its own process.</summary>
+internal static class DesktopProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
+
+    public static string DllPath { get; } = FindDll();
+
+    static string FindDll()
+    {
+        var configuration = typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var project = Path.Combine(dir.FullName, "src", "Octoblock.Desktop");
+            if (!Directory.Exists(project))
+                continue;
+            var dll = Path.Combine(project, "bin", configuration, "net10.0", "Octoblock.dll");
+            if (!File.Exists(dll))
+                throw new FileNotFoundException($"The desktop program is not built at {dll}; build the solution first.");
+            return dll;
+        }
+        throw new DirectoryNotFoundException($"No src/Octoblock.Desktop above {AppContext.BaseDirectory}.");
+    }
+
+    /// <summary>Starts the program with the display (or none) and extra environment; the caller waits for it.</summary>
+    public static Process Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
+        if (display is null)
+            psi.Environment.Remove("DISPLAY");
+        else
+            psi.Environment["DISPLAY"] = display;
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        if (environment is not null)
+        {
+            foreach (var (k, v) in environment)
+                psi.Environment[k] = v;
+        }
+        return Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+    }
+
+    /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
+    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    {
+        using var p = Start(args, display);
+        return Wait(p, timeout ?? DefaultTimeout);
+    }
+
+    public static ProcessResult Wait(Process p, TimeSpan timeout)
+    {
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"The desktop program did not exit within {timeout.TotalSeconds:F0} s.\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A private virtual X server for the window tests, on a display number it picks itself.</summary>
+public sealed class XvfbFixture : IDisposable
+{
+    public const string SkipVariable = "OCTOBLOCK_SKIP_WINDOW_TESTS";
+
+    readonly Process? _server;
+
+    public XvfbFixture()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // -displayfd: the server takes the first free display and writes its number to stdout.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x2000x24", "-nolisten", "tcp" })
+                psi.ArgumentList.Add(a);
+            _server = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Problem = $"Xvfb could not be started ({e.Message}). Install it (Debian: apt-get install xvfb; .ci/run does) or set {SkipVariable}=1 to skip the window tests.";
+            return;
+        }
+        if (_server is null)
+        {
+            Problem = "Xvfb did not start.";
+            return;
+        }
+        _server.StandardError.ReadToEndAsync();
+        var line = _server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Problem = "Xvfb did not report a display number within 15 s.";
+            return;
+        }
+        Display = ":" + line.Result.Trim();
+    }
+
+    /// <summary>The display to run on, like ":3".</summary>
+    public string? Display { get; }
+
+    /// <summary>Why there is no display, for the test to fail with.</summary>
+    public string? Problem { get; }
+
+    public string RequireDisplay()
+    {
+        if (Display is null)
+            Assert.Fail(Problem ?? "No display.");
+        return Display;
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+            return;
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+        _server.Dispose();
+    }
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<XvfbFixture>;
+
+/// <summary>A window test, skipped only when asked for with OCTOBLOCK_SKIP_WINDOW_TESTS=1.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
+            Skip = $"{XvfbFixture.SkipVariable}=1";
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
+            Skip = $"{XvfbFixture.SkipVariable}=1";
+    }
+}
+
+/// <summary>The display check only applies where windows need an X or Wayland server.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "Only Linux needs a display server";
+    }
+}

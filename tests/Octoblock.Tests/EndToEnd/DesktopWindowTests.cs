@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Octoblock.Tests.EndToEnd;
+
+/// <summary>The built program in a real window on a private X server: frames, screenshot, letterbox, close.</summary>
+[Collection("Window")]
+public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("octoblock-window-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    // Window size, then where the 1080x1920 picture must land in it (left, top, width, height).
+    [WindowTheory]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    [InlineData(1400, 960, 430, 0, 540, 960)]
+    [InlineData(540, 1200, 0, 120, 540, 960)]
+    public void A_scripted_run_exits_cleanly_and_its_screenshot_shows_the_board_letterboxed(int w, int h, int left, int top, int gw, int gh)
+    {
+        var display = xvfb.RequireDisplay();
+        var shot = Path.Combine(_dir.FullName, "shots", "last.png");
+        var result = DesktopProcess.Run(
+            ["--data-dir", Path.Combine(_dir.FullName, "data"), "--seed", "7", "--frames", "120", "--screenshot", shot, "--window", $"{w}x{h}"],
+            display);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Ran 120 frames", result.Stdout, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}.\n{result}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+
+        if (gw < w || gh < h)
+            AssertBars(png, left, top, gw, gh);
+        AssertShowsBoard(png, left, top, gw, gh);
+    }
+
+    // The window manager's close button, and a polite kill from outside.
+    [WindowTheory]
+    [InlineData("close")]
+    [InlineData("SIGTERM")]
+    public void Closing_the_window_or_terminating_ends_the_program_with_exit_code_0(string how)
+    {
+        var display = xvfb.RequireDisplay();
+        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960"], display);
+        var watch = Stopwatch.StartNew();
+        nuint window;
+        while (!X11Window.TryFind(display, "Octoblock", out window))
+        {
+            if (p.HasExited || watch.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                if (!p.HasExited)
+                    p.Kill(entireProcessTree: true);
+                Assert.Fail($"The window never appeared.\n{DesktopProcess.Wait(p, TimeSpan.FromSeconds(10))}");
+            }
+            Thread.Sleep(100);
+        }
+        // Let it draw a few frames before it is closed.
+        Thread.Sleep(500);
+        Assert.False(p.HasExited, "The program ended before the window was closed.");
+
+        if (how == "close")
+            X11Window.RequestClose(display, window);
+        else
+            Assert.Equal(0, Kill(p.Id, 15));
+        var result = DesktopProcess.Wait(p, TimeSpan.FromSeconds(30));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.DoesNotContain("[error]", result.Stdout + result.Stderr, StringComparison.Ordinal);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
+
+    /// <summary>Outside the picture: one plain colour, and the picture starts exactly where the letterbox puts it.</summary>
+    static void AssertBars(PngImage png, int left, int top, int gw, int gh)
+    {
+        var bar = left > 0 ? png.Rgb(0, png.Height / 2) : png.Rgb(png.Width / 2, 0);
+        var stray = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var inside = x >= left && x < left + gw && y >= top && y < top + gh;
+                if (!inside && png.Rgb(x, y) != bar)
+                    stray++;
+            }
+        }
+        Assert.True(stray == 0, $"{stray} pixels in the bars differ from the bar colour {bar:X6}.");
+
+        // The picture's own background shows right at its edges, so the bars end where they should.
+        var edges = left > 0
+            ? new[] { (left, top + gh / 2), (left + gw - 1, top + gh / 2) }
+            : new[] { (left + gw / 2, top), (left + gw / 2, top + gh - 1) };
+        foreach (var (x, y) in edges)
+            Assert.True(png.Rgb(x, y) != bar, $"Pixel ({x}, {y}) at the edge of the picture still has the bar colour.");
+    }
+
+    /// <summary>Not blank, not one colour: a line through the middle of the picture crosses the eight cells of a board row.</summary>
+    static void AssertShowsBoard(PngImage png, int left, int top, int gw, int gh)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var y = top; y < top + gh; y++)
+        {
+            for (var x = left; x < left + gw; x++)
+            {
+                var c = png.Rgb(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        }
+        var area = gw * gh;
+        var sorted = counts.Values.OrderByDescending(n => n).ToArray();
+        Assert.True(sorted[0] < area * 0.85, $"One colour covers {100.0 * sorted[0] / area:F0}% of the picture.");
+        Assert.True(sorted.Length >= 2 && sorted[1] >= area * 0.03, $"Only one colour covers more than 3% of the picture ({counts.Count} colours in all).");
+
+        var best = 0;
+        for (var y = top + gh / 3; y < top + gh * 2 / 3; y += Math.Max(1, gh / 100))
+        {
+            var changes = 0;
+            for (var x = left + 1; x < left + gw; x++)
+            {
+                if (Distance(png.Rgb(x - 1, y), png.Rgb(x, y)) > 30)
+                    changes++;
+            }
+            best = Math.Max(best, changes);
+        }
+        // Eight cells side by side have at least sixteen edges; allow for two merged ones.
+        Assert.True(best >= 14, $"No line through the middle of the picture crosses a board row (at most {best} colour edges on one line).");
+    }
+
+    static int Distance(int a, int b) =>
+        Math.Abs((a >> 16) - (b >> 16)) + Math.Abs(((a >> 8) & 0xFF) - ((b >> 8) & 0xFF)) + Math.Abs((a & 0xFF) - (b & 0xFF));
+}
