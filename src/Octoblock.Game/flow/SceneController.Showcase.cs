@@ -3,33 +3,18 @@ namespace Octoblock.Game;
 /// <summary>The showcase: every tile type lying on the board, and a tray, in the real scene.</summary>
 public sealed partial class SceneController
 {
-    static readonly string[] ShowcaseRows =
-    [
-        // Top row first; a digit or letter is a TileType value (a = 10 ... d = 13), '.' an empty cell.
-        "........",
-        "..0..3..",
-        ".01234..",
-        "89abcd..",
-        "01234567",
-        "5.6.7.01",
-        "12..3456",
-        "7654.210",
-    ];
-
     void BuildShowcase()
     {
         if (_grid is null || baseTileTemplate is null)
             return;
-        for (var row = 0; row < ShowcaseRows.Length; row++)
+        // The art showcase's board, which holds every type at least once.
+        for (var y = 0; y < 8; y++)
         {
-            var y = ShowcaseRows.Length - 1 - row;
-            var line = ShowcaseRows[row];
-            for (var x = 0; x < line.Length; x++)
+            for (var x = 0; x < 8; x++)
             {
-                var c = line[x];
-                if (c == '.')
+                var type = ArtShowcase.TypeAt(x, y);
+                if (type == TileType.Empty)
                     continue;
-                var type = (TileType)(c <= '9' ? c - '0' : c - 'a' + 10);
                 var tile = baseTileTemplate.Instantiate(null, new System.Numerics.Vector3(x, y, 0f));
                 tile.Init(type);
                 _grid.TryAbsorbPresetTile(tile);

@@ -97,7 +97,7 @@ public static class GameScene
             for (var x = 0; x < 8; x++)
             {
                 var holder = Runtime.Create<TileHolder>($"TileHolder {x},{y}", board.Transform, new Vector3(x, y, 0f));
-                var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(0.42f));
+                var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
                 shallow.Enabled = false;
                 holder._sprRend_TileShallow = shallow;
                 var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);

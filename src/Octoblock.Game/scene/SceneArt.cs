@@ -9,7 +9,7 @@ namespace Octoblock.Game;
 /// </summary>
 internal sealed class SceneArt
 {
-    public const int CellPx = 128;
+    public const int CellPx = GameArt.DefaultCellPx;
 
     static SceneArt? _cached;
 
@@ -30,29 +30,29 @@ internal sealed class SceneArt
     public required Sprite Background { get; init; }
     public required Sprite White { get; init; }
 
-    public static readonly Color BackgroundTop = Color.FromHex("#2B2F78");
-    public static readonly Color BackgroundBottom = Color.FromHex("#10123A");
-    public static readonly Color Text = Color.FromHex("#FFFFFF");
-    public static readonly Color TextDim = Color.FromHex("#AEB4E8");
-    public static readonly Color Accent = Color.FromHex("#FFC83A");
-    public static readonly Color AccentDeep = Color.FromHex("#F26A1B");
-    public static readonly Color AccentHot = Color.FromHex("#FF4F8E");
+    public static readonly Color BackgroundTop = TilePalette.BackgroundTop;
+    public static readonly Color BackgroundBottom = TilePalette.BackgroundBottom;
+    public static readonly Color Text = TilePalette.Text;
+    public static readonly Color TextDim = TilePalette.TextDim;
+    public static readonly Color Accent = TilePalette.Accent;
+    public static readonly Color AccentDeep = TilePalette.AccentDeep;
+    public static readonly Color AccentHot = TilePalette.AccentHot;
     public static readonly Color TextOutline = Color.FromHex("#0B0D2ECC");
 
     public static SceneArt Get() => _cached ??= Build();
 
     static SceneArt Build()
     {
-        var art = PlaceholderArt.Build(CellPx);
-        var tiles = new Sprite[art.TileSprites.Length];
+        var art = ArtSet.Build(CellPx);
+        var tiles = new Sprite[art.TileSprites.Count];
         for (var i = 0; i < tiles.Length; i++)
             tiles[i] = Make("tile " + (TileType)i, art.TileSprites[i]);
         return new SceneArt
         {
             TileSprites = tiles,
-            FaceColors = art.FaceColors,
-            OutlineColors = art.OutlineColors,
-            ShineColors = art.ShineColors,
+            FaceColors = [.. TilePalette.Faces],
+            OutlineColors = [.. TilePalette.Outlines],
+            ShineColors = [.. TilePalette.Shines],
             TileOutline = Make("tile outline", art.TileOutline),
             TileShadow = Make("tile shadow", art.TileShadow),
             BoardPanel = Make("board panel", art.BoardPanel),

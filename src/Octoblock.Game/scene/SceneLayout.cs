@@ -13,7 +13,8 @@ internal static class SceneLayout
 
     /// <summary>The tray's root; its three slots are the centres of the shapes lying in it.</summary>
     public static readonly Vector3 TrayCentre = new(3.5f, -2.75f, 0f);
-    public const float TraySlotSpacing = 3f;
+    // Thirds of the tray backing, which draws a pad under each slot.
+    public const float TraySlotSpacing = GameArt.TrayWidthCells / 3f;
 
     public const float ScoreY = 9.35f;
     public const float BestY = 10.75f;

@@ -31,7 +31,7 @@ internal sealed class SceneTemplates
     {
         var go = new GameObject("Tile", parent);
         var tile = go.AddComponent<Tile>();
-        var shadow = SceneArt.AddSprite(go.Transform, "Shadow", art.TileShadow, new Vector3(0.03f, -0.08f, 0f), SceneLayout.OrderTileShadow);
+        var shadow = SceneArt.AddSprite(go.Transform, "Shadow", art.TileShadow, new Vector3(0f, -GameArt.ShadowDropCells, 0f), SceneLayout.OrderTileShadow);
         tile._shadow = shadow.GameObject;
         tile._spriteRenderer = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, global::Octoblock.Game.Tile.SortingOrderNormal);
         tile._outlineRenderer = SceneArt.AddSprite(go.Transform, "Outline", art.TileOutline, Vector3.Zero, global::Octoblock.Game.Tile.SortingOrderNormal + 1);
@@ -127,8 +127,9 @@ internal sealed class SceneTemplates
         var word = new GameObject("ComboWord", go.Transform);
         popup._objWord = word;
         var badge = SceneArt.AddSprite(word.Transform, "Badge", art.ComboBadge, Vector3.Zero, SceneLayout.OrderComboPopup);
-        badge.Size = new Vector2(2.9f, 1.09f);
-        SceneArt.AddText(word.Transform, "Label", new Vector3(0f, 0.08f, 0f), 0.52f, SceneArt.Text, SceneLayout.OrderComboPopup + 1);
+        badge.Size = new Vector2(2.9f, 2.9f * GameArt.ComboBadgeHeightCells / GameArt.ComboBadgeWidthCells);
+        // The ribbon's band is its upper two thirds; the word sits in the middle of it.
+        SceneArt.AddText(word.Transform, "Label", new Vector3(0f, badge.Size.Value.Y / 6f, 0f), 0.5f, SceneArt.Text, SceneLayout.OrderComboPopup + 1);
         word.Transform.GetChild(1).GameObject.GetComponent<TextRenderer>()!.Text = "COMBO";
         popup._txtCoefBG = SceneArt.AddText(go.Transform, "CoefShadow", new Vector3(1.27f, -0.07f, 0f), 1.05f, SceneArt.AccentDeep, SceneLayout.OrderComboPopup + 2);
         popup._txtCoef = SceneArt.AddText(go.Transform, "Coef", new Vector3(1.22f, 0f, 0f), 1.05f, SceneArt.Accent, SceneLayout.OrderComboPopup + 3);
