@@ -61,17 +61,19 @@ public sealed class ComboPopup : Component
         _objWord.Transform.LocalPosition = new Vector3(x, p.Y, 0f);
     }
 
-    // Slams in with a little overshoot, holds, then lifts away fading.
+    // Slams in with a little overshoot, holds, and lifts away fading just before the clear's score
+    // comes up in the same place.
     void Animate()
     {
         var t = Transform;
+        t.Position = PopupPlacement.KeepOnScreen(t.Position);
         t.LocalScale = new Vector3(1.8f);
         t.LocalRotation = -8f;
-        Tweens.Scale(t, Vector3.One, 0.22f, Ease.OutBack);
-        Tweens.Rotate(t, 0f, 0.22f, Ease.OutQuad);
-        Tweens.Move(t, t.Position + new Vector3(0f, 0.5f, 0f), 0.5f, Ease.InBack).SetDelay(1.1f);
+        Tweens.Scale(t, Vector3.One, 0.2f, Ease.OutBack);
+        Tweens.Rotate(t, 0f, 0.2f, Ease.OutQuad);
+        Tweens.Move(t, t.Position + new Vector3(0f, 0.6f, 0f), 0.22f, Ease.InOutQuad).SetDelay(0.36f);
         GameObject.GetComponentsInChildren(_fadeSprites);
-        Tweens.Value(1f, 0f, 0.4f, SetAlpha, GameObject).SetDelay(1.2f);
+        Tweens.Value(1f, 0f, 0.2f, SetAlpha, GameObject).SetDelay(0.38f);
     }
 
     void SetAlpha(float a)

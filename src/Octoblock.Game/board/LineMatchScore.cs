@@ -72,6 +72,7 @@ public sealed class LineMatchScore : Component
     void Animate()
     {
         var t = Transform;
+        t.Position = PopupPlacement.KeepOnScreen(t.Position);
         t.LocalScale = new Vector3(0.3f);
         Tweens.Scale(t, Vector3.One, 0.28f, Ease.OutBack);
         Tweens.Move(t, t.Position + new Vector3(0f, 0.7f, 0f), 1.7f, Ease.OutQuad);

@@ -141,9 +141,9 @@ public static class GameScene
         var x = SceneLayout.BoardCentre.X;
         var order = SceneLayout.OrderHud;
 
-        SceneArt.AddText(root.Transform, "BestLabel", new Vector3(x, SceneLayout.BestY + 0.35f, 0f), 0.34f, SceneArt.TextDim, order).Text = "BEST";
+        SceneArt.AddText(root.Transform, "BestLabel", new Vector3(x, SceneLayout.BestY + 0.4f, 0f), 0.4f, SceneArt.TextDim, order).Text = "BEST";
         var best = Runtime.Create<NumText>("BestScore", root.Transform);
-        best._txtNum = SceneArt.AddText(best.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.12f, 0f), 0.5f, SceneArt.Accent, order);
+        best._txtNum = SceneArt.AddText(best.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
         ui._numTxt_BestScore = best;
         var current = Runtime.Create<NumText>("CurrentScore", root.Transform);
         current._txtNum = SceneArt.AddText(current.Transform, "Text", new Vector3(x, SceneLayout.ScoreY, 0f), 1.35f, SceneArt.Text, order);
@@ -171,19 +171,19 @@ public static class GameScene
         var combo = new GameObject("Combo", parent);
         combo.Transform.LocalPosition = new Vector3(7.05f, SceneLayout.ScoreY + 0.1f, 0f);
         ui._comboRoot = combo;
-        SceneArt.AddText(combo.Transform, "Label", new Vector3(0f, 0.62f, 0f), 0.3f, SceneArt.TextDim, order).Text = "COMBO";
-        ui._txtComboMultiplier = SceneArt.AddText(combo.Transform, "Multiplier", Vector3.Zero, 0.75f, SceneArt.Accent, order);
+        SceneArt.AddText(combo.Transform, "Label", new Vector3(0f, 0.66f, 0f), 0.36f, SceneArt.TextDim, order).Text = "COMBO";
+        ui._txtComboMultiplier = SceneArt.AddText(combo.Transform, "Multiplier", Vector3.Zero, 0.9f, SceneArt.Accent, order);
         // Marker i shows i lit pips of three: the placements the combo still survives.
         for (var lit = 0; lit <= 3; lit++)
         {
             var marker = new GameObject("ComboLife " + lit, combo.Transform);
-            marker.Transform.LocalPosition = new Vector3(0f, -0.62f, 0f);
+            marker.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
             for (var k = 0; k < 3; k++)
             {
                 var on = k < lit;
-                var pip = SceneArt.AddSprite(marker.Transform, "Pip " + k, art.SoftParticle, new Vector3((k - 1) * 0.32f, 0f, 0f), order,
+                var pip = SceneArt.AddSprite(marker.Transform, "Pip " + k, art.SoftParticle, new Vector3((k - 1) * 0.38f, 0f, 0f), order,
                     on ? SceneArt.AccentDeep : SceneArt.TextDim.WithAlpha(0.35f));
-                pip.Size = new Vector2(on ? 0.3f : 0.22f);
+                pip.Size = new Vector2(on ? 0.4f : 0.26f);
             }
             ui._comboFires.Add(marker);
         }
