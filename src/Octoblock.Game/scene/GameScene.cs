@@ -157,12 +157,13 @@ public static class GameScene
 
         BuildComboWidget(art, root.Transform, ui, order);
 
-        var over = SceneArt.AddText(root.Transform, "GameOver", new Vector3(x, 4.25f, 0f), 0.72f, SceneArt.Text, order + 5);
-        over.GameObject.SetActive(false);
-        ui._txtGameOver = over;
-        var overScore = SceneArt.AddText(root.Transform, "GameOverScore", new Vector3(x, 3.05f, 0f), 1.3f, SceneArt.Accent, order + 5);
-        overScore.GameObject.SetActive(false);
-        ui._txtGameOverScore = overScore;
+        var panel = new GameObject("GameOver", root.Transform);
+        panel.Transform.LocalPosition = new Vector3(x, 3.6f, 0f);
+        var backing = SceneArt.AddSprite(panel.Transform, "Backing", art.TrayBacking, Vector3.Zero, order + 4, new Color(0.05f, 0.06f, 0.2f, 0.92f));
+        backing.Size = new Vector2(6.6f, 3.1f);
+        ui._gameOverRoot = panel;
+        ui._txtGameOver = SceneArt.AddText(panel.Transform, "Title", new Vector3(0f, 0.65f, 0f), 0.68f, SceneArt.Text, order + 5);
+        ui._txtGameOverScore = SceneArt.AddText(panel.Transform, "Score", new Vector3(0f, -0.45f, 0f), 1.3f, SceneArt.Accent, order + 5);
         return ui;
     }
 

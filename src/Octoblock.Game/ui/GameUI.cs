@@ -17,6 +17,7 @@ public sealed class GameUI : Component
     internal TextRenderer? _txtComboMultiplier;
     internal GameUICombo? _gameUICombo;
     internal GameObject? _comboRoot;
+    internal GameObject? _gameOverRoot;
     internal TextRenderer? _txtGameOver;
     internal TextRenderer? _txtGameOverScore;
 
@@ -32,6 +33,7 @@ public sealed class GameUI : Component
         ScoreManager.Event_BestScoreChanged += OnBestScoreChange;
         _comboRoot?.SetActive(false);
         _go_NoSpaceLeft?.SetActive(false);
+        _gameOverRoot?.SetActive(false);
         foreach (var fire in _comboFires)
             fire.SetActive(false);
     }
@@ -93,17 +95,14 @@ public sealed class GameUI : Component
     /// <summary>The end of a game, until the result screens exist: a line over the covered board.</summary>
     public void ShowGameOver(int score, bool isNewBest)
     {
-        if (_txtGameOver is null)
+        if (_gameOverRoot is null)
             return;
-        _txtGameOver.Text = isNewBest ? "New best!" : "No more space";
-        _txtGameOver.GameObject.SetActive(true);
-        Pop(_txtGameOver.Transform, 0.4f);
+        if (_txtGameOver is not null)
+            _txtGameOver.Text = isNewBest ? "New best!" : "No more space";
         if (_txtGameOverScore is not null)
-        {
             _txtGameOverScore.Text = score.ToString(CultureInfo.InvariantCulture);
-            _txtGameOverScore.GameObject.SetActive(true);
-            Pop(_txtGameOverScore.Transform, 0.3f);
-        }
+        _gameOverRoot.SetActive(true);
+        Pop(_gameOverRoot.Transform, 0.4f);
     }
 
     internal static void Pop(Transform t, float from)
