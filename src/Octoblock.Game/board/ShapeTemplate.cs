@@ -27,8 +27,10 @@ public sealed partial class ShapeTemplate
         if (_maxIndexOffset == BoardIndex.Zero)
         {
             int mx = 0, my = 0;
-            foreach (var o in indexOffsets)
+            // Indexed: a foreach over the interface would allocate an enumerator on every call.
+            for (var i = 0; i < indexOffsets.Count; i++)
             {
+                var o = indexOffsets[i];
                 if (o.x > mx) mx = o.x;
                 if (o.y > my) my = o.y;
             }

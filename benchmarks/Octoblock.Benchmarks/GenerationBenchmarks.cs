@@ -1,0 +1,93 @@
+using BenchmarkDotNet.Attributes;
+using Octoblock.Engine;
+using Octoblock.Game;
+using Octoblock.Headless;
+
+namespace Octoblock.Benchmarks;
+
+/// <summary>
+/// Tray choice on a fixed corpus of mid-game boards (30 to 70% full, taken from seeded simulated
+/// games), and building the pattern tables.
+/// </summary>
+[MemoryDiagnoser]
+public class GenerationBenchmarks
+{
+    public const int CorpusSize = 256;
+
+    readonly Table[] _boards = new Table[CorpusSize];
+    readonly int[] _scores = new int[CorpusSize];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        Log.KeepInMemory = false;
+        var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
+        var sim = new ClassicGameSimulator(config, 2000);
+        var n = 0;
+        sim.TrayRequested = (table, score) =>
+        {
+            var f = table.GetPercentageOfFilledTiles();
+            if (n < CorpusSize && f >= 0.3f && f <= 0.7f)
+            {
+                _boards[n] = table.Clone();
+                _scores[n] = score;
+                n++;
+            }
+        };
+        for (var seed = 1; n < CorpusSize; seed++)
+            sim.Play(seed);
+        sim.TrayRequested = null;
+        Rng.Seed(1);
+    }
+
+    [Benchmark(OperationsPerInvoke = CorpusSize)]
+    public int GetBestShapesForTable()
+    {
+        var sum = 0;
+        for (var i = 0; i < CorpusSize; i++)
+        {
+            var table = _boards[i];
+            sum += (int)ShapeSetAlgorithm.GetBestShapesForTable(ref table, _scores[i])[0];
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public void InitPart3x3Lists() => ShapeSetAlgorithm.InitPart3x3Lists();
+}
+
+/// <summary>Whole simulated classic games: placements per second and games per second, trays included.</summary>
+[MemoryDiagnoser]
+public class GenerationSimulationBenchmarks
+{
+    public const int Placements = 20_000;
+    public const int Games = 50;
+
+    ClassicGameSimulator _sim = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        Log.KeepInMemory = false;
+        var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
+        _sim = new ClassicGameSimulator(config, 2000);
+    }
+
+    /// <summary>Time per placement: 20,000 placements over successive seeded games.</summary>
+    [Benchmark(OperationsPerInvoke = Placements)]
+    public int Placement() => _sim.PlayPlacements(1, Placements);
+
+    /// <summary>Time per game: 50 seeded games played to their end.</summary>
+    [Benchmark(OperationsPerInvoke = Games)]
+    public int Game()
+    {
+        var score = 0;
+        for (var seed = 1; seed <= Games; seed++)
+            score += _sim.Play(seed).Score;
+        return score;
+    }
+}

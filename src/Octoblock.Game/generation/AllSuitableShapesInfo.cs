@@ -1,0 +1,107 @@
+namespace Octoblock.Game;
+
+/// <summary>The result of one best-fit run: every proposal in the order made and one entry per band.</summary>
+public sealed class AllSuitableShapesInfo
+{
+    public List<ShapeInfo> allShapeInfos;
+    public List<MatchingInfo> matchingInfos;
+
+    // Band entries handed back by Reset, reused by the generator's own scratch results so a tray allocates nothing.
+    readonly Stack<MatchingInfo>? _spare;
+
+    public AllSuitableShapesInfo()
+    {
+        allShapeInfos = [];
+        matchingInfos = [];
+    }
+
+    AllSuitableShapesInfo(bool reusable)
+        : this()
+    {
+        if (reusable)
+            _spare = new Stack<MatchingInfo>();
+    }
+
+    /// <summary>A result the generator empties and refills for every tray.</summary>
+    internal static AllSuitableShapesInfo CreateReusable()
+    {
+        var r = new AllSuitableShapesInfo(reusable: true);
+        r.allShapeInfos.Capacity = 128;
+        r.matchingInfos.Capacity = 8;
+        for (var i = 0; i < 8; i++)
+            r._spare!.Push(new MatchingInfo(new List<int>(32), 0, 0));
+        return r;
+    }
+
+    internal void Reset()
+    {
+        allShapeInfos.Clear();
+        if (_spare is not null)
+        {
+            foreach (var m in matchingInfos)
+                _spare.Push(m);
+        }
+        matchingInfos.Clear();
+    }
+
+    /// <summary>Appends the band entry for proposals start to the current end.</summary>
+    internal void AddBand(int start, int totalFilledLines, int totalPoints)
+    {
+        MatchingInfo m;
+        if (_spare is not null && _spare.Count > 0)
+        {
+            m = _spare.Pop();
+            m.indices.Clear();
+        }
+        else
+        {
+            m = new MatchingInfo();
+        }
+        for (var i = start; i < allShapeInfos.Count; i++)
+            m.indices.Add(i);
+        m.totalFilledLines = totalFilledLines;
+        m.totalPoints = totalPoints;
+        matchingInfos.Add(m);
+    }
+
+    /// <summary>
+    /// Orders the band entries by <c>totalPoints</c>, highest first. Equal entries keep the order the
+    /// game has always given them: two stay as they are, three go through the three compare-and-swap
+    /// steps (1st, 2nd), (1st, 3rd), (2nd, 3rd), four or more keep band order.
+    /// </summary>
+    public void SortMatchingInfos()
+    {
+        var m = matchingInfos;
+        switch (m.Count)
+        {
+            case < 2:
+                return;
+            case 2:
+                SwapIfLaterHasMore(m, 0, 1);
+                return;
+            case 3:
+                SwapIfLaterHasMore(m, 0, 1);
+                SwapIfLaterHasMore(m, 0, 2);
+                SwapIfLaterHasMore(m, 1, 2);
+                return;
+        }
+        // Insertion sort: an entry moves only past entries with strictly fewer points.
+        for (var i = 1; i < m.Count; i++)
+        {
+            var item = m[i];
+            var j = i - 1;
+            while (j >= 0 && m[j].totalPoints < item.totalPoints)
+            {
+                m[j + 1] = m[j];
+                j--;
+            }
+            m[j + 1] = item;
+        }
+    }
+
+    static void SwapIfLaterHasMore(List<MatchingInfo> m, int a, int b)
+    {
+        if (m[b].totalPoints > m[a].totalPoints)
+            (m[a], m[b]) = (m[b], m[a]);
+    }
+}
