@@ -9,16 +9,15 @@ public sealed partial class Grid
     readonly List<LineMatchWord> _ultimateComboWords = [];
     readonly List<LineMatchWord> _shuffledUltimateComboWords = [];
     bool _wasLastAbsorbedShapeAMatch;
-    int _curComboMultiplier;
-    int _curComboRemainingChance;
-    int _curWordInfoIndex;
+    // Multiplier, remaining chances and word position, moved on by the shared line-clear rules.
+    ComboCounter _combo;
     int _lastUltimateComboWordShuffleIndex = 1000;
 
     public bool WasLastAbsorbedShapeAMatch => _wasLastAbsorbedShapeAMatch;
-    public bool IsComboOnGoing => _curComboMultiplier > 1;
-    public int CurComboMultiplier => _curComboMultiplier;
-    public int CurComboRemainingChance => _curComboRemainingChance;
-    public int CurWordInfoIndex => _curWordInfoIndex;
+    public bool IsComboOnGoing => _combo.IsComboOnGoing;
+    public int CurComboMultiplier => _combo.Multiplier;
+    public int CurComboRemainingChance => _combo.RemainingChances;
+    public int CurWordInfoIndex => _combo.WordIndex;
 
     static SceneController? Controller => SceneController.instance;
     static bool IsNormalMode => Controller?.IsNormalMode ?? true;
@@ -44,7 +43,7 @@ public sealed partial class Grid
         var matched = CheckAllLinesForCombination(shape);
         if (matched)
         {
-            var m = _curComboMultiplier;
+            var m = _combo.Multiplier;
             var pitch = GetLineMatchPitch(m);
             if (m >= 2)
             {
@@ -79,14 +78,14 @@ public sealed partial class Grid
         bool matched;
         if (n == 0)
         {
-            if (_curComboRemainingChance > 0)
+            if (_combo.RemainingChances > 0)
                 DecreaseComboChance();
             matched = false;
         }
         else
         {
             var pos = GetLinePopupPosition(rows, cols);
-            var m = _curComboMultiplier;
+            var m = _combo.Multiplier;
             var normal = IsNormalMode;
             var popupDelay = 0f;
             if (n + m >= 2 && normal)
@@ -95,7 +94,7 @@ public sealed partial class Grid
                 Tweens.DelayedCall(0.1f, ShakeCamera, GameObject);
                 popupDelay = _comboPopupDuration;
             }
-            score = normal ? (m + 2 * n) * ScorePerLineMatch : GetComboForAdvantureMode(n);
+            score = normal ? LineClearRules.GetClassicLineScore(m, n, ScorePerLineMatch) : GetComboForAdvantureMode(n);
             var lineScore = score;
             Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore), GameObject);
             IncreaseComboMultiplier(n);
@@ -152,7 +151,7 @@ public sealed partial class Grid
         if (comboPopupTemplate is null)
             return;
         var popup = comboPopupTemplate.Instantiate(pos, 0f);
-        popup.Init(_curComboMultiplier);
+        popup.Init(_combo.Multiplier);
     }
 
     static void ShakeCamera() => Controller?.ShakeCamera();
@@ -165,7 +164,7 @@ public sealed partial class Grid
             return;
         var popup = lineMatchScoreTemplate.Instantiate(pos, 0f);
         var infos = popup.WordInfos;
-        var i = _curWordInfoIndex;
+        var i = _combo.WordIndex;
         LineMatchWord word;
         if (i <= 8)
         {
@@ -179,52 +178,37 @@ public sealed partial class Grid
             word = GetUltimateComboWordFromShuffle();
         }
         popup.Init(score, word);
-        _curWordInfoIndex = Math.Clamp(i + 1, 0, Math.Max(infos.Count - 1, 0));
+        _combo.TakeWordIndex(infos.Count);
     }
 
     /// <summary>Adventure score of a clear by the number of lines.</summary>
-    public static int GetComboForAdvantureMode(int numOfMatchedLines) => numOfMatchedLines switch
-    {
-        1 => 10,
-        2 => 30,
-        3 => 60,
-        4 => 100,
-        5 => 170,
-        6 => 300,
-        7 => 450,
-        8 => 600,
-        _ => 0,
-    };
+    public static int GetComboForAdvantureMode(int numOfMatchedLines) => LineClearRules.GetComboForAdvantureMode(numOfMatchedLines);
 
     public void IncreaseComboMultiplier(int val)
     {
         if (!IsNormalMode)
             return;
-        _curComboMultiplier += val;
-        Controller?.GameUI?.SetComboText(_curComboMultiplier);
+        Controller?.GameUI?.SetComboText(_combo.IncreaseComboMultiplier(val));
     }
 
     public void SetComboChanceMax()
     {
         if (!IsNormalMode)
             return;
-        _curComboRemainingChance = ComboMaxRemainingChances;
-        if (_curComboMultiplier > 1)
-            Controller?.GameUI?.SetComboLife(_curComboRemainingChance);
+        ShowComboLife(_combo.SetComboChanceMax(ComboMaxRemainingChances));
     }
 
     public void DecreaseComboChance()
     {
         if (!IsNormalMode)
             return;
-        _curComboRemainingChance = Math.Max(_curComboRemainingChance - 1, 0);
-        if (_curComboMultiplier > 1)
-            Controller?.GameUI?.SetComboLife(_curComboRemainingChance);
-        if (_curComboRemainingChance == 0)
-        {
-            _curComboMultiplier = 0;
-            _curWordInfoIndex = 0;
-        }
+        ShowComboLife(_combo.DecreaseComboChance());
+    }
+
+    static void ShowComboLife(ComboChanceChange change)
+    {
+        if (change.ShowComboLife)
+            Controller?.GameUI?.SetComboLife(change.RemainingChances);
     }
 
     /// <summary>The next word of the shuffled pool; every pass shows each word once, in a new order.</summary>

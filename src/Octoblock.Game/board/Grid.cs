@@ -12,8 +12,8 @@ public sealed partial class Grid : Component
     static Grid? _instance;
 
     public const float TileLength = 1f;
-    public const int ScorePerLineMatch = 10;
-    public const int ComboMaxRemainingChances = 3;
+    public const int ScorePerLineMatch = LineClearRules.ScorePerLineMatch;
+    public const int ComboMaxRemainingChances = LineClearRules.ComboMaxRemainingChances;
 
     // Authored in the scene.
     internal Template<LineMatchEffect>? lineMatchEffectTemplate;

@@ -13,6 +13,9 @@ public sealed partial class SceneController
 
     void BeginScene()
     {
+        Log.Info("realTime: " + Time.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ShapeSetAlgorithm.InitPart3x3Lists();
+        Log.Info("realTime: " + Time.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ScoreManager.LoadValues();
         if (_showcase)
         {
@@ -35,7 +38,11 @@ public sealed partial class SceneController
         Tweens.DelayedCall(introDelay + outroDelay, () => cover.ShowOutro(0f, false), GameObject);
     }
 
-    void StartNormalGame() => CreateNewShapeSet(ShapeSetCreationMode.New);
+    void StartNormalGame()
+    {
+        UpdateTable();
+        CreateNewShapeSet(ShapeSetCreationMode.New);
+    }
 
     public void SetNoShapeCanFit()
     {

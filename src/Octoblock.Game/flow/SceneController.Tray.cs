@@ -102,9 +102,16 @@ public sealed partial class SceneController
         _shapeDragAllowance = false;
         _curShapeSet?.RemoveShape(shape);
         if (_curShapeSet is { shapes.Count: > 0 })
+        {
             CheckAndActShapesFit();
+        }
         else
+        {
+            UpdateTable();
             CreateNewShapeSet(ShapeSetCreationMode.New);
+        }
+        // Saving the board and tray after each placement comes with the saved game.
+        UpdateTable();
     }
 
     public void CheckAndActShapesFit()

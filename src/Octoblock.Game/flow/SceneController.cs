@@ -61,7 +61,14 @@ public sealed partial class SceneController : Component
     public Grid? Board => _grid;
     public LevelIntroOutro? LevelIntroOutro => _levelIntroOutro;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        // The generator reads the template lists and the configuration from here. Until the test
+        // group decides (with the full game flow), the classic game plays the first configuration.
+        ShapeSetAlgorithm.Context = this;
+        _selectedShapeAlgorithmConfig = IsNormalMode ? _shapeAlgorithmConfig_Target1 : _adventureShapeAlgorithmConfig_Target1;
+    }
 
     protected override void Start()
     {
@@ -88,5 +95,7 @@ public sealed partial class SceneController : Component
     {
         if (_instance == this)
             _instance = null;
+        if (ShapeSetAlgorithm.Context == this)
+            ShapeSetAlgorithm.Context = null;
     }
 }

@@ -7,6 +7,7 @@ namespace Octoblock.Game;
 public static class GameScene
 {
     static List<LineMatchWordInfo>? _words;
+    static ShapeAlgorithmConfig[]? _configs;
 
     public static void Build() => Build(GameApp.Options);
 
@@ -53,15 +54,21 @@ public static class GameScene
 
     static void AddShapeTemplates(SceneController controller)
     {
-        var all = new List<ShapeTemplate>();
-        foreach (var kind in ShapeCatalogue.AllKinds())
-            all.Add(new ShapeTemplate(kind, ShapeCatalogue.GetFootprint(kind)));
-        controller._shapeTemplates.AddRange(all);
-        var small = all.FindAll(t => ShapeCatalogue.FitsThreeByThree(t.ShapeName));
-        // A stable sort: kinds of one size keep their catalogue order.
-        controller._notLongShapeTemplatesSortedBySize.AddRange(small.OrderBy(t => t.TileCount));
-        foreach (var kind in (ShapeName[])[ShapeName.OnePoint, ShapeName.Line2_H, ShapeName.Line2_V, ShapeName.SmlL_BL, ShapeName.SmlL_BR, ShapeName.SmlL_TL, ShapeName.SmlL_TR])
-            controller._reviveShapeTemplates.Add(all[(int)kind]);
+        controller._shapeTemplates.AddRange(ShapeTemplates.All);
+        controller._notLongShapeTemplatesSortedBySize.AddRange(ShapeTemplates.NotLongSortedBySize);
+        controller._reviveShapeTemplates.AddRange(ShapeTemplates.Revive);
+        var configs = _configs ??= LoadConfigs();
+        controller._shapeAlgorithmConfig_Target1 = configs[0];
+        controller._shapeAlgorithmConfig_Target2 = configs[1];
+        controller._shapeAlgorithmConfig_Target3 = configs[2];
+        controller._adventureShapeAlgorithmConfig_Target1 = configs[3];
+    }
+
+    // Read once per process; a broken file stops the game with an error naming the file and the field.
+    static ShapeAlgorithmConfig[] LoadConfigs()
+    {
+        string[] files = ["classic-target1.json", "classic-target2.json", "classic-target3.json", "adventure-target1.json"];
+        return Array.ConvertAll(files, f => ShapeAlgorithmConfigLoader.Load(ContentPaths.Combine("generator", f), ShapeTemplates.All));
     }
 
     static Animator BuildCamera(SceneArt art)
