@@ -13,6 +13,7 @@ public sealed class ComboPopup : Component
     internal TextRenderer? _txtCoefBG;
     internal GameObject? _objWord;
     readonly List<SpriteRenderer> _fadeSprites = [];
+    readonly List<TextRenderer> _fadeTexts = [];
 
     public int Coef { get; private set; }
 
@@ -73,6 +74,7 @@ public sealed class ComboPopup : Component
         Tweens.Rotate(t, 0f, 0.2f, Ease.OutQuad);
         Tweens.Move(t, t.Position + new Vector3(0f, 0.6f, 0f), 0.22f, Ease.InOutQuad).SetDelay(0.36f);
         GameObject.GetComponentsInChildren(_fadeSprites);
+        GameObject.GetComponentsInChildren(_fadeTexts);
         Tweens.Value(1f, 0f, 0.2f, SetAlpha, GameObject).SetDelay(0.38f);
     }
 
@@ -80,7 +82,7 @@ public sealed class ComboPopup : Component
     {
         foreach (var s in _fadeSprites)
             s.Color = s.Color.WithAlpha(a);
-        Fade(_txtCoef, a);
-        Fade(_txtCoefBG, a);
+        foreach (var t in _fadeTexts)
+            Fade(t, a);
     }
 }
