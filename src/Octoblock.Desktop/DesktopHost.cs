@@ -49,7 +49,9 @@ internal sealed partial class DesktopHost : IDisposable
     readonly Runtime _runtime;
     bool _pointerHeld;
     bool _disposed;
-    volatile bool _stopRequested;
+    static volatile bool _stopRequested;
+    static PosixSignalRegistration? _interrupt;
+    static PosixSignalRegistration? _terminate;
 
     DesktopHost(DesktopOptions options)
     {
@@ -98,6 +100,10 @@ internal sealed partial class DesktopHost : IDisposable
     /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
     public static DesktopHost? Open(DesktopOptions options)
     {
+        // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does,
+        // also while the game is still starting (the loop then stops before its first frame).
+        _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        _terminate ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var (w, h) = options.Window ?? (540, 960);
@@ -129,9 +135,6 @@ internal sealed partial class DesktopHost : IDisposable
         long allocatedAtWarmUp = 0;
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         while (frames < limit && !_stopRequested && !WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11))
@@ -159,7 +162,7 @@ internal sealed partial class DesktopHost : IDisposable
         return code;
     }
 
-    void RequestStop(PosixSignalContext context)
+    static void RequestStop(PosixSignalContext context)
     {
         context.Cancel = true;
         _stopRequested = true;
@@ -258,5 +261,9 @@ internal sealed partial class DesktopHost : IDisposable
         _renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
         CloseWindow();
+        _interrupt?.Dispose();
+        _terminate?.Dispose();
+        _interrupt = null;
+        _terminate = null;
     }
 }

@@ -9,11 +9,12 @@ namespace Octoblock.Headless;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float frameTime = 1f / 60f, Vector2? logicalSize = null)
+    /// <param name="audio">Where sound goes; by default nowhere (a test may pass a recorder).</param>
+    public HeadlessHost(float frameTime = 1f / 60f, Vector2? logicalSize = null, IAudioBackend? audio = null)
     {
         FrameTime = frameTime;
         Renderer = new RecordingRenderer(logicalSize ?? new Vector2(1080, 1920));
-        Runtime = new Runtime(Clock, Renderer);
+        Runtime = new Runtime(Clock, Renderer, audio);
     }
 
     public ManualClock Clock { get; } = new();

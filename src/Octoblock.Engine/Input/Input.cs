@@ -42,10 +42,40 @@ public sealed class InputState
     /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
     public int TouchCount { get; set; }
 
+    /// <summary>
+    /// While set, something inside the game (a bot) drives the pointer through the Automate calls and
+    /// the host's reports of the real pointer are dropped, so a mouse resting on the window cannot
+    /// pull the bot's pointer back every frame.
+    /// </summary>
+    public bool IsAutomated { get; set; }
+
     // --- host side ---
-    public void SetPointerPosition(Vector2 logicalPosition) => _pendingPosition = logicalPosition;
+    public void SetPointerPosition(Vector2 logicalPosition)
+    {
+        if (!IsAutomated)
+            _pendingPosition = logicalPosition;
+    }
 
     public void PressPointer()
+    {
+        if (!IsAutomated)
+            Press();
+    }
+
+    public void ReleasePointer()
+    {
+        if (!IsAutomated)
+            Release();
+    }
+
+    // --- automation side: the same pointer path, seen by the game next frame ---
+    public void AutomatePointerPosition(Vector2 logicalPosition) => _pendingPosition = logicalPosition;
+
+    public void AutomatePress() => Press();
+
+    public void AutomateRelease() => Release();
+
+    void Press()
     {
         if (_held)
             return;
@@ -53,7 +83,7 @@ public sealed class InputState
         _pressPending = true;
     }
 
-    public void ReleasePointer()
+    void Release()
     {
         if (!_held)
             return;

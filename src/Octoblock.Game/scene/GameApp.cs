@@ -19,6 +19,8 @@ public static class GameApp
         Options = options;
         if (options.Seed is int seed)
             Rng.Seed(seed);
+        // The art is drawn here, before the host opens its window, so the window never sits empty.
+        SceneArt.Get();
     }
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>

@@ -3,29 +3,221 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>Authors the whole scene: camera, board, tray, effects. Called at start and on every reload.</summary>
+/// <summary>Authors the whole scene: camera, board, cover, tray, HUD, controller. Called at start and on every reload.</summary>
 public static class GameScene
 {
-    public static void Build()
+    static List<LineMatchWordInfo>? _words;
+    static ShapeAlgorithmConfig[]? _configs;
+
+    public static void Build() => Build(GameApp.Options);
+
+    /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
+    public static void Build(GameOptions options, bool autoStart = true)
     {
-        var cam = Runtime.Create<Camera>("Main Camera", null, new Vector3(3.5f, 3f, -10f));
-        cam.ScreenSize = GameApp.LogicalSize;
-        cam.OrthographicSize = 8.5f;
-        Camera.main = cam;
+        var fontPath = ContentPaths.Combine("fonts", "Comfortaa-Bold.ttf");
+        if (FontAsset.Default is null && File.Exists(fontPath))
+            FontAsset.Default = new FontAsset(fontPath);
+        var art = SceneArt.Get();
+        _words ??= PraiseWords.Load(PraiseWords.DefaultPath);
+        var templates = SceneTemplates.Create(art, _words);
+        Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
+
+        var cameraAnimator = BuildCamera(art);
         AudioSetup.Build();
-        // Interim view until the board scene lands: an empty 8x8 grid of plain squares.
-        var img = new Image(8, 8);
+        var grid = BuildBoard(art, templates);
+        var cover = BuildCover(art);
+        SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
+        var ui = BuildHud(art, out var newHighScore);
+
+        var controller = Runtime.Create<SceneController>("SceneController");
+        controller._autoStartGame = autoStart;
+        controller._showcase = options.Showcase;
+        controller._grid = grid;
+        controller._gameUI = ui;
+        controller._levelIntroOutro = cover;
+        controller._mainCameraAnimator = cameraAnimator;
+        controller._newHighScoreObj = newHighScore;
+        controller.baseTileTemplate = templates.Tile;
+        controller.shapeSetTemplate = templates.ShapeSet;
+        controller._shapeSetPosition = SceneLayout.TrayCentre;
+        controller._tileSprites.AddRange(art.TileSprites);
+        controller._tileColors.AddRange(art.FaceColors);
+        controller._tileOutlineColors.AddRange(art.OutlineColors);
+        controller._tileShineColors.AddRange(art.ShineColors);
+        AddShapeTemplates(controller);
+        controller.touchParticle = BuildTouchParticle(art);
+
+        Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        if (options.Autoplay && autoStart)
+            Runtime.Create<AutoplayBot>("AutoplayBot");
+    }
+
+    static void AddShapeTemplates(SceneController controller)
+    {
+        controller._shapeTemplates.AddRange(ShapeTemplates.All);
+        controller._notLongShapeTemplatesSortedBySize.AddRange(ShapeTemplates.NotLongSortedBySize);
+        controller._reviveShapeTemplates.AddRange(ShapeTemplates.Revive);
+        var configs = _configs ??= LoadConfigs();
+        controller._shapeAlgorithmConfig_Target1 = configs[0];
+        controller._shapeAlgorithmConfig_Target2 = configs[1];
+        controller._shapeAlgorithmConfig_Target3 = configs[2];
+        controller._adventureShapeAlgorithmConfig_Target1 = configs[3];
+    }
+
+    // Read once per process; a broken file stops the game with an error naming the file and the field.
+    static ShapeAlgorithmConfig[] LoadConfigs()
+    {
+        string[] files = ["classic-target1.json", "classic-target2.json", "classic-target3.json", "adventure-target1.json"];
+        return Array.ConvertAll(files, f => ShapeAlgorithmConfigLoader.Load(ContentPaths.Combine("generator", f), ShapeTemplates.All));
+    }
+
+    static Animator BuildCamera(SceneArt art)
+    {
+        var cam = Runtime.Create<Camera>("Main Camera", null, SceneLayout.CameraPosition);
+        cam.ScreenSize = GameApp.LogicalSize;
+        cam.OrthographicSize = GameApp.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
+        Camera.main = cam;
+        var animator = cam.GameObject.AddComponent<Animator>();
+        CameraShakes.AddTo(animator, cam.Transform, SceneLayout.CameraPosition);
+
+        // The backdrop stays put while the camera shakes, so it is not the camera's child.
+        var bg = SceneArt.AddSprite(null, "Background", art.Background, SceneLayout.CameraPosition with { Z = 0f }, SceneLayout.OrderBackground);
+        bg.Size = new Vector2(GameApp.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
+        return animator;
+    }
+
+    static Grid BuildBoard(SceneArt art, SceneTemplates templates)
+    {
+        var board = new GameObject("Board");
+        var grid = board.AddComponent<Grid>();
+        grid.lineMatchEffectTemplate = templates.LineMatchEffect;
+        grid.lineMatchScoreTemplate = templates.LineMatchScore;
+        grid.comboPopupTemplate = templates.ComboPopup;
+        grid._gridBG = SceneArt.AddSprite(board.Transform, "BoardPanel", art.BoardPanel, SceneLayout.BoardCentre, SceneLayout.OrderBoardPanel).GameObject;
+        var cells = new GameObject("Cells", board.Transform);
+        grid._gridTile = cells;
         for (var y = 0; y < 8; y++)
             for (var x = 0; x < 8; x++)
-                img.SetPixel(x, y, new Color(0.2f, 0.25f, 0.45f));
-        var square = new Sprite("cell", img, 9f);
+                SceneArt.AddSprite(cells.Transform, $"Cell {x},{y}", art.EmptyCell, new Vector3(x, y, 0f), SceneLayout.OrderEmptyCell);
         for (var y = 0; y < 8; y++)
         {
             for (var x = 0; x < 8; x++)
             {
-                var r = Runtime.Create<SpriteRenderer>($"cell {x},{y}", null, new Vector3(x, y, 0));
-                r.Sprite = square;
+                var holder = Runtime.Create<TileHolder>($"TileHolder {x},{y}", board.Transform, new Vector3(x, y, 0f));
+                var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
+                shallow.Enabled = false;
+                holder._sprRend_TileShallow = shallow;
+                var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);
+                glow.Enabled = false;
+                holder._sprRend_PossibleMatchEffects.Add(glow);
             }
         }
+        return grid;
+    }
+
+    static LevelIntroOutro BuildCover(SceneArt art)
+    {
+        var root = new GameObject("BoardCover");
+        var cover = root.AddComponent<LevelIntroOutro>();
+        // Rows in animation order: the intro wipes down from the top row, the outro up from the bottom.
+        for (var y = 7; y >= 0; y--)
+        {
+            var row = new IntroOutroTileRow();
+            for (var x = 0; x < 8; x++)
+            {
+                var go = new GameObject($"Cover {x},{y}", root.Transform);
+                go.Transform.LocalPosition = new Vector3(x, y, 0f);
+                var tile = go.AddComponent<IntroOutroTile>();
+                var face = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderCover);
+                var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
+                tile._spriteRenderer = face;
+                tile._outlineRenderer = ring;
+                tile._animator = go.AddComponent<Animator>();
+                IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
+                row.tiles.Add(tile);
+            }
+            cover._rows.Add(row);
+        }
+        return cover;
+    }
+
+    static GameUI BuildHud(SceneArt art, out GameObject newHighScore)
+    {
+        var root = new GameObject("GameUI");
+        var ui = root.AddComponent<GameUI>();
+        var x = SceneLayout.BoardCentre.X;
+        var order = SceneLayout.OrderHud;
+
+        SceneArt.AddText(root.Transform, "BestLabel", new Vector3(x, SceneLayout.BestY + 0.4f, 0f), 0.4f, SceneArt.TextDim, order).Text = "BEST";
+        var best = Runtime.Create<NumText>("BestScore", root.Transform);
+        best._txtNum = SceneArt.AddText(best.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
+        ui._numTxt_BestScore = best;
+        var current = Runtime.Create<NumText>("CurrentScore", root.Transform);
+        current._txtNum = SceneArt.AddText(current.Transform, "Text", new Vector3(x, SceneLayout.ScoreY, 0f), 1.35f, SceneArt.Text, order);
+        ui._numTxt_CurScore = current;
+
+        newHighScore = new GameObject("NewHighScore", root.Transform);
+        newHighScore.Transform.LocalPosition = new Vector3(x, SceneLayout.ScoreY - 1.02f, 0f);
+        SceneArt.AddText(newHighScore.Transform, "Text", Vector3.Zero, 0.42f, SceneArt.AccentHot, order).Text = "NEW BEST!";
+        newHighScore.AddComponent<NewHighScoreNotice>();
+        newHighScore.SetActive(false);
+
+        BuildComboWidget(art, root.Transform, ui, order);
+
+        var panel = new GameObject("GameOver", root.Transform);
+        panel.Transform.LocalPosition = new Vector3(x, 3.6f, 0f);
+        var backing = SceneArt.AddSprite(panel.Transform, "Backing", art.TrayBacking, Vector3.Zero, order + 4, new Color(0.05f, 0.06f, 0.2f, 0.92f));
+        backing.Size = new Vector2(6.6f, 3.1f);
+        ui._gameOverRoot = panel;
+        ui._txtGameOver = SceneArt.AddText(panel.Transform, "Title", new Vector3(0f, 0.65f, 0f), 0.68f, SceneArt.Text, order + 5);
+        ui._txtGameOverScore = SceneArt.AddText(panel.Transform, "Score", new Vector3(0f, -0.45f, 0f), 1.3f, SceneArt.Accent, order + 5);
+        return ui;
+    }
+
+    static void BuildComboWidget(SceneArt art, Transform parent, GameUI ui, int order)
+    {
+        var combo = new GameObject("Combo", parent);
+        combo.Transform.LocalPosition = new Vector3(7.05f, SceneLayout.ScoreY + 0.1f, 0f);
+        ui._comboRoot = combo;
+        SceneArt.AddText(combo.Transform, "Label", new Vector3(0f, 0.66f, 0f), 0.36f, SceneArt.TextDim, order).Text = "COMBO";
+        ui._txtComboMultiplier = SceneArt.AddText(combo.Transform, "Multiplier", Vector3.Zero, 0.9f, SceneArt.Accent, order);
+        // Marker i shows i lit pips of three: the placements the combo still survives.
+        for (var lit = 0; lit <= 3; lit++)
+        {
+            var marker = new GameObject("ComboLife " + lit, combo.Transform);
+            marker.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
+            for (var k = 0; k < 3; k++)
+            {
+                var on = k < lit;
+                var pip = SceneArt.AddSprite(marker.Transform, "Pip " + k, art.SoftParticle, new Vector3((k - 1) * 0.38f, 0f, 0f), order,
+                    on ? SceneArt.AccentDeep : SceneArt.TextDim.WithAlpha(0.35f));
+                pip.Size = new Vector2(on ? 0.4f : 0.26f);
+            }
+            ui._comboFires.Add(marker);
+        }
+        var reactions = combo.AddComponent<GameUICombo>();
+        ui._gameUICombo = reactions;
+        reactions.UE_ComboLife_0 += () => combo.SetActive(false);
+        reactions.UE_ComboLife_1 += () => GameUI.Pop(combo.Transform, 0.9f);
+        reactions.UE_ComboLife_2 += () => GameUI.Pop(combo.Transform, 0.9f);
+        reactions.UE_ComboLife_3 += () => GameUI.Pop(combo.Transform, 0.8f);
+    }
+
+    static ParticleEmitter BuildTouchParticle(SceneArt art)
+    {
+        var p = Runtime.Create<ParticleEmitter>("TouchParticle");
+        p.Sprite = art.SoftParticle;
+        p.PlayOnAwake = false;
+        p.SortingOrder = SceneLayout.OrderParticles;
+        p.StartColor = Color.White.WithAlpha(0.7f);
+        p.BurstCount = 8;
+        p.MinSpeed = 0.8f;
+        p.MaxSpeed = 2f;
+        p.MinLife = 0.2f;
+        p.MaxLife = 0.4f;
+        p.MinSize = 0.1f;
+        p.MaxSize = 0.22f;
+        p.Gravity = 0f;
+        return p;
     }
 }

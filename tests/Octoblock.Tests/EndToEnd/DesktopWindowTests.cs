@@ -112,7 +112,8 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         var area = gw * gh;
         var sorted = counts.Values.OrderByDescending(n => n).ToArray();
         Assert.True(sorted[0] < area * 0.85, $"One colour covers {100.0 * sorted[0] / area:F0}% of the picture.");
-        Assert.True(sorted.Length >= 2 && sorted[1] >= area * 0.03, $"Only one colour covers more than 3% of the picture ({counts.Count} colours in all).");
+        // Drawn art (gradients, bevels, soft edges) has many colours; a blank or flat window has a handful.
+        Assert.True(counts.Count >= 256, $"Only {counts.Count} colours in the picture.");
 
         var best = 0;
         for (var y = top + gh / 3; y < top + gh * 2 / 3; y += Math.Max(1, gh / 100))

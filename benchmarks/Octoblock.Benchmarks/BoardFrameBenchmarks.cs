@@ -1,0 +1,112 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Octoblock.Engine;
+using Octoblock.Game;
+using Octoblock.Headless;
+
+namespace Octoblock.Benchmarks;
+
+/// <summary>
+/// One engine frame of the board scene in the headless host: at rest (a mid-game board, a tray, the
+/// HUD), and while a shape is dragged over the board, when every frame moves it and redraws the
+/// landing preview and the line highlights from scratch. Both must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class BoardFrameBenchmarks
+{
+    string _dir = "";
+    HeadlessHost _host = null!;
+    Vector2 _a;
+    Vector2 _b;
+    bool _flip;
+
+    [GlobalSetup(Target = nameof(SteadyFrame))]
+    public void SetupSteady() => Build(drag: false);
+
+    [GlobalSetup(Target = nameof(DragFrame))]
+    public void SetupDrag() => Build(drag: true);
+
+    void Build(bool drag)
+    {
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        Log.KeepInMemory = false;
+        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
+        DataPaths.SetOverride(_dir);
+        DataManager.ResetForNewProcess();
+        ScoreManager.ResetForNewProcess();
+        Rng.Seed(7);
+        _host = new HeadlessHost();
+        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
+        _host.Step();
+        var sc = SceneController.instance!;
+        var board = Grid.instance!;
+        // A mid-game board: two rows one cell short of full, and a scatter of tiles.
+        for (var x = 0; x < 8; x++)
+        {
+            if (x != 5)
+            {
+                Place(sc, board, x, 0, TileType.Red);
+                Place(sc, board, x, 1, TileType.Blue);
+            }
+            if (x % 3 == 0)
+                Place(sc, board, x, 4 + x % 2, TileType.Green);
+        }
+        var tray = new List<Shape>
+        {
+            sc.CreateShape(ShapeName.Line2_V, TileType.Yellow),
+            sc.CreateShape(ShapeName.T_B, TileType.Pink),
+            sc.CreateShape(ShapeName.Sq2x2, TileType.Orange),
+        };
+        sc.CreateShapeSetWith(tray);
+        _host.StepSeconds(1f);
+        if (drag)
+        {
+            var shape = tray[0];
+            _host.PressAtWorld(shape.Tiles[0].Transform.Position);
+            // Two pointer spots, one over the gap that completes both rows, one over open cells.
+            _a = _host.WorldToScreen(new Vector3(5 - 0.5f + 0.5f, -1f, 0f));
+            _b = _host.WorldToScreen(new Vector3(2f, 4f, 0f));
+            _host.MovePointer(_a);
+            _host.StepSeconds(0.5f);
+            var grab = _host.Runtime.FindObjectOfType<ShapesGrabController>()!;
+            if (!grab.IsGrabbingTile || !board.TileHolders.Exists(h => h.IsPossibleMatchShown))
+                throw new InvalidOperationException("The drag set-up holds no shape over a completable line.");
+        }
+        // Warm every path the frame takes, so the measured frames are steady ones.
+        for (var i = 0; i < 120; i++)
+            Frame(drag);
+    }
+
+    static void Place(SceneController sc, Grid board, int x, int y, TileType type)
+    {
+        var tile = sc.baseTileTemplate!.Instantiate(null, new Vector3(x, y, 0f));
+        tile.Init(type);
+        board.TryAbsorbPresetTile(tile);
+    }
+
+    void Frame(bool drag)
+    {
+        if (drag)
+        {
+            _flip = !_flip;
+            _host.MovePointer(_flip ? _a : _b);
+        }
+        _host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        DataManager.ResetForNewProcess();
+        DataPaths.SetOverride(null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Benchmark]
+    public void SteadyFrame() => Frame(drag: false);
+
+    [Benchmark]
+    public void DragFrame() => Frame(drag: true);
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Placing a shape, clearing full lines, the combo and the praise that goes with a clear.</summary>
+public sealed partial class Grid
+{
+    readonly List<LineMatchWord> _ultimateComboWords = [];
+    readonly List<LineMatchWord> _shuffledUltimateComboWords = [];
+    bool _wasLastAbsorbedShapeAMatch;
+    // Multiplier, remaining chances and word position, moved on by the shared line-clear rules.
+    ComboCounter _combo;
+    int _lastUltimateComboWordShuffleIndex = 1000;
+
+    public bool WasLastAbsorbedShapeAMatch => _wasLastAbsorbedShapeAMatch;
+    public bool IsComboOnGoing => _combo.IsComboOnGoing;
+    public int CurComboMultiplier => _combo.Multiplier;
+    public int CurComboRemainingChance => _combo.RemainingChances;
+    public int CurWordInfoIndex => _combo.WordIndex;
+
+    static SceneController? Controller => SceneController.instance;
+    static bool IsNormalMode => Controller?.IsNormalMode ?? true;
+
+    /// <summary>Places the shape with its origin cell at <paramref name="index"/>, or refuses it and changes nothing.</summary>
+    public bool TryAbsorbShape(Shape shape, BoardIndex index)
+    {
+        if (!ValidateShapeOnGrid(shape, index))
+            return false;
+        var p = GetIndexByPos(shape.Transform.Position);
+        foreach (var pair in shape.IndexTilePairs)
+        {
+            var holder = GetTileHolderByIndex(p + pair.index);
+            if (holder is null)
+                continue;
+            Tweens.Move(pair.tile.Transform, holder.Transform.Position, _shapeAbsorbMoveTweenDuration, Ease.OutQuart);
+            // Registered at once, so the cell counts as taken before the tile arrives.
+            AbsorbTileByHolder(pair.tile, holder);
+        }
+        ScoreManager.IncreaseCurrentScore(shape.IndexTilePairs.Count);
+        Controller?.TryShowInGameNewHighScore();
+        shape.SetAbsorbed();
+        var matched = CheckAllLinesForCombination(shape);
+        if (matched)
+        {
+            var m = _combo.Multiplier;
+            var pitch = GetLineMatchPitch(m);
+            if (m >= 2)
+            {
+                Controller?.PlayHaptics(HapticsType.LineMatchCombo);
+                SoundSystem.Play(SceneController.SoundKey_Combo, pitch);
+            }
+            else
+            {
+                Controller?.PlayHaptics(HapticsType.LineMatch);
+            }
+            SoundSystem.Play(SceneController.SoundKey_LineMatch, pitch);
+        }
+        else
+        {
+            // The drop sound comes from the drag controller.
+            Controller?.PlayHaptics(HapticsType.ShapeDrop);
+        }
+        Controller?.SetShapeAbsorbed(shape);
+        return true;
+    }
+
+    /// <summary>Pitch of the clear sounds: rises 0.2 per multiplier step above 2, between 1 and 4.</summary>
+    public static float GetLineMatchPitch(int comboMultiplier) => Math.Clamp(1f + 0.2f * (comboMultiplier - 2), 1f, 4f);
+
+    /// <summary>Clears and scores every full row and column; true if there was any.</summary>
+    public bool CheckAllLinesForCombination(Shape lastCollectedShape)
+    {
+        var rows = GetFullRows();
+        var cols = GetFullCols();
+        var n = rows.Count + cols.Count;
+        var score = 0;
+        bool matched;
+        if (n == 0)
+        {
+            if (_combo.RemainingChances > 0)
+                DecreaseComboChance();
+            matched = false;
+        }
+        else
+        {
+            var pos = GetLinePopupPosition(rows, cols);
+            var m = _combo.Multiplier;
+            var normal = IsNormalMode;
+            var popupDelay = 0f;
+            if (n + m >= 2 && normal)
+            {
+                Tweens.DelayedCall(_comboPopupShowDelay, () => ShowComboPopup(pos), GameObject);
+                Tweens.DelayedCall(0.1f, ShakeCamera, GameObject);
+                popupDelay = _comboPopupDuration;
+            }
+            score = normal ? LineClearRules.GetClassicLineScore(m, n, ScorePerLineMatch) : GetComboForAdvantureMode(n);
+            var lineScore = score;
+            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore), GameObject);
+            IncreaseComboMultiplier(n);
+            SetComboChanceMax();
+            matched = true;
+        }
+        _wasLastAbsorbedShapeAMatch = matched;
+
+        var finalType = lastCollectedShape.IndexTilePairs.Count > 0 ? lastCollectedShape.IndexTilePairs[0].tile.type : TileType.Red;
+        var shine = Controller?.GetTileShineColor(finalType) ?? Color.White;
+        var collected = new List<Tile>();
+        foreach (var r in rows)
+        {
+            CreateLineMatchEffect(true, r, shine);
+            for (var x = 0; x < _size.x; x++)
+                if (CollectTile(new BoardIndex(x, r), CollectStep(_size.x, x) * _tileCollectDelayBetween, finalType) is { } t)
+                    collected.Add(t);
+        }
+        foreach (var c in cols)
+        {
+            CreateLineMatchEffect(false, c, shine);
+            for (var y = 0; y < _size.y; y++)
+                if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
+                    collected.Add(t);
+        }
+        if (n > 0)
+            TilesCollected?.Invoke(collected, score);
+        return n > 0;
+    }
+
+    // A line empties from its middle outwards: 3, 2, 1, 0, 0, 1, 2, 3 steps on an 8-long line.
+    static int CollectStep(int length, int k) => (int)MathF.Abs((length - 1) / 2f - k);
+
+    Vector3 GetLinePopupPosition(List<int> rows, List<int> cols)
+    {
+        var b = Transform.Position;
+        if (rows.Count > 0 && cols.Count > 0)
+            return new Vector3(b.X + _size.x / 2f, b.Y + _size.y / 2f, 0f);
+        if (rows.Count > 0)
+            return new Vector3(b.X + _size.x / 2f, b.Y + Mean(rows) + 0.5f, 0f);
+        return new Vector3(b.X + Mean(cols) + 0.5f, b.Y + _size.y / 2f, 0f);
+    }
+
+    static float Mean(List<int> values)
+    {
+        var sum = 0f;
+        foreach (var v in values)
+            sum += v;
+        return sum / values.Count;
+    }
+
+    void ShowComboPopup(Vector3 pos)
+    {
+        if (comboPopupTemplate is null)
+            return;
+        var popup = comboPopupTemplate.Instantiate(pos, 0f);
+        popup.Init(_combo.Multiplier);
+    }
+
+    static void ShakeCamera() => Controller?.ShakeCamera();
+
+    void RunScorePopupStep(Vector3 pos, int score)
+    {
+        ScoreManager.IncreaseCurrentScore(score);
+        Controller?.TryShowInGameNewHighScore();
+        if (lineMatchScoreTemplate is null)
+            return;
+        var popup = lineMatchScoreTemplate.Instantiate(pos, 0f);
+        var infos = popup.WordInfos;
+        var i = _combo.WordIndex;
+        LineMatchWord word;
+        if (i <= 8)
+        {
+            word = infos.Count > i ? infos[i].word : LineMatchWord.None;
+        }
+        else
+        {
+            if (_ultimateComboWords.Count == 0)
+                for (var k = 9; k < infos.Count; k++)
+                    _ultimateComboWords.Add(infos[k].word);
+            word = GetUltimateComboWordFromShuffle();
+        }
+        popup.Init(score, word);
+        _combo.TakeWordIndex(infos.Count);
+    }
+
+    /// <summary>Adventure score of a clear by the number of lines.</summary>
+    public static int GetComboForAdvantureMode(int numOfMatchedLines) => LineClearRules.GetComboForAdvantureMode(numOfMatchedLines);
+
+    public void IncreaseComboMultiplier(int val)
+    {
+        if (!IsNormalMode)
+            return;
+        Controller?.GameUI?.SetComboText(_combo.IncreaseComboMultiplier(val));
+    }
+
+    public void SetComboChanceMax()
+    {
+        if (!IsNormalMode)
+            return;
+        ShowComboLife(_combo.SetComboChanceMax(ComboMaxRemainingChances));
+    }
+
+    public void DecreaseComboChance()
+    {
+        if (!IsNormalMode)
+            return;
+        ShowComboLife(_combo.DecreaseComboChance());
+    }
+
+    static void ShowComboLife(ComboChanceChange change)
+    {
+        if (change.ShowComboLife)
+            Controller?.GameUI?.SetComboLife(change.RemainingChances);
+    }
+
+    /// <summary>The next word of the shuffled pool; every pass shows each word once, in a new order.</summary>
+    public LineMatchWord GetUltimateComboWordFromShuffle()
+    {
+        _lastUltimateComboWordShuffleIndex++;
+        if (_lastUltimateComboWordShuffleIndex >= _ultimateComboWords.Count)
+        {
+            _lastUltimateComboWordShuffleIndex = 0;
+            _shuffledUltimateComboWords.Clear();
+            var copy = new List<LineMatchWord>(_ultimateComboWords);
+            while (copy.Count > 0)
+            {
+                var k = Rng.Range(0, copy.Count);
+                _shuffledUltimateComboWords.Add(copy[k]);
+                copy.RemoveAt(k);
+            }
+        }
+        return _shuffledUltimateComboWords.Count == 0 ? LineMatchWord.None : _shuffledUltimateComboWords[_lastUltimateComboWordShuffleIndex];
+    }
+
+    /// <summary>Empties a cell: its tile takes the clear's colour and goes after <paramref name="delay"/>.</summary>
+    public Tile? CollectTile(BoardIndex index, float delay, TileType finalTypeForColor)
+    {
+        var holder = GetTileHolderByIndex(index);
+        if (holder?.CurrentTile is not { } t)
+            return null;
+        t.SetCollected(finalTypeForColor, delay);
+        holder.SetCurrentTile(null);
+        return t;
+    }
+
+    /// <summary>The flash along a cleared row (rotated a quarter turn) or column.</summary>
+    public void CreateLineMatchEffect(bool isRow, int index, Color color)
+    {
+        if (lineMatchEffectTemplate is null)
+            return;
+        var fx = lineMatchEffectTemplate.Instantiate(Transform.Position, isRow ? -90f : 0f);
+        fx.SetColor(color);
+        fx.Transform.Position += isRow ? new Vector3(0f, index + 1, 0f) : new Vector3(index, 0f, 0f);
+    }
+
+    /// <summary>Words of the pool in list order (tests read it).</summary>
+    internal IReadOnlyList<LineMatchWord> UltimateComboWords => _ultimateComboWords;
+}

@@ -1,0 +1,4 @@
+namespace Octoblock.Game;
+
+/// <summary>A shape's cell (offset from its origin cell) and the tile that fills it.</summary>
+public readonly record struct IndexTilePair(BoardIndex index, Tile tile);

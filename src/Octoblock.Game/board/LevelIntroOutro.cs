@@ -1,0 +1,62 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>One row of cover tiles, animated together.</summary>
+public sealed class IntroOutroTileRow
+{
+    public List<IntroOutroTile> tiles = [];
+}
+
+/// <summary>
+/// The cover over the board between games: the intro brings the cover tiles in row by row (the board
+/// hides under them), the outro takes them away in the reverse order.
+/// </summary>
+public sealed class LevelIntroOutro : Component
+{
+    public const string SoundKey_LevelIntro = "LevelIntro";
+    public const string SoundKey_LevelOutro = "LevelOutro";
+
+    internal readonly List<IntroOutroTileRow> _rows = [];
+    internal float _delayBetweenRows = 0.15f;
+
+    public List<IntroOutroTileRow> Rows => _rows;
+
+    public void ShowIntro(float delay, bool resetTypes)
+    {
+        if (resetTypes)
+            ResetTileTypes();
+        Tweens.DelayedCall(delay, PlayIntroSound, GameObject);
+        for (var i = 0; i < _rows.Count; i++)
+            foreach (var tile in _rows[i].tiles)
+                tile.StartIntro(delay + _delayBetweenRows * i);
+    }
+
+    public void ShowOutro(float delay, bool resetTypes)
+    {
+        if (resetTypes)
+            ResetTileTypes();
+        Tweens.DelayedCall(delay, PlayOutroSound, GameObject);
+        for (var i = 0; i < _rows.Count; i++)
+            foreach (var tile in _rows[i].tiles)
+                tile.StartOutro(delay + _delayBetweenRows * (_rows.Count - 1 - i));
+    }
+
+    static void PlayIntroSound() => SoundSystem.Play(SoundKey_LevelIntro);
+
+    static void PlayOutroSound() => SoundSystem.Play(SoundKey_LevelOutro);
+
+    /// <summary>Each cover tile takes the type of the tile it covers, or a random colour over an empty cell.</summary>
+    public void ResetTileTypes()
+    {
+        var board = Grid.instance;
+        foreach (var row in _rows)
+        {
+            foreach (var tile in row.tiles)
+            {
+                var holder = board?.GetTileHolderByIndex(Grid.GetIndexByPos(tile.Transform.Position));
+                tile.SetType(holder?.CurrentTile is { } covered ? covered.type : Tile.GetRandomTileType());
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The popup of a clear: its score and, under it, a praise word.</summary>
+public sealed class LineMatchScore : Component
+{
+    public const string SoundKey_WordPrefix = "Word_";
+    const float Lifetime = 2f;
+
+    internal float _offsetY = 0.2f;
+    internal TextRenderer? _txtScore;
+    internal GameObject? _wordRoot;
+    internal TextRenderer? _txtWord;
+    internal List<LineMatchWordInfo> _wordInfos = [];
+
+    public IReadOnlyList<LineMatchWordInfo> WordInfos => _wordInfos;
+
+    public LineMatchWord Word { get; private set; }
+
+    public void Init(int score, LineMatchWord word)
+    {
+        Word = word;
+        if (_txtScore is not null)
+            _txtScore.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (word != LineMatchWord.None)
+        {
+            if (_wordRoot is not null)
+            {
+                _wordRoot.SetActive(true);
+                var p = _wordRoot.Transform.LocalPosition;
+                _wordRoot.Transform.LocalPosition = new Vector3(p.X, -_offsetY, 0f);
+            }
+            var name = word.ToString();
+            if (_txtWord is not null)
+            {
+                _txtWord.Text = name + "!";
+                _txtWord.Color = ColorOf(word);
+            }
+            if (_txtScore is not null)
+                SetLocalY(_txtScore.Transform, _offsetY);
+            SoundSystem.Play(SoundKey_WordPrefix + name);
+        }
+        else
+        {
+            _wordRoot?.SetActive(false);
+            if (_wordRoot is not null)
+                SetLocalY(_wordRoot.Transform, 0f);
+            if (_txtScore is not null)
+                SetLocalY(_txtScore.Transform, 0f);
+        }
+        Animate();
+        GameObject.Destroy(GameObject, Lifetime);
+    }
+
+    Color ColorOf(LineMatchWord word)
+    {
+        foreach (var info in _wordInfos)
+            if (info.word == word)
+                return info.color;
+        return Color.White;
+    }
+
+    static void SetLocalY(Transform t, float y)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    // Pops in, drifts up and fades before it goes.
+    void Animate()
+    {
+        var t = Transform;
+        t.Position = PopupPlacement.KeepOnScreen(t.Position);
+        t.LocalScale = new Vector3(0.3f);
+        Tweens.Scale(t, Vector3.One, 0.28f, Ease.OutBack);
+        Tweens.Move(t, t.Position + new Vector3(0f, 0.7f, 0f), 1.7f, Ease.OutQuad);
+        Tweens.Value(1f, 0f, 0.45f, SetAlpha, GameObject).SetDelay(1.3f);
+    }
+
+    void SetAlpha(float a)
+    {
+        if (_txtScore is not null)
+            _txtScore.Color = _txtScore.Color.WithAlpha(a);
+        if (_txtWord is not null)
+        {
+            _txtWord.Color = _txtWord.Color.WithAlpha(a);
+            _txtWord.OutlineColor = _txtWord.OutlineColor.WithAlpha(a * 0.85f);
+        }
+        if (_txtScore is not null)
+            _txtScore.OutlineColor = _txtScore.OutlineColor.WithAlpha(a * 0.85f);
+    }
+}

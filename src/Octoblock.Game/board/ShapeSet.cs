@@ -1,0 +1,87 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The tray: up to three shapes in fixed slots, shown at half size and brought in one by one.</summary>
+public sealed class ShapeSet : Component
+{
+    public const int MaxNumOfShapes = 3;
+
+    internal readonly List<Transform> _shapePlaceHolderTrs = [];
+    internal float _incomdeDelay = 0.05f;
+    internal float _incomeDelayBetweenShapes = 0.1f;
+    readonly List<Shape> _shapes = [];
+
+    public List<Shape> shapes => _shapes;
+
+    public void InitShapes(List<Shape> shapes)
+    {
+        if (_shapes.Count > 0)
+        {
+            Log.Error("Shapes inited before!");
+            return;
+        }
+        for (var i = 0; i < shapes.Count && i < MaxNumOfShapes && i < _shapePlaceHolderTrs.Count; i++)
+            _shapes.Add(shapes[i]);
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            var shape = _shapes[i];
+            shape.GameObject.SetActive(false);
+            shape.Transform.Position = GetShapePosInSlot(shape, i);
+        }
+    }
+
+    /// <summary>Where a shape lies in slot <paramref name="slot"/>: its half-size box centred on the slot.</summary>
+    public Vector3 GetShapePosInSlot(Shape shape, int slot)
+    {
+        var p = _shapePlaceHolderTrs[slot].Position;
+        return new Vector3(p.X - shape.Size.x * 0.25f, p.Y - shape.Size.y * 0.25f, p.Z);
+    }
+
+    public void RemoveShape(Shape shape)
+    {
+        if (!_shapes.Remove(shape))
+            Log.Error("Shape doesn't exist in shape-set!");
+    }
+
+    /// <summary>Shows the tray and brings its shapes in one after another.</summary>
+    public void Activate()
+    {
+        GameObject.SetActive(true);
+        Tweens.DelayedCall(_incomdeDelay, BringShapesIn, GameObject);
+    }
+
+    void BringShapesIn()
+    {
+        for (var k = 0; k < _shapes.Count; k++)
+        {
+            var shape = _shapes[k];
+            var delay = k * _incomeDelayBetweenShapes;
+            // A call made now would wait for the next frame; the first shape comes at once.
+            if (delay <= 0f)
+                ShowShape(shape);
+            else
+                Tweens.DelayedCall(delay, () => ShowShape(shape), GameObject);
+        }
+    }
+
+    static void ShowShape(Shape shape)
+    {
+        if (shape.GameObject.IsDestroyed || shape.GameObject.ActiveSelf)
+            return;
+        shape.GameObject.SetActive(true);
+        shape.PlayIncomeAnimation();
+    }
+
+    /// <summary>Removes and destroys every shape still in the tray.</summary>
+    public void Deactivate()
+    {
+        while (_shapes.Count > 0)
+        {
+            var shape = _shapes[0];
+            RemoveShape(shape);
+            GameObject.Destroy(shape.GameObject);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>One coloured unit square of a shape or of the board.</summary>
+public sealed class Tile : Component
+{
+    public const int SortingOrderNormal = 100;
+    public const int SortingOrderGrabbed = 1000;
+
+    // Authored parts of the tile template.
+    internal TextRenderer? _txtIndex;
+    internal SpriteRenderer? _spriteRenderer;
+    internal SpriteRenderer? _outlineRenderer;
+    internal float _destroyDelayAfterCollect = 2f;
+    internal GameObject? _shadow;
+
+    /// <summary>Reactions raised when the tile is collected (its collect animation).</summary>
+    public event Action? UE_OnCollet;
+
+    TileType _type = TileType.Red;
+    static readonly int _coloredTileCount = 7;
+
+    // What a plain tile shows when asked to show a gem, indexed by gem value − 8.
+    static readonly TileType[] GemColors =
+    [
+        TileType.Orange, TileType.Purple, TileType.Red, TileType.Green, TileType.Blue, TileType.Yellow,
+    ];
+
+    public TileType type => _type;
+
+    public bool IsGemTile => IsTypeGem(_type);
+
+    /// <summary>The type whose sprite the face shows right now (its own or a temporary one).</summary>
+    public TileType ShownType { get; private set; } = TileType.Red;
+
+    public bool IsCollected { get; private set; }
+
+    public static bool IsTypeGem(TileType type) => (int)type > _coloredTileCount;
+
+    /// <summary>The colour a plain tile shows for a gem type.</summary>
+    public static TileType GetGemColor(TileType gem) => GemColors[(int)gem - 8];
+
+    /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
+    public static TileType GetRandomTileType() => (TileType)Rng.Range(0, 7);
+
+    public void Init(TileType type)
+    {
+        _type = type;
+        SetColorByType(type);
+        if (_outlineRenderer is not null && SceneController.instance is { } sc && type >= 0)
+            _outlineRenderer.Color = sc.GetTileOutlineColor(type);
+    }
+
+    /// <summary>Shows a colour without changing the type; a gem always shows its own sprite.</summary>
+    public void SetColorByType(TileType type)
+    {
+        if (type < 0)
+            return;
+        var shown = IsGemTile ? _type : IsTypeGem(type) ? GetGemColor(type) : type;
+        ShownType = shown;
+        var sc = SceneController.instance;
+        if (sc is null)
+            return;
+        if (_spriteRenderer is not null)
+            _spriteRenderer.Sprite = sc.GetTileSprite(shown);
+        // The ring follows the face, so a recoloured tile reads as one colour.
+        if (_outlineRenderer is not null)
+            _outlineRenderer.Color = sc.GetTileOutlineColor(shown);
+    }
+
+    public void ActivateTempColor(TileType type) => SetColorByType(type);
+
+    public void DeactivateTempColor() => SetColorByType(_type);
+
+    public void SetIsBeingGrabbed(bool isBeingGrabbed)
+    {
+        var order = isBeingGrabbed ? SortingOrderGrabbed : SortingOrderNormal;
+        if (_spriteRenderer is not null)
+            _spriteRenderer.SortingOrder = order;
+        // The ring sits just above its face wherever the face goes.
+        if (_outlineRenderer is not null)
+            _outlineRenderer.SortingOrder = order + 1;
+    }
+
+    public void SetShadowIsActive(bool isActive) => _shadow?.SetActive(isActive);
+
+    /// <summary>Takes the colour of the clear at once; after <paramref name="delay"/> plays the collect reaction and goes.</summary>
+    public void SetCollected(TileType finalTypeForColor, float delay)
+    {
+        IsCollected = true;
+        if (!IsGemTile)
+            SetColorByType(finalTypeForColor);
+        if (delay <= 0f)
+            OnCollectDelayPassed();
+        else
+            Tweens.DelayedCall(delay, OnCollectDelayPassed, GameObject);
+    }
+
+    void OnCollectDelayPassed()
+    {
+        UE_OnCollet?.Invoke();
+        GameObject.Destroy(GameObject, _destroyDelayAfterCollect);
+    }
+
+    protected override void OnDestroy() => GetComponentInParent<Shape>()?.OnTileDestroyed(this);
+
+    T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } found)
+                return found;
+        return null;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>A collected tile's send-off: a quick swell, a spin down to nothing and a burst of sparkles.</summary>
+public sealed class TileCollectReaction : Component
+{
+    internal Template? _burstTemplate;
+    Tile? _tile;
+
+    protected override void Awake()
+    {
+        _tile = GetComponent<Tile>();
+        if (_tile is not null)
+            _tile.UE_OnCollet += Play;
+    }
+
+    public void Play()
+    {
+        var t = Transform;
+        Tweens.Scale(t, new Vector3(1.16f), 0.07f, Ease.OutQuad)
+            .OnComplete(() => Tweens.Scale(t, Vector3.Zero, 0.26f, Ease.InBack));
+        Tweens.Rotate(t, t.LocalRotation - 30f, 0.33f, Ease.InBack);
+        if (_burstTemplate is null || _tile is null || SceneController.instance is not { } sc)
+            return;
+        var burst = _burstTemplate.Instantiate(null, t.Position).GetComponent<ParticleEmitter>();
+        if (burst is not null)
+            burst.StartColor = sc.GetTileShineColor(_tile.ShownType);
+    }
+}

@@ -1,0 +1,61 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>One cell of the board: the tile registered in it and the cell's drag previews.</summary>
+public sealed class TileHolder : Component
+{
+    internal SpriteRenderer? _sprRend_TileShallow;
+    internal readonly List<SpriteRenderer> _sprRend_PossibleMatchEffects = [];
+    Tile? _currentTile;
+    BoardIndex _index;
+
+    public Tile? CurrentTile => _currentTile;
+    public BoardIndex Index => _index;
+
+    public bool IsShallowShown => _sprRend_TileShallow is { Enabled: true };
+
+    public bool IsPossibleMatchShown => _sprRend_PossibleMatchEffects.Count > 0 && _sprRend_PossibleMatchEffects[0].Enabled;
+
+    public void SetCurrentTile(Tile? tile) => _currentTile = tile;
+
+    public void SetIndex(BoardIndex index) => _index = index;
+
+    /// <summary>Landing preview of the dragged shape's tile.</summary>
+    public void EnableTileShallow(TileType tileType)
+    {
+        if (_sprRend_TileShallow is null || SceneController.instance is not { } sc)
+            return;
+        _sprRend_TileShallow.Sprite = sc.GetTileSprite(tileType);
+        _sprRend_TileShallow.Enabled = true;
+    }
+
+    public void DisableTileShallow()
+    {
+        if (_sprRend_TileShallow is not null)
+            _sprRend_TileShallow.Enabled = false;
+    }
+
+    /// <summary>Lights the cell of a line the held shape would complete; gems take no highlight.</summary>
+    public void EnablePossibleMatchEffect(TileType tileType)
+    {
+        if ((_currentTile is not null && _currentTile.IsGemTile) || Tile.IsTypeGem(tileType))
+            return;
+        if (SceneController.instance is not { } sc)
+            return;
+        var color = sc.GetTileShineColor(tileType).WithAlpha(1f);
+        foreach (var r in _sprRend_PossibleMatchEffects)
+        {
+            r.Color = color;
+            r.Enabled = true;
+        }
+    }
+
+    // Hides even on a gem cell: a gem can land in a lit cell when a drop comes before the shape caught
+    // up with the pointer, and that light must not stay on.
+    public void DisablePossibleMatchEffect()
+    {
+        foreach (var r in _sprRend_PossibleMatchEffects)
+            r.Enabled = false;
+    }
+}

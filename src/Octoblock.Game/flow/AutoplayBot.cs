@@ -1,0 +1,231 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// A simple player for <c>--autoplay</c>: it picks the placement that clears the most lines (then the
+/// one that leaves the board tidiest) and plays it through the pointer like a hand: move to the shape,
+/// press, drag over several frames, settle, release. It draws from its own random source, so watching
+/// the bot does not change what the game's seed deals.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    enum Phase
+    {
+        Thinking,
+        Approach,
+        Pressing,
+        Dragging,
+        Settling,
+        Resting,
+    }
+
+    const float ApproachTime = 0.35f;
+    const float PressTime = 0.08f;
+    const float DragTime = 0.5f;
+    const float SettleTime = 0.28f;
+    const float RestTime = 0.3f;
+
+    readonly RandomSource _random = new(20_251_222);
+    Phase _phase = Phase.Thinking;
+    float _timer;
+    Vector2 _from;
+    Vector2 _to;
+    Vector2 _pointer;
+    Shape? _shape;
+    BoardIndex _targetIndex;
+
+    /// <summary>Placements started; tests and the log read it.</summary>
+    public int Moves { get; private set; }
+
+    InputState Pointer => GameObject.Runtime.Input;
+
+    protected override void Start()
+    {
+        Pointer.IsAutomated = true;
+        _pointer = GameApp.LogicalSize * new Vector2(0.5f, 0.8f);
+        Pointer.AutomatePointerPosition(_pointer);
+    }
+
+    protected override void OnDestroy()
+    {
+        Pointer.AutomateRelease();
+        Pointer.IsAutomated = false;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        _timer += dt;
+        switch (_phase)
+        {
+            case Phase.Thinking:
+                Think();
+                break;
+            case Phase.Approach:
+                Glide(ApproachTime);
+                if (_timer >= ApproachTime)
+                {
+                    if (!IsStillPlayable())
+                    {
+                        Enter(Phase.Thinking);
+                        break;
+                    }
+                    Pointer.AutomatePress();
+                    Enter(Phase.Pressing);
+                }
+                break;
+            case Phase.Pressing:
+                if (_timer >= PressTime)
+                {
+                    _from = _pointer;
+                    _to = PointerForIndex(_targetIndex);
+                    Enter(Phase.Dragging);
+                }
+                break;
+            case Phase.Dragging:
+                Glide(DragTime);
+                if (_timer >= DragTime)
+                    Enter(Phase.Settling);
+                break;
+            case Phase.Settling:
+                if (_timer >= SettleTime)
+                {
+                    Pointer.AutomateRelease();
+                    Enter(Phase.Resting);
+                }
+                break;
+            case Phase.Resting:
+                if (_timer >= RestTime)
+                    Enter(Phase.Thinking);
+                break;
+        }
+    }
+
+    void Enter(Phase phase)
+    {
+        _phase = phase;
+        _timer = 0f;
+    }
+
+    void Glide(float duration)
+    {
+        var t = Eases.Evaluate(Ease.InOutQuad, duration <= 0f ? 1f : _timer / duration);
+        _pointer = Vector2.Lerp(_from, _to, t);
+        Pointer.AutomatePointerPosition(_pointer);
+    }
+
+    bool IsStillPlayable() =>
+        _shape is { GameObject.IsDestroyed: false, IsAbsorbed: false } && SceneController.instance?.CanGrabShapes() == true;
+
+    void Think()
+    {
+        var sc = SceneController.instance;
+        var board = Grid.instance;
+        if (sc is null || board is null || !sc.CanGrabShapes() || sc.CurrentShapeSet is not { } tray || Camera.main is null)
+            return;
+        // Wait until the tray has brought all its shapes in.
+        foreach (var s in tray.shapes)
+            if (!s.GameObject.ActiveInHierarchy)
+                return;
+        if (!ChooseMove(board, tray, out var shape, out var index))
+            return;
+        _shape = shape;
+        _targetIndex = index;
+        _from = _pointer;
+        _to = Camera.main.WorldToScreenPoint(shape!.IndexTilePairs[0].tile.Transform.Position);
+        Moves++;
+        Enter(Phase.Approach);
+    }
+
+    // Where the pointer goes so that the drag puts the shape's origin cell on the index.
+    Vector2 PointerForIndex(BoardIndex index)
+    {
+        var length = _shape?.Length ?? Vector3.One;
+        var world = new Vector3(index.x - 0.5f + length.X * 0.5f, index.y - 1f, 0f);
+        return Camera.main?.WorldToScreenPoint(world) ?? _pointer;
+    }
+
+    bool ChooseMove(Grid board, ShapeSet tray, out Shape? best, out BoardIndex bestIndex)
+    {
+        best = null;
+        bestIndex = default;
+        var bestScore = int.MinValue;
+        var ties = 0;
+        var cells = board.GetOccupancyMask();
+        foreach (var shape in tray.shapes)
+        {
+            var size = board.Size;
+            for (var x = 0; x < size.x; x++)
+            {
+                for (var y = 0; y < size.y; y++)
+                {
+                    var index = new BoardIndex(x, y);
+                    if (!board.ValidateShapeOnGrid(shape, index))
+                        continue;
+                    var score = Evaluate(cells, shape, index);
+                    if (score > bestScore)
+                    {
+                        bestScore = score;
+                        best = shape;
+                        bestIndex = index;
+                        ties = 1;
+                    }
+                    else if (score == bestScore && _random.Range(0, ++ties) == 0)
+                    {
+                        best = shape;
+                        bestIndex = index;
+                    }
+                }
+            }
+        }
+        return best is not null;
+    }
+
+    // Lines cleared first, then contact with what is already there, minus single holes left behind.
+    static int Evaluate(ulong cells, Shape shape, BoardIndex index)
+    {
+        ulong placed = 0;
+        foreach (var pair in shape.IndexTilePairs)
+        {
+            var c = index + pair.index;
+            placed |= 1UL << (c.x + 8 * c.y);
+        }
+        var after = cells | placed;
+        var lines = 0;
+        ulong cleared = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var row = 0xFFUL << (8 * i);
+            if ((after & row) == row)
+            {
+                lines++;
+                cleared |= row;
+            }
+            var col = 0x0101010101010101UL << i;
+            if ((after & col) == col)
+            {
+                lines++;
+                cleared |= col;
+            }
+        }
+        var contact = 0;
+        foreach (var pair in shape.IndexTilePairs)
+        {
+            var c = index + pair.index;
+            contact += Filled(cells, c.x - 1, c.y) + Filled(cells, c.x + 1, c.y) + Filled(cells, c.x, c.y - 1) + Filled(cells, c.x, c.y + 1);
+        }
+        var rest = after & ~cleared;
+        var holes = 0;
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                if (Filled(rest, x, y) == 0 && Filled(rest, x - 1, y) + Filled(rest, x + 1, y) + Filled(rest, x, y - 1) + Filled(rest, x, y + 1) == 4)
+                    holes++;
+        return lines * 1000 + contact * 10 + shape.IndexTilePairs.Count * 3 - holes * 40;
+    }
+
+    // The board's edge counts as filled: shapes that hug walls leave the middle open.
+    static int Filled(ulong cells, int x, int y) =>
+        x < 0 || y < 0 || x > 7 || y > 7 ? 1 : (int)((cells >> (x + 8 * y)) & 1UL);
+}

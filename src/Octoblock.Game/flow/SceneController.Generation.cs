@@ -1,0 +1,112 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Making the shapes of a new tray: the generator's view of the scene, and the tray choice.</summary>
+public sealed partial class SceneController : IShapeGenerationContext
+{
+    // Authored generator configurations.
+    internal ShapeAlgorithmConfig? _shapeAlgorithmConfig_Target1;
+    internal ShapeAlgorithmConfig? _shapeAlgorithmConfig_Target2;
+    internal ShapeAlgorithmConfig? _shapeAlgorithmConfig_Target3;
+    internal ShapeAlgorithmConfig? _adventureShapeAlgorithmConfig_Target1;
+
+    ShapeAlgorithmConfig? _selectedShapeAlgorithmConfig;
+
+    /// <summary>The generator's copy of the board, refreshed by <see cref="UpdateTable"/>.</summary>
+    public Table table = new();
+
+    /// <summary>Gem kinds the open level goals still want (the adventure fills it; empty in the classic game).</summary>
+    internal readonly List<TileType> _currentTargetGems = [];
+
+    internal bool _isScoreLevel;
+
+    public ShapeAlgorithmConfig? SelectedShapeAlgorithmConfig => _selectedShapeAlgorithmConfig;
+
+    /// <summary>The board's filled share as the generator sees it.</summary>
+    public float TablePertange => table.GetPercentageOfFilledTiles();
+
+    /// <summary>The configuration of the mode; the classic one follows the player's test group.</summary>
+    public void SelectShapeAlgorithmConfig(int testTargetGroup)
+    {
+        if (!IsNormalMode)
+        {
+            _selectedShapeAlgorithmConfig = _adventureShapeAlgorithmConfig_Target1;
+            return;
+        }
+        switch (testTargetGroup)
+        {
+            case 1:
+                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target1;
+                break;
+            case 2:
+                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target2;
+                break;
+            case 3:
+                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target3;
+                break;
+            default:
+                Log.Error("No valid target group found. Shape algorithm is set to Target1." + testTargetGroup.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target1;
+                break;
+        }
+    }
+
+    /// <summary>Copies the board into the generator's table, cell by cell over the fixed 8 by 8.</summary>
+    public void UpdateTable()
+    {
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+                table.Set(x, y, _grid?.GetTileHolderByIndex(new BoardIndex(x, y))?.CurrentTile is not null);
+        table.Recalculate();
+    }
+
+    /// <summary>Three new shapes in tray order: from the revive set, or chosen by the generator for the board.</summary>
+    public List<Shape> CalculateNextShapes(bool isReviveMode)
+    {
+        var result = new List<Shape>(ShapeSet.MaxNumOfShapes);
+        if (isReviveMode)
+        {
+            var pool = new List<ShapeTemplate>(_reviveShapeTemplates);
+            for (var i = 0; i < ShapeSet.MaxNumOfShapes && pool.Count > 0; i++)
+            {
+                var k = Rng.Range(0, pool.Count);
+                var template = pool[k];
+                pool.RemoveAt(k);
+                result.Add(CreateShape(template, Tile.GetRandomTileType()));
+            }
+        }
+        else
+        {
+            // The adventure adds the level's start score here, once its levels exist.
+            var score = ScoreManager.CurrentScore;
+            var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, score);
+            foreach (var kind in kinds)
+            {
+                var template = FindShapeTemplate(kind);
+                if (template is not null)
+                    result.Add(CreateShape(template, Tile.GetRandomTileType()));
+            }
+        }
+        AddGemsInShapes(result);
+        return result;
+    }
+
+    /// <summary>Puts wanted gems into consecutive tray slots from a random one; adventure gem levels only.</summary>
+    public void AddGemsInShapes(List<Shape> shapes)
+    {
+        if (IsNormalMode || _isScoreLevel || shapes.Count == 0)
+            return;
+        var wanted = _currentTargetGems;
+        var n = wanted.Count;
+        if (n == 0)
+            return;
+        var count = Rng.Range(Math.Min(n, 4) - 1, 4);
+        var start = Rng.Range(0, shapes.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var shape = shapes[(start + i) % shapes.Count];
+            shape.ChangeTileType(wanted[Rng.Range(0, n)]);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The controller's small services: mode and state, drag permission, tile looks, haptics, camera shake.</summary>
+public sealed partial class SceneController
+{
+    static readonly string[] ShakeTriggers = ["Shake0", "Shake1", "Shake2"];
+
+    public GameMode activeGameMode = GameMode.Normal;
+
+    public HapticFeedbackPlayer FeedBack_ShapeDrag = new("ShapeDrag");
+    public HapticFeedbackPlayer FeedBack_ShapeDrop = new("ShapeDrop");
+    public HapticFeedbackPlayer FeedBack_LineMatch = new("LineMatch");
+    public HapticFeedbackPlayer FeedBack_LineMatchCombo = new("LineMatchCombo");
+
+    internal Animator? _mainCameraAnimator;
+    internal readonly List<Sprite> _tileSprites = [];
+    internal readonly List<Color> _tileColors = [];
+    internal readonly List<Color> _tileOutlineColors = [];
+    internal readonly List<Color> _tileShineColors = [];
+
+    GameState _gameState = GameState.Running;
+    bool _shapeDragAllowance = true;
+    bool _isMuted;
+    bool _isHapticsActive = true;
+    bool _isSettingsMenuOpen;
+
+    public GameState GameState => _gameState;
+    public bool IsNormalMode => activeGameMode == GameMode.Normal;
+    public bool IsComboActive => activeGameMode == GameMode.Normal;
+    public bool IsMuted => _isMuted;
+    public bool IsHapticsActive => _isHapticsActive;
+    public bool ShapeDragAllowance => _shapeDragAllowance;
+
+    public bool CanGrabShapes() => _gameState == GameState.Running && _shapeDragAllowance && !_isSettingsMenuOpen;
+
+    public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
+
+    public const string Key_IsMuted = "IsMuted";
+    public const string Key_IsHapticsActive = "IsHapticsActive";
+
+    /// <summary>The settings menu's sound switch, stored at once.</summary>
+    public void SetIsMuted(bool isMuted)
+    {
+        _isMuted = isMuted;
+        DataManager.SetBool(Key_IsMuted, isMuted, true);
+    }
+
+    /// <summary>The settings menu's haptics switch, stored at once.</summary>
+    public void SetIsHapticsActive(bool isActive)
+    {
+        _isHapticsActive = isActive;
+        DataManager.SetBool(Key_IsHapticsActive, isActive, true);
+    }
+
+    public void PlayHaptics(HapticsType hapticsType)
+    {
+        if (!_isHapticsActive)
+            return;
+        var player = hapticsType switch
+        {
+            HapticsType.ShapeDrag => FeedBack_ShapeDrag,
+            HapticsType.ShapeDrop => FeedBack_ShapeDrop,
+            HapticsType.LineMatch or HapticsType.GemCollected => FeedBack_LineMatch,
+            HapticsType.LineMatchCombo => FeedBack_LineMatchCombo,
+            _ => null,
+        };
+        player?.PlayFeedbacks();
+    }
+
+    /// <summary>One of the camera's three shakes, drawn at random.</summary>
+    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Range(0, 3)]);
+
+    public Sprite GetTileSprite(TileType type) => _tileSprites[(int)type];
+
+    public Color GetTileColor(TileType type) => _tileColors[(int)type];
+
+    public Color GetTileOutlineColor(TileType type) => _tileOutlineColors[(int)type];
+
+    public Color GetTileShineColor(TileType type) => _tileShineColors[(int)type];
+}

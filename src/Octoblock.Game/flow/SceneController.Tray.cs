@@ -1,0 +1,150 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The shape templates, the tray on screen and the placement cycle around it.</summary>
+public sealed partial class SceneController
+{
+    internal readonly List<ShapeTemplate> _shapeTemplates = [];
+    internal readonly List<ShapeTemplate> _notLongShapeTemplatesSortedBySize = [];
+    internal readonly List<ShapeTemplate> _reviveShapeTemplates = [];
+    internal Vector3 _shapeSetPosition;
+
+    ShapeSet? _curShapeSet;
+    int _lastBestScore;
+    bool _isNewHighScoreShown;
+
+    /// <summary>The shape catalogue: one template per kind.</summary>
+    public IReadOnlyList<ShapeTemplate> shapeTemplates => _shapeTemplates;
+
+    /// <summary>Candidates of the generator's 3 × 3 pattern tables, by size.</summary>
+    public IReadOnlyList<ShapeTemplate> notLongShapeTemplatesSortedBySize => _notLongShapeTemplatesSortedBySize;
+
+    /// <summary>Kinds a revive tray is drawn from.</summary>
+    public IReadOnlyList<ShapeTemplate> reviveShapeTemplates => _reviveShapeTemplates;
+
+    public ShapeSet? CurrentShapeSet => _curShapeSet;
+
+    public int LastBestScore => _lastBestScore;
+
+    /// <summary>The first template of a kind in <see cref="shapeTemplates"/>, or none.</summary>
+    public ShapeTemplate? FindShapeTemplate(ShapeName kind)
+    {
+        foreach (var t in _shapeTemplates)
+            if (t.ShapeName == kind)
+                return t;
+        return null;
+    }
+
+    /// <summary>A new shape object of a template, in one colour, hidden nowhere yet.</summary>
+    public Shape CreateShape(ShapeTemplate template, TileType color)
+    {
+        var tiles = baseTileTemplate ?? throw new InvalidOperationException("The scene has no tile template.");
+        var shape = template.Instantiate(tiles, null, _shapeSetPosition);
+        shape.InitTiles(color);
+        return shape;
+    }
+
+    public Shape CreateShape(ShapeName kind, TileType color) =>
+        CreateShape(FindShapeTemplate(kind) ?? throw new ArgumentException($"No template for {kind}.", nameof(kind)), color);
+
+    /// <summary>Drops the old tray, makes a new one with shapes from <paramref name="mode"/>'s source and brings it in.</summary>
+    public void CreateNewShapeSet(ShapeSetCreationMode mode)
+    {
+        var shapes = mode switch
+        {
+            ShapeSetCreationMode.New => CalculateNextShapes(false),
+            ShapeSetCreationMode.Revive => CalculateNextShapes(true),
+            // Restoring a saved tray comes with the saved game.
+            _ => [],
+        };
+        CreateShapeSetWith(shapes);
+    }
+
+    /// <summary>Puts the given shapes into a new tray, activated after <c>_shapeSetActivationDelay</c>.</summary>
+    public ShapeSet CreateShapeSetWith(List<Shape> shapes)
+    {
+        if (_curShapeSet is not null)
+        {
+            _curShapeSet.Deactivate();
+            GameObject.Destroy(_curShapeSet.GameObject);
+            _curShapeSet = null;
+        }
+        var template = shapeSetTemplate ?? throw new InvalidOperationException("The scene has no tray template.");
+        var set = template.Instantiate(null, _shapeSetPosition);
+        set.InitShapes(shapes);
+        _curShapeSet = set;
+        Tweens.DelayedCall(_shapeSetActivationDelay, () => ActivateShapeSet(set), GameObject);
+        return set;
+    }
+
+    void ActivateShapeSet(ShapeSet set)
+    {
+        if (set != _curShapeSet || set.GameObject.IsDestroyed)
+            return;
+        set.Activate();
+        CheckAndActShapesFit();
+    }
+
+    /// <summary>The tutorial listens here; the classic game needs nothing at a grab.</summary>
+    public void SetShapeGrabbed(Shape shape) => ShapeGrabbed?.Invoke(shape);
+
+    /// <summary>The tutorial listens here; the classic game needs nothing after a drop.</summary>
+    public void SetShapeGrabFinished(Shape shape, bool isAbsorbed) => ShapeGrabFinished?.Invoke(shape, isAbsorbed);
+
+    internal event Action<Shape>? ShapeGrabbed;
+    internal event Action<Shape, bool>? ShapeGrabFinished;
+
+    /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; refill or check what still fits.</summary>
+    public void SetShapeAbsorbed(Shape shape)
+    {
+        _shapeDragAllowance = false;
+        _curShapeSet?.RemoveShape(shape);
+        if (_curShapeSet is { shapes.Count: > 0 })
+        {
+            CheckAndActShapesFit();
+        }
+        else
+        {
+            UpdateTable();
+            CreateNewShapeSet(ShapeSetCreationMode.New);
+        }
+        // Saving the board and tray after each placement comes with the saved game.
+        UpdateTable();
+    }
+
+    public void CheckAndActShapesFit()
+    {
+        if (CanAnyShapeFit())
+            _shapeDragAllowance = true;
+        else
+            SetNoShapeCanFit();
+    }
+
+    /// <summary>Whether any shape of the tray fits somewhere on the board; false for an empty tray.</summary>
+    public bool CanAnyShapeFit()
+    {
+        if (_curShapeSet is null || _grid is null)
+            return false;
+        foreach (var shape in _curShapeSet.shapes)
+            if (_grid.DoesShapeFitInAnySpot(shape))
+                return true;
+        return false;
+    }
+
+    /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
+    public void TryShowInGameNewHighScore()
+    {
+        if (_gameState == GameState.Finished || _isNewHighScoreShown || !IsNormalMode || ScoreManager.BestScore <= _lastBestScore)
+            return;
+        _isNewHighScoreShown = true;
+        Tweens.DelayedCall(0.6f, ShowNewHighScoreNotice, GameObject);
+    }
+
+    void ShowNewHighScoreNotice()
+    {
+        _newHighScoreObj?.SetActive(true);
+        SoundSystem.Play(SoundKey_NewHighScore);
+    }
+}

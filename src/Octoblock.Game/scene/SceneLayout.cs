@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Octoblock.Game;
+
+/// <summary>Where things sit in the portrait screen and in which order they are drawn.</summary>
+internal static class SceneLayout
+{
+    /// <summary>Logical pixels per world unit (one board cell).</summary>
+    public const float PixelsPerCell = 115f;
+
+    public static readonly Vector3 CameraPosition = new(3.5f, 3.15f, -10f);
+    public static readonly Vector3 BoardCentre = new(3.5f, 3.5f, 0f);
+
+    /// <summary>The tray's root; its three slots are the centres of the shapes lying in it.</summary>
+    public static readonly Vector3 TrayCentre = new(3.5f, -2.75f, 0f);
+    // Thirds of the tray backing, which draws a pad under each slot.
+    public const float TraySlotSpacing = GameArt.TrayWidthCells / 3f;
+
+    public const float ScoreY = 9.35f;
+    public const float BestY = 10.75f;
+
+    // Drawing order, back to front.
+    public const int OrderBackground = -100;
+    public const int OrderBoardPanel = -50;
+    public const int OrderEmptyCell = -40;
+    public const int OrderTray = -30;
+    public const int OrderShallow = 95;
+    public const int OrderTileShadow = 98;
+    public const int OrderHighlight = 104;
+    public const int OrderLineFlash = 300;
+    public const int OrderParticles = 320;
+    public const int OrderCover = 500;
+    public const int OrderComboPopup = 600;
+    public const int OrderScorePopup = 620;
+    public const int OrderHud = 700;
+}

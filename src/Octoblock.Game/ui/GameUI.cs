@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// The heads-up display of a game: current and best score at the top and the combo widget with its
+/// multiplier and remaining chances. The adventure goals come with the adventure mode.
+/// </summary>
+public sealed class GameUI : Component
+{
+    internal NumText? _numTxt_CurScore;
+    internal NumText? _numTxt_BestScore;
+    internal GameObject? _go_NoSpaceLeft;
+    internal readonly List<GameObject> _comboFires = [];
+    internal TextRenderer? _txtComboMultiplier;
+    internal GameUICombo? _gameUICombo;
+    internal GameObject? _comboRoot;
+    internal GameObject? _gameOverRoot;
+    internal TextRenderer? _txtGameOver;
+    internal TextRenderer? _txtGameOverScore;
+
+    int _comboMultiplier;
+
+    public int ComboMultiplierShown => _comboMultiplier;
+    public int ComboLifeShown { get; private set; } = -1;
+    public bool IsComboShown => _comboRoot is { ActiveSelf: true };
+
+    protected override void Awake()
+    {
+        ScoreManager.Event_CurrentScoreChanged += OnCurrentScoreChange;
+        ScoreManager.Event_BestScoreChanged += OnBestScoreChange;
+        _comboRoot?.SetActive(false);
+        _go_NoSpaceLeft?.SetActive(false);
+        _gameOverRoot?.SetActive(false);
+        foreach (var fire in _comboFires)
+            fire.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        _numTxt_CurScore?.SetNum(ScoreManager.CurrentScore, NumText.NumTxtDefaultAddDuration, 0f);
+        _numTxt_BestScore?.SetNum(ScoreManager.BestScore, NumText.NumTxtDefaultAddDuration, 0f);
+    }
+
+    // The score keeper outlives the scene, so the HUD must let go of it.
+    protected override void OnDestroy()
+    {
+        ScoreManager.Event_CurrentScoreChanged -= OnCurrentScoreChange;
+        ScoreManager.Event_BestScoreChanged -= OnBestScoreChange;
+    }
+
+    public void OnCurrentScoreChange(int val) => _numTxt_CurScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
+
+    public void OnBestScoreChange(int val) => _numTxt_BestScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
+
+    public void Set_NoSpaceLeft_Visibility(bool isVisible) => _go_NoSpaceLeft?.SetActive(isVisible);
+
+    /// <summary>The multiplier as "3x"; the widget shows while a combo runs.</summary>
+    public void SetComboText(int multiplier)
+    {
+        _comboMultiplier = multiplier;
+        if (_txtComboMultiplier is not null)
+            _txtComboMultiplier.Text = multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+        if (_comboRoot is null)
+            return;
+        var show = multiplier > 1;
+        if (show && !_comboRoot.ActiveSelf)
+        {
+            _comboRoot.SetActive(true);
+            Pop(_comboRoot.Transform, 0.6f);
+        }
+        else if (show)
+        {
+            Pop(_comboRoot.Transform, 0.85f);
+        }
+        else
+        {
+            _comboRoot.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows the marker of <paramref name="val"/> remaining chances and raises its reaction.</summary>
+    public void SetComboLife(int val)
+    {
+        ComboLifeShown = val;
+        foreach (var fire in _comboFires)
+            fire.SetActive(false);
+        if (val >= 0 && val < _comboFires.Count)
+            _comboFires[val].SetActive(true);
+        _gameUICombo?.Raise(val);
+    }
+
+    /// <summary>The end of a game, until the result screens exist: a line over the covered board.</summary>
+    public void ShowGameOver(int score, bool isNewBest)
+    {
+        if (_gameOverRoot is null)
+            return;
+        if (_txtGameOver is not null)
+            _txtGameOver.Text = isNewBest ? "New best!" : "No more space";
+        if (_txtGameOverScore is not null)
+            _txtGameOverScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        _gameOverRoot.SetActive(true);
+        Pop(_gameOverRoot.Transform, 0.4f);
+    }
+
+    internal static void Pop(Transform t, float from)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(from);
+        Tweens.Scale(t, Vector3.One, 0.3f, Ease.OutBack);
+    }
+}
