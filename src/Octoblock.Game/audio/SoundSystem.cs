@@ -20,9 +20,6 @@ public sealed class SoundSystem : Component
     public Queue<AudioSource> availableSources = new();
     public float initialVolume;
 
-    /// <summary>The game's own sound switch (the settings menu); effects stay silent while it is on.</summary>
-    public static Func<bool>? IsGameSoundOff { get; set; }
-
     /// <summary>Sources ever made by the pool; steady play keeps this flat.</summary>
     public int CreatedSourceCount { get; private set; }
 
@@ -79,7 +76,8 @@ public sealed class SoundSystem : Component
     /// <summary>Plays one clip of the named group; a pitch above 0 overrides the clip's range.</summary>
     public static void Play(string soundName, float forcedPitch = 0f)
     {
-        if (IsGameSoundOff?.Invoke() == true)
+        // The settings menu's sound switch silences effects only; music has its own stored switch.
+        if (SceneController.instance?.IsMuted == true)
             return;
         var self = Instance;
         if (self is null || self.GameObject.IsDestroyed || self.soundPackSO is null)

@@ -18,7 +18,6 @@ public sealed class SoundSystemTests : IDisposable
         DataPaths.SetOverride(_dir);
         PlayerPrefs.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
-        SoundSystem.IsGameSoundOff = null;
         Log.Clear();
         Rng.Seed(3);
         _mixer.SetFloat(SoundSystem.SFX_AUDIOMIXER_STRING, -4f);
@@ -30,7 +29,6 @@ public sealed class SoundSystemTests : IDisposable
 
     public void Dispose()
     {
-        SoundSystem.IsGameSoundOff = null;
         PlayerPrefs.ResetForNewProcess();
         DataPaths.SetOverride(null);
         Directory.Delete(_dir, recursive: true);
@@ -133,9 +131,11 @@ public sealed class SoundSystemTests : IDisposable
             music.Musics = [new MusicInfo { tag = "Main", music = Clip("loop", 2f), volume = 0.5f, playAtStart = true }];
         }
         _host.Step();
-        SoundSystem.IsGameSoundOff = () => true;
+        var controller = Runtime.Create<SceneController>("controller");
+        controller._autoStartGame = false;
+        controller.SetIsMuted(true);
         SoundSystem.Play("TileDrop");
-        SoundSystem.IsGameSoundOff = null;
+        controller.SetIsMuted(false);
         SoundSystem.Play("NoSuchSound");
         Assert.Equal(0, sound.CreatedSourceCount);
         _host.StepSeconds(5f);

@@ -25,7 +25,6 @@ public sealed class BoardScene : IDisposable
         PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
-        SoundSystem.IsGameSoundOff = null;
         Log.Clear();
         Rng.Seed(seed);
         Host = new HeadlessHost(frameTime, audio: Audio);
@@ -49,7 +48,6 @@ public sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        SoundSystem.IsGameSoundOff = null;
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
