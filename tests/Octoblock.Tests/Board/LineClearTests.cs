@@ -165,7 +165,18 @@ public sealed class LineClearTests
         Assert.Equal(new Vector3(4f, 4f, 0f), popup.Transform.Position);
         Assert.Equal(1 + 40, ScoreManager.CurrentScore);
         s.Settle();
-        Assert.Equal(2, s.All<LineMatchEffect>().Count);
+        // A row's flash is turned a quarter and set one cell above the row; a column's stands at its x.
+        var flashes = s.All<LineMatchEffect>().OrderBy(f => f.Transform.Rotation).ToList();
+        Assert.Equal(2, flashes.Count);
+        Assert.Equal((-90f, new Vector3(0f, 4f, 0f)), (flashes[0].Transform.Rotation, flashes[0].Transform.Position));
+        Assert.Equal((0f, new Vector3(3f, 0f, 0f)), (flashes[1].Transform.Rotation, flashes[1].Transform.Position));
+        Assert.Equal(s.Controller.GetTileShineColor(TileType.Green), flashes[0].EffectColor);
+
+        // The tiles go two seconds after their send-off, and the placed shape's empty shell with them.
+        s.Host.StepSeconds(2.2f);
+        Assert.All(collected, t => Assert.True(t.GameObject.IsDestroyed));
+        Assert.True(shape.GameObject.IsDestroyed);
+        Assert.Empty(s.All<LineMatchEffect>());
     }
 
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>
