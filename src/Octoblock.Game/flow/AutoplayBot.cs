@@ -133,6 +133,8 @@ public sealed class AutoplayBot : Component
             return;
         _shape = shape;
         _targetIndex = index;
+        // One line per move, so scripted runs can tell what the bot did (and when it cleared lines).
+        Log.Info($"Autoplay: {shape!.ShapeName} to {index}, {LinesCleared(board.GetOccupancyMask(), shape, index)} line(s)");
         _from = _pointer;
         _to = Camera.main.WorldToScreenPoint(shape!.IndexTilePairs[0].tile.Transform.Position);
         Moves++;
@@ -183,8 +185,7 @@ public sealed class AutoplayBot : Component
         return best is not null;
     }
 
-    // Lines cleared first, then contact with what is already there, minus single holes left behind.
-    static int Evaluate(ulong cells, Shape shape, BoardIndex index)
+    static ulong Footprint(Shape shape, BoardIndex index)
     {
         ulong placed = 0;
         foreach (var pair in shape.IndexTilePairs)
@@ -192,31 +193,29 @@ public sealed class AutoplayBot : Component
             var c = index + pair.index;
             placed |= 1UL << (c.x + 8 * c.y);
         }
-        var after = cells | placed;
-        var lines = 0;
-        ulong cleared = 0;
-        for (var i = 0; i < 8; i++)
-        {
-            var row = 0xFFUL << (8 * i);
-            if ((after & row) == row)
-            {
-                lines++;
-                cleared |= row;
-            }
-            var col = 0x0101010101010101UL << i;
-            if ((after & col) == col)
-            {
-                lines++;
-                cleared |= col;
-            }
-        }
+        return placed;
+    }
+
+    static int LinesCleared(ulong cells, Shape shape, BoardIndex index)
+    {
+        var after = cells | Footprint(shape, index);
+        return LineClearRules.CountLines(LineClearRules.GetFullRows(after), LineClearRules.GetFullCols(after));
+    }
+
+    // Lines cleared first, then contact with what is already there, minus single holes left behind.
+    static int Evaluate(ulong cells, Shape shape, BoardIndex index)
+    {
+        var after = cells | Footprint(shape, index);
+        var rows = LineClearRules.GetFullRows(after);
+        var cols = LineClearRules.GetFullCols(after);
+        var lines = LineClearRules.CountLines(rows, cols);
         var contact = 0;
         foreach (var pair in shape.IndexTilePairs)
         {
             var c = index + pair.index;
             contact += Filled(cells, c.x - 1, c.y) + Filled(cells, c.x + 1, c.y) + Filled(cells, c.x, c.y - 1) + Filled(cells, c.x, c.y + 1);
         }
-        var rest = after & ~cleared;
+        var rest = LineClearRules.Clear(after, rows, cols);
         var holes = 0;
         for (var y = 0; y < 8; y++)
             for (var x = 0; x < 8; x++)
