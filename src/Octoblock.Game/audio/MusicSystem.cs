@@ -13,7 +13,14 @@ public sealed class MusicSystem : Component
     public AudioMixerGroup? audioMixerGroup;
     public MusicInfo[] Musics = [];
     public Dictionary<string, AudioSource> sources = [];
-    public float initialVolume;
+    readonly MixerSwitch _mixer = new(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING);
+
+    /// <summary>The mixer volume read at start, in decibels.</summary>
+    public float initialVolume
+    {
+        get => _mixer.InitialVolume;
+        set => _mixer.InitialVolume = value;
+    }
 
     public static bool IsMuted
     {
@@ -21,26 +28,20 @@ public sealed class MusicSystem : Component
         set
         {
             Instance?.SetAudioMixerMuted(value);
-            PlayerPrefs.SetInt(MUSIC_MUTE_SETTINGS_STRING, value ? 1 : 0);
-            PlayerPrefs.Save();
+            MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value);
         }
     }
 
     protected override void Awake()
     {
-        if (Instance is not null && !Instance.GameObject.IsDestroyed && Instance.GameObject.Runtime == GameObject.Runtime)
+        if (MixerSwitch.IsLive(Instance, GameObject.Runtime))
         {
             Log.Warning("MusicSystem: Multiple instances detected, destroying self.");
             GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;
-        var mixer = audioMixerGroup?.audioMixer;
-        if (mixer is not null && mixer.GetFloat(MUSIC_AUDIOMIXER_STRING, out var db))
-            initialVolume = db;
-        SetAudioMixerMuted(IsMuted);
-        PublisherSdk.AdStarted += OnAdStarted;
-        PublisherSdk.AdStopped += OnAdStopped;
+        _mixer.Begin(audioMixerGroup);
         GameObject.DontDestroyOnLoad();
     }
 
@@ -72,17 +73,11 @@ public sealed class MusicSystem : Component
     {
         if (Instance != this)
             return;
-        PublisherSdk.AdStarted -= OnAdStarted;
-        PublisherSdk.AdStopped -= OnAdStopped;
+        _mixer.End();
         Instance = null;
     }
 
-    void OnAdStarted() => SetAudioMixerMuted(true);
-
-    void OnAdStopped() => SetAudioMixerMuted(IsMuted);
-
-    public void SetAudioMixerMuted(bool value) =>
-        audioMixerGroup?.audioMixer.SetFloat(MUSIC_AUDIOMIXER_STRING, value ? -80f : initialVolume);
+    public void SetAudioMixerMuted(bool value) => _mixer.SetMuted(value);
 
     public static AudioSource? GetSource(string name)
     {

@@ -18,7 +18,14 @@ public sealed class SoundSystem : Component
     public AudioMixerGroup? audioMixerGroup;
     public Dictionary<string, Queue<AudioSource>> assignedSources = [];
     public Queue<AudioSource> availableSources = new();
-    public float initialVolume;
+    readonly MixerSwitch _mixer = new(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING);
+
+    /// <summary>The mixer volume read at start, in decibels.</summary>
+    public float initialVolume
+    {
+        get => _mixer.InitialVolume;
+        set => _mixer.InitialVolume = value;
+    }
 
     /// <summary>Sources ever made by the pool; steady play keeps this flat.</summary>
     public int CreatedSourceCount { get; private set; }
@@ -29,26 +36,20 @@ public sealed class SoundSystem : Component
         set
         {
             Instance?.SetAudioMixerMuted(value);
-            PlayerPrefs.SetInt(SFX_MUTE_SETTINGS_STRING, value ? 1 : 0);
-            PlayerPrefs.Save();
+            MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value);
         }
     }
 
     protected override void Awake()
     {
-        if (Instance is not null && !Instance.GameObject.IsDestroyed && Instance.GameObject.Runtime == GameObject.Runtime)
+        if (MixerSwitch.IsLive(Instance, GameObject.Runtime))
         {
             Log.Warning("SoundSystem: Multiple instances detected, destroying self.");
             GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;
-        var mixer = audioMixerGroup?.audioMixer;
-        if (mixer is not null && mixer.GetFloat(SFX_AUDIOMIXER_STRING, out var db))
-            initialVolume = db;
-        SetAudioMixerMuted(IsMuted);
-        PublisherSdk.AdStarted += OnAdStarted;
-        PublisherSdk.AdStopped += OnAdStopped;
+        _mixer.Begin(audioMixerGroup);
         availableSources = new Queue<AudioSource>();
         assignedSources = [];
         if (soundPackSO is not null)
@@ -61,17 +62,11 @@ public sealed class SoundSystem : Component
     {
         if (Instance != this)
             return;
-        PublisherSdk.AdStarted -= OnAdStarted;
-        PublisherSdk.AdStopped -= OnAdStopped;
+        _mixer.End();
         Instance = null;
     }
 
-    void OnAdStarted() => SetAudioMixerMuted(true);
-
-    void OnAdStopped() => SetAudioMixerMuted(IsMuted);
-
-    public void SetAudioMixerMuted(bool value) =>
-        audioMixerGroup?.audioMixer.SetFloat(SFX_AUDIOMIXER_STRING, value ? -80f : initialVolume);
+    public void SetAudioMixerMuted(bool value) => _mixer.SetMuted(value);
 
     /// <summary>Plays one clip of the named group; a pitch above 0 overrides the clip's range.</summary>
     public static void Play(string soundName, float forcedPitch = 0f)

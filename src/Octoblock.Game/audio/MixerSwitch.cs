@@ -1,0 +1,49 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// What the effect and music players share: a mixer volume silenced at -80 dB by a stored mute switch
+/// and while a video plays, and given back its starting value otherwise.
+/// </summary>
+internal sealed class MixerSwitch(string mixerParameter, string muteKey)
+{
+    AudioMixerGroup? _group;
+
+    public float InitialVolume { get; set; }
+
+    public bool StoredMute => PlayerPrefs.GetInt(muteKey, 0) == 1;
+
+    public static void Store(string muteKey, bool muted)
+    {
+        PlayerPrefs.SetInt(muteKey, muted ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Reads the starting volume, applies the stored switch and follows the video notifications.</summary>
+    public void Begin(AudioMixerGroup? group)
+    {
+        _group = group;
+        if (group is not null && group.audioMixer.GetFloat(mixerParameter, out var db))
+            InitialVolume = db;
+        SetMuted(StoredMute);
+        PublisherSdk.AdStarted += OnAdStarted;
+        PublisherSdk.AdStopped += OnAdStopped;
+    }
+
+    public void End()
+    {
+        PublisherSdk.AdStarted -= OnAdStarted;
+        PublisherSdk.AdStopped -= OnAdStopped;
+    }
+
+    public void SetMuted(bool value) => _group?.audioMixer.SetFloat(mixerParameter, value ? -80f : InitialVolume);
+
+    void OnAdStarted() => SetMuted(true);
+
+    void OnAdStopped() => SetMuted(StoredMute);
+
+    /// <summary>Whether a first instance still lives in this engine, so a newer copy should go.</summary>
+    public static bool IsLive(Component? first, Runtime runtime) =>
+        first is not null && !first.GameObject.IsDestroyed && first.GameObject.Runtime == runtime;
+}
