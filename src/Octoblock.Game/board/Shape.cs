@@ -30,6 +30,7 @@ public sealed class Shape : Component
     bool _isAbsorbed;
     Tween? _scaleTween;
     Tween? _moveTween;
+    Action? _lowerTiles;
 
     public List<IndexTilePair> IndexTilePairs => _indexTilePairs;
     public BoardIndex Size => _size;
@@ -108,6 +109,16 @@ public sealed class Shape : Component
     {
         _moveTween?.Kill();
         _moveTween = Tweens.Move(Transform, pos, MoveTweenTime, Ease.OutQuad);
+    }
+
+    /// <summary>
+    /// Slides back to the tray slot at <paramref name="pos"/>; the tiles keep their raised drawing order
+    /// until they arrive, so they pass over the board's tiles instead of under their rings.
+    /// </summary>
+    public void ReturnToPos(Vector3 pos)
+    {
+        MoveToPos(pos);
+        _moveTween!.OnComplete(_lowerTiles ??= () => SetAllTilesIsBeingGrabbed(false));
     }
 
     /// <summary>Ends a slide back at once, so a shape grabbed mid-slide starts from its slot.</summary>

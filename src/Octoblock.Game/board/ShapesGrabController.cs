@@ -68,12 +68,16 @@ public sealed class ShapesGrabController : Component
         var isAbsorbed = board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
         if (!isAbsorbed)
         {
-            shape.MoveToPos(_currentGrabbibgShapeInitialPosBeforeGrab);
+            // Lowers its tiles once it is back in the slot.
+            shape.ReturnToPos(_currentGrabbibgShapeInitialPosBeforeGrab);
             shape.Rescale(false, false);
             shape.SetAreAllTilesShadowActive(true);
             DisableAllTileTempColors();
         }
-        shape.SetAllTilesIsBeingGrabbed(false);
+        else
+        {
+            shape.SetAllTilesIsBeingGrabbed(false);
+        }
         DisableAllShallowTiles();
         DisableAllTileHolderPossibleMatchEffects();
         SceneController.instance?.SetShapeGrabFinished(shape, isAbsorbed);

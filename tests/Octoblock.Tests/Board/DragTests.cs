@@ -167,8 +167,13 @@ public sealed class DragTests
         Assert.False(s.Grab.IsGrabbingTile);
         s.Host.StepSeconds(0.06f);
         Assert.NotEqual(slot, shape.Transform.Position);
+        // On its way back it passes over the placed tile, and is drawn above it, ring included.
+        var placed = s.Holder(4, 4).CurrentTile!;
+        var boardTop = Math.Max(placed._spriteRenderer!.SortingOrder, placed._outlineRenderer!.SortingOrder);
+        Assert.All(shape.Tiles, t => Assert.True(t._spriteRenderer!.SortingOrder > boardTop));
         s.Host.StepSeconds(0.1f);
         Assert.Equal(slot, shape.Transform.Position);
+        Assert.All(shape.Tiles, t => Assert.Equal(Tile.SortingOrderNormal, t._spriteRenderer!.SortingOrder));
         Assert.Equal(new Vector3(Shape.SmallScaleCoef), shape.Transform.LocalScale);
         Assert.All(shape.Tiles, t => Assert.True(t._shadow!.ActiveSelf));
 

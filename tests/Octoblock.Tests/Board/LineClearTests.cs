@@ -113,6 +113,53 @@ public sealed class LineClearTests
         Assert.Empty(s.All<LineMatchScore>());
     }
 
+    // Roughly half a line of Comfortaa's capitals and digits above and below the anchor.
+    const float GlyphHalfHeight = 0.35f;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Popups_of_a_top_row_clear_stay_below_the_score_and_the_new_best_notice(bool combo)
+    {
+        using var s = new BoardScene();
+        var rows = (string[])Empty.Clone();
+        rows[0] = "#######.";
+        rows[1] = combo ? "#######." : "........";
+        s.Fill(rows);
+        var hud = s.Controller.GameUI!.GameObject.GetComponentsInChildren<TextRenderer>()
+            .Where(t => t.Transform.Position.Y > SceneLayout.BoardCentre.Y + 4f)
+            .ToList();
+        Assert.Contains(hud, t => t.Text == "NEW BEST!");
+        var hudFloor = hud.Min(t => t.Transform.Position.Y - GlyphHalfHeight * t.FontSize);
+
+        var shape = s.GiveShape(combo ? ShapeName.Line2_V : ShapeName.OnePoint);
+        s.Drop(shape, new BoardIndex(7, combo ? 6 : 7));
+        var ceiling = float.MinValue;
+        var texts = new List<TextRenderer>();
+        var sawScore = false;
+        var sawCombo = false;
+        s.StepUntil(() =>
+        {
+            texts.Clear();
+            foreach (var p in s.All<LineMatchScore>())
+            {
+                sawScore = true;
+                p.GameObject.GetComponentsInChildren(texts, includeInactive: false);
+            }
+            foreach (var p in s.All<ComboPopup>())
+            {
+                sawCombo = true;
+                p.GameObject.GetComponentsInChildren(texts, includeInactive: false);
+            }
+            foreach (var t in texts)
+                ceiling = Math.Max(ceiling, t.Transform.Position.Y + GlyphHalfHeight * t.FontSize * t.Transform.LossyScale.Y);
+            return sawScore && texts.Count == 0;
+        });
+        Assert.True(sawScore);
+        Assert.Equal(combo, sawCombo);
+        Assert.True(ceiling < hudFloor, $"a popup rose to {ceiling:0.00}, into the HUD from {hudFloor:0.00}");
+    }
+
     [Fact]
     public void A_row_and_a_column_together_collect_fifteen_tiles_once_each_from_the_middle_out()
     {
