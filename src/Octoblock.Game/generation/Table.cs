@@ -11,7 +11,7 @@ public sealed class Table
     public const int MaxSize = 8;
 
     /// <summary>Cells of column 0, bits 0, 8, …, 56.</summary>
-    internal const ulong Column0 = 0x0101010101010101UL;
+    internal const ulong Column0 = BoardMask.Column0;
 
     /// <summary>Cells of row 0, bits 0 to 7.</summary>
     internal const ulong Row0 = 0xFFUL;
