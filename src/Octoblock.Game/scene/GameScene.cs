@@ -166,8 +166,7 @@ public static class GameScene
 
         var panel = new GameObject("GameOver", root.Transform);
         panel.Transform.LocalPosition = new Vector3(x, 3.6f, 0f);
-        var backing = SceneArt.AddSprite(panel.Transform, "Backing", art.TrayBacking, Vector3.Zero, order + 4, new Color(0.05f, 0.06f, 0.2f, 0.92f));
-        backing.Size = new Vector2(6.6f, 3.1f);
+        SceneArt.AddSprite(panel.Transform, "Backing", art.NoticePanel, Vector3.Zero, order + 4, Color.White);
         ui._gameOverRoot = panel;
         ui._txtGameOver = SceneArt.AddText(panel.Transform, "Title", new Vector3(0f, 0.65f, 0f), 0.68f, SceneArt.Text, order + 5);
         ui._txtGameOverScore = SceneArt.AddText(panel.Transform, "Score", new Vector3(0f, -0.45f, 0f), 1.3f, SceneArt.Accent, order + 5);

@@ -27,6 +27,7 @@ internal sealed class SceneArt
     public required Sprite SoftParticle { get; init; }
     public required Sprite TrayBacking { get; init; }
     public required Sprite ComboBadge { get; init; }
+    public required Sprite NoticePanel { get; init; }
     public required Sprite Background { get; init; }
     public required Sprite White { get; init; }
 
@@ -63,6 +64,7 @@ internal sealed class SceneArt
             SoftParticle = Make("soft particle", art.SoftParticle),
             TrayBacking = Make("tray backing", art.TrayBacking),
             ComboBadge = Make("combo badge", art.ComboBadge),
+            NoticePanel = Make("notice panel", art.NoticePanel),
             Background = Make("background", Gradient(BackgroundTop, BackgroundBottom)),
             White = Make("white", Solid(8, Color.White)),
         };

@@ -27,6 +27,7 @@ public sealed class ArtSet
     public required Image TrayBacking { get; init; }
     public required Image ComboBadge { get; init; }
     public required Image WindowIcon { get; init; }
+    public required Image NoticePanel { get; init; }
 
     public Image GetTileSprite(TileType type)
     {
@@ -44,7 +45,7 @@ public sealed class ArtSet
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cellPx, 8);
         var particlePx = Math.Max(8, cellPx / 2);
-        const int pieces = 11;
+        const int pieces = 12;
         var jobs = new Func<Image>[TilePalette.TypeCount + pieces];
         for (var i = 0; i < TilePalette.TypeCount; i++)
         {
@@ -64,6 +65,7 @@ public sealed class ArtSet
         jobs[n + 8] = () => GameArt.LineHighlight(cellPx);
         jobs[n + 9] = () => GameArt.Sparkle(particlePx);
         jobs[n + 10] = () => GameArt.SoftParticle(particlePx);
+        jobs[n + 11] = () => GameArt.Panel(GameArt.NoticePanelWidthCells, GameArt.NoticePanelHeightCells, cellPx);
         var done = new Image[jobs.Length];
         Parallel.For(0, jobs.Length, i => done[i] = jobs[i]());
         return new ArtSet(cellPx, done[..n])
@@ -78,6 +80,7 @@ public sealed class ArtSet
             EmptyCell = done[n + 7],
             LineHighlight = done[n + 8],
             Sparkle = done[n + 9],
+            NoticePanel = done[n + 11],
             SoftParticle = done[n + 10],
         };
     }

@@ -8,15 +8,19 @@ public static partial class GameArt
     /// The board's background: a rounded navy panel <see cref="BoardPanelCells"/> cells square,
     /// with a lit rim and a soft inner shadow, on which the 8 by 8 cells sit inside the margin.
     /// </summary>
-    public static Image BoardPanel(int cellPx)
+    public static Image BoardPanel(int cellPx) => Panel(BoardPanelCells, BoardPanelCells, cellPx);
+
+    /// <summary>A rounded navy panel of any size in cells, in the board panel's look (notices sit on it).</summary>
+    public static Image Panel(float widthCells, float heightCells, int cellPx)
     {
         CheckCellPx(cellPx);
-        var size = SizeOf(BoardPanelCells, cellPx);
+        var w = SizeOf(widthCells, cellPx);
+        var h = SizeOf(heightCells, cellPx);
         var s = (float)cellPx;
-        var c = new Canvas(size, size);
-        var panel = RoundRectSdf.FromRect(0, 0, size, size, 0.34f * s);
+        var c = new Canvas(w, h);
+        var panel = RoundRectSdf.FromRect(0, 0, w, h, MathF.Min(0.34f * s, MathF.Min(w, h) * 0.5f));
         var tone = TilePalette.BoardPanel;
-        c.Fill(panel, new LinearPaint(0, 0, 0, size,
+        c.Fill(panel, new LinearPaint(0, 0, 0, h,
             new ColorStop(0f, Tones.Lighten(tone, 0.05f)),
             new ColorStop(1f, Tones.Deepen(tone, 0.18f))));
         InnerShadow(c, panel, 0, 0.05f * s, 0.09f * s, new Color(0.01f, 0.01f, 0.06f, 0.8f));
