@@ -28,11 +28,11 @@ public static partial class GameArt
     /// <summary>Tray backing size in cells: as wide as the board panel.</summary>
     public const float TrayWidthCells = BoardPanelCells;
 
+    public const float TrayHeightCells = 3f;
+
     /// <summary>Size of the panel a notice (such as the game-over one) sits on.</summary>
     public const float NoticePanelWidthCells = 6.6f;
     public const float NoticePanelHeightCells = 3.1f;
-
-    public const float TrayHeightCells = 3f;
 
     /// <summary>Combo ribbon size in cells.</summary>
     public const float ComboBadgeWidthCells = 4f;
