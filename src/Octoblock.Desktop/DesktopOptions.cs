@@ -14,6 +14,8 @@ internal sealed record DesktopOptions
           --frames N           quit after N frames (for scripts)
           --screenshot FILE    after the last frame, write what the window shows as PNG
           --window WxH         initial window size in pixels, e.g. 540x960
+          --fps N              cap the frame rate at N per second (0: no cap; default 240, with vsync)
+          --verbose            show every log line on the console, not only warnings and errors
           --autoplay           let a bot play
           --showcase           show every tile type on the board
           --help               show this text
@@ -26,6 +28,8 @@ internal sealed record DesktopOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Autoplay { get; init; }
     public bool Showcase { get; init; }
+    public int? Fps { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -55,9 +59,12 @@ internal sealed record DesktopOptions
                 case "--showcase":
                     o = o with { Showcase = true };
                     continue;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    continue;
             }
 
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window"))
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps"))
             {
                 error = $"Unknown option '{args[i]}'.";
                 return null;
@@ -92,6 +99,14 @@ internal sealed record DesktopOptions
                         return null;
                     }
                     o = o with { Frames = frames };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                    {
+                        error = $"--fps needs a frame rate from 0 (no cap) to 1000, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Fps = fps };
                     break;
                 case "--window":
                     if (!TryParseSize(value, out var size))
