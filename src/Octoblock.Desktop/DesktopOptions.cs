@@ -18,6 +18,9 @@ internal sealed record DesktopOptions
           --verbose            show every log line on the console, not only warnings and errors
           --autoplay           let a bot play
           --showcase           show every tile type on the board
+          --dev                development run: rewarded videos always offered, Q ends the game
+          --test-group N       play as A/B test group N instead of the drawn one
+          --rewarded-video M   rewarded videos are available (default), unavailable or fail
           --help               show this text
         """;
 
@@ -30,6 +33,9 @@ internal sealed record DesktopOptions
     public bool Showcase { get; init; }
     public int? Fps { get; init; }
     public bool Verbose { get; init; }
+    public bool Dev { get; init; }
+    public int? TestGroup { get; init; }
+    public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -62,9 +68,12 @@ internal sealed record DesktopOptions
                 case "--verbose":
                     o = o with { Verbose = true };
                     continue;
+                case "--dev":
+                    o = o with { Dev = true };
+                    continue;
             }
 
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps"))
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video"))
             {
                 error = $"Unknown option '{args[i]}'.";
                 return null;
@@ -107,6 +116,29 @@ internal sealed record DesktopOptions
                         return null;
                     }
                     o = o with { Fps = fps };
+                    break;
+                case "--test-group":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var group))
+                    {
+                        error = $"--test-group needs a whole number, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { TestGroup = group };
+                    break;
+                case "--rewarded-video":
+                    Game.RewardedVideoBehaviour? behaviour = value switch
+                    {
+                        "available" => Game.RewardedVideoBehaviour.Available,
+                        "unavailable" => Game.RewardedVideoBehaviour.Unavailable,
+                        "fail" => Game.RewardedVideoBehaviour.Fail,
+                        _ => null,
+                    };
+                    if (behaviour is null)
+                    {
+                        error = $"--rewarded-video needs available, unavailable or fail, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { RewardedVideo = behaviour.Value };
                     break;
                 case "--window":
                     if (!TryParseSize(value, out var size))

@@ -35,7 +35,15 @@ internal static class Program
         // The console is for what a player should see; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);
-        GameApp.Configure(new GameOptions { Seed = options.Seed, Autoplay = options.Autoplay, Showcase = options.Showcase });
+        GameApp.Configure(new GameOptions
+        {
+            Seed = options.Seed,
+            Autoplay = options.Autoplay,
+            Showcase = options.Showcase,
+            Dev = options.Dev,
+            TestGroup = options.TestGroup,
+            RewardedVideo = options.RewardedVideo,
+        });
         try
         {
             using var host = DesktopHost.Open(options);
