@@ -71,8 +71,10 @@ internal sealed partial class DesktopHost : IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
+            // The window library is built for X11 only; on a Wayland session it needs XWayland, which sets DISPLAY.
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return null;
+                return "Octoblock needs X11 or XWayland: this is a Wayland session (WAYLAND_DISPLAY is set) without DISPLAY. "
+                    + "Enable XWayland in the desktop's settings, or start the game from an X11 session.";
             return "Octoblock needs a graphical display (DISPLAY is not set). Start it from a desktop session, "
                 + "or under a virtual X server for scripted runs, e.g. xvfb-run dotnet Octoblock.dll --frames 60 --screenshot shot.png";
         }
