@@ -41,6 +41,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.R, Key.R),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.Q, Key.Q),
     ];
 
     readonly DesktopOptions _options;

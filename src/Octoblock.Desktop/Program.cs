@@ -33,7 +33,15 @@ internal static class Program
         }
 
         DataPaths.SetOverride(options.DataDir);
-        GameApp.Configure(new GameOptions { Seed = options.Seed, Autoplay = options.Autoplay, Showcase = options.Showcase });
+        GameApp.Configure(new GameOptions
+        {
+            Seed = options.Seed,
+            Autoplay = options.Autoplay,
+            Showcase = options.Showcase,
+            Dev = options.Dev,
+            TestGroup = options.TestGroup,
+            RewardedVideo = options.RewardedVideo,
+        });
         try
         {
             using var host = DesktopHost.Open(options);
