@@ -26,6 +26,8 @@ internal static class Program
             return ExitOk;
         }
 
+        // The console is for what a player should see; the log file keeps everything.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);
         // Authored files are read before the window opens: a broken one is one line and exit 4, with or without a display.
         try
@@ -44,7 +46,15 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        GameApp.Configure(new GameOptions { Seed = options.Seed, Autoplay = options.Autoplay, Showcase = options.Showcase });
+        GameApp.Configure(new GameOptions
+        {
+            Seed = options.Seed,
+            Autoplay = options.Autoplay,
+            Showcase = options.Showcase,
+            Dev = options.Dev,
+            TestGroup = options.TestGroup,
+            RewardedVideo = options.RewardedVideo,
+        });
         try
         {
             using var host = DesktopHost.Open(options);

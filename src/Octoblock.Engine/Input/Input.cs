@@ -15,6 +15,7 @@ public enum Key
     R,
     M,
     P,
+    Q,
     Count,
 }
 

@@ -85,12 +85,19 @@ internal static class DesktopProcess
 /// <summary>A private virtual X server for the window tests, on a display number it picks itself.</summary>
 public sealed class XvfbFixture : IDisposable
 {
-    public const string SkipVariable = "OCTOBLOCK_SKIP_WINDOW_TESTS";
+    /// <summary>Kept for callers that name it here; <see cref="TestHost.SkipWindowVariable"/> is the one.</summary>
+    public const string SkipVariable = TestHost.SkipWindowVariable;
 
     readonly Process? _server;
 
     public XvfbFixture()
     {
+        if (TestHost.WindowProblem is { } problem)
+        {
+            Problem = problem;
+            Missing = true;
+            return;
+        }
         try
         {
             var psi = new ProcessStartInfo("Xvfb")
@@ -127,11 +134,20 @@ public sealed class XvfbFixture : IDisposable
     /// <summary>The display to run on, like ":3".</summary>
     public string? Display { get; }
 
-    /// <summary>Why there is no display, for the test to fail with.</summary>
+    /// <summary>Why there is no display, for the test to fail or skip with.</summary>
     public string? Problem { get; }
 
+    /// <summary>True when the machine has no Xvfb at all (rather than one that failed to start).</summary>
+    bool Missing { get; }
+
+    /// <summary>
+    /// The display; a test on a machine without Xvfb is skipped, while an Xvfb that is there but does not
+    /// work fails the test.
+    /// </summary>
     public string RequireDisplay()
     {
+        if (Missing)
+            Assert.Skip(Problem ?? "No Xvfb.");
         if (Display is null)
             Assert.Fail(Problem ?? "No display.");
         return Display;
@@ -141,43 +157,10 @@ public sealed class XvfbFixture : IDisposable
     {
         if (_server is null)
             return;
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
+        ServerProcess.Stop(_server, TimeSpan.FromSeconds(10));
         _server.Dispose();
     }
 }
 
 [CollectionDefinition("Window")]
 public sealed class WindowCollection : ICollectionFixture<XvfbFixture>;
-
-/// <summary>A window test, skipped only when asked for with OCTOBLOCK_SKIP_WINDOW_TESTS=1.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
-            Skip = $"{XvfbFixture.SkipVariable}=1";
-    }
-}
-
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
-            Skip = $"{XvfbFixture.SkipVariable}=1";
-    }
-}
-
-/// <summary>The display check only applies where windows need an X or Wayland server.</summary>
-public sealed class LinuxTheoryAttribute : TheoryAttribute
-{
-    public LinuxTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "Only Linux needs a display server";
-    }
-}
