@@ -32,6 +32,8 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        // The console is for what a player should see; the log file keeps everything.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);
         GameApp.Configure(new GameOptions
         {
