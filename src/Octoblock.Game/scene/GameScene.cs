@@ -49,10 +49,7 @@ public static class GameScene
         controller.baseTileTemplate = templates.Tile;
         controller.shapeSetTemplate = templates.ShapeSet;
         controller._shapeSetPosition = SceneLayout.TrayCentre;
-        controller._tileSprites.AddRange(art.TileSprites);
-        controller._tileColors.AddRange(art.FaceColors);
-        controller._tileOutlineColors.AddRange(art.OutlineColors);
-        controller._tileShineColors.AddRange(art.ShineColors);
+        controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
 
@@ -116,6 +113,7 @@ public static class GameScene
                 var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
                 shallow.Enabled = false;
                 holder._sprRend_TileShallow = shallow;
+                holder._looks = art.TileLooks;
                 var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);
                 glow.Enabled = false;
                 holder._sprRend_PossibleMatchEffects.Add(glow);
@@ -141,6 +139,7 @@ public static class GameScene
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
                 tile._spriteRenderer = face;
                 tile._outlineRenderer = ring;
+                tile._looks = art.TileLooks;
                 tile._animator = go.AddComponent<Animator>();
                 IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
                 row.tiles.Add(tile);
