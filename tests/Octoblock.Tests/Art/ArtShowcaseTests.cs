@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game;
-using Xunit.Abstractions;
+
 
 namespace Octoblock.Tests.Art;
 

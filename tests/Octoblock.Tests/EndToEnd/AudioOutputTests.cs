@@ -10,7 +10,7 @@ namespace Octoblock.Tests.EndToEnd;
 /// </summary>
 public sealed class PulseAudioServer : IDisposable
 {
-    public const string SkipVariable = "OCTOBLOCK_SKIP_AUDIO_TESTS";
+    public const string SkipVariable = TestHost.SkipAudioVariable;
     public const string SinkName = "octoblock_test";
 
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("octoblock-pulse-");
@@ -66,11 +66,8 @@ public sealed class PulseAudioServer : IDisposable
 
     public void Dispose()
     {
-        if (_server is { HasExited: false })
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
+        if (_server is not null)
+            ServerProcess.Stop(_server, TimeSpan.FromSeconds(10));
         _server?.Dispose();
         _dir.Delete(recursive: true);
     }
@@ -88,12 +85,9 @@ public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
     [GeneratedRegex(@"Autoplay: \w+ to \(\d, \d\), [1-9] line\(s\)")]
     private static partial Regex ClearingMove();
 
-    [Fact]
+    [SoundFact]
     public async Task A_placement_that_clears_a_line_is_heard_on_the_device()
     {
-        if (System.Environment.GetEnvironmentVariable(PulseAudioServer.SkipVariable) == "1"
-            || System.Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
-            return;
         var display = xvfb.RequireDisplay();
         using var pulse = new PulseAudioServer();
         if (pulse.Problem is not null)
@@ -106,7 +100,7 @@ public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
         using var recorder = pulse.Start("parec", "--latency-msec=20", "-d", PulseAudioServer.SinkName + ".monitor",
             "--raw", "--format=s16le", "--channels=1", $"--rate={Rate}", raw);
 
-        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--autoplay", "--window", "270x480"], display, pulse.Environment);
+        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--autoplay", "--verbose", "--window", "270x480"], display, pulse.Environment);
         game.StandardInput.Close();
         var stderr = game.StandardError.ReadToEndAsync();
         var output = new System.Text.StringBuilder();

@@ -42,4 +42,20 @@ public sealed class DesktopCommandLineTests
         Assert.True(result.ExitCode == 3, result.ToString());
         Assert.Contains(message, result.Stderr, StringComparison.Ordinal);
     }
+
+    // The packaged window library has no Wayland backend and would crash there (exit 139).
+    [LinuxTheory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_Wayland_session_without_X_is_told_it_needs_XWayland_and_exits_with_code_3(string? display)
+    {
+        var environment = new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-0" };
+        if (display is not null)
+            environment["DISPLAY"] = display;
+        using var p = DesktopProcess.Start(["--frames", "1"], display: null, environment);
+        var result = DesktopProcess.Wait(p, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains("needs X11 or XWayland", result.Stderr, StringComparison.Ordinal);
+    }
 }

@@ -32,7 +32,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the program with the display (or none) and extra environment; the caller waits for it.</summary>
-    public static Process Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    public static Process Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, string? dllPath = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,7 +41,7 @@ internal static class DesktopProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dllPath ?? DllPath);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -60,9 +60,9 @@ internal static class DesktopProcess
     }
 
     /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
-    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? dllPath = null)
     {
-        using var p = Start(args, display);
+        using var p = Start(args, display, dllPath: dllPath);
         return Wait(p, timeout ?? DefaultTimeout);
     }
 
@@ -85,12 +85,19 @@ internal static class DesktopProcess
 /// <summary>A private virtual X server for the window tests, on a display number it picks itself.</summary>
 public sealed class XvfbFixture : IDisposable
 {
-    public const string SkipVariable = "OCTOBLOCK_SKIP_WINDOW_TESTS";
+    /// <summary>Kept for callers that name it here; <see cref="TestHost.SkipWindowVariable"/> is the one.</summary>
+    public const string SkipVariable = TestHost.SkipWindowVariable;
 
     readonly Process? _server;
 
     public XvfbFixture()
     {
+        if (TestHost.WindowProblem is { } problem)
+        {
+            Problem = problem;
+            Missing = true;
+            return;
+        }
         try
         {
             var psi = new ProcessStartInfo("Xvfb")
@@ -127,11 +134,20 @@ public sealed class XvfbFixture : IDisposable
     /// <summary>The display to run on, like ":3".</summary>
     public string? Display { get; }
 
-    /// <summary>Why there is no display, for the test to fail with.</summary>
+    /// <summary>Why there is no display, for the test to fail or skip with.</summary>
     public string? Problem { get; }
 
+    /// <summary>True when the machine has no Xvfb at all (rather than one that failed to start).</summary>
+    bool Missing { get; }
+
+    /// <summary>
+    /// The display; a test on a machine without Xvfb is skipped, while an Xvfb that is there but does not
+    /// work fails the test.
+    /// </summary>
     public string RequireDisplay()
     {
+        if (Missing)
+            Assert.Skip(Problem ?? "No Xvfb.");
         if (Display is null)
             Assert.Fail(Problem ?? "No display.");
         return Display;
@@ -141,43 +157,10 @@ public sealed class XvfbFixture : IDisposable
     {
         if (_server is null)
             return;
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
+        ServerProcess.Stop(_server, TimeSpan.FromSeconds(10));
         _server.Dispose();
     }
 }
 
 [CollectionDefinition("Window")]
 public sealed class WindowCollection : ICollectionFixture<XvfbFixture>;
-
-/// <summary>A window test, skipped only when asked for with OCTOBLOCK_SKIP_WINDOW_TESTS=1.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
-            Skip = $"{XvfbFixture.SkipVariable}=1";
-    }
-}
-
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (Environment.GetEnvironmentVariable(XvfbFixture.SkipVariable) == "1")
-            Skip = $"{XvfbFixture.SkipVariable}=1";
-    }
-}
-
-/// <summary>The display check only applies where windows need an X or Wayland server.</summary>
-public sealed class LinuxTheoryAttribute : TheoryAttribute
-{
-    public LinuxTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "Only Linux needs a display server";
-    }
-}

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.SaveChild;
-using Xunit.Abstractions;
+
 
 namespace Octoblock.Tests.Storage;
 
