@@ -27,7 +27,7 @@ internal static class AdventureMode
             levels = LevelLoader.LoadAll(o.LevelsFolder);
             config = ShapeAlgorithmConfigLoader.Load(ShapeAlgorithmConfigFiles.PathOf(ShapeAlgorithmConfigFiles.AdventureTarget1), ShapeTemplates.All);
         }
-        catch (Exception e) when (e is LevelContentException or ShapeAlgorithmConfigException)
+        catch (ContentException e)
         {
             AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
             return 2;

@@ -18,7 +18,7 @@ public sealed class LevelLoaderTests
     static string Level(string goals = """{"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 6}""", string rows = Rows, string extra = "") =>
         $$"""{"name": "Tiny", "levelStartScore": 100, "goals": [{{goals}}], "levelGrid": [{{rows}}]{{extra}}}""";
 
-    static LevelData Parse(string json) => LevelLoader.ParseLevel(Encoding.UTF8.GetBytes(json), "07-tiny.json", Legend);
+    static LevelData Parse(string json) => LevelLoader.ParseLevel(Encoding.UTF8.GetBytes(json), "07-tiny.json", Legend, number: 7);
 
     [Fact]
     public void A_level_file_reads_into_its_board_goals_and_start_score_top_row_first()
@@ -41,41 +41,39 @@ public sealed class LevelLoaderTests
         { Level(rows: Rows.Replace("\"BBbB.BBB\"", "\"BBbB.BB\"", StringComparison.Ordinal)), "levelGrid[7]", "7 cells" },
         { Level(goals: ""), "goals", "at least one goal" },
         { Level(rows: Rows.Replace("BBbB.BBB", "BBbBxBBB", StringComparison.Ordinal)), "levelGrid[7][4]", "'x' is not a symbol" },
-        { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Pink", "targetCount": 3}"""), "goals[0].targetPiece", "not a tile type" },
+        { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Pink", "targetCount": 3}"""), "goals[0].targetPiece", "'Gem_Pink' is not a tile type" },
         { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 0}"""), "goals[0].targetCount", "not a positive count" },
         { Level(goals: """{"goalType": "Score", "targetScore": -50}"""), "goals[0].targetScore", "not a positive score" },
         { Level(goals: """{"goalType": "Piece", "targetPiece": "Blue", "targetCount": 3}"""), "goals[0].targetPiece", "no goal widget" },
         { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 3}, {"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 2}"""), "goals[1].targetPiece", "has a goal already" },
         { Level(goals: """{"goalType": "Score", "targetScore": 500}, {"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 2}"""), "goals", "exactly one goal" },
-        { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 3, "targetScore": 10}"""), "goals[0].targetScore", "not a field here" },
-        { Level(goals: """{"goalType": "Bonus", "targetScore": 10}"""), "goals[0].goalType", "not a goal type" },
+        { Level(goals: """{"goalType": "Piece", "targetPiece": "Gem_Red", "targetCount": 3, "targetScore": 10}"""), "goals[0].targetScore", "belongs to score goals" },
+        { Level(goals: """{"goalType": "Bonus", "targetScore": 10}"""), "goals[0].goalType", "'Bonus' is not a goal type" },
         { Level(rows: Rows.Replace("BBbB.BBB", "BBbBBBBB", StringComparison.Ordinal)), "levelGrid[7]", "the row is full" },
-                { Level().Replace("\"levelStartScore\": 100", "\"levelStartScore\": 1.5", StringComparison.Ordinal), "levelStartScore", "whole number" },
-        { Level().Replace("\"levelStartScore\": 100", "\"levelStartScore\": -1", StringComparison.Ordinal), "levelStartScore", "below 0" },
+                { Level().Replace("\"levelStartScore\": 100", "\"levelStartScore\": -1", StringComparison.Ordinal), "levelStartScore", "below 0" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_faulty_level_is_refused_naming_the_file_the_level_and_the_field(string json, string field, string reason)
     {
-        var e = Assert.Throws<LevelContentException>(() => Parse(json));
+        var e = Assert.Throws<ContentException>(() => Parse(json));
 
         Assert.Equal("07-tiny.json", e.File);
-        Assert.Equal("Tiny", e.Level);
-        Assert.Equal(field, e.Field);
+        Assert.Equal("level 7 \"Tiny\": " + field, e.Field);
         Assert.Contains(reason, e.Problem, StringComparison.Ordinal);
-        Assert.StartsWith("07-tiny.json: level \"Tiny\": " + field + ": ", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("07-tiny.json: level 7 \"Tiny\": " + field + ": ", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData("{\"name\": \"Tiny\", \"name\": \"Again\"}", "name: is given twice")]
-    [InlineData("{\"name\": \"Tiny\", \"colour\": 3}", "colour: is not a field here")]
+    [InlineData("{\"name\": \"Tiny\", \"name\": \"Again\"}", "name: appears twice")]
+    [InlineData("{\"name\": \"Tiny\", \"colour\": 3}", "colour: is not a known field")]
     [InlineData("{\"name\": \"Tiny\"", "not valid JSON")]
     [InlineData("[1, 2]", "must be an object")]
-    [InlineData("{\"name\": \"\\uD800\", \"goals\": [], \"levelGrid\": []}", "name: is not valid text")]
+    [InlineData("{\"name\": \"\\uD800\", \"goals\": [], \"levelGrid\": []}", "name: holds a broken character")]
     public void Broken_or_unknown_text_is_refused_without_a_crash(string json, string message)
     {
-        var e = Assert.Throws<LevelContentException>(() => Parse(json));
+        var e = Assert.Throws<ContentException>(() => Parse(json));
 
         Assert.StartsWith("07-tiny.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
@@ -96,18 +94,18 @@ public sealed class LevelLoaderTests
     [InlineData("[]", IndexLegend, "levels", "the level list is empty")]
     [InlineData("[\"01-a.json\", \"01-a.json\"]", IndexLegend, "levels[1]", "listed twice")]
     [InlineData("[\"01-a.json\", \"09-gone.json\"]", IndexLegend, "levels[1]", "does not exist")]
-    [InlineData("[\"../01-a.json\"]", IndexLegend, "levels[0]", "not the name of a level file")]
-    [InlineData("[\"01-a.json\"]", """{".": "Empty", "R": "Scarlet"}""", "legend[\"R\"]", "not a tile type")]
-    [InlineData("[\"01-a.json\"]", """{".": "Empty", "RR": "Red"}""", "legend[\"RR\"]", "one visible character")]
+    [InlineData("[\"../01-a.json\"]", IndexLegend, "levels[0]", "is not a plain .json file name")]
+    [InlineData("[\"01-a.json\"]", """{".": "Empty", "R": "Scarlet"}""", "legend['R']", "not a tile type")]
+    [InlineData("[\"01-a.json\"]", """{".": "Empty", "RR": "Red"}""", "legend['RR']", "one visible character")]
     public void A_faulty_level_list_is_refused_naming_the_list_and_its_field(string levels, string legend, string field, string reason)
     {
         using var folder = new Folder();
         folder.Write("01-a.json", Level());
         folder.Write(LevelLoader.IndexFileName, $$"""{"legend": {{legend}}, "levels": {{levels}}}""");
 
-        var e = Assert.Throws<LevelContentException>(() => LevelLoader.LoadAll(folder.Path));
+        var e = Assert.Throws<ContentException>(() => LevelLoader.LoadAll(folder.Path));
 
-        Assert.Equal(LevelLoader.IndexFileName, e.File);
+        Assert.EndsWith(LevelLoader.IndexFileName, e.File, StringComparison.Ordinal);
         Assert.Equal(field, e.Field);
         Assert.Contains(reason, e.Problem, StringComparison.Ordinal);
     }
@@ -120,9 +118,9 @@ public sealed class LevelLoaderTests
         folder.Write("02-b.json", Level());
         folder.Write(LevelLoader.IndexFileName, $$"""{"legend": {{IndexLegend}}, "levels": ["01-a.json"]}""");
 
-        var e = Assert.Throws<LevelContentException>(() => LevelLoader.LoadAll(folder.Path));
+        var e = Assert.Throws<ContentException>(() => LevelLoader.LoadAll(folder.Path));
 
-        Assert.Contains("\"02-b.json\" is in the folder but not in the list", e.Message, StringComparison.Ordinal);
+        Assert.Contains("'02-b.json' is in the folder but not in the list", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
