@@ -14,8 +14,13 @@ internal sealed record DesktopOptions
           --frames N           quit after N frames (for scripts)
           --screenshot FILE    after the last frame, write what the window shows as PNG
           --window WxH         initial window size in pixels, e.g. 540x960
+          --fps N              cap the frame rate at N per second (0: no cap; default 240, with vsync)
+          --verbose            show every log line on the console, not only warnings and errors
           --autoplay           let a bot play
           --showcase           show every tile type on the board
+          --dev                development run: rewarded videos always offered, Q ends the game
+          --test-group N       play as A/B test group N instead of the drawn one
+          --rewarded-video M   rewarded videos are available (default), unavailable or fail
           --help               show this text
         """;
 
@@ -26,6 +31,11 @@ internal sealed record DesktopOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Autoplay { get; init; }
     public bool Showcase { get; init; }
+    public int? Fps { get; init; }
+    public bool Verbose { get; init; }
+    public bool Dev { get; init; }
+    public int? TestGroup { get; init; }
+    public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -55,9 +65,15 @@ internal sealed record DesktopOptions
                 case "--showcase":
                     o = o with { Showcase = true };
                     continue;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    continue;
+                case "--dev":
+                    o = o with { Dev = true };
+                    continue;
             }
 
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window"))
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video"))
             {
                 error = $"Unknown option '{args[i]}'.";
                 return null;
@@ -92,6 +108,37 @@ internal sealed record DesktopOptions
                         return null;
                     }
                     o = o with { Frames = frames };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                    {
+                        error = $"--fps needs a frame rate from 0 (no cap) to 1000, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Fps = fps };
+                    break;
+                case "--test-group":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var group))
+                    {
+                        error = $"--test-group needs a whole number, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { TestGroup = group };
+                    break;
+                case "--rewarded-video":
+                    Game.RewardedVideoBehaviour? behaviour = value switch
+                    {
+                        "available" => Game.RewardedVideoBehaviour.Available,
+                        "unavailable" => Game.RewardedVideoBehaviour.Unavailable,
+                        "fail" => Game.RewardedVideoBehaviour.Fail,
+                        _ => null,
+                    };
+                    if (behaviour is null)
+                    {
+                        error = $"--rewarded-video needs available, unavailable or fail, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { RewardedVideo = behaviour.Value };
                     break;
                 case "--window":
                     if (!TryParseSize(value, out var size))

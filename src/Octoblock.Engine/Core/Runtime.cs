@@ -55,7 +55,6 @@ public sealed partial class Runtime
     public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.16f);
 
     public IReadOnlyList<GameObject> Roots => _roots;
-    internal List<GameObject> RootList => _roots;
 
     /// <summary>Builds the scene now and remembers how, so that a reload builds it again.</summary>
     public void LoadScene(Action builder)

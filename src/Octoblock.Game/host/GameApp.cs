@@ -19,6 +19,7 @@ public static class GameApp
         Options = options;
         if (options.Seed is int seed)
             Rng.Seed(seed);
+        PublisherSdk.Configure(options.TestGroup, options.RewardedVideo);
         // The art is drawn here, before the host opens its window, so the window never sits empty.
         SceneArt.Get();
     }

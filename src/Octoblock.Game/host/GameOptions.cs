@@ -10,4 +10,12 @@ public sealed record GameOptions
 
     /// <summary>Shows every tile type on the board instead of a game.</summary>
     public bool Showcase { get; init; }
+
+    /// <summary>A development run: rewarded videos count as available and Q ends the game.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The A/B test group the publisher reports instead of its own (any number, to try the bad ones).</summary>
+    public int? TestGroup { get; init; }
+
+    public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 }

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// Where the analytics and attribution stand-ins send their events: one JSON line each in
+/// <c>events.jsonl</c> in the data folder, {"time", "kind", "name", "values"}. The file is capped; when
+/// a line would take it past <see cref="MaxBytes"/> it becomes <c>events.1.jsonl</c> (replacing the
+/// older one) and a new file starts. Events are a few per game, so each is a plain append. A failure to
+/// write is logged once and the game goes on without its events.
+/// </summary>
+public static class EventLog
+{
+    public const string FileName = "events.jsonl";
+    public const string RotatedFileName = "events.1.jsonl";
+    public const long DefaultMaxBytes = 1 << 20;
+
+    static readonly UTF8Encoding Utf8 = new(false);
+    static bool _failureLogged;
+    static long _size = -1;
+
+    /// <summary>The size at which the file is rotated; tests make it small.</summary>
+    public static long MaxBytes { get; set; } = DefaultMaxBytes;
+
+    /// <summary>Clock of the time stamps; tests pin it.</summary>
+    public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    public static string FilePath => DataPaths.Combine(FileName);
+
+    public static void ResetForNewProcess()
+    {
+        _failureLogged = false;
+        _size = -1;
+        MaxBytes = DefaultMaxBytes;
+        UtcNow = static () => DateTime.UtcNow;
+    }
+
+    /// <summary>Appends one event. <paramref name="values"/> are written as a JSON object, numbers as numbers.</summary>
+    public static void Write(string kind, string name, params (string Key, object Value)[] values)
+    {
+        var line = Format(UtcNow(), kind, name, values);
+        try
+        {
+            Append(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _size = -1;
+            if (_failureLogged)
+                return;
+            _failureLogged = true;
+            Log.Error($"Could not write the event log {FilePath}: {e.Message}; events are not kept from now on");
+        }
+    }
+
+    internal static string Format(DateTime utc, string kind, string name, (string Key, object Value)[] values)
+    {
+        var sb = new StringBuilder(96);
+        sb.Append("{\"time\":");
+        JsonString(sb, utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        sb.Append(",\"kind\":");
+        JsonString(sb, kind);
+        sb.Append(",\"name\":");
+        JsonString(sb, name);
+        sb.Append(",\"values\":{");
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i > 0)
+                sb.Append(',');
+            JsonString(sb, values[i].Key);
+            sb.Append(':');
+            switch (values[i].Value)
+            {
+                case int n:
+                    sb.Append(n.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case bool b:
+                    sb.Append(b ? "true" : "false");
+                    break;
+                case var v:
+                    JsonString(sb, Convert.ToString(v, CultureInfo.InvariantCulture) ?? "");
+                    break;
+            }
+        }
+        sb.Append("}}\n");
+        return sb.ToString();
+    }
+
+    static void JsonString(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"':
+                    sb.Append("\\\"");
+                    break;
+                case '\\':
+                    sb.Append("\\\\");
+                    break;
+                case < ' ':
+                    sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+
+    static void Append(string line)
+    {
+        var bytes = Utf8.GetBytes(line);
+        var path = FilePath;
+        if (_size < 0)
+            _size = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (_size > 0 && _size + bytes.Length > MaxBytes)
+        {
+            File.Move(path, DataPaths.Combine(RotatedFileName), overwrite: true);
+            _size = 0;
+        }
+        // Symbolic links are refused: the events stay inside the data folder.
+        if (File.Exists(path) && new FileInfo(path).LinkTarget is not null)
+            throw new IOException("the event log is a symbolic link");
+        using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None))
+            stream.Write(bytes);
+        _size += bytes.Length;
+    }
+}
