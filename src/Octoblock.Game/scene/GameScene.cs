@@ -32,6 +32,7 @@ public static class GameScene
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
+        controller._isDevRun = options.Dev;
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -46,6 +47,7 @@ public static class GameScene
         controller._tileShineColors.AddRange(art.ShineColors);
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
+        TutorialScene.Build(controller, art);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
