@@ -14,6 +14,8 @@ internal sealed record DesktopOptions
           --frames N           quit after N frames (for scripts)
           --screenshot FILE    after the last frame, write what the window shows as PNG
           --window WxH         initial window size in pixels, e.g. 540x960
+          --fps N              cap the frame rate at N per second (0: no cap; default 240, with vsync)
+          --verbose            show every log line on the console, not only warnings and errors
           --autoplay           let a bot play
           --showcase           show every tile type on the board
           --dev                development run: rewarded videos always offered, Q ends the game
@@ -29,6 +31,8 @@ internal sealed record DesktopOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Autoplay { get; init; }
     public bool Showcase { get; init; }
+    public int? Fps { get; init; }
+    public bool Verbose { get; init; }
     public bool Dev { get; init; }
     public int? TestGroup { get; init; }
     public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
@@ -61,12 +65,15 @@ internal sealed record DesktopOptions
                 case "--showcase":
                     o = o with { Showcase = true };
                     continue;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    continue;
                 case "--dev":
                     o = o with { Dev = true };
                     continue;
             }
 
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--test-group" or "--rewarded-video"))
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video"))
             {
                 error = $"Unknown option '{args[i]}'.";
                 return null;
@@ -101,6 +108,14 @@ internal sealed record DesktopOptions
                         return null;
                     }
                     o = o with { Frames = frames };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                    {
+                        error = $"--fps needs a frame rate from 0 (no cap) to 1000, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Fps = fps };
                     break;
                 case "--test-group":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var group))

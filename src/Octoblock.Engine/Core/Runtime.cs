@@ -58,7 +58,6 @@ public sealed partial class Runtime
     public int TargetFrameRate { get; set; }
 
     public IReadOnlyList<GameObject> Roots => _roots;
-    internal List<GameObject> RootList => _roots;
 
     /// <summary>Builds the scene now and remembers how, so that a reload builds it again.</summary>
     public void LoadScene(Action builder)

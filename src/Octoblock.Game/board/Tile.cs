@@ -15,6 +15,9 @@ public sealed class Tile : Component
     internal float _destroyDelayAfterCollect = 2f;
     internal GameObject? _shadow;
 
+    // Handed over when the tile is built; a tile built without them shows whatever its template drew.
+    internal TileLooks? _looks;
+
     /// <summary>Reactions raised when the tile is collected (its collect animation).</summary>
     public event Action? UE_OnCollet;
 
@@ -36,6 +39,8 @@ public sealed class Tile : Component
 
     public bool IsCollected { get; private set; }
 
+    public TileLooks? Looks => _looks;
+
     public static bool IsTypeGem(TileType type) => (int)type > _coloredTileCount;
 
     /// <summary>The colour a plain tile shows for a gem type.</summary>
@@ -48,8 +53,8 @@ public sealed class Tile : Component
     {
         _type = type;
         SetColorByType(type);
-        if (_outlineRenderer is not null && SceneController.instance is { } sc && type >= 0)
-            _outlineRenderer.Color = sc.GetTileOutlineColor(type);
+        if (_outlineRenderer is not null && _looks is not null && type >= 0)
+            _outlineRenderer.Color = _looks.GetOutline(type);
     }
 
     /// <summary>Shows a colour without changing the type; a gem always shows its own sprite.</summary>
@@ -59,14 +64,13 @@ public sealed class Tile : Component
             return;
         var shown = IsGemTile ? _type : IsTypeGem(type) ? GetGemColor(type) : type;
         ShownType = shown;
-        var sc = SceneController.instance;
-        if (sc is null)
+        if (_looks is null)
             return;
         if (_spriteRenderer is not null)
-            _spriteRenderer.Sprite = sc.GetTileSprite(shown);
+            _spriteRenderer.Sprite = _looks.GetSprite(shown);
         // The ring follows the face, so a recoloured tile reads as one colour.
         if (_outlineRenderer is not null)
-            _outlineRenderer.Color = sc.GetTileOutlineColor(shown);
+            _outlineRenderer.Color = _looks.GetOutline(shown);
     }
 
     public void ActivateTempColor(TileType type) => SetColorByType(type);

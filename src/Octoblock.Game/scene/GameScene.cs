@@ -11,6 +11,15 @@ public static class GameScene
 
     public static void Build() => Build(GameApp.Options);
 
+    /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
+    public static void LoadContent()
+    {
+        _words ??= PraiseWords.Load();
+        _configs ??= LoadConfigs();
+        SoundContent.LoadSoundPack();
+        SoundContent.LoadMusics();
+    }
+
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)
     {
@@ -18,7 +27,7 @@ public static class GameScene
         if (FontAsset.Default is null && File.Exists(fontPath))
             FontAsset.Default = new FontAsset(fontPath);
         var art = SceneArt.Get();
-        _words ??= PraiseWords.Load(PraiseWords.DefaultPath);
+        _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
         Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
 
@@ -41,10 +50,7 @@ public static class GameScene
         controller.baseTileTemplate = templates.Tile;
         controller.shapeSetTemplate = templates.ShapeSet;
         controller._shapeSetPosition = SceneLayout.TrayCentre;
-        controller._tileSprites.AddRange(art.TileSprites);
-        controller._tileColors.AddRange(art.FaceColors);
-        controller._tileOutlineColors.AddRange(art.OutlineColors);
-        controller._tileShineColors.AddRange(art.ShineColors);
+        controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
         TutorialScene.Build(controller, art);
@@ -70,7 +76,7 @@ public static class GameScene
     static ShapeAlgorithmConfig[] LoadConfigs()
     {
         string[] files = ["classic-target1.json", "classic-target2.json", "classic-target3.json", "adventure-target1.json"];
-        return Array.ConvertAll(files, f => ShapeAlgorithmConfigLoader.Load(ContentPaths.Combine("generator", f), ShapeTemplates.All));
+        return Array.ConvertAll(files, f => ShapeAlgorithmConfigFiles.Load(f, ShapeTemplates.All));
     }
 
     static Animator BuildCamera(SceneArt art)
@@ -109,6 +115,7 @@ public static class GameScene
                 var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
                 shallow.Enabled = false;
                 holder._sprRend_TileShallow = shallow;
+                holder._looks = art.TileLooks;
                 var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);
                 glow.Enabled = false;
                 holder._sprRend_PossibleMatchEffects.Add(glow);
@@ -134,6 +141,7 @@ public static class GameScene
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
                 tile._spriteRenderer = face;
                 tile._outlineRenderer = ring;
+                tile._looks = art.TileLooks;
                 tile._animator = go.AddComponent<Animator>();
                 IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
                 row.tiles.Add(tile);

@@ -70,6 +70,41 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         Assert.DoesNotContain("[error]", result.Stdout + result.Stderr, StringComparison.Ordinal);
     }
 
+    // The console carries warnings and errors only; the native libraries' chatter stays off it unless asked for.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_only_warnings_and_errors_unless_verbose(bool verbose)
+    {
+        var display = xvfb.RequireDisplay();
+        var data = Path.Combine(_dir.FullName, "data");
+        string[] args = ["--data-dir", data, "--frames", "5", "--window", "270x480"];
+        var result = DesktopProcess.Run(verbose ? [.. args, "--verbose"] : args, display);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var console = result.Stdout + result.Stderr;
+        Assert.Contains("Ran 5 frames", result.Stdout, StringComparison.Ordinal);
+        if (verbose)
+        {
+            Assert.Contains("[info] raylib: Initializing raylib", result.Stdout, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.DoesNotContain("[info]", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("raylib", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("ALSA lib", console, StringComparison.Ordinal);
+            Assert.True(CountOf(console, "running silently") <= 1, result.ToString());
+        }
+    }
+
+    static int CountOf(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+            n++;
+        return n;
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int Kill(int pid, int signal);
 
