@@ -45,7 +45,7 @@ internal static class TutorialScene
             marker.type = type;
             set.presetTiles.Add(marker);
         }
-        var glow = art.FaceColors[(int)step.Color];
+        var glow = TilePalette.Faces[(int)step.Color];
         foreach (var index in step.FreeSpots)
         {
             var spot = Runtime.Create<TutorialFreeSpot>("Spot " + index.ToString(), root.Transform, new Vector3(index.x, index.y, 0f));
