@@ -1,79 +1,59 @@
-using Octoblock.Engine;
-
 namespace Octoblock.Game;
 
-/// <summary>
-/// The adventure's seams in the flow. The classic game calls each of these at the moment the
-/// adventure needs it; the adventure mode fills them in (docs/flow.md lists them). Until then a
-/// scene always plays the classic game.
-/// </summary>
+/// <summary>The adventure's side of the controller: its persisted flags and counters and what the screens read of them.</summary>
 public sealed partial class SceneController
 {
+    public const string Key_IsNewAdventureLevel = "Key_IsNewAdventureLevel";
+    public const string Key_IsAdventureModeStartedBefore = "Key_IsAdventureModeStartedBefore";
+    public const string Key_IsAdventurePlayed = "IsAdventurePlayed";
+    public const string Key_NumOfPlayedLevels = "NumOfPlayedLevels";
+
+    /// <summary>Best classic score that opens the adventure.</summary>
+    public const int AdventureOpenScore = 1000;
+
+    internal LevelManager? levelManager;
+
+    bool _isNeedNewAdventureLevel = true;
+    bool _isAdventureModeStartedBefore;
+    bool _isAdventurePlayed;
+    int _numOfPlayedLevels;
+
+    /// <summary>The number the player sees: completed levels + 1.</summary>
+    public int CurrentLevel => _numOfPlayedLevels + 1;
+
+    public float AdventureModeProgress => levelManager?.GetCompletedLevelsRatio() ?? 0f;
+
+    public bool IsAdventureModeOpened => ScoreManager.BestScore >= AdventureOpenScore;
+
+    public int GetAdventureOpenScore => AdventureOpenScore;
+
     public bool IsAdventurePlayed => _isAdventurePlayed;
 
     public bool IsNeedNewAdventureLevel => _isNeedNewAdventureLevel;
 
-    /// <summary>Adventure levels completed so far.</summary>
+    public bool IsAdventureModeStartedBefore => _isAdventureModeStartedBefore;
+
     public int NumOfPlayedLevels => _numOfPlayedLevels;
 
-    public int CurrentLevel => _numOfPlayedLevels + 1;
+    public void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(Key_IsNewAdventureLevel, true);
 
-    public bool IsAdventureModeOpened => ScoreManager.BestScore >= AdventureOpenScore;
+    public void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(Key_IsNewAdventureLevel, _isNeedNewAdventureLevel, save);
 
-    /// <summary>Start-up with the tutorial done and no retry: the mode selection screen (seam: it picks the classic mode at once).</summary>
-    void ShowModeSelection()
-    {
-        EnterState(FlowState.ChoosingMode);
-        SelectionModeCompleted(GameMode.Normal);
-    }
+    public void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(Key_IsAdventureModeStartedBefore, false);
 
-    /// <summary>Seam: hides the mode selection screen.</summary>
-    void HideModeSelection()
-    {
-    }
+    public void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(Key_IsAdventureModeStartedBefore, _isAdventureModeStartedBefore, save);
 
-    /// <summary>Seam: closes the level map when a mode is chosen.</summary>
-    void CloseSagaMap()
-    {
-    }
+    public void Get_IsAdventurePlayed() => _isAdventurePlayed = DataManager.GetBool(Key_IsAdventurePlayed, false);
 
-    /// <summary>Seam: whether every adventure level is completed (a retry of the adventure then goes to the mode selection).</summary>
-    bool IsLevelsCompleted() => false;
+    public void Set_IsAdventurePlayed(bool save) => DataManager.SetBool(Key_IsAdventurePlayed, _isAdventurePlayed, save);
 
-    /// <summary>Seam: <c>InitScene</c> subscribes <see cref="OnLevelCompleted"/> to the level manager here.</summary>
-    void SubscribeLevelManager()
-    {
-    }
+    public void Get_NumOfPlayedLevels() => _numOfPlayedLevels = DataManager.GetInt(Key_NumOfPlayedLevels, 0);
 
-    /// <summary>Seam: starts the adventure level. Without the adventure the classic game starts instead.</summary>
-    void StartAdventureGame()
-    {
-        Log.Warning("The adventure mode is not part of this build; the classic game starts");
-        activeGameMode = GameMode.Normal;
-        StartNormalGame();
-    }
+    public void Set_NumOfPlayedLevels(bool save) => DataManager.SetInt(Key_NumOfPlayedLevels, _numOfPlayedLevels, save);
 
-    /// <summary>Seam: the tile a new adventure level's grid puts at a cell.</summary>
-    TileType GetTileTypeFromLevelGrid(BoardIndex index) => TileType.Empty;
-
-    /// <summary>Seam: the adventure's fail screen at its game over.</summary>
-    void ShowAdventureFailScreen()
-    {
-        _isAdventureModeStartedBefore = false;
-        Set_IsAdventureModeStartedBefore(false);
-        ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
-    }
-
-    /// <summary>Seam: <c>RestartGameScene</c> stops the wait before the level-complete screen.</summary>
-    void StopLevelCompletedWait()
-    {
-    }
-
-    /// <summary>Seam: the level manager reports a level's goals met.</summary>
-    public void OnLevelCompleted()
-    {
-        if (_gameState == GameState.Finished)
-            return;
-        EnterState(FlowState.LevelComplete);
-    }
+    /// <summary>
+    /// The level manager found no usable goal list for a level in progress: the level is built again
+    /// from its asset, so the board must come from the level's table too.
+    /// </summary>
+    internal void RequireNewAdventureLevel() => _isNeedNewAdventureLevel = true;
 }

@@ -19,22 +19,14 @@ public sealed partial class SceneController
     public const string Key_CurShapeSetRemainingCount = "CurShapeSetRemainingCount";
     public const string Key_CurShapeSetName = "CurShapeSetName";
     public const string Key_TotalSec = "TotalSec";
-    public const string Key_NumOfPlayedLevels = "NumOfPlayedLevels";
-    public const string Key_IsAdventurePlayed = "IsAdventurePlayed";
-    public const string Key_IsAdventureModeStartedBefore = "Key_IsAdventureModeStartedBefore";
-    public const string Key_IsNewAdventureLevel = "Key_IsNewAdventureLevel";
 
     static readonly string[] ShapeNameKeys = [Key_CurShapeSetName + "0", Key_CurShapeSetName + "1", Key_CurShapeSetName + "2"];
 
     int _numOfPlayedGames;
-    int _numOfPlayedLevels;
     float _numOfPlayedSeconds;
     int _numOfPlayedPiecesInLastGame;
     bool _isNewHighScoreShown;
     bool _isNormalModeStartedBefore;
-    bool _isAdventurePlayed;
-    bool _isAdventureModeStartedBefore;
-    bool _isNeedNewAdventureLevel;
 
     // Line scores the board announced but adds only after its popup; a placement's save counts them,
     // so a game that ends with the process resumes with the score its board earned.
@@ -76,18 +68,6 @@ public sealed partial class SceneController
     void Get_RemainingReviveTries() => _remainingReviveTries = DataManager.GetInt(Key_RemainingReviveTries, MaxReviveTries);
 
     void Set_RemainingReviveTries(bool save) => DataManager.SetInt(Key_RemainingReviveTries, _remainingReviveTries, save);
-
-    void Get_NumOfPlayedLevels() => _numOfPlayedLevels = DataManager.GetInt(Key_NumOfPlayedLevels, 0);
-
-    void Get_IsAdventurePlayed() => _isAdventurePlayed = DataManager.GetBool(Key_IsAdventurePlayed, false);
-
-    void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(Key_IsAdventureModeStartedBefore, false);
-
-    void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(Key_IsAdventureModeStartedBefore, _isAdventureModeStartedBefore, save);
-
-    void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(Key_IsNewAdventureLevel, true);
-
-    void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(Key_IsNewAdventureLevel, _isNeedNewAdventureLevel, save);
 
     public int Get_TotalSec() => DataManager.GetInt(Key_TotalSec, 0);
 

@@ -43,9 +43,6 @@ public sealed partial class SceneController : Component
     public const int MaxReviveTries = 2;
     public const float MaxReviveTimeToPressButton = 4f;
 
-    /// <summary>The best score at which the adventure mode opens.</summary>
-    public const int AdventureOpenScore = 1000;
-
     static SceneController? _instance;
 
     // Authored references.
