@@ -70,7 +70,7 @@ public sealed partial class SceneController : IShapeGenerationContext
             var pool = new List<ShapeTemplate>(_reviveShapeTemplates);
             for (var i = 0; i < ShapeSet.MaxNumOfShapes && pool.Count > 0; i++)
             {
-                var k = Rng.Range(0, pool.Count);
+                var k = Rng.Gameplay.Range(0, pool.Count);
                 var template = pool[k];
                 pool.RemoveAt(k);
                 result.Add(CreateShape(template, Tile.GetRandomTileType()));
@@ -101,12 +101,12 @@ public sealed partial class SceneController : IShapeGenerationContext
         var n = wanted.Count;
         if (n == 0)
             return;
-        var count = Rng.Range(Math.Min(n, 4) - 1, 4);
-        var start = Rng.Range(0, shapes.Count);
+        var count = Rng.Gameplay.Range(Math.Min(n, 4) - 1, 4);
+        var start = Rng.Gameplay.Range(0, shapes.Count);
         for (var i = 0; i < count; i++)
         {
             var shape = shapes[(start + i) % shapes.Count];
-            shape.ChangeTileType(wanted[Rng.Range(0, n)]);
+            shape.ChangeTileType(wanted[Rng.Gameplay.Range(0, n)]);
         }
     }
 }
