@@ -94,7 +94,7 @@ internal static class Program
             {
                 loaded.Add((Path.GetFileNameWithoutExtension(path), ShapeAlgorithmConfigLoader.Load(path, ShapeTemplates.All)));
             }
-            catch (ShapeAlgorithmConfigException e)
+            catch (ContentException e)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
                 return 2;

@@ -11,6 +11,15 @@ public static class GameScene
 
     public static void Build() => Build(GameApp.Options);
 
+    /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
+    public static void LoadContent()
+    {
+        _words ??= PraiseWords.Load();
+        _configs ??= LoadConfigs();
+        SoundContent.LoadSoundPack();
+        SoundContent.LoadMusics();
+    }
+
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)
     {
@@ -18,7 +27,7 @@ public static class GameScene
         if (FontAsset.Default is null && File.Exists(fontPath))
             FontAsset.Default = new FontAsset(fontPath);
         var art = SceneArt.Get();
-        _words ??= PraiseWords.Load(PraiseWords.DefaultPath);
+        _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
         Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
 
@@ -65,7 +74,7 @@ public static class GameScene
     static ShapeAlgorithmConfig[] LoadConfigs()
     {
         string[] files = ["classic-target1.json", "classic-target2.json", "classic-target3.json", "adventure-target1.json"];
-        return Array.ConvertAll(files, f => ShapeAlgorithmConfigLoader.Load(ContentPaths.Combine("generator", f), ShapeTemplates.All));
+        return Array.ConvertAll(files, f => ShapeAlgorithmConfigFiles.Load(f, ShapeTemplates.All));
     }
 
     static Animator BuildCamera(SceneArt art)
