@@ -23,7 +23,13 @@ internal static class Program
     static int Main(string[] args)
     {
         var parsed = ParseOptions(args);
-        return parsed.Finish(Console.Out, Console.Error) ?? Run(parsed.Options!);
+        if (parsed.Finish(Console.Out, Console.Error) is int done)
+            return done;
+        var o = parsed.Options!;
+        return o.Adventure
+            ? AdventureMode.Run(new AdventureMode.Options(o.Games, o.Seed, o.MaxPlacements, o.LevelsFolder,
+                o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress))
+            : Run(o);
     }
 
     internal static CommandLineResult<Options> ParseOptions(IReadOnlyList<string> args)
@@ -35,17 +41,21 @@ internal static class Program
         var configs = cli.Texts("--config", "FILE", "configuration to play: a file name under content/generator/ or a path;\nrepeat for several (default: all four authored ones)", alias: "-c");
         var plot = cli.Text("--plot", "FILE", "where to write the PNG plot of the score distributions (default artifacts/sim-scores.png)");
         var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
+        var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
+        var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
 
         return cli.Parse(args, v => new Options(
             v.Get(games) ?? 500,
             v.Get(seed) ?? 1,
             v.Get(maxPlacements) ?? 2000,
             v.Get(configs) is { Count: > 0 } c ? [.. c] : DefaultConfigs,
-            v.Get(plot) ?? Path.Combine("artifacts", "sim-scores.png"),
-            !v.Get(noProgress)));
+            v.Get(plot),
+            !v.Get(noProgress),
+            v.Get(adventure),
+            v.Get(levels) ?? LevelLoader.DefaultFolder));
     }
 
-    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string PlotPath, bool ShowProgress);
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder);
 
     static int Run(Options o)
     {
@@ -121,8 +131,9 @@ internal static class Program
         clock.Stop();
 
         Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed);
-        ScorePlot.Write(results, o.PlotPath);
-        AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(o.PlotPath)}[/]");
+        var plotPath = o.PlotPath ?? Path.Combine("artifacts", "sim-scores.png");
+        ScorePlot.Write(results, plotPath);
+        AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(plotPath)}[/]");
         return 0;
     }
 }

@@ -8,6 +8,10 @@ public static class GameScene
 {
     static List<LineMatchWordInfo>? _words;
     static ShapeAlgorithmConfig[]? _configs;
+    static List<LevelData>? _levels;
+
+    /// <summary>The adventure's levels in play order, read once per process.</summary>
+    public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
     public static void Build() => Build(GameApp.Options);
 
@@ -16,6 +20,7 @@ public static class GameScene
     {
         _words ??= PraiseWords.Load();
         _configs ??= LoadConfigs();
+        _ = Levels;
         SoundContent.LoadSoundPack();
         SoundContent.LoadMusics();
     }

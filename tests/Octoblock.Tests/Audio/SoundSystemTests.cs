@@ -207,8 +207,19 @@ public sealed class SoundSystemTests : IDisposable
 }
 
 [Collection("Static")]
-public sealed class SoundPackLoadingTests
+public sealed class SoundPackLoadingTests : IDisposable
 {
+    // The loaders log what they refuse; the log goes here, not to the player's.
+    readonly string _data = Directory.CreateTempSubdirectory("octoblock-pack-data-").FullName;
+
+    public SoundPackLoadingTests() => DataPaths.SetOverride(_data);
+
+    public void Dispose()
+    {
+        DataPaths.SetOverride(null);
+        Directory.Delete(_data, recursive: true);
+    }
+
     // Every sound the game plays by name; the pack must answer each one.
     public static readonly string[] PlayedNames =
     [

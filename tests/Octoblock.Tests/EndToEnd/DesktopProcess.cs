@@ -51,6 +51,8 @@ internal static class DesktopProcess
         else
             psi.Environment["DISPLAY"] = display;
         psi.Environment["LP_NUM_THREADS"] = "2";
+        // A child that is killed would leave its runtime's debugger pipes and diagnostics socket behind.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
