@@ -67,14 +67,21 @@ public sealed partial class SceneController : IShapeGenerationContext
         var result = new List<Shape>(ShapeSet.MaxNumOfShapes);
         if (isReviveMode)
         {
+            // Three different templates first, then their three colours: that order of draws is what
+            // a seed replays.
             var pool = new List<ShapeTemplate>(_reviveShapeTemplates);
+            var picked = new List<ShapeTemplate>(ShapeSet.MaxNumOfShapes);
             for (var i = 0; i < ShapeSet.MaxNumOfShapes && pool.Count > 0; i++)
             {
                 var k = Rng.Range(0, pool.Count);
-                var template = pool[k];
+                picked.Add(pool[k]);
                 pool.RemoveAt(k);
-                result.Add(CreateShape(template, Tile.GetRandomTileType()));
             }
+            Span<TileType> colors = stackalloc TileType[ShapeSet.MaxNumOfShapes];
+            for (var i = 0; i < picked.Count; i++)
+                colors[i] = Tile.GetRandomTileType();
+            for (var i = 0; i < picked.Count; i++)
+                result.Add(CreateShape(picked[i], colors[i]));
         }
         else
         {

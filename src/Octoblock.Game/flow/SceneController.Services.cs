@@ -30,8 +30,6 @@ public sealed partial class SceneController
     public bool IsHapticsActive => _isHapticsActive;
     public bool ShapeDragAllowance => _shapeDragAllowance;
 
-    public bool CanGrabShapes() => _gameState == GameState.Running && _shapeDragAllowance && !_isSettingsMenuOpen;
-
     public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
 
     public const string Key_IsMuted = "IsMuted";
