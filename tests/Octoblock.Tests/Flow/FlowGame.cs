@@ -65,7 +65,7 @@ public sealed class FlowGame : IDisposable
     }
 
     /// <summary>A launch whose tutorial is already done, so it goes straight into a classic game.</summary>
-    public void LaunchPastTutorial(GameOptions? options = null, int seed = 7, Action? store = null)
+    public void LaunchPastTutorial(GameOptions? options = null, int seed = 7, Action? store = null, bool playable = true)
     {
         Launch(options, seed);
         StepUntil(() => Controller.FlowState == FlowState.Tutorial);
@@ -73,7 +73,8 @@ public sealed class FlowGame : IDisposable
         store?.Invoke();
         DataManager.SaveDataInt();
         Launch(options, seed);
-        StepUntilPlayable();
+        if (playable)
+            StepUntilPlayable();
     }
 
     /// <summary>Writes a board into the store the way a placement saves it: rows top first, '.' empty, '#' red, a digit a type.</summary>
