@@ -73,7 +73,7 @@ public sealed partial class SceneController : IShapeGenerationContext
             var picked = new List<ShapeTemplate>(ShapeSet.MaxNumOfShapes);
             for (var i = 0; i < ShapeSet.MaxNumOfShapes && pool.Count > 0; i++)
             {
-                var k = Rng.Range(0, pool.Count);
+                var k = Rng.Gameplay.Range(0, pool.Count);
                 picked.Add(pool[k]);
                 pool.RemoveAt(k);
             }
@@ -108,12 +108,12 @@ public sealed partial class SceneController : IShapeGenerationContext
         var n = wanted.Count;
         if (n == 0)
             return;
-        var count = Rng.Range(Math.Min(n, 4) - 1, 4);
-        var start = Rng.Range(0, shapes.Count);
+        var count = Rng.Gameplay.Range(Math.Min(n, 4) - 1, 4);
+        var start = Rng.Gameplay.Range(0, shapes.Count);
         for (var i = 0; i < count; i++)
         {
             var shape = shapes[(start + i) % shapes.Count];
-            shape.ChangeTileType(wanted[Rng.Range(0, n)]);
+            shape.ChangeTileType(wanted[Rng.Gameplay.Range(0, n)]);
         }
     }
 }

@@ -157,7 +157,7 @@ public sealed partial class SceneController
         for (var i = 0; i < n; i++)
         {
             var k = Math.Clamp(DataManager.GetInt(ShapeNameKeys[i], 0), 0, Math.Max(0, _shapeTemplates.Count - 1));
-            var template = FindShapeTemplate((ShapeName)k) ?? _shapeTemplates[Rng.Range(0, _shapeTemplates.Count)];
+            var template = FindShapeTemplate((ShapeName)k) ?? _shapeTemplates[Rng.Gameplay.Range(0, _shapeTemplates.Count)];
             shapes.Add(CreateShape(template, Tile.GetRandomTileType()));
         }
         return shapes;

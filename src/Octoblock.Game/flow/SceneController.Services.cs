@@ -65,7 +65,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>One of the camera's three shakes, drawn at random.</summary>
-    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Range(0, 3)]);
+    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Cosmetic.Range(0, 3)]);
 
     public Sprite GetTileSprite(TileType type) => _tileLooks!.GetSprite(type);
 
