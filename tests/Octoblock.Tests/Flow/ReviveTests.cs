@@ -159,7 +159,7 @@ public sealed class ReviveTests
         var kinds = new List<ShapeName>();
         for (var i = 0; i < 3; i++)
         {
-            var k = Rng.Range(0, left.Count);
+            var k = Rng.Gameplay.Range(0, left.Count);
             kinds.Add(left[k].ShapeName);
             left.RemoveAt(k);
         }
