@@ -54,6 +54,9 @@ public sealed partial class Runtime
     /// <summary>Window background colour behind the world.</summary>
     public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.16f);
 
+    /// <summary>Frames per second the game asks for; 0 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; }
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>Builds the scene now and remembers how, so that a reload builds it again.</summary>

@@ -8,6 +8,10 @@ public static class GameScene
 {
     static List<LineMatchWordInfo>? _words;
     static ShapeAlgorithmConfig[]? _configs;
+    static List<LevelData>? _levels;
+
+    /// <summary>The adventure's levels in play order, read once per process.</summary>
+    public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
     public static void Build() => Build(GameApp.Options);
 
@@ -16,6 +20,7 @@ public static class GameScene
     {
         _words ??= PraiseWords.Load();
         _configs ??= LoadConfigs();
+        _ = Levels;
         SoundContent.LoadSoundPack();
         SoundContent.LoadMusics();
     }
@@ -41,6 +46,7 @@ public static class GameScene
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
+        controller._isDevRun = options.Dev;
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -52,6 +58,7 @@ public static class GameScene
         controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
+        TutorialScene.Build(controller, art);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
