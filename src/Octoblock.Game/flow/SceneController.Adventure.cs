@@ -12,6 +12,7 @@ public sealed partial class SceneController
     public const int AdventureOpenScore = 1000;
 
     internal LevelManager? levelManager;
+    internal AdventureHud? adventureHud;
 
     bool _isNeedNewAdventureLevel = true;
     bool _isAdventureModeStartedBefore;

@@ -57,6 +57,7 @@ public static class GameScene
         controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
+        AdventureScene.Build(art, grid, ui, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
