@@ -47,7 +47,7 @@ public sealed class Tile : Component
     public static TileType GetGemColor(TileType gem) => GemColors[(int)gem - 8];
 
     /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
-    public static TileType GetRandomTileType() => (TileType)Rng.Range(0, 7);
+    public static TileType GetRandomTileType() => (TileType)Rng.Gameplay.Range(0, 7);
 
     public void Init(TileType type)
     {

@@ -30,8 +30,6 @@ public sealed partial class SceneController
     public bool IsHapticsActive => _isHapticsActive;
     public bool ShapeDragAllowance => _shapeDragAllowance;
 
-    public bool CanGrabShapes() => _gameState == GameState.Running && _shapeDragAllowance && !_isSettingsMenuOpen;
-
     public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
 
     public const string Key_IsMuted = "IsMuted";
@@ -67,7 +65,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>One of the camera's three shakes, drawn at random.</summary>
-    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Range(0, 3)]);
+    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Cosmetic.Range(0, 3)]);
 
     public Sprite GetTileSprite(TileType type) => _tileLooks!.GetSprite(type);
 

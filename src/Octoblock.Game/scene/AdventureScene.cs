@@ -24,6 +24,7 @@ internal static class AdventureScene
         manager._gameUI = hud;
         controller.levelManager = manager;
         controller.adventureHud = hud;
+        AdventureScreensBuilder.Build(art, controller, manager, hud);
         return manager;
     }
 }

@@ -46,6 +46,7 @@ public static class GameScene
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
+        controller._isDevRun = options.Dev;
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -57,6 +58,7 @@ public static class GameScene
         controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
+        TutorialScene.Build(controller, art);
         AdventureScene.Build(art, grid, ui, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");

@@ -134,13 +134,13 @@ public sealed class AdventureLevelSimulator
         var n = _wanted.Count;
         if (n == 0)
             return;
-        var count = Rng.Range(Math.Min(n, 4) - 1, 4);
-        var start = Rng.Range(0, 3);
+        var count = Rng.Gameplay.Range(Math.Min(n, 4) - 1, 4);
+        var start = Rng.Gameplay.Range(0, 3);
         for (var i = 0; i < count; i++)
         {
             var slot = (start + i) % 3;
-            var kind = _wanted[Rng.Range(0, n)];
-            _gemTile[slot] = Rng.Range(0, ShapeCatalogue.GetTileCount(_tray[slot]));
+            var kind = _wanted[Rng.Gameplay.Range(0, n)];
+            _gemTile[slot] = Rng.Gameplay.Range(0, ShapeCatalogue.GetTileCount(_tray[slot]));
             _gemKind[slot] = kind;
         }
     }

@@ -18,6 +18,11 @@ internal sealed class AdventureArt
     public required Sprite BarFill { get; init; }
     public required Sprite StartPanel { get; init; }
     public required Sprite Trophy { get; init; }
+    public required Sprite ButtonWarm { get; init; }
+    public required Sprite ButtonCool { get; init; }
+    public required Sprite Dialog { get; init; }
+    public required Sprite MapPanel { get; init; }
+    public required Sprite Badge { get; init; }
 
     public static AdventureArt Get() => _cached ??= Build(SceneArt.CellPx);
 
@@ -29,7 +34,28 @@ internal sealed class AdventureArt
         BarFill = Make("score bar fill", DrawFill(px), px),
         StartPanel = Make("start panel", GameArt.Panel(8.6f, 3.6f, px), px),
         Trophy = Make("trophy", DrawTrophy(px * 2), px),
+        ButtonWarm = Make("button warm", DrawButton(ButtonWidth, ButtonHeight, px, TilePalette.Accent, TilePalette.AccentDeep), px),
+        ButtonCool = Make("button cool", DrawButton(ButtonWidth, ButtonHeight, px, Color.FromHex("#5FC8FF"), Color.FromHex("#2C6BDB")), px),
+        Dialog = Make("dialog", GameArt.Panel(7.8f, 6.4f, px), px),
+        MapPanel = Make("map panel", GameArt.Panel(8.7f, 7.9f, px), px),
+        Badge = Make("new badge", DrawButton(1.2f, 0.55f, px, TilePalette.AccentHot, Color.FromHex("#C2185B")), px),
     };
+
+    public const float ButtonWidth = 4.6f;
+    public const float ButtonHeight = 1.3f;
+
+    // A glossy pill: a vertical gradient, a light upper band and a darker rim.
+    static Image DrawButton(float widthCells, float heightCells, int px, Color top, Color bottom)
+    {
+        var w = (int)(widthCells * px);
+        var h = (int)(heightCells * px);
+        var c = new Canvas(w, h);
+        var body = RoundRectSdf.FromRect(0, 0, w, h, h * 0.42f);
+        c.Fill(body, new LinearPaint(0, 0, 0, h, new ColorStop(0f, top), new ColorStop(1f, bottom)));
+        c.Fill(RoundRectSdf.FromRect(h * 0.25f, h * 0.1f, w - h * 0.5f, h * 0.34f, h * 0.17f), Color.White.WithAlpha(0.28f));
+        c.Fill(body.Grow(-MathF.Max(h * 0.03f, 1f)).Ring(MathF.Max(h * 0.05f, 1.5f)), Tones.Deepen(bottom, 0.35f).WithAlpha(0.8f));
+        return c.ToImage();
+    }
 
     static Sprite Make(string name, Image image, int px) => new(name, image, px);
 
