@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
           --autoplay           let a bot play
           --showcase           show every tile type on the board
           --dev                development run: rewarded videos always offered, Q ends the game
+          --level N            with --dev: start the adventure at level N (for level authors)
           --test-group N       play as A/B test group N instead of the drawn one
           --rewarded-video M   rewarded videos are available (default), unavailable or fail
           --help               show this text
@@ -34,6 +35,7 @@ internal sealed record DesktopOptions
     public int? Fps { get; init; }
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
+    public int? Level { get; init; }
     public int? TestGroup { get; init; }
     public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
     public bool Help { get; init; }
@@ -73,7 +75,7 @@ internal sealed record DesktopOptions
                     continue;
             }
 
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video"))
+            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video" or "--level"))
             {
                 error = $"Unknown option '{args[i]}'.";
                 return null;
@@ -117,6 +119,14 @@ internal sealed record DesktopOptions
                     }
                     o = o with { Fps = fps };
                     break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        error = $"--level needs a level number of at least 1, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { Level = level };
+                    break;
                 case "--test-group":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var group))
                     {
@@ -149,6 +159,11 @@ internal sealed record DesktopOptions
                     o = o with { Window = size };
                     break;
             }
+        }
+        if (o.Level is not null && !o.Dev)
+        {
+            error = "--level is for development runs: add --dev.";
+            return null;
         }
         return o;
     }

@@ -187,4 +187,34 @@ public sealed partial class SceneController
 
     /// <summary>The home button was used after the adventure opened; until then the mode selection picks the classic game.</summary>
     public static bool IsHomeSelected() => PlayerPrefs.GetInt(Key_IsHomeClickedAfterAdventure, 0) == 1;
+
+    /// <summary>With <c>--dev --level N</c>: the level an author wants to try, once per process.</summary>
+    internal int? _devStartLevel;
+
+    static bool _devStartLevelUsed;
+
+    /// <summary>Starts the asked-for level from its asset, as if the levels before it were completed; false when there is none to start.</summary>
+    bool TryStartDevLevel()
+    {
+        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager is null || levelManager.GetlLevelsCount() == 0)
+            return false;
+        _devStartLevelUsed = true;
+        var count = levelManager.GetlLevelsCount();
+        var index = Math.Clamp(n - 1, 0, count - 1);
+        if (index != n - 1)
+            Log.Warning($"There is no level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}; level {(index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)} starts");
+        Log.Info($"Development start at level {(index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        DataManager.SetInt(LevelManager.CurrentLevelIndex, index);
+        levelManager.Get_CurrentLevelIndex();
+        _numOfPlayedLevels = index;
+        Set_NumOfPlayedLevels(false);
+        _isNeedNewAdventureLevel = true;
+        Set_IsNewAdventureLevel(false);
+        _isAdventureModeStartedBefore = false;
+        Set_IsAdventureModeStartedBefore(false);
+        DataManager.SetBool(Key_IsTutorialDone, true);
+        DataManager.SaveDataInt();
+        SelectionModeCompleted(GameMode.Adventure);
+        return true;
+    }
 }

@@ -47,6 +47,7 @@ public static class GameScene
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
+        controller._devStartLevel = options.Dev ? options.Level : null;
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -63,7 +64,10 @@ public static class GameScene
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
+        {
             Runtime.Create<AutoplayBot>("AutoplayBot");
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
+        }
     }
 
     static void AddShapeTemplates(SceneController controller)

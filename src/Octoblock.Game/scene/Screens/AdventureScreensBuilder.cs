@@ -65,8 +65,8 @@ internal static class AdventureScreensBuilder
         var go = Screen("ModeSelectionUI", art);
         var ui = go.AddComponent<ModeSelectionUI>();
         var x = Centre.X;
-        SceneArt.AddText(go.Transform, "Title", new Vector3(x, 8.6f, 0f), 0.95f, SceneArt.Text, Order + 12).Text = "OCTOBLOCK";
-        SceneArt.AddText(go.Transform, "Subtitle", new Vector3(x, 7.6f, 0f), 0.45f, SceneArt.TextDim, Order + 12).Text = "Choose how to play";
+        SceneArt.AddText(go.Transform, "Title", new Vector3(x, 9.7f, 0f), 0.95f, SceneArt.Text, Order + 12).Text = "OCTOBLOCK";
+        SceneArt.AddText(go.Transform, "Subtitle", new Vector3(x, 8.7f, 0f), 0.45f, SceneArt.TextDim, Order + 12).Text = "Choose how to play";
         ui.classicModeButton = Button(go.Transform, "Classic", a.ButtonCool, "CLASSIC", new Vector3(x, 5.2f, 0f), 1.15f);
         SceneArt.AddText(go.Transform, "ClassicHint", new Vector3(x, 4.05f, 0f), 0.36f, SceneArt.TextDim, Order + 12).Text = "endless: beat your best score";
         ui.adventureModeButton = Button(go.Transform, "Adventure", a.ButtonWarm, "ADVENTURE", new Vector3(x, 2.4f, 0f), 1.15f);
@@ -125,7 +125,7 @@ internal static class AdventureScreensBuilder
 
     static SagaMapUI BuildMapScreen(SceneArt art, AdventureArt a)
     {
-        var go = new GameObject("SagaMapUI");
+        var go = Screen("SagaMapUI", art);
         var ui = go.AddComponent<SagaMapUI>();
         var x = Centre.X;
         ui.levelText = SceneArt.AddText(go.Transform, "Level", new Vector3(x, 10.35f, 0f), 1.0f, SceneArt.Text, Order + 12);
