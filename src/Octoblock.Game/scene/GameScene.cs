@@ -48,6 +48,8 @@ public static class GameScene
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
         controller._devStartLevel = options.Dev ? options.Level : null;
+        if (options.Level is not null && !options.Dev)
+            Log.Warning("--level is for development runs (--dev); it is ignored");
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
