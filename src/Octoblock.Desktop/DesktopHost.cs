@@ -31,16 +31,6 @@ internal sealed partial class DesktopHost : IDisposable
 {
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.R, Key.R),
-        (KeyboardKey.M, Key.M),
-        (KeyboardKey.P, Key.P),
         (KeyboardKey.Q, Key.Q),
     ];
 
@@ -107,7 +97,7 @@ internal sealed partial class DesktopHost : IDisposable
         // also while the game is still starting (the loop then stops before its first frame).
         _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         _terminate ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(options.Verbose);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var (w, h) = options.Window ?? (540, 960);
         InitWindow(w, h, GameApp.Title);
@@ -157,12 +147,29 @@ internal sealed partial class DesktopHost : IDisposable
         if (_options.Frames is not null)
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
-            Log.Info($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
-            if (_options.Screenshot is { } path && !WriteScreenshot(path))
+            Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+        }
+        if (_options.Screenshot is { } path)
+        {
+            // Closed or stopped before a frame limit: draw the last frame once more, captured.
+            if (frames < limit)
+            {
+                _renderer.CaptureNextFrame();
+                _runtime.Render();
+            }
+            if (!WriteScreenshot(path))
                 code = Program.ExitError;
         }
         GameApp.Exit();
         return code;
+    }
+
+    /// <summary>What a scripted run reports always reaches the console, whatever its level.</summary>
+    static void Report(string message)
+    {
+        Log.Info(message);
+        if (Log.ConsoleLevel > LogLevel.Info)
+            Console.WriteLine(message);
     }
 
     static void RequestStop(PosixSignalContext context)
@@ -213,7 +220,7 @@ internal sealed partial class DesktopHost : IDisposable
                 Log.Error($"Could not write the screenshot to {full}.");
                 return false;
             }
-            Log.Info($"Screenshot written to {full}");
+            Report($"Screenshot written to {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

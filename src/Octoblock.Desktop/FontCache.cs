@@ -99,7 +99,7 @@ internal sealed class FontCache : IDisposable
         }
         finally
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetTraceLogLevel(NativeLog.RaylibLevel);
         }
         if (font is null)
         {

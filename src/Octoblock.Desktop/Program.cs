@@ -7,22 +7,28 @@ internal static class Program
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = CommandLine.ExitUsage;
     public const int ExitNoDisplay = 3;
+    public const int ExitBadContent = 4;
 
     static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options is null)
+        var parsed = DesktopOptions.Parse(args);
+        if (parsed.Finish(Console.Out, Console.Error) is int done)
+            return done;
+        var options = parsed.Options!;
+
+        // The console is for what a player should see; the log file keeps everything.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        DataPaths.SetOverride(options.DataDir);
+        // Authored files are read before the window opens: a broken one is one line and exit 4, with or without a display.
+        try
         {
-            Console.Error.WriteLine($"Octoblock: {error}");
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return ExitUsage;
+            GameScene.LoadContent();
         }
-        if (options.Help)
+        catch (ContentException e)
         {
-            Console.WriteLine(DesktopOptions.Usage);
-            return ExitOk;
+            return BadContent(e);
         }
 
         // Checked before anything opens a window: without a display the native library crashes outright.
@@ -32,7 +38,6 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        DataPaths.SetOverride(options.DataDir);
         GameApp.Configure(new GameOptions
         {
             Seed = options.Seed,
@@ -47,10 +52,20 @@ internal static class Program
             using var host = DesktopHost.Open(options);
             return host is null ? ExitNoDisplay : host.Run();
         }
+        catch (ContentException e)
+        {
+            return BadContent(e);
+        }
         catch (Exception e)
         {
             Log.Error($"Octoblock stopped on an unexpected error: {e}");
             return ExitError;
         }
+    }
+
+    static int BadContent(ContentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return ExitBadContent;
     }
 }

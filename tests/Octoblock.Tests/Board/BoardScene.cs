@@ -68,7 +68,7 @@ public sealed class BoardScene : IDisposable
         .. Enum.GetNames<LineMatchWord>().Where(n => n != "None").Select(n => "Word_" + n),
     ];
 
-    static SoundPackSO NamedPack()
+    internal static SoundPackSO NamedPack()
     {
         var pack = new SoundPackSO();
         foreach (var name in SoundNames)

@@ -100,7 +100,7 @@ public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
         using var recorder = pulse.Start("parec", "--latency-msec=20", "-d", PulseAudioServer.SinkName + ".monitor",
             "--raw", "--format=s16le", "--channels=1", $"--rate={Rate}", raw);
 
-        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--autoplay", "--window", "270x480"], display, pulse.Environment);
+        using var game = DesktopProcess.Start(["--data-dir", data, "--seed", "5", "--autoplay", "--verbose", "--window", "270x480"], display, pulse.Environment);
         game.StandardInput.Close();
         var stderr = game.StandardError.ReadToEndAsync();
         var output = new System.Text.StringBuilder();

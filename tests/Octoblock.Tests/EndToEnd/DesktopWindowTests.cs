@@ -36,14 +36,15 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         AssertShowsBoard(png, left, top, gw, gh);
     }
 
-    // The window manager's close button, and a polite kill from outside.
+    // The window manager's close button, and a polite kill from outside; a screenshot asked for without --frames shows the last frame.
     [WindowTheory]
     [InlineData("close")]
     [InlineData("SIGTERM")]
     public void Closing_the_window_or_terminating_ends_the_program_with_exit_code_0(string how)
     {
         var display = xvfb.RequireDisplay();
-        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960"], display);
+        var shot = Path.Combine(_dir.FullName, "at-exit.png");
+        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960", "--screenshot", shot], display);
         var watch = Stopwatch.StartNew();
         nuint window;
         while (!X11Window.TryFind(display, "Octoblock", out window))
@@ -68,6 +69,45 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("[error]", result.Stdout + result.Stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}.\n{result}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        AssertShowsBoard(png, 0, 0, 540, 960);
+    }
+
+    // The console carries warnings and errors only; the native libraries' chatter stays off it unless asked for.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_only_warnings_and_errors_unless_verbose(bool verbose)
+    {
+        var display = xvfb.RequireDisplay();
+        var data = Path.Combine(_dir.FullName, "data");
+        string[] args = ["--data-dir", data, "--frames", "5", "--window", "270x480"];
+        var result = DesktopProcess.Run(verbose ? [.. args, "--verbose"] : args, display);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var console = result.Stdout + result.Stderr;
+        Assert.Contains("Ran 5 frames", result.Stdout, StringComparison.Ordinal);
+        if (verbose)
+        {
+            Assert.Contains("[info] raylib: Initializing raylib", result.Stdout, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.DoesNotContain("[info]", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("raylib", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("ALSA lib", console, StringComparison.Ordinal);
+            Assert.True(CountOf(console, "running silently") <= 1, result.ToString());
+        }
+    }
+
+    static int CountOf(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+            n++;
+        return n;
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
