@@ -6,6 +6,11 @@ public enum Key
 {
     None = 0,
     Q,
+    Escape,
+    Enter,
+    Space,
+    F1,
+    F2,
     Count,
 }
 

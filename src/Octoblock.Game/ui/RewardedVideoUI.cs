@@ -9,7 +9,7 @@ namespace Octoblock.Game;
 /// </summary>
 public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
 {
-    public const float DefaultDuration = 5f;
+    public const float DefaultDuration = TimedVideoPresenter.DefaultSeconds;
 
     /// <summary>How long the "reward earned" card stays before the result goes out.</summary>
     public const float RewardCardTime = 0.6f;

@@ -19,9 +19,9 @@ public sealed class VideoOverlayTests
         s.Host.Step();
         Assert.True(overlay.IsShown);
         Assert.True(PublisherSdk.IsVideoPlaying);
-        Assert.Equal("5", overlay._txtCountdown!.Text);
-        s.Host.StepSeconds(2.5f);
-        Assert.Equal("3", overlay._txtCountdown.Text);
+        Assert.Equal("3", overlay._txtCountdown!.Text);
+        s.Host.StepSeconds(RewardedVideoUI.DefaultDuration / 2f);
+        Assert.Equal("2", overlay._txtCountdown.Text);
         Assert.InRange(overlay._imgProgress!.FillAmount, 0.45f, 0.55f);
         s.Host.StepSeconds(5f);
         var (watched, at) = Assert.Single(results);
