@@ -33,13 +33,13 @@ public class UIView : Component
 
     protected virtual void OnHidden() { }
 
-    protected internal sealed override void OnEnable()
+    protected internal override void OnEnable()
     {
         OnShown();
         Shown?.Invoke();
     }
 
-    protected internal sealed override void OnDisable()
+    protected internal override void OnDisable()
     {
         OnHidden();
         Hidden?.Invoke();

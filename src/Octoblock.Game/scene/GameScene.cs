@@ -68,7 +68,7 @@ public static class GameScene
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
         TutorialScene.Build(controller, art);
-        AdventureScene.Build(art, grid, ui, controller);
+        AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
@@ -8,6 +9,9 @@ public sealed class NumText : Component
     public const float NumTxtDefaultAddDuration = 0.4f;
 
     internal UIText? _txtNum;
+
+    /// <summary>A number drawn in the world instead (it makes a string per change).</summary>
+    internal TextRenderer? _txtNumWorld;
     int _curNum;
     int _finalNum;
     Tween? _tween_SetNum;
@@ -22,7 +26,14 @@ public sealed class NumText : Component
     public int FinalNumber => _finalNum;
     public bool IsCounting => _tween_GentlyAdd is { IsActive: true } || _tween_SetNum is { IsActive: true };
 
-    protected override void Awake() => _txtNum?.SetNumber(_curNum);
+    protected override void Awake() => Show(_curNum);
+
+    void Show(int val)
+    {
+        _txtNum?.SetNumber(val);
+        if (_txtNumWorld is not null)
+            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void SetNum(int num, float addTime, float delay)
     {
@@ -47,7 +58,12 @@ public sealed class NumText : Component
     }
 
     /// <summary>Shows a float in its default text form; the counted number is left alone.</summary>
-    public void ForceValue(float val) => _txtNum?.SetNumber(val);
+    public void ForceValue(float val)
+    {
+        _txtNum?.SetNumber(val);
+        if (_txtNumWorld is not null)
+            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void TryKillTweens()
     {
@@ -60,6 +76,6 @@ public sealed class NumText : Component
     public void UpdateCurNum(int val)
     {
         _curNum = val;
-        _txtNum?.SetNumber(val);
+        Show(val);
     }
 }

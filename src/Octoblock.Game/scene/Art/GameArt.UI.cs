@@ -259,7 +259,7 @@ public static partial class GameArt
         c.Fill(new PolygonSdf([(s * 0.24f, s * 0.37f), (s * 0.46f, s * 0.18f), (s * 0.46f, s * 0.82f), (s * 0.24f, s * 0.63f)]), w);
     }
 
-    static Sdf HalfPlaneRight(float x, float s) => RoundRectSdf.FromRect(x, -s, 2 * s, 3 * s, 0);
+    static RoundRectSdf HalfPlaneRight(float x, float s) => RoundRectSdf.FromRect(x, -s, 2 * s, 3 * s, 0);
 
     static (float X, float Y)[] StarPoints5(float x, float y, float outer, float inner)
     {
