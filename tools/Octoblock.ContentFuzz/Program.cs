@@ -22,6 +22,8 @@ internal static class Program
         var o = parsed.Options!;
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
+        // The parser's warnings about glyph sizes would bury the table.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         var scratch = Directory.CreateTempSubdirectory("octoblock-fuzz-").FullName;
         try
