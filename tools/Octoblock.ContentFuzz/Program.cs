@@ -42,6 +42,7 @@ internal static class Program
     {
         var targets = ContentMutations.Targets();
         targets.Add(ContentMutations.LevelIndex(Path.Combine(scratch, "levels")));
+        targets.AddRange(ContentMutations.TutorialSteps(Path.Combine(scratch, "tutorial")));
         var counts = targets.ToDictionary(t => t, _ => new int[4]);
         var failures = new List<string>();
         var fontsParsed = 0;
