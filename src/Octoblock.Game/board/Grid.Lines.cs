@@ -84,7 +84,7 @@ public sealed partial class Grid
         }
         else
         {
-            var pos = GetLinePopupPosition(rows, cols);
+            var pos = PopupPlacement.OverLines(Transform.Position, _size, rows, cols);
             var m = _combo.Multiplier;
             var normal = IsNormalMode;
             var popupDelay = 0f;
@@ -127,24 +127,6 @@ public sealed partial class Grid
 
     // A line empties from its middle outwards: 3, 2, 1, 0, 0, 1, 2, 3 steps on an 8-long line.
     static int CollectStep(int length, int k) => (int)MathF.Abs((length - 1) / 2f - k);
-
-    Vector3 GetLinePopupPosition(List<int> rows, List<int> cols)
-    {
-        var b = Transform.Position;
-        if (rows.Count > 0 && cols.Count > 0)
-            return new Vector3(b.X + _size.x / 2f, b.Y + _size.y / 2f, 0f);
-        if (rows.Count > 0)
-            return new Vector3(b.X + _size.x / 2f, b.Y + Mean(rows) + 0.5f, 0f);
-        return new Vector3(b.X + Mean(cols) + 0.5f, b.Y + _size.y / 2f, 0f);
-    }
-
-    static float Mean(List<int> values)
-    {
-        var sum = 0f;
-        foreach (var v in values)
-            sum += v;
-        return sum / values.Count;
-    }
 
     void ShowComboPopup(Vector3 pos)
     {

@@ -14,5 +14,29 @@ internal static class PopupPlacement
     // the end. Over the top row it would rise into the "NEW BEST!" notice (from 8.15) and the score.
     const float MaxY = 6.6f;
 
+    /// <summary>
+    /// Over the middle of the cleared lines: the board's centre for rows and columns together, the
+    /// rows' mean height or the columns' mean position otherwise. Cells are centred on whole numbers
+    /// from the board's origin, so the board's middle is (size - 1) / 2 and row r sits at r.
+    /// </summary>
+    public static Vector3 OverLines(Vector3 boardOrigin, BoardIndex size, List<int> rows, List<int> cols)
+    {
+        var midX = boardOrigin.X + (size.x - 1) / 2f;
+        var midY = boardOrigin.Y + (size.y - 1) / 2f;
+        if (rows.Count > 0 && cols.Count > 0)
+            return new Vector3(midX, midY, 0f);
+        if (rows.Count > 0)
+            return new Vector3(midX, boardOrigin.Y + Mean(rows), 0f);
+        return new Vector3(boardOrigin.X + Mean(cols), midY, 0f);
+    }
+
+    static float Mean(List<int> values)
+    {
+        var sum = 0f;
+        foreach (var v in values)
+            sum += v;
+        return values.Count == 0 ? 0f : sum / values.Count;
+    }
+
     public static Vector3 KeepOnScreen(Vector3 p) => p with { X = Math.Clamp(p.X, MinX, MaxX), Y = Math.Min(p.Y, MaxY) };
 }

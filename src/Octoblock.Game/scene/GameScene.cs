@@ -72,11 +72,21 @@ public static class GameScene
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        Runtime.Create<KeyboardPlay>("KeyboardPlay");
+        BuildKeyHint();
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
         }
+    }
+
+    static void BuildKeyHint()
+    {
+        var go = new GameObject("KeyHint");
+        var hint = go.AddComponent<KeyHint>();
+        hint._text = SceneArt.AddText(go.Transform, "Text", SceneLayout.KeyHintPosition, 0.3f, SceneArt.TextDim, SceneLayout.OrderHud);
+        hint._text.Text = KeyHint.Text;
     }
 
     static void AddShapeTemplates(SceneController controller)

@@ -219,7 +219,7 @@ public sealed class LineClearTests
         }
         s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
         var popup = s.All<LineMatchScore>().Single();
-        Assert.Equal(new Vector3(4f, 4f, 0f), popup.Transform.Position);
+        Assert.Equal(SceneLayout.BoardCentre, popup.Transform.Position);
         Assert.Equal(1 + 40, ScoreManager.CurrentScore);
         s.Settle();
         // A row's flash is turned a quarter and set one cell above the row; a column's stands at its x.
@@ -234,6 +234,39 @@ public sealed class LineClearTests
         Assert.All(collected, t => Assert.True(t.GameObject.IsDestroyed));
         Assert.True(shape.GameObject.IsDestroyed);
         Assert.Empty(s.All<LineMatchEffect>());
+    }
+
+    public static TheoryData<string, int, int, float, float> ClearedLines => new()
+    {
+        // The row or rows filled but for the dropped cell, and where the popups must be: on the cells' centres.
+        { "row 2", 7, 2, 3.5f, 2f },
+        { "rows 4 and 5", 7, 4, 3.5f, 4.5f },
+        { "column 3", 3, 7, 3f, 3.5f },
+        { "columns 2 and 3", 2, 7, 2.5f, 3.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearedLines))]
+    public void The_score_popup_and_the_combo_ribbon_sit_on_the_middle_of_the_cleared_lines(string lines, int dropX, int dropY, float x, float y)
+    {
+        using var s = new BoardScene();
+        var vertical = lines.StartsWith("column", StringComparison.Ordinal);
+        var two = lines.Contains("and", StringComparison.Ordinal);
+        for (var k = 0; k < 8; k++)
+        {
+            if (k == (vertical ? dropY : dropX))
+                continue;
+            for (var w = 0; w < (two ? 2 : 1); w++)
+                s.PlaceTile(vertical ? dropX + w : k, vertical ? k : dropY + w, TileType.Red);
+        }
+        var shape = s.GiveShape(two ? (vertical ? ShapeName.Line2_H : ShapeName.Line2_V) : ShapeName.OnePoint);
+        s.Drop(shape, new BoardIndex(dropX, dropY));
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var popups = s.All<ComboPopup>().Select(p => p.Transform.Position).Concat(s.All<LineMatchScore>().Select(p => p.Transform.Position)).ToList();
+        Assert.Equal(two ? 2 : 1, popups.Count);
+        // The ribbon may have lifted already; across, both are exactly over the lines' middle.
+        Assert.All(popups, p => Assert.Equal(x, p.X, 3));
+        Assert.Equal(y, popups[^1].Y, 3);
     }
 
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>
