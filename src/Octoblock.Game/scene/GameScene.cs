@@ -23,7 +23,12 @@ public static class GameScene
         _ = Levels;
         SoundContent.LoadSoundPack();
         SoundContent.LoadMusics();
+        // A missing font leaves the built-in one; a damaged one is refused before a native parser sees it.
+        if (File.Exists(ContentPaths.Combine(FontPath)))
+            TrueTypeCheck.ReadFile(ContentPaths.Combine(FontPath), ContentReader.DisplayName(FontPath));
     }
+
+    const string FontPath = "fonts/Comfortaa-Bold.ttf";
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)
@@ -47,6 +52,9 @@ public static class GameScene
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
+        controller._devStartLevel = options.Dev ? options.Level : null;
+        if (options.Level is not null && !options.Dev)
+            Log.Warning("--level is for development runs (--dev); it is ignored");
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -59,10 +67,14 @@ public static class GameScene
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
         TutorialScene.Build(controller, art);
+        AdventureScene.Build(art, grid, ui, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
+        {
             Runtime.Create<AutoplayBot>("AutoplayBot");
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
+        }
     }
 
     static void AddShapeTemplates(SceneController controller)
