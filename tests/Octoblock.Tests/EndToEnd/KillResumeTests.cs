@@ -43,14 +43,25 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             var watch = Stopwatch.StartNew();
-            // Long enough to come up and resume; then a random moment of play.
-            var killAt = TimeSpan.FromSeconds(2.5 + random.NextDouble() * 9);
+            // First the game comes up (and resumes, when its save holds a game); then a random moment of play.
             string? restored = null;
+            bool Up()
+            {
+                lock (lines)
+                {
+                    restored ??= lines.FirstOrDefault(l => l.Contains(Restored, StringComparison.Ordinal));
+                    return restored is not null || lines.Exists(l => l.Contains("-> Playing", StringComparison.Ordinal) || l.Contains("-> Tutorial", StringComparison.Ordinal));
+                }
+            }
+            while (!p.HasExited && !Up())
+            {
+                Thread.Sleep(20);
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"run {run} did not come up:\n{Tail(lines)}");
+            }
+            var killAt = watch.Elapsed + TimeSpan.FromSeconds(0.2 + random.NextDouble() * 8);
             while (!p.HasExited && (last || watch.Elapsed < killAt))
             {
-                Thread.Sleep(50);
-                lock (lines)
-                    restored ??= lines.FirstOrDefault(l => l.Contains(Restored, StringComparison.Ordinal));
+                Thread.Sleep(20);
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the last run did not end");
             }
             Assert.False(p.HasExited && !last, $"run {run} ended by itself (exit {(p.HasExited ? p.ExitCode : 0)}):\n{Tail(lines)}");
