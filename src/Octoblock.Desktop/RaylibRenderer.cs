@@ -41,6 +41,8 @@ internal sealed class RaylibRenderer(Vector2 logicalSize) : IRenderer, IDisposab
     /// <summary>The next frame is copied from the screen before it is shown.</summary>
     public void CaptureNextFrame() => _captureNext = true;
 
+    public bool CaptureRequested => _captureNext;
+
     /// <summary>The captured frame; the caller unloads it.</summary>
     public Raylib_cs.Image? TakeCapture()
     {
