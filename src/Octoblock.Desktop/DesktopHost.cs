@@ -31,16 +31,6 @@ internal sealed partial class DesktopHost : IDisposable
 {
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.R, Key.R),
-        (KeyboardKey.M, Key.M),
-        (KeyboardKey.P, Key.P),
         (KeyboardKey.Q, Key.Q),
     ];
 

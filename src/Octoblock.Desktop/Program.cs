@@ -9,6 +9,7 @@ internal static class Program
     public const int ExitError = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitBadContent = 4;
 
     static int Main(string[] args)
     {
@@ -25,6 +26,19 @@ internal static class Program
             return ExitOk;
         }
 
+        // The console is for what a player should see; the log file keeps everything.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        DataPaths.SetOverride(options.DataDir);
+        // Authored files are read before the window opens: a broken one is one line and exit 4, with or without a display.
+        try
+        {
+            GameScene.LoadContent();
+        }
+        catch (ContentException e)
+        {
+            return BadContent(e);
+        }
+
         // Checked before anything opens a window: without a display the native library crashes outright.
         if (DesktopHost.MissingDisplay() is { } missing)
         {
@@ -32,9 +46,6 @@ internal static class Program
             return ExitNoDisplay;
         }
 
-        // The console is for what a player should see; the log file keeps everything.
-        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
-        DataPaths.SetOverride(options.DataDir);
         GameApp.Configure(new GameOptions
         {
             Seed = options.Seed,
@@ -49,10 +60,20 @@ internal static class Program
             using var host = DesktopHost.Open(options);
             return host is null ? ExitNoDisplay : host.Run();
         }
+        catch (ContentException e)
+        {
+            return BadContent(e);
+        }
         catch (Exception e)
         {
             Log.Error($"Octoblock stopped on an unexpected error: {e}");
             return ExitError;
         }
+    }
+
+    static int BadContent(ContentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return ExitBadContent;
     }
 }

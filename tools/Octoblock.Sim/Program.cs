@@ -59,12 +59,29 @@ internal static class Program
         {
             Description = "Do not draw the progress bar.",
         };
+        var adventure = new Option<bool>("--adventure")
+        {
+            Description = "Play every adventure level instead: --games attempts per level, a win-rate table and the difficulty curve.",
+        };
+        var levels = new Option<string>("--levels")
+        {
+            Description = "With --adventure: the folder of level files.",
+            DefaultValueFactory = _ => LevelLoader.DefaultFolder,
+        };
 
         var root = new RootCommand("Plays classic games headlessly with the real shape generator and a greedy bot, and compares generator configurations.")
         {
-            games, seed, maxPlacements, configs, plot, noProgress,
+            games, seed, maxPlacements, configs, plot, noProgress, adventure, levels,
         };
-        root.SetAction(r => Run(new Options(
+        root.SetAction(r => r.GetValue(adventure)
+            ? AdventureMode.Run(new AdventureMode.Options(
+                r.GetValue(games),
+                r.GetValue(seed),
+                r.GetValue(maxPlacements),
+                r.GetValue(levels)!,
+                r.GetResult(plot) is { Implicit: false } ? r.GetValue(plot)! : Path.Combine("artifacts", "sim-levels.png"),
+                !r.GetValue(noProgress)))
+            : Run(new Options(
             r.GetValue(games),
             r.GetValue(seed),
             r.GetValue(maxPlacements),
@@ -94,7 +111,7 @@ internal static class Program
             {
                 loaded.Add((Path.GetFileNameWithoutExtension(path), ShapeAlgorithmConfigLoader.Load(path, ShapeTemplates.All)));
             }
-            catch (ShapeAlgorithmConfigException e)
+            catch (ContentException e)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
                 return 2;

@@ -73,19 +73,29 @@ public sealed class RandomSource
     public float Range(float min, float max) => min + (max - min) * Value();
 }
 
-/// <summary>The engine's one random source; <c>--seed</c> and tests pin it.</summary>
+/// <summary>
+/// The engine's two random streams, both pinned by <c>--seed</c>. What the game deals draws from
+/// <see cref="Gameplay"/> only, so a seed replays the same trays whatever the sounds and effects drew.
+/// </summary>
 public static class Rng
 {
-    public static RandomSource Source { get; private set; } = new(Environment.TickCount);
+    // Any odd constant: it only has to keep the cosmetic seed apart from the gameplay one.
+    const int CosmeticSalt = unchecked((int)0x9E3779B9);
 
-    /// <summary>Cosmetic randomness (particles), kept apart so effects never change what the game draws.</summary>
-    public static RandomSource Cosmetic { get; } = new(12345);
+    static Rng() => Reset();
 
-    public static void Seed(int seed) => Source.Reseed(seed);
+    /// <summary>Trays, tile colours, revive sets, map items.</summary>
+    public static RandomSource Gameplay { get; } = new(0);
 
-    public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
+    /// <summary>Sound choice and pitch, particles, popups, words, camera shakes.</summary>
+    public static RandomSource Cosmetic { get; } = new(0);
 
-    public static float Range(float min, float max) => Source.Range(min, max);
+    public static void Seed(int seed)
+    {
+        Gameplay.Reseed(seed);
+        Cosmetic.Reseed(seed ^ CosmeticSalt);
+    }
 
-    public static float Value => Source.Value();
+    /// <summary>Both streams seeded from the clock, as in a fresh process.</summary>
+    public static void Reset() => Seed(Environment.TickCount);
 }

@@ -16,6 +16,9 @@ public sealed partial class Runtime
     readonly List<Component> _behaviours = [];
     Component[] _behaviourSnapshot = new Component[64];
     readonly List<Component> _pendingAwake = [];
+    // Components that may still need their Start; an object made in the middle of a frame is started
+    // before that frame is drawn, not a frame late.
+    readonly List<Component> _pendingStart = [];
     readonly List<GameObject> _destroyQueue = [];
     readonly List<(GameObject Obj, double Due)> _delayedDestroys = [];
     int _buildDepth;
@@ -54,8 +57,10 @@ public sealed partial class Runtime
     /// <summary>Window background colour behind the world.</summary>
     public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.16f);
 
+    /// <summary>Frames per second the game asks for; 0 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; }
+
     public IReadOnlyList<GameObject> Roots => _roots;
-    internal List<GameObject> RootList => _roots;
 
     /// <summary>Builds the scene now and remembers how, so that a reload builds it again.</summary>
     public void LoadScene(Action builder)
@@ -71,9 +76,11 @@ public sealed partial class Runtime
     public bool IsReloadPending => _reloadPending;
 
     /// <summary>
-    /// One frame. Order: input is latched, components step (Start before their first Update), timed
-    /// routines advance, tweens and delayed calls advance in real time, audio voices follow, due
-    /// destroys run, a pending reload happens. Drawing is <see cref="Render"/>, called after this.
+    /// One frame. Order: input is latched, components step (Start before their first Update), what
+    /// the step created is started, timed routines advance, tweens and delayed calls advance in real
+    /// time, audio voices follow, due destroys run, a pending reload happens, and whatever all that
+    /// created is started too. Drawing is <see cref="Render"/>, called after this; nothing it draws
+    /// has missed its Start. Objects made during a frame get their first Update on the next one.
     /// </summary>
     public void Step()
     {
@@ -89,12 +96,41 @@ public sealed partial class Runtime
 
         Input.Latch();
         RunBehaviours();
+        StartPending();
         Routines.Advance(DeltaTime);
         Tweens.Advance(real);
         UpdateAudio(real);
         RunDueDestroys();
         if (_reloadPending)
             DoReload();
+        StartPending();
+    }
+
+    /// <summary>
+    /// Starts every awake, active component that has not started yet, including those that the Starts
+    /// themselves create. Inactive ones stay pending until they are active at a later pass.
+    /// </summary>
+    void StartPending()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        var kept = 0;
+        // By index: a Start may add components, and they are started in this same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.GameObject.IsDestroyed)
+                continue;
+            if (!c.Awoken || !c.IsActiveAndEnabled)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
+            c.Started = true;
+            if (Overrides(c.GetType()).Start)
+                c.Start();
+        }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     void RunBehaviours()
@@ -145,7 +181,10 @@ public sealed partial class Runtime
     {
         var (hasStart, hasUpdate) = Overrides(c.GetType());
         if (hasStart || hasUpdate)
+        {
             _behaviours.Add(c);
+            _pendingStart.Add(c);
+        }
         RegisterSpecial(c);
         if (_buildDepth > 0)
             _pendingAwake.Add(c);

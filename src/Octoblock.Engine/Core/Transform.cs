@@ -99,9 +99,6 @@ public sealed class Transform
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
-    public int GetSiblingIndex() =>
-        _parent is null ? GameObject.Runtime.RootList.IndexOf(GameObject) : _parent._children.IndexOf(this);
-
     static Vector3 Rotate(Vector3 v, float degrees)
     {
         if (degrees == 0f)

@@ -10,17 +10,36 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color FromHex(string hex)
+    public static Color FromHex(string hex) =>
+        TryParseHex(hex, out var c) ? c : throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA.");
+
+    /// <summary>Exactly one '#' and six or eight hex digits; no spaces, signs or other prefixes.</summary>
+    public static bool TryParseHex(string? hex, out Color color)
     {
-        var s = hex.AsSpan().TrimStart('#');
-        if (s.Length is not (6 or 8))
-            throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA.");
-        var r = byte.Parse(s[..2], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-        var g = byte.Parse(s[2..4], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-        var b = byte.Parse(s[4..6], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-        var a = s.Length == 8 ? byte.Parse(s[6..8], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : (byte)255;
-        return FromBytes(r, g, b, a);
+        color = default;
+        if (hex is null || hex.Length is not (7 or 9) || hex[0] != '#')
+            return false;
+        Span<byte> v = stackalloc byte[4];
+        v[3] = 255;
+        for (var i = 0; i < (hex.Length - 1) / 2; i++)
+        {
+            var hi = HexDigit(hex[1 + 2 * i]);
+            var lo = HexDigit(hex[2 + 2 * i]);
+            if (hi < 0 || lo < 0)
+                return false;
+            v[i] = (byte)(hi * 16 + lo);
+        }
+        color = FromBytes(v[0], v[1], v[2], v[3]);
+        return true;
     }
+
+    static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

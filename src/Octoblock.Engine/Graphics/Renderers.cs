@@ -20,8 +20,6 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>World size to stretch the sprite to; by default the sprite's own size.</summary>
     public Vector2? Size { get; set; }
 
-    public bool FlipX { get; set; }
-
     internal override void Draw(IRenderer target, Camera camera)
     {
         var sprite = Sprite;
@@ -33,7 +31,7 @@ public sealed class SpriteRenderer : Renderer
         if (size.X <= 0f || size.Y <= 0f)
             return;
         var center = camera.WorldToScreenPoint(t.Position);
-        var pivot = new Vector2(FlipX ? 1f - sprite.Pivot.X : sprite.Pivot.X, 1f - sprite.Pivot.Y);
+        var pivot = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y);
         target.DrawSprite(new SpriteDraw(sprite, center, size, pivot, -t.Rotation, Color));
     }
 }

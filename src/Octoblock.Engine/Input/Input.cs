@@ -5,16 +5,6 @@ namespace Octoblock.Engine;
 public enum Key
 {
     None = 0,
-    Escape,
-    Space,
-    Enter,
-    Backspace,
-    F1,
-    F2,
-    F11,
-    R,
-    M,
-    P,
     Q,
     Count,
 }

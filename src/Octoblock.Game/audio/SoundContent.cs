@@ -1,23 +1,29 @@
-using System.Text.Json;
+using System.Text.Json.Serialization;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
 /// <summary>
 /// Reads the authored sound pack and music list from content/. Loaded once per process: the players
-/// that use them outlive scene reloads, so reloading the files would only cost time.
+/// that use them outlive scene reloads, so reloading the files would only cost time. A broken list or
+/// clip is a <see cref="ContentException"/> naming the file and the field, like every other content file.
 /// </summary>
 public static class SoundContent
 {
     public const string SoundPackFile = "soundpack.json";
     public const string MusicFile = "music.json";
 
+    public static readonly string SoundPackPath = Path.Combine("sounds", SoundPackFile);
+    public static readonly string MusicPath = Path.Combine("music", MusicFile);
+
+    static readonly SoundContentJson Json = new(ContentReader.CreateOptions());
+
     static SoundPackSO? _pack;
     static MusicInfo[]? _musics;
 
-    public static SoundPackSO LoadSoundPack() => _pack ??= ReadSoundPack(ContentPaths.Combine("sounds", SoundPackFile));
+    public static SoundPackSO LoadSoundPack() => _pack ??= ReadSoundPack(SoundPackPath);
 
-    public static MusicInfo[] LoadMusics() => _musics ??= ReadMusics(ContentPaths.Combine("music", MusicFile));
+    public static MusicInfo[] LoadMusics() => _musics ??= ReadMusics(MusicPath);
 
     public static void ResetForNewProcess()
     {
@@ -25,134 +31,107 @@ public static class SoundContent
         _musics = null;
     }
 
-    /// <summary>A pack with every group the file names; a clip that cannot be read is logged and left out.</summary>
-    public static SoundPackSO ReadSoundPack(string path)
+    /// <summary>Reads a sound list under the content folder; its clips lie beside it.</summary>
+    public static SoundPackSO ReadSoundPack(string relativePath) =>
+        ParseSoundPack(ContentReader.ReadBytes(relativePath), ContentReader.DisplayName(relativePath), ClipFolder(relativePath));
+
+    public static MusicInfo[] ReadMusics(string relativePath) =>
+        ParseMusics(ContentReader.ReadBytes(relativePath), ContentReader.DisplayName(relativePath), ClipFolder(relativePath));
+
+    /// <summary>A pack from JSON bytes named <paramref name="displayName"/>, with its clips read from <paramref name="clipFolder"/>.</summary>
+    public static SoundPackSO ParseSoundPack(ReadOnlySpan<byte> json, string displayName, string clipFolder) =>
+        ContentReader.Parse(json, displayName, Json.SoundPackFile, (file, check) => BuildPack(file, check, clipFolder));
+
+    public static MusicInfo[] ParseMusics(ReadOnlySpan<byte> json, string displayName, string clipFolder) =>
+        ContentReader.Parse(json, displayName, Json.MusicListFile, (file, check) => BuildMusics(file, check, clipFolder));
+
+    static string ClipFolder(string relativePath) => Path.GetDirectoryName(ContentPaths.Combine(relativePath))!;
+
+    static SoundPackSO BuildPack(SoundPackFile file, ContentCheck check, string clipFolder)
     {
         var pack = new SoundPackSO();
-        var root = ReadRoot(path, "groups");
-        if (root is not JsonElement groups)
-            return pack;
-        var folder = Path.GetDirectoryName(path)!;
-        foreach (var g in groups.EnumerateArray())
+        check.NotEmpty(file.Groups, "groups");
+        for (var i = 0; i < file.Groups.Count; i++)
         {
-            if (g.ValueKind != JsonValueKind.Object || !TryString(g, "name", out var name) || name.Length == 0)
-            {
-                Log.Error($"{path}: a group has no name; skipped");
-                continue;
-            }
-            if (pack.Find(name) is not null)
-            {
-                Log.Error($"{path}: group {name} appears twice; the first is used");
-                continue;
-            }
+            var g = file.Groups[i];
+            var at = ContentCheck.At("groups", i);
+            check.Require(g.Name.Length > 0, at + ".name", "must not be empty");
+            check.Text(g.Name, at + ".name", 64);
+            check.Require(pack.Find(g.Name) is null, at + ".name", $"'{g.Name}' appears twice");
             var group = pack.AddNewEmptyGroup();
-            group.name = name;
-            group.maximumInstances = TryInt(g, "maximumInstances", out var max) && max > 0 ? max : 10;
-            if (!g.TryGetProperty("effects", out var effects) || effects.ValueKind != JsonValueKind.Array)
-                continue;
-            foreach (var e in effects.EnumerateArray())
+            group.name = g.Name;
+            group.maximumInstances = check.Range(g.MaximumInstances, 1, 64, at + ".maximumInstances");
+            check.NotEmpty(g.Effects, at + ".effects");
+            for (var k = 0; k < g.Effects.Count; k++)
             {
-                if (e.ValueKind != JsonValueKind.Object || !TryString(e, "clip", out var clipName))
-                {
-                    Log.Error($"{path}: an effect of {name} names no clip; skipped");
-                    continue;
-                }
-                var clip = LoadClip(folder, clipName, path);
-                if (clip is null)
-                    continue;
+                var e = g.Effects[k];
+                var effectAt = ContentCheck.At(at + ".effects", k);
                 var effect = group.AddNewEffect();
-                effect.audioClip = clip;
-                effect.volumeScale = TryFloat(e, "volumeScale", out var v) ? Math.Clamp(v, 0f, 4f) : 1f;
-                effect.minPitch = TryFloat(e, "minPitch", out var lo) && lo > 0f ? lo : 1f;
-                effect.maxPitch = TryFloat(e, "maxPitch", out var hi) && hi >= effect.minPitch ? hi : effect.minPitch;
+                effect.audioClip = LoadClip(check, clipFolder, e.Clip, effectAt + ".clip");
+                effect.volumeScale = check.Range(e.VolumeScale, 0f, 4f, effectAt + ".volumeScale");
+                effect.minPitch = check.Range(e.MinPitch, 0.25f, 4f, effectAt + ".minPitch");
+                effect.maxPitch = check.Range(e.MaxPitch ?? e.MinPitch, effect.minPitch, 4f, effectAt + ".maxPitch");
             }
         }
         return pack;
     }
 
-    public static MusicInfo[] ReadMusics(string path)
+    static MusicInfo[] BuildMusics(MusicListFile file, ContentCheck check, string clipFolder)
     {
-        var root = ReadRoot(path, "musics");
-        if (root is not JsonElement list)
-            return [];
-        var folder = Path.GetDirectoryName(path)!;
-        var result = new List<MusicInfo>();
-        foreach (var m in list.EnumerateArray())
+        var result = new MusicInfo[file.Musics.Count];
+        for (var i = 0; i < file.Musics.Count; i++)
         {
-            if (m.ValueKind != JsonValueKind.Object)
-                continue;
-            var info = new MusicInfo
+            var m = file.Musics[i];
+            var at = ContentCheck.At("musics", i);
+            check.Require(m.Tag.Length > 0, at + ".tag", "must not be empty");
+            check.Text(m.Tag, at + ".tag", 64);
+            for (var k = 0; k < i; k++)
+                check.Require(result[k].tag != m.Tag, at + ".tag", $"'{m.Tag}' appears twice");
+            result[i] = new MusicInfo
             {
-                tag = TryString(m, "tag", out var tag) ? tag : null,
-                volume = TryFloat(m, "volume", out var v) ? Math.Clamp(v, 0f, 1f) : 1f,
-                playAtStart = m.TryGetProperty("playAtStart", out var p) && p.ValueKind == JsonValueKind.True,
+                tag = m.Tag,
+                volume = check.Fraction(m.Volume, at + ".volume"),
+                playAtStart = m.PlayAtStart,
+                music = LoadClip(check, clipFolder, m.Clip, at + ".clip"),
             };
-            // A track whose clip is missing stays in the list so the music system reports it.
-            if (TryString(m, "clip", out var clipName))
-                info.music = LoadClip(folder, clipName, path);
-            result.Add(info);
         }
-        return [.. result];
+        return result;
     }
 
-    static JsonElement? ReadRoot(string path, string listName)
+    static AudioClip LoadClip(ContentCheck check, string folder, string clipName, string field)
     {
+        // Clip names come from a content file: a plain name keeps them inside its folder.
+        check.FileName(clipName, ".wav", field);
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty(listName, out var list)
-                && list.ValueKind == JsonValueKind.Array)
-                return list.Clone();
-            Log.Error($"{path}: expected an object with a \"{listName}\" list; no sounds loaded");
+            bytes = ContentReader.ReadFileBytes(Path.Combine(folder, clipName), clipName, WavFile.MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (ContentException e)
         {
-            Log.Error($"{path}: cannot be read ({e.Message}); no sounds loaded");
-        }
-        return null;
-    }
-
-    static AudioClip? LoadClip(string folder, string clipName, string listPath)
-    {
-        // Clip names come from a content file; keep them inside its folder.
-        var full = Path.GetFullPath(Path.Combine(folder, clipName));
-        if (!full.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            Log.Error($"{listPath}: clip {clipName} lies outside its folder; skipped");
-            return null;
+            throw check.Fail(field, e.Problem.Length > 0 ? $"'{clipName}' {e.Problem}" : e.Message);
         }
         try
         {
-            return WavFile.Load(full).ToClip(Path.GetFileNameWithoutExtension(clipName));
+            return WavFile.Parse(bytes).ToClip(Path.GetFileNameWithoutExtension(clipName));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
+        catch (InvalidDataException e)
         {
-            Log.Error($"{listPath}: clip {clipName} cannot be read ({e.Message}); skipped");
-            return null;
+            throw check.Fail(field, $"'{clipName}' is not a usable sound: {e.Message.TrimEnd('.')}");
         }
-    }
-
-    static bool TryString(JsonElement o, string name, out string value)
-    {
-        value = "";
-        if (!o.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.String)
-            return false;
-        value = p.GetString()!;
-        return true;
-    }
-
-    static bool TryInt(JsonElement o, string name, out int value)
-    {
-        value = 0;
-        return o.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value);
-    }
-
-    static bool TryFloat(JsonElement o, string name, out float value)
-    {
-        value = 0f;
-        if (!o.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.Number || !p.TryGetSingle(out value))
-            return false;
-        return float.IsFinite(value);
     }
 }
+
+internal sealed record SoundPackFile(IReadOnlyList<SoundGroupEntry> Groups);
+
+internal sealed record SoundGroupEntry(string Name, IReadOnlyList<SoundEffectEntry> Effects, int MaximumInstances = 10);
+
+internal sealed record SoundEffectEntry(string Clip, float VolumeScale = 1f, float MinPitch = 1f, float? MaxPitch = null);
+
+internal sealed record MusicListFile(IReadOnlyList<MusicEntry> Musics);
+
+internal sealed record MusicEntry(string Tag, string Clip, float Volume = 1f, bool PlayAtStart = false);
+
+[JsonSerializable(typeof(SoundPackFile))]
+[JsonSerializable(typeof(MusicListFile))]
+internal sealed partial class SoundContentJson : JsonSerializerContext;

@@ -32,12 +32,12 @@ public sealed class SoundEffectGroup
         int i;
         if (lastRandomIndexRetrieved == -1)
         {
-            i = Rng.Range(0, SoundEffects.Count);
+            i = Rng.Cosmetic.Range(0, SoundEffects.Count);
         }
         else
         {
             do
-                i = Rng.Range(0, SoundEffects.Count);
+                i = Rng.Cosmetic.Range(0, SoundEffects.Count);
             while (i == lastRandomIndexRetrieved);
         }
         lastRandomIndexRetrieved = i;

@@ -90,7 +90,7 @@ public sealed class SoundSystem : Component
         }
         var source = queue.Count < group.maximumInstances ? self.GetFreeAudioSource() : queue.Dequeue();
         queue.Enqueue(source);
-        source.pitch = forcedPitch > 0f ? forcedPitch : Rng.Range(effect.minPitch, effect.maxPitch);
+        source.pitch = forcedPitch > 0f ? forcedPitch : Rng.Cosmetic.Range(effect.minPitch, effect.maxPitch);
         source.PlayOneShot(effect.audioClip, effect.volumeScale);
     }
 

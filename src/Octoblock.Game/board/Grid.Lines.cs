@@ -222,7 +222,7 @@ public sealed partial class Grid
             var copy = new List<LineMatchWord>(_ultimateComboWords);
             while (copy.Count > 0)
             {
-                var k = Rng.Range(0, copy.Count);
+                var k = Rng.Cosmetic.Range(0, copy.Count);
                 _shuffledUltimateComboWords.Add(copy[k]);
                 copy.RemoveAt(k);
             }

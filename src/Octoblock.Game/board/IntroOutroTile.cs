@@ -14,6 +14,7 @@ public sealed class IntroOutroTile : Component
     internal SpriteRenderer? _spriteRenderer;
     internal SpriteRenderer? _outlineRenderer;
     internal Animator? _animator;
+    internal TileLooks? _looks;
     TileType _type = TileType.Red;
     Tween? _pending;
 
@@ -24,12 +25,12 @@ public sealed class IntroOutroTile : Component
     public void SetType(TileType type)
     {
         _type = type;
-        if (SceneController.instance is not { } sc)
+        if (_looks is null)
             return;
         if (_spriteRenderer is not null)
-            _spriteRenderer.Sprite = sc.GetTileSprite(type);
+            _spriteRenderer.Sprite = _looks.GetSprite(type);
         if (_outlineRenderer is not null)
-            _outlineRenderer.Color = sc.GetTileOutlineColor(type).WithAlpha(_outlineRenderer.Color.A);
+            _outlineRenderer.Color = _looks.GetOutline(type).WithAlpha(_outlineRenderer.Color.A);
     }
 
     // The latest call wins: an outro that starts before this tile's intro came round cancels that

@@ -90,7 +90,7 @@ public sealed class Shape : Component
     {
         if (_tiles.Count == 0)
             return;
-        _tiles[Rng.Range(0, _tiles.Count)].Init(targetType);
+        _tiles[Rng.Gameplay.Range(0, _tiles.Count)].Init(targetType);
     }
 
     /// <summary>Full size or tray size, at once or animated.</summary>

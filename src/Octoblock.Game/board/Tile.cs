@@ -15,6 +15,9 @@ public sealed class Tile : Component
     internal float _destroyDelayAfterCollect = 2f;
     internal GameObject? _shadow;
 
+    // Handed over when the tile is built; a tile built without them shows whatever its template drew.
+    internal TileLooks? _looks;
+
     /// <summary>Reactions raised when the tile is collected (its collect animation).</summary>
     public event Action? UE_OnCollet;
 
@@ -36,20 +39,22 @@ public sealed class Tile : Component
 
     public bool IsCollected { get; private set; }
 
+    public TileLooks? Looks => _looks;
+
     public static bool IsTypeGem(TileType type) => (int)type > _coloredTileCount;
 
     /// <summary>The colour a plain tile shows for a gem type.</summary>
     public static TileType GetGemColor(TileType gem) => GemColors[(int)gem - 8];
 
     /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
-    public static TileType GetRandomTileType() => (TileType)Rng.Range(0, 7);
+    public static TileType GetRandomTileType() => (TileType)Rng.Gameplay.Range(0, 7);
 
     public void Init(TileType type)
     {
         _type = type;
         SetColorByType(type);
-        if (_outlineRenderer is not null && SceneController.instance is { } sc && type >= 0)
-            _outlineRenderer.Color = sc.GetTileOutlineColor(type);
+        if (_outlineRenderer is not null && _looks is not null && type >= 0)
+            _outlineRenderer.Color = _looks.GetOutline(type);
     }
 
     /// <summary>Shows a colour without changing the type; a gem always shows its own sprite.</summary>
@@ -59,14 +64,13 @@ public sealed class Tile : Component
             return;
         var shown = IsGemTile ? _type : IsTypeGem(type) ? GetGemColor(type) : type;
         ShownType = shown;
-        var sc = SceneController.instance;
-        if (sc is null)
+        if (_looks is null)
             return;
         if (_spriteRenderer is not null)
-            _spriteRenderer.Sprite = sc.GetTileSprite(shown);
+            _spriteRenderer.Sprite = _looks.GetSprite(shown);
         // The ring follows the face, so a recoloured tile reads as one colour.
         if (_outlineRenderer is not null)
-            _outlineRenderer.Color = sc.GetTileOutlineColor(shown);
+            _outlineRenderer.Color = _looks.GetOutline(shown);
     }
 
     public void ActivateTempColor(TileType type) => SetColorByType(type);

@@ -22,10 +22,10 @@ public sealed class TileCollectReaction : Component
         Tweens.Scale(t, new Vector3(1.16f), 0.07f, Ease.OutQuad)
             .OnComplete(() => Tweens.Scale(t, Vector3.Zero, 0.26f, Ease.InBack));
         Tweens.Rotate(t, t.LocalRotation - 30f, 0.33f, Ease.InBack);
-        if (_burstTemplate is null || _tile is null || SceneController.instance is not { } sc)
+        if (_burstTemplate is null || _tile?.Looks is not { } looks)
             return;
         var burst = _burstTemplate.Instantiate(null, t.Position).GetComponent<ParticleEmitter>();
         if (burst is not null)
-            burst.StartColor = sc.GetTileShineColor(_tile.ShownType);
+            burst.StartColor = looks.GetShine(_tile.ShownType);
     }
 }

@@ -7,6 +7,7 @@ public sealed class TileHolder : Component
 {
     internal SpriteRenderer? _sprRend_TileShallow;
     internal readonly List<SpriteRenderer> _sprRend_PossibleMatchEffects = [];
+    internal TileLooks? _looks;
     Tile? _currentTile;
     BoardIndex _index;
 
@@ -24,9 +25,9 @@ public sealed class TileHolder : Component
     /// <summary>Landing preview of the dragged shape's tile.</summary>
     public void EnableTileShallow(TileType tileType)
     {
-        if (_sprRend_TileShallow is null || SceneController.instance is not { } sc)
+        if (_sprRend_TileShallow is null || _looks is null)
             return;
-        _sprRend_TileShallow.Sprite = sc.GetTileSprite(tileType);
+        _sprRend_TileShallow.Sprite = _looks.GetSprite(tileType);
         _sprRend_TileShallow.Enabled = true;
     }
 
@@ -41,9 +42,9 @@ public sealed class TileHolder : Component
     {
         if ((_currentTile is not null && _currentTile.IsGemTile) || Tile.IsTypeGem(tileType))
             return;
-        if (SceneController.instance is not { } sc)
+        if (_looks is null)
             return;
-        var color = sc.GetTileShineColor(tileType).WithAlpha(1f);
+        var color = _looks.GetShine(tileType).WithAlpha(1f);
         foreach (var r in _sprRend_PossibleMatchEffects)
         {
             r.Color = color;

@@ -67,14 +67,21 @@ public sealed partial class SceneController : IShapeGenerationContext
         var result = new List<Shape>(ShapeSet.MaxNumOfShapes);
         if (isReviveMode)
         {
+            // Three different templates first, then their three colours: that order of draws is what
+            // a seed replays.
             var pool = new List<ShapeTemplate>(_reviveShapeTemplates);
+            var picked = new List<ShapeTemplate>(ShapeSet.MaxNumOfShapes);
             for (var i = 0; i < ShapeSet.MaxNumOfShapes && pool.Count > 0; i++)
             {
-                var k = Rng.Range(0, pool.Count);
-                var template = pool[k];
+                var k = Rng.Gameplay.Range(0, pool.Count);
+                picked.Add(pool[k]);
                 pool.RemoveAt(k);
-                result.Add(CreateShape(template, Tile.GetRandomTileType()));
             }
+            Span<TileType> colors = stackalloc TileType[ShapeSet.MaxNumOfShapes];
+            for (var i = 0; i < picked.Count; i++)
+                colors[i] = Tile.GetRandomTileType();
+            for (var i = 0; i < picked.Count; i++)
+                result.Add(CreateShape(picked[i], colors[i]));
         }
         else
         {
@@ -101,12 +108,12 @@ public sealed partial class SceneController : IShapeGenerationContext
         var n = wanted.Count;
         if (n == 0)
             return;
-        var count = Rng.Range(Math.Min(n, 4) - 1, 4);
-        var start = Rng.Range(0, shapes.Count);
+        var count = Rng.Gameplay.Range(Math.Min(n, 4) - 1, 4);
+        var start = Rng.Gameplay.Range(0, shapes.Count);
         for (var i = 0; i < count; i++)
         {
             var shape = shapes[(start + i) % shapes.Count];
-            shape.ChangeTileType(wanted[Rng.Range(0, n)]);
+            shape.ChangeTileType(wanted[Rng.Gameplay.Range(0, n)]);
         }
     }
 }

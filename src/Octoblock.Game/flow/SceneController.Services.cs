@@ -15,10 +15,7 @@ public sealed partial class SceneController
     public HapticFeedbackPlayer FeedBack_LineMatchCombo = new("LineMatchCombo");
 
     internal Animator? _mainCameraAnimator;
-    internal readonly List<Sprite> _tileSprites = [];
-    internal readonly List<Color> _tileColors = [];
-    internal readonly List<Color> _tileOutlineColors = [];
-    internal readonly List<Color> _tileShineColors = [];
+    internal TileLooks? _tileLooks;
 
     GameState _gameState = GameState.Running;
     bool _shapeDragAllowance = true;
@@ -32,8 +29,6 @@ public sealed partial class SceneController
     public bool IsMuted => _isMuted;
     public bool IsHapticsActive => _isHapticsActive;
     public bool ShapeDragAllowance => _shapeDragAllowance;
-
-    public bool CanGrabShapes() => _gameState == GameState.Running && _shapeDragAllowance && !_isSettingsMenuOpen;
 
     public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
 
@@ -70,13 +65,13 @@ public sealed partial class SceneController
     }
 
     /// <summary>One of the camera's three shakes, drawn at random.</summary>
-    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Range(0, 3)]);
+    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Cosmetic.Range(0, 3)]);
 
-    public Sprite GetTileSprite(TileType type) => _tileSprites[(int)type];
+    public Sprite GetTileSprite(TileType type) => _tileLooks!.GetSprite(type);
 
-    public Color GetTileColor(TileType type) => _tileColors[(int)type];
+    public Color GetTileColor(TileType type) => _tileLooks!.GetFace(type);
 
-    public Color GetTileOutlineColor(TileType type) => _tileOutlineColors[(int)type];
+    public Color GetTileOutlineColor(TileType type) => _tileLooks!.GetOutline(type);
 
-    public Color GetTileShineColor(TileType type) => _tileShineColors[(int)type];
+    public Color GetTileShineColor(TileType type) => _tileLooks!.GetShine(type);
 }

@@ -13,7 +13,6 @@ public sealed partial class SceneController
 
     ShapeSet? _curShapeSet;
     int _lastBestScore;
-    bool _isNewHighScoreShown;
 
     /// <summary>The shape catalogue: one template per kind.</summary>
     public IReadOnlyList<ShapeTemplate> shapeTemplates => _shapeTemplates;
@@ -56,14 +55,13 @@ public sealed partial class SceneController
         {
             ShapeSetCreationMode.New => CalculateNextShapes(false),
             ShapeSetCreationMode.Revive => CalculateNextShapes(true),
-            // Restoring a saved tray comes with the saved game.
-            _ => [],
+            _ => Get_ShapesFromDisk(),
         };
-        CreateShapeSetWith(shapes);
+        CreateShapeSetWith(shapes, IsNormalMode);
     }
 
-    /// <summary>Puts the given shapes into a new tray, activated after <c>_shapeSetActivationDelay</c>.</summary>
-    public ShapeSet CreateShapeSetWith(List<Shape> shapes)
+    /// <summary>Puts the given shapes into a new tray, activated after <c>_shapeSetActivationDelay</c>; a classic tray is saved at once.</summary>
+    public ShapeSet CreateShapeSetWith(List<Shape> shapes, bool save = false)
     {
         if (_curShapeSet is not null)
         {
@@ -75,6 +73,8 @@ public sealed partial class SceneController
         var set = template.Instantiate(null, _shapeSetPosition);
         set.InitShapes(shapes);
         _curShapeSet = set;
+        if (save)
+            Set_CurrentShapeSet(true);
         Tweens.DelayedCall(_shapeSetActivationDelay, () => ActivateShapeSet(set), GameObject);
         return set;
     }
@@ -87,30 +87,35 @@ public sealed partial class SceneController
         CheckAndActShapesFit();
     }
 
-    /// <summary>The tutorial listens here; the classic game needs nothing at a grab.</summary>
-    public void SetShapeGrabbed(Shape shape) => ShapeGrabbed?.Invoke(shape);
-
-    /// <summary>The tutorial listens here; the classic game needs nothing after a drop.</summary>
-    public void SetShapeGrabFinished(Shape shape, bool isAbsorbed) => ShapeGrabFinished?.Invoke(shape, isAbsorbed);
-
-    internal event Action<Shape>? ShapeGrabbed;
-    internal event Action<Shape, bool>? ShapeGrabFinished;
-
-    /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; refill or check what still fits.</summary>
+    /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; the tray is refilled or tested, and the game saved.</summary>
     public void SetShapeAbsorbed(Shape shape)
     {
         _shapeDragAllowance = false;
         _curShapeSet?.RemoveShape(shape);
-        if (_curShapeSet is { shapes.Count: > 0 })
+        if (_isTutorialDone)
         {
-            CheckAndActShapesFit();
+            if (IsNormalMode)
+            {
+                _numOfPlayedPiecesInLastGame++;
+                Set_NumOfPlayedPiecesInLastGame(false);
+            }
+            if (_curShapeSet is { shapes.Count: > 0 })
+            {
+                CheckAndActShapesFit();
+            }
+            else
+            {
+                UpdateTable();
+                CreateNewShapeSet(ShapeSetCreationMode.New);
+            }
+            if (_gameState == GameState.Running)
+            {
+                Set_Table(false);
+                if (IsNormalMode)
+                    Set_CurrentShapeSet(false);
+            }
+            SaveAfterPlacement();
         }
-        else
-        {
-            UpdateTable();
-            CreateNewShapeSet(ShapeSetCreationMode.New);
-        }
-        // Saving the board and tray after each placement comes with the saved game.
         UpdateTable();
     }
 
@@ -131,20 +136,5 @@ public sealed partial class SceneController
             if (_grid.DoesShapeFitInAnySpot(shape))
                 return true;
         return false;
-    }
-
-    /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
-    public void TryShowInGameNewHighScore()
-    {
-        if (_gameState == GameState.Finished || _isNewHighScoreShown || !IsNormalMode || ScoreManager.BestScore <= _lastBestScore)
-            return;
-        _isNewHighScoreShown = true;
-        Tweens.DelayedCall(0.6f, ShowNewHighScoreNotice, GameObject);
-    }
-
-    void ShowNewHighScoreNotice()
-    {
-        _newHighScoreObj?.SetActive(true);
-        SoundSystem.Play(SoundKey_NewHighScore);
     }
 }

@@ -3,8 +3,11 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// The hub of a running game: the single instance every part reaches, its small services
-/// (SceneController.Services.cs) and the placement cycle around the tray (SceneController.Tray.cs).
+/// The hub of a running game: the single instance every part reaches. One partial file per concern:
+/// the flow's states and start-up (Flow), the end of a game and restarts (Ending), the tray and the
+/// placement cycle (Tray), making trays (Generation), the saved game (SavedGame), revive (Revive),
+/// the tutorial (Tutorial), the screens it drives (Screens), the adventure's seams (Adventure) and the
+/// small services the other parts use (Services). docs/flow.md draws the states.
 /// </summary>
 public sealed partial class SceneController : Component
 {
@@ -21,6 +24,12 @@ public sealed partial class SceneController : Component
         Revive = 2,
     }
 
+    public enum GameOverReason
+    {
+        NoMatchAndNoRemainingRevives = 0,
+        ReviveTryFailed = 1,
+    }
+
     public const string SoundKey_TileDrag = "TileDrag";
     public const string SoundKey_TileDrop = "TileDrop";
     public const string SoundKey_LineMatch = "LineMatch";
@@ -30,6 +39,9 @@ public sealed partial class SceneController : Component
     public const string SoundKey_HighScore = "HighScore";
     public const string SoundKey_HeartBeep = "HeartBeep";
     public const string SoundKey_NewHighScore = "NewHighScore";
+
+    public const int MaxReviveTries = 2;
+    public const float MaxReviveTimeToPressButton = 4f;
 
     static SceneController? _instance;
 
@@ -42,9 +54,15 @@ public sealed partial class SceneController : Component
     internal GameObject? _newHighScoreObj;
     internal ParticleEmitter? touchParticle;
     internal float _shapeSetActivationDelay = 0.15f;
+    internal float _levelCompletedDelay = 1f;
 
     /// <summary>False in scenes that tests or tools drive themselves: nothing starts on its own.</summary>
     internal bool _autoStartGame = true;
+
+    internal bool _showcase;
+
+    /// <summary>Development run (<c>--dev</c>): videos count as available, Q ends the game.</summary>
+    internal bool _isDevRun;
 
     /// <summary>The single controller; found again after a scene reload.</summary>
     public static SceneController? instance
@@ -64,35 +82,53 @@ public sealed partial class SceneController : Component
     protected override void Awake()
     {
         _instance = this;
-        // The generator reads the template lists and the configuration from here. Until the test
-        // group decides (with the full game flow), the classic game plays the first configuration.
+        // The generator reads the template lists and the configuration from here; until the test
+        // group decides, the mode's first configuration is in place.
         ShapeSetAlgorithm.Context = this;
         _selectedShapeAlgorithmConfig = IsNormalMode ? _shapeAlgorithmConfig_Target1 : _adventureShapeAlgorithmConfig_Target1;
     }
 
     protected override void Start()
     {
-        if (_autoStartGame)
+        if (_grid is not null)
+            _grid.TilesCollected += OnLinesCollected;
+        _lastSeenScore = ScoreManager.CurrentScore;
+        ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
+        if (_showcase)
+        {
+            ShapeSetAlgorithm.InitPart3x3Lists();
+            ScoreManager.LoadValues();
+            BuildShowcase();
+        }
+        else if (_autoStartGame)
+        {
             BeginScene();
+            return;
+        }
+        // A scene that a test or tool drives plays a classic game past its tutorial at once.
+        _isTutorialDone = true;
+        EnterState(FlowState.Playing);
     }
 
-    protected override void Update() => UpdateTouchEffect();
-
-    // The touch effect plays where a press hits something touchable.
-    void UpdateTouchEffect()
+    protected override void Update()
     {
+        // The touch effect, and the development key that ends the game, as one step.
         if (touchParticle is null || _gameState == GameState.Finished || touchParticle.AliveCount > 0)
             return;
-        if (!Input.GetMouseButtonDown(0) || Camera.main is not { } cam)
-            return;
-        if (!Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit))
-            return;
-        touchParticle.Transform.Position = hit.Point with { Z = 0f };
-        touchParticle.Emit(touchParticle.BurstCount);
+        if (Input.GetMouseButtonDown(0) && Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit))
+        {
+            touchParticle.Transform.Position = hit.Point with { Z = 0f };
+            touchParticle.Emit(touchParticle.BurstCount);
+        }
+        if (_isDevRun && Input.GetKeyDown(Key.Q))
+            SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
     }
 
     protected override void OnDestroy()
     {
+        PublisherSdk.OnActiveTestTargetGroupFound -= OnActiveTestTargetGroupFound;
+        ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
+        DetachScreens();
         if (_instance == this)
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)

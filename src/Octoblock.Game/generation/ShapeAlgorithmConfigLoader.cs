@@ -1,93 +1,23 @@
-using System.Globalization;
-using System.Text.Json;
+using System.Text.Json.Serialization;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>An authored generator configuration that cannot be used; the message names the file and the field.</summary>
-public sealed class ShapeAlgorithmConfigException : Exception
-{
-    public ShapeAlgorithmConfigException(string source, string field, string problem)
-        : base(field.Length == 0 ? $"{source}: {problem}" : $"{source}: {field}: {problem}")
-    {
-        SourceName = source;
-        Field = field;
-        Problem = problem;
-    }
-
-    public ShapeAlgorithmConfigException()
-    {
-        SourceName = Field = Problem = "";
-    }
-
-    public ShapeAlgorithmConfigException(string message)
-        : base(message)
-    {
-        SourceName = Field = Problem = "";
-    }
-
-    public ShapeAlgorithmConfigException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-        SourceName = Field = Problem = "";
-    }
-
-    /// <summary>The file (or name) the configuration came from.</summary>
-    public string SourceName { get; }
-
-    /// <summary>Path of the offending field, for example <c>difficultySteps[1].rules[0].chance</c>; empty for the whole file.</summary>
-    public string Field { get; }
-
-    public string Problem { get; }
-}
-
 /// <summary>
-/// Reads generator configurations from JSON, strictly: unknown or repeated fields, wrong types,
-/// numbers out of range, empty lists, unknown kinds and kinds without a template are all refused.
-/// Omitted scalar fields take their defaults; the three step lists are required.
+/// Reads generator configurations strictly: unknown or repeated fields, wrong types, nulls, numbers out
+/// of range, empty lists, unknown kinds and kinds without a template are all refused with a
+/// <see cref="ContentException"/>. Omitted scalar fields take their defaults; the three step lists are required.
 /// </summary>
 public static class ShapeAlgorithmConfigLoader
 {
     /// <summary>A configuration is a few kilobytes; anything this large is not one.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = ContentReader.DefaultMaxBytes;
 
-    static readonly string[] RootFields =
-    [
-        "description", "maxTableFilledPercentageToGiveRandomShape", "minTableFilledPercentageToGiveUrgentFittingShape",
-        "baseShapeSetSteps", "difficultySteps", "urgentFittingShapeSteps",
-    ];
+    static readonly ShapeAlgorithmConfigJson Json = new(ContentReader.CreateOptions());
 
-    static readonly string[] BaseStepFields = ["scoreThreshold", "ShapeNames"];
-    static readonly string[] DifficultyStepFields = ["scoreThreshold", "rules"];
-    static readonly string[] RuleFields = ["type", "chance", "numOfShapes"];
-    static readonly string[] UrgentStepFields = ["scoreThreshold", "chanceToGiveUrgentFittingShape"];
-
-    static readonly Dictionary<string, ShapeName> KindsByName = NamesOf<ShapeName>();
-    static readonly Dictionary<string, ShapeAlgorithmRuleType> RuleTypesByName = NamesOf<ShapeAlgorithmRuleType>();
-
-    /// <summary>Loads and checks a file; throws <see cref="ShapeAlgorithmConfigException"/> when it cannot be used.</summary>
-    public static ShapeAlgorithmConfig Load(string path, IReadOnlyList<ShapeTemplate> shapeTemplates)
-    {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new ShapeAlgorithmConfigException(path, "", "file not found");
-            if (info.Length > MaxFileBytes)
-                throw new ShapeAlgorithmConfigException(path, "", $"file is {info.Length} bytes, more than a configuration can be ({MaxFileBytes})");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (IOException e)
-        {
-            throw new ShapeAlgorithmConfigException(path, "", "cannot be read: " + e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new ShapeAlgorithmConfigException(path, "", "cannot be read: " + e.Message);
-        }
-        return Parse(bytes, path, shapeTemplates);
-    }
+    /// <summary>Loads and checks a file anywhere (named as under <c>content/</c> when it lies there).</summary>
+    public static ShapeAlgorithmConfig Load(string path, IReadOnlyList<ShapeTemplate> shapeTemplates) =>
+        ContentReader.ReadFile(path, DisplayName(path), Json.ShapeAlgorithmConfigFile, (f, c) => Build(f, c, shapeTemplates), MaxFileBytes);
 
     /// <summary>Like <see cref="Load"/>, but logs the problem as an error and answers false instead of throwing.</summary>
     public static bool TryLoad(string path, IReadOnlyList<ShapeTemplate> shapeTemplates, out ShapeAlgorithmConfig? config)
@@ -97,7 +27,7 @@ public static class ShapeAlgorithmConfigLoader
             config = Load(path, shapeTemplates);
             return true;
         }
-        catch (ShapeAlgorithmConfigException e)
+        catch (ContentException e)
         {
             Log.Error("Generator configuration refused: " + e.Message);
             config = null;
@@ -108,217 +38,116 @@ public static class ShapeAlgorithmConfigLoader
     public static ShapeAlgorithmConfig Parse(string json, string source, IReadOnlyList<ShapeTemplate> shapeTemplates) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(json), source, shapeTemplates);
 
-    public static ShapeAlgorithmConfig Parse(ReadOnlyMemory<byte> utf8Json, string source, IReadOnlyList<ShapeTemplate> shapeTemplates)
+    public static ShapeAlgorithmConfig Parse(ReadOnlySpan<byte> utf8Json, string source, IReadOnlyList<ShapeTemplate> shapeTemplates) =>
+        ContentReader.Parse(utf8Json, source, Json.ShapeAlgorithmConfigFile, (f, c) => Build(f, c, shapeTemplates));
+
+    static string DisplayName(string path)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { MaxDepth = 16 });
-        }
-        catch (JsonException e)
-        {
-            throw new ShapeAlgorithmConfigException(source, "", "not valid JSON: " + e.Message);
-        }
-        using (doc)
-            return new Reader(source, shapeTemplates).ReadConfig(doc.RootElement);
+        var root = Path.GetFullPath(ContentPaths.Root) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(path);
+        return full.StartsWith(root, StringComparison.Ordinal) ? ContentReader.DisplayName(full[root.Length..]) : path;
     }
 
-    sealed class Reader(string source, IReadOnlyList<ShapeTemplate> templates)
+    static ShapeAlgorithmConfig Build(ShapeAlgorithmConfigFile f, ContentCheck check, IReadOnlyList<ShapeTemplate> templates)
     {
-        public ShapeAlgorithmConfig ReadConfig(JsonElement root)
+        var config = new ShapeAlgorithmConfig
         {
-            var f = Fields(root, "", RootFields);
-            var config = new ShapeAlgorithmConfig();
-            if (f.TryGetValue("description", out var d))
-                config.description = String(d, "description");
-            if (f.TryGetValue("maxTableFilledPercentageToGiveRandomShape", out var v))
-                config.maxTableFilledPercentageToGiveRandomShape = Fraction(v, "maxTableFilledPercentageToGiveRandomShape");
-            if (f.TryGetValue("minTableFilledPercentageToGiveUrgentFittingShape", out v))
-                config.minTableFilledPercentageToGiveUrgentFittingShape = Fraction(v, "minTableFilledPercentageToGiveUrgentFittingShape");
-
-            var baseSteps = NonEmptyArray(f, "baseShapeSetSteps", "");
-            for (var i = 0; i < baseSteps.Count; i++)
-                config.baseShapeSetSteps.Add(ReadBaseStep(baseSteps[i], $"baseShapeSetSteps[{i}]"));
-
-            var difficulty = NonEmptyArray(f, "difficultySteps", "");
-            for (var i = 0; i < difficulty.Count; i++)
-            {
-                var path = $"difficultySteps[{i}]";
-                var step = ReadDifficultyStep(difficulty[i], path);
-                if (i > 0 && step.scoreThreshold <= config.difficultySteps[i - 1].scoreThreshold)
-                    throw Fail(path + ".scoreThreshold", $"must be greater than the previous step's ({config.difficultySteps[i - 1].scoreThreshold}): each step serves the scores below its threshold");
-                config.difficultySteps.Add(step);
-            }
-
-            var urgent = NonEmptyArray(f, "urgentFittingShapeSteps", "");
-            for (var i = 0; i < urgent.Count; i++)
-            {
-                var path = $"urgentFittingShapeSteps[{i}]";
-                var step = ReadUrgentStep(urgent[i], path);
-                if (i > 0 && step.scoreThreshold <= config.urgentFittingShapeSteps[i - 1].scoreThreshold)
-                    throw Fail(path + ".scoreThreshold", $"must be greater than the previous step's ({config.urgentFittingShapeSteps[i - 1].scoreThreshold}): each step serves the scores below its threshold");
-                config.urgentFittingShapeSteps.Add(step);
-            }
-            return config;
-        }
-
-        ShapeAlgorithmBaseShapeSetStep ReadBaseStep(JsonElement e, string path)
-        {
-            var f = Fields(e, path, BaseStepFields);
-            var step = new ShapeAlgorithmBaseShapeSetStep();
-            if (f.TryGetValue("scoreThreshold", out var t))
-                step.scoreThreshold = Int(t, path + ".scoreThreshold");
-            var kinds = NonEmptyArray(f, "ShapeNames", path);
-            for (var i = 0; i < kinds.Count; i++)
-                step.ShapeNames.Add(Kind(kinds[i], $"{path}.ShapeNames[{i}]"));
-            return step;
-        }
-
-        ShapeAlgorithmDifficultyStep ReadDifficultyStep(JsonElement e, string path)
-        {
-            var f = Fields(e, path, DifficultyStepFields);
-            var step = new ShapeAlgorithmDifficultyStep();
-            if (f.TryGetValue("scoreThreshold", out var t))
-                step.scoreThreshold = Int(t, path + ".scoreThreshold");
-            var rules = NonEmptyArray(f, "rules", path);
-            for (var i = 0; i < rules.Count; i++)
-                step.rules.Add(ReadRule(rules[i], $"{path}.rules[{i}]"));
-            return step;
-        }
-
-        ShapeAlgorithmRule ReadRule(JsonElement e, string path)
-        {
-            var f = Fields(e, path, RuleFields);
-            var rule = new ShapeAlgorithmRule();
-            if (f.TryGetValue("type", out var t))
-            {
-                var p = path + ".type";
-                if (t.ValueKind != JsonValueKind.String)
-                    throw Fail(p, "must be a rule name: " + string.Join(" or ", RuleTypesByName.Keys));
-                var name = t.GetString()!;
-                if (!RuleTypesByName.TryGetValue(name, out var type))
-                    throw Fail(p, $"'{name}' is not a rule (use {string.Join(" or ", RuleTypesByName.Keys)})");
-                rule.type = type;
-            }
-            if (f.TryGetValue("chance", out var c))
-                rule.chance = Fraction(c, path + ".chance");
-            if (f.TryGetValue("numOfShapes", out var n))
-            {
-                rule.numOfShapes = Int(n, path + ".numOfShapes");
-                if (rule.numOfShapes is < 1 or > 3)
-                    throw Fail(path + ".numOfShapes", $"must be 1, 2 or 3 (a tray holds three shapes), got {rule.numOfShapes}");
-            }
-            return rule;
-        }
-
-        ShapeAlgortihmUrgentFittingShapeStep ReadUrgentStep(JsonElement e, string path)
-        {
-            var f = Fields(e, path, UrgentStepFields);
-            var step = new ShapeAlgortihmUrgentFittingShapeStep();
-            if (f.TryGetValue("scoreThreshold", out var t))
-                step.scoreThreshold = Int(t, path + ".scoreThreshold");
-            if (f.TryGetValue("chanceToGiveUrgentFittingShape", out var c))
-                step.chanceToGiveUrgentFittingShape = Fraction(c, path + ".chanceToGiveUrgentFittingShape");
-            return step;
-        }
-
-        Dictionary<string, JsonElement> Fields(JsonElement e, string path, string[] known)
-        {
-            if (e.ValueKind != JsonValueKind.Object)
-                throw Fail(path, "must be an object, not " + Describe(e));
-            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in e.EnumerateObject())
-            {
-                var fieldPath = path.Length == 0 ? p.Name : path + "." + p.Name;
-                if (Array.IndexOf(known, p.Name) < 0)
-                    throw Fail(fieldPath, $"is not a known field (known: {string.Join(", ", known)})");
-                if (!fields.TryAdd(p.Name, p.Value))
-                    throw Fail(fieldPath, "appears twice");
-            }
-            return fields;
-        }
-
-        List<JsonElement> NonEmptyArray(Dictionary<string, JsonElement> fields, string name, string path)
-        {
-            var p = path.Length == 0 ? name : path + "." + name;
-            if (!fields.TryGetValue(name, out var e))
-                throw Fail(p, "is missing; it must list at least one entry");
-            if (e.ValueKind != JsonValueKind.Array)
-                throw Fail(p, "must be a list, not " + Describe(e));
-            var items = new List<JsonElement>();
-            foreach (var item in e.EnumerateArray())
-                items.Add(item);
-            if (items.Count == 0)
-                throw Fail(p, "is empty; it must list at least one entry");
-            return items;
-        }
-
-        float Fraction(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d))
-                throw Fail(path, "must be a number from 0 to 1, not " + Describe(e));
-            if (d is < 0 or > 1)
-                throw Fail(path, "must be a number from 0 to 1, got " + d.ToString(CultureInfo.InvariantCulture));
-            return (float)d;
-        }
-
-        int Int(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i))
-                throw Fail(path, "must be a whole number (32-bit), not " + Describe(e));
-            return i;
-        }
-
-        string String(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.String)
-                throw Fail(path, "must be text, not " + Describe(e));
-            return e.GetString()!;
-        }
-
-        ShapeName Kind(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.String)
-                throw Fail(path, "must be a shape kind name such as \"OnePoint\", not " + Describe(e));
-            var name = e.GetString()!;
-            if (!KindsByName.TryGetValue(name, out var kind))
-                throw Fail(path, $"'{name}' is not a shape kind");
-            var hasTemplate = false;
-            foreach (var t in templates)
-            {
-                if (t.ShapeName == kind)
-                {
-                    hasTemplate = true;
-                    break;
-                }
-            }
-            if (!hasTemplate)
-                throw Fail(path, $"'{name}' has no shape template, so it could never be put in a tray");
-            return kind;
-        }
-
-        ShapeAlgorithmConfigException Fail(string field, string problem) => new(source, field, problem);
-
-        static string Describe(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.Number => "the number " + e.GetRawText(),
-            JsonValueKind.String => "the text " + e.GetRawText(),
-            JsonValueKind.True or JsonValueKind.False => "a true/false value",
-            JsonValueKind.Null => "null",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Object => "an object",
-            _ => e.ValueKind.ToString(),
+            description = check.Text(f.Description, "description"),
+            maxTableFilledPercentageToGiveRandomShape = check.Fraction(f.MaxTableFilledPercentageToGiveRandomShape, "maxTableFilledPercentageToGiveRandomShape"),
+            minTableFilledPercentageToGiveUrgentFittingShape = check.Fraction(f.MinTableFilledPercentageToGiveUrgentFittingShape, "minTableFilledPercentageToGiveUrgentFittingShape"),
         };
+
+        check.NotEmpty(f.BaseShapeSetSteps, "baseShapeSetSteps");
+        for (var i = 0; i < f.BaseShapeSetSteps.Count; i++)
+        {
+            var s = f.BaseShapeSetSteps[i];
+            var at = ContentCheck.At("baseShapeSetSteps", i);
+            var step = new ShapeAlgorithmBaseShapeSetStep { scoreThreshold = s.ScoreThreshold };
+            check.NotEmpty(s.ShapeNames, at + ".ShapeNames");
+            for (var k = 0; k < s.ShapeNames.Count; k++)
+                step.ShapeNames.Add(Kind(check, s.ShapeNames[k], ContentCheck.At(at + ".ShapeNames", k), templates));
+            config.baseShapeSetSteps.Add(step);
+        }
+
+        check.NotEmpty(f.DifficultySteps, "difficultySteps");
+        for (var i = 0; i < f.DifficultySteps.Count; i++)
+        {
+            var s = f.DifficultySteps[i];
+            var at = ContentCheck.At("difficultySteps", i);
+            RequireRising(check, config.difficultySteps.Count > 0 ? config.difficultySteps[^1].scoreThreshold : null, s.ScoreThreshold, at);
+            var step = new ShapeAlgorithmDifficultyStep { scoreThreshold = s.ScoreThreshold };
+            check.NotEmpty(s.Rules, at + ".rules");
+            for (var k = 0; k < s.Rules.Count; k++)
+            {
+                var r = s.Rules[k];
+                var ruleAt = ContentCheck.At(at + ".rules", k);
+                step.rules.Add(new ShapeAlgorithmRule
+                {
+                    type = check.Name<ShapeAlgorithmRuleType>(r.Type, ruleAt + ".type", "rule"),
+                    chance = check.Fraction(r.Chance, ruleAt + ".chance"),
+                    numOfShapes = RequireTrayCount(check, r.NumOfShapes, ruleAt + ".numOfShapes"),
+                });
+            }
+            config.difficultySteps.Add(step);
+        }
+
+        check.NotEmpty(f.UrgentFittingShapeSteps, "urgentFittingShapeSteps");
+        for (var i = 0; i < f.UrgentFittingShapeSteps.Count; i++)
+        {
+            var s = f.UrgentFittingShapeSteps[i];
+            var at = ContentCheck.At("urgentFittingShapeSteps", i);
+            RequireRising(check, config.urgentFittingShapeSteps.Count > 0 ? config.urgentFittingShapeSteps[^1].scoreThreshold : null, s.ScoreThreshold, at);
+            config.urgentFittingShapeSteps.Add(new ShapeAlgortihmUrgentFittingShapeStep
+            {
+                scoreThreshold = s.ScoreThreshold,
+                chanceToGiveUrgentFittingShape = check.Fraction(s.ChanceToGiveUrgentFittingShape, at + ".chanceToGiveUrgentFittingShape"),
+            });
+        }
+        return config;
     }
 
-    static Dictionary<string, T> NamesOf<T>() where T : struct, Enum
+    static void RequireRising(ContentCheck check, int? previous, int threshold, string at) =>
+        check.Require(previous is not int p || threshold > p, at + ".scoreThreshold",
+            $"must be greater than the previous step's ({previous}): each step serves the scores below its threshold");
+
+    static int RequireTrayCount(ContentCheck check, int n, string field)
     {
-        var d = new Dictionary<string, T>(StringComparer.Ordinal);
-        foreach (var v in Enum.GetValues<T>())
-            d[v.ToString()] = v;
-        return d;
+        check.Require(n is >= 1 and <= 3, field, $"must be 1, 2 or 3 (a tray holds three shapes), got {n}");
+        return n;
+    }
+
+    static ShapeName Kind(ContentCheck check, string name, string field, IReadOnlyList<ShapeTemplate> templates)
+    {
+        var kind = check.Name<ShapeName>(name, field, "shape kind");
+        foreach (var t in templates)
+        {
+            if (t.ShapeName == kind)
+                return kind;
+        }
+        throw check.Fail(field, $"'{name}' has no shape template, so it could never be put in a tray");
     }
 }
+
+internal sealed record ShapeAlgorithmConfigFile(
+    IReadOnlyList<BaseShapeSetStepEntry> BaseShapeSetSteps,
+    IReadOnlyList<DifficultyStepEntry> DifficultySteps,
+    IReadOnlyList<UrgentStepEntry> UrgentFittingShapeSteps,
+    string Description = "",
+    float MaxTableFilledPercentageToGiveRandomShape = 0.2f,
+    float MinTableFilledPercentageToGiveUrgentFittingShape = 0.8f);
+
+internal sealed record BaseShapeSetStepEntry(
+    [property: JsonPropertyName("ShapeNames")] IReadOnlyList<string> ShapeNames,
+    int ScoreThreshold = 0);
+
+internal sealed record DifficultyStepEntry(IReadOnlyList<RuleEntry> Rules, int ScoreThreshold = 0);
+
+internal sealed record RuleEntry(string Type = nameof(ShapeAlgorithmRuleType.GiveBestFittingShape), float Chance = 1f, int NumOfShapes = 1);
+
+internal sealed record UrgentStepEntry(int ScoreThreshold = 0, float ChanceToGiveUrgentFittingShape = 1f);
+
+[JsonSerializable(typeof(ShapeAlgorithmConfigFile))]
+internal sealed partial class ShapeAlgorithmConfigJson : JsonSerializerContext;
 
 /// <summary>The four authored configurations under <c>content/generator/</c>.</summary>
 public static class ShapeAlgorithmConfigFiles
@@ -331,7 +160,7 @@ public static class ShapeAlgorithmConfigFiles
 
     public static string PathOf(string fileName) => ContentPaths.Combine(Folder, fileName);
 
-    /// <summary>Loads one of the authored files against the given templates; throws when it is unusable.</summary>
+    /// <summary>Loads one of the authored files against the given templates; throws a <see cref="ContentException"/> when it is unusable.</summary>
     public static ShapeAlgorithmConfig Load(string fileName, IReadOnlyList<ShapeTemplate> shapeTemplates) =>
         ShapeAlgorithmConfigLoader.Load(PathOf(fileName), shapeTemplates);
 }

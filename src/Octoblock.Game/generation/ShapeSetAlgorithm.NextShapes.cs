@@ -50,7 +50,7 @@ public static partial class ShapeSetAlgorithm
             return false;
         if (chance >= 1f)
             return true;
-        return Rng.Value <= chance;
+        return Rng.Gameplay.Value() <= chance;
     }
 
     /// <summary>
@@ -116,7 +116,7 @@ public static partial class ShapeSetAlgorithm
             var baseCount = config.GetBaseShapeSetCount(curScore);
             while (list.Count < 3)
             {
-                list.Add(config.GetBaseShape(curScore, Rng.Range(0, baseCount)));
+                list.Add(config.GetBaseShape(curScore, Rng.Gameplay.Range(0, baseCount)));
                 report.RandomShapes++;
                 Log.Info(RandomShapeAddedLine);
             }
@@ -127,8 +127,8 @@ public static partial class ShapeSetAlgorithm
             var baseCount = config.GetBaseShapeSetCount(curScore);
             for (var n = 0; n < MaxTripleRedraws && list[0] == list[1] && list[1] == list[2]; n++)
             {
-                var slot = Rng.Range(0, 3);
-                list[slot] = config.GetBaseShape(curScore, Rng.Range(0, baseCount));
+                var slot = Rng.Gameplay.Range(0, 3);
+                list[slot] = config.GetBaseShape(curScore, Rng.Gameplay.Range(0, baseCount));
                 report.Redraws++;
             }
         }
@@ -167,13 +167,13 @@ public static partial class ShapeSetAlgorithm
         {
             for (var n = 0; n < MaxBadShapeDraws; n++)
             {
-                var kind = bad[candidates[Rng.Range(0, count)]];
+                var kind = bad[candidates[Rng.Gameplay.Range(0, count)]];
                 var k = (int)kind;
                 if (BoardMask.FittingAnchors(cells, templates.KindMask[k], templates.KindMaxX[k], templates.KindMaxY[k]) == 0)
                     return kind;
             }
         }
-        return bad[Rng.Range(0, bad.Count)];
+        return bad[Rng.Gameplay.Range(0, bad.Count)];
     }
 
     static string BestFittingAddedLine(int numOfShapes) =>

@@ -8,8 +8,22 @@ public static class GameScene
 {
     static List<LineMatchWordInfo>? _words;
     static ShapeAlgorithmConfig[]? _configs;
+    static List<LevelData>? _levels;
+
+    /// <summary>The adventure's levels in play order, read once per process.</summary>
+    public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
     public static void Build() => Build(GameApp.Options);
+
+    /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
+    public static void LoadContent()
+    {
+        _words ??= PraiseWords.Load();
+        _configs ??= LoadConfigs();
+        _ = Levels;
+        SoundContent.LoadSoundPack();
+        SoundContent.LoadMusics();
+    }
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)
@@ -18,7 +32,7 @@ public static class GameScene
         if (FontAsset.Default is null && File.Exists(fontPath))
             FontAsset.Default = new FontAsset(fontPath);
         var art = SceneArt.Get();
-        _words ??= PraiseWords.Load(PraiseWords.DefaultPath);
+        _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
         Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
 
@@ -32,6 +46,7 @@ public static class GameScene
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
+        controller._isDevRun = options.Dev;
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -40,12 +55,10 @@ public static class GameScene
         controller.baseTileTemplate = templates.Tile;
         controller.shapeSetTemplate = templates.ShapeSet;
         controller._shapeSetPosition = SceneLayout.TrayCentre;
-        controller._tileSprites.AddRange(art.TileSprites);
-        controller._tileColors.AddRange(art.FaceColors);
-        controller._tileOutlineColors.AddRange(art.OutlineColors);
-        controller._tileShineColors.AddRange(art.ShineColors);
+        controller._tileLooks = art.TileLooks;
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
+        TutorialScene.Build(controller, art);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
@@ -68,7 +81,7 @@ public static class GameScene
     static ShapeAlgorithmConfig[] LoadConfigs()
     {
         string[] files = ["classic-target1.json", "classic-target2.json", "classic-target3.json", "adventure-target1.json"];
-        return Array.ConvertAll(files, f => ShapeAlgorithmConfigLoader.Load(ContentPaths.Combine("generator", f), ShapeTemplates.All));
+        return Array.ConvertAll(files, f => ShapeAlgorithmConfigFiles.Load(f, ShapeTemplates.All));
     }
 
     static Animator BuildCamera(SceneArt art)
@@ -107,6 +120,7 @@ public static class GameScene
                 var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
                 shallow.Enabled = false;
                 holder._sprRend_TileShallow = shallow;
+                holder._looks = art.TileLooks;
                 var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);
                 glow.Enabled = false;
                 holder._sprRend_PossibleMatchEffects.Add(glow);
@@ -132,6 +146,7 @@ public static class GameScene
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
                 tile._spriteRenderer = face;
                 tile._outlineRenderer = ring;
+                tile._looks = art.TileLooks;
                 tile._animator = go.AddComponent<Animator>();
                 IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
                 row.tiles.Add(tile);

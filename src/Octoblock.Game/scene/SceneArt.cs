@@ -14,9 +14,7 @@ internal sealed class SceneArt
     static SceneArt? _cached;
 
     public required Sprite[] TileSprites { get; init; }
-    public required Color[] FaceColors { get; init; }
-    public required Color[] OutlineColors { get; init; }
-    public required Color[] ShineColors { get; init; }
+    public required TileLooks TileLooks { get; init; }
     public required Sprite TileOutline { get; init; }
     public required Sprite TileShadow { get; init; }
     public required Sprite BoardPanel { get; init; }
@@ -51,9 +49,7 @@ internal sealed class SceneArt
         return new SceneArt
         {
             TileSprites = tiles,
-            FaceColors = [.. TilePalette.Faces],
-            OutlineColors = [.. TilePalette.Outlines],
-            ShineColors = [.. TilePalette.Shines],
+            TileLooks = new TileLooks(tiles, [.. TilePalette.Faces], [.. TilePalette.Outlines], [.. TilePalette.Shines]),
             TileOutline = Make("tile outline", art.TileOutline),
             TileShadow = Make("tile shadow", art.TileShadow),
             BoardPanel = Make("board panel", art.BoardPanel),

@@ -31,6 +31,7 @@ internal sealed class SceneTemplates
     {
         var go = new GameObject("Tile", parent);
         var tile = go.AddComponent<Tile>();
+        tile._looks = art.TileLooks;
         var shadow = SceneArt.AddSprite(go.Transform, "Shadow", art.TileShadow, new Vector3(0f, -GameArt.ShadowDropCells, 0f), SceneLayout.OrderTileShadow);
         tile._shadow = shadow.GameObject;
         tile._spriteRenderer = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, global::Octoblock.Game.Tile.SortingOrderNormal);

@@ -207,8 +207,19 @@ public sealed class SoundSystemTests : IDisposable
 }
 
 [Collection("Static")]
-public sealed class SoundPackLoadingTests
+public sealed class SoundPackLoadingTests : IDisposable
 {
+    // The loaders log what they refuse; the log goes here, not to the player's.
+    readonly string _data = Directory.CreateTempSubdirectory("octoblock-pack-data-").FullName;
+
+    public SoundPackLoadingTests() => DataPaths.SetOverride(_data);
+
+    public void Dispose()
+    {
+        DataPaths.SetOverride(null);
+        Directory.Delete(_data, recursive: true);
+    }
+
     // Every sound the game plays by name; the pack must answer each one.
     public static readonly string[] PlayedNames =
     [
@@ -223,7 +234,7 @@ public sealed class SoundPackLoadingTests
     public void The_authored_pack_loads_a_playable_clip_for_every_name_and_the_music_starts()
     {
         Log.Clear();
-        var pack = SoundContent.ReadSoundPack(ContentPaths.Combine("sounds", SoundContent.SoundPackFile));
+        var pack = SoundContent.ReadSoundPack(SoundContent.SoundPackPath);
         foreach (var name in PlayedNames)
         {
             var g = pack.Find(name);
@@ -231,29 +242,8 @@ public sealed class SoundPackLoadingTests
             Assert.NotEmpty(g!.SoundEffects);
             Assert.All(g.SoundEffects, e => Assert.True(e.audioClip!.Length > 0.03f));
         }
-        var musics = SoundContent.ReadMusics(ContentPaths.Combine("music", SoundContent.MusicFile));
+        var musics = SoundContent.ReadMusics(SoundContent.MusicPath);
         Assert.Contains(musics, m => m.playAtStart && m.music is not null && !string.IsNullOrEmpty(m.tag));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
-    }
-
-    [Fact]
-    public void A_broken_pack_file_or_a_clip_outside_its_folder_is_logged_not_thrown()
-    {
-        var dir = Directory.CreateTempSubdirectory("octoblock-pack-").FullName;
-        try
-        {
-            Log.Clear();
-            var bad = Path.Combine(dir, "bad.json");
-            File.WriteAllText(bad, "{\"groups\": [ {\"name\": \"A\", \"effects\": [ {\"clip\": \"../../etc/passwd\"}, {\"clip\": \"missing.wav\"} ]} ]");
-            Assert.Empty(SoundContent.ReadSoundPack(bad).soundEffectGroups);
-            File.WriteAllText(bad, "{\"groups\": [ {\"name\": \"A\", \"effects\": [ {\"clip\": \"../../etc/passwd\"}, {\"clip\": \"missing.wav\"} ]} ]}");
-            var pack = SoundContent.ReadSoundPack(bad);
-            Assert.Empty(pack.Find("A")!.SoundEffects);
-            Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Error));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
     }
 }

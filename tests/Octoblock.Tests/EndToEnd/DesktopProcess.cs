@@ -32,7 +32,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the program with the display (or none) and extra environment; the caller waits for it.</summary>
-    public static Process Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    public static Process Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, string? dllPath = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,7 +41,7 @@ internal static class DesktopProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dllPath ?? DllPath);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -51,6 +51,8 @@ internal static class DesktopProcess
         else
             psi.Environment["DISPLAY"] = display;
         psi.Environment["LP_NUM_THREADS"] = "2";
+        // A child that is killed would leave its runtime's debugger pipes and diagnostics socket behind.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
@@ -60,9 +62,9 @@ internal static class DesktopProcess
     }
 
     /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
-    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? dllPath = null)
     {
-        using var p = Start(args, display);
+        using var p = Start(args, display, dllPath: dllPath);
         return Wait(p, timeout ?? DefaultTimeout);
     }
 

@@ -64,7 +64,7 @@ public sealed class FrameTests
     }
 
     [Fact]
-    public void Callbacks_come_in_lifecycle_order_and_objects_made_mid_frame_wait_for_the_next_frame()
+    public void Callbacks_come_in_lifecycle_order_and_objects_made_mid_frame_start_in_that_frame()
     {
         var host = NewHost();
         new GameObject("s").AddComponent<Spawner>();
@@ -76,16 +76,99 @@ public sealed class FrameTests
         }
         Assert.Equal(["p.awake", "p.enable"], Probe.Events);
         host.Step();
-        // The spawner steps first; what it creates wakes at once but steps only from the next frame.
-        Assert.Equal(["p.awake", "p.enable", "spawned.awake", "spawned.enable", "p.start", "p.update"], Probe.Events);
+        // The spawner steps first; what it creates wakes at once and starts before the frame is drawn,
+        // but gets its first update on the next frame.
+        Assert.Equal(["p.awake", "p.enable", "spawned.awake", "spawned.enable", "p.start", "p.update", "spawned.start"], Probe.Events);
         host.Step();
-        Assert.Contains("spawned.start", Probe.Events);
+        Assert.Equal(1, Probe.Events.Count(e => e == "spawned.start"));
+        Assert.Equal(1, Probe.Events.Count(e => e == "spawned.update"));
         Assert.Equal(2, Probe.Events.Count(e => e == "p.update"));
 
         p.GameObject.SetActive(false);
         host.Step();
         Assert.Equal(2, Probe.Events.Count(e => e == "p.update"));
         Assert.Contains("p.disable", Probe.Events);
+    }
+
+    /// <summary>Puts its sprite in place only in Start, the way the line-clear beam does.</summary>
+    sealed class PlacedInStart : Component
+    {
+        public static readonly Vector3 Place = new(2f, -1f, 0f);
+        public static Sprite Art = null!;
+        public Action? OnStart;
+
+        protected internal override void Awake()
+        {
+            var r = GameObject.AddComponent<SpriteRenderer>();
+            r.Sprite = Art;
+        }
+
+        protected internal override void Start()
+        {
+            Transform.Position = Place;
+            OnStart?.Invoke();
+        }
+    }
+
+    sealed class OnFirstUpdate : Component
+    {
+        public Action Act = () => { };
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 1)
+                Act();
+        }
+    }
+
+    public static TheoryData<string> MidFrameMakers => ["update", "start of an object made mid-frame", "routine", "delayed call", "activated by a routine"];
+
+    [Theory]
+    [MemberData(nameof(MidFrameMakers))]
+    public void An_object_made_anywhere_in_a_frame_is_drawn_in_that_frame_only_where_its_start_put_it(string maker)
+    {
+        var host = NewHost();
+        Runtime.Create<Camera>("cam", null, new Vector3(0, 0, -10));
+        PlacedInStart.Art = new Sprite("s", new Image(4, 4), 4f);
+        static void Make() => new GameObject("made").AddComponent<PlacedInStart>();
+        var driver = new GameObject("driver").AddComponent<OnFirstUpdate>();
+        switch (maker)
+        {
+            case "update":
+                driver.Act = Make;
+                break;
+            case "start of an object made mid-frame":
+                driver.Act = () => new GameObject("first").AddComponent<PlacedInStart>().OnStart = Make;
+                break;
+            case "routine":
+                driver.StartRoutine(MakeInRoutine());
+                break;
+            case "delayed call":
+                Tweens.DelayedCall(0f, Make, driver.GameObject);
+                break;
+            case "activated by a routine":
+                var hidden = new GameObject("made");
+                hidden.AddComponent<PlacedInStart>();
+                hidden.SetActive(false);
+                driver.StartRoutine(Activate(hidden));
+                break;
+        }
+        host.Step(); // frame 1: the maker runs, and what it makes is drawn in this same frame
+        var expected = Camera.main!.WorldToScreenPoint(PlacedInStart.Place);
+        var sprites = host.Renderer.Sprites.ToArray();
+        Assert.NotEmpty(sprites);
+        Assert.All(sprites, d => Assert.True(Vector2.Distance(expected, d.Center) < 1e-3f, $"drawn at {d.Center}, placed at {expected}"));
+
+        static IEnumerator<Wait> MakeInRoutine()
+        {
+            yield return Wait.NextFrame;
+            Make();
+        }
+
+        static IEnumerator<Wait> Activate(GameObject obj)
+        {
+            yield return Wait.NextFrame;
+            obj.SetActive(true);
+        }
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class NextShapeSetTests : GeneratorTest
         return r;
     }
 
-    static void AssertNoDrawsSinceSeed() => Assert.Equal(Replica().NextUInt(), Rng.Source.NextUInt());
+    static void AssertNoDrawsSinceSeed() => Assert.Equal(Replica().NextUInt(), Rng.Gameplay.NextUInt());
 
     // A mid-game board whose best band proposes several different kinds.
     static Table MidGame() => Parse("""
@@ -84,7 +84,7 @@ public class NextShapeSetTests : GeneratorTest
         Rng.Seed(Seed);
 
         Assert.Equal(drawn <= chance, ShapeSetAlgorithm.CheckChance(chance));
-        Assert.Equal(replica.NextUInt(), Rng.Source.NextUInt());
+        Assert.Equal(replica.NextUInt(), Rng.Gameplay.NextUInt());
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class NextShapeSetTests : GeneratorTest
         for (var i = 0; i < 10; i++)
             replica.Range(0, 12);
         Assert.Equal(ShapeSetAlgorithm.possibleBadShapes[replica.Range(0, 15)], kind);
-        Assert.Equal(replica.NextUInt(), Rng.Source.NextUInt());
+        Assert.Equal(replica.NextUInt(), Rng.Gameplay.NextUInt());
     }
 
     [Fact]
@@ -257,7 +257,7 @@ public class NextShapeSetTests : GeneratorTest
         }
         Assert.Equal(expected, kinds);
         Assert.Equal(redraws, ShapeSetAlgorithm.LastTrayReport.Redraws);
-        Assert.Equal(replica.NextUInt(), Rng.Source.NextUInt());
+        Assert.Equal(replica.NextUInt(), Rng.Gameplay.NextUInt());
     }
 
     [Fact]

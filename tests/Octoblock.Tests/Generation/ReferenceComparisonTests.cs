@@ -145,11 +145,11 @@ public class ReferenceComparisonTests : GeneratorTest
 
             Rng.Seed(seed);
             var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref t, score);
-            var after = Rng.Source.NextUInt();
+            var after = Rng.Gameplay.NextUInt();
 
             Rng.Seed(seed);
             var expected = _reference.GetBestShapes(ReferenceGenerator.Board.FromTable(table), config, score);
-            var refAfter = Rng.Source.NextUInt();
+            var refAfter = Rng.Gameplay.NextUInt();
 
             Assert.True(expected.SequenceEqual(kinds), $"{configFile}, score {score}, seed {seed}, board {table}: [{string.Join(", ", kinds)}] instead of [{string.Join(", ", expected)}]");
             Assert.True(refAfter == after, $"{configFile}, score {score}, seed {seed}: a different number of random draws");
@@ -169,12 +169,12 @@ public class ReferenceComparisonTests : GeneratorTest
 
             Rng.Seed(seed);
             var kind = ShapeSetAlgorithm.GetABadShape(ref t, ref horiz);
-            var after = Rng.Source.NextUInt();
+            var after = Rng.Gameplay.NextUInt();
             Rng.Seed(seed);
             var expected = _reference.BadShape(ReferenceGenerator.Board.FromTable(table), refHoriz);
 
             Assert.Equal(expected, kind);
-            Assert.Equal(Rng.Source.NextUInt(), after);
+            Assert.Equal(Rng.Gameplay.NextUInt(), after);
         }
     }
 }

@@ -392,7 +392,7 @@ internal sealed class ReferenceGenerator
     {
         if (c <= 0) return false;
         if (c >= 1) return true;
-        return Rng.Value <= c;
+        return Rng.Gameplay.Value() <= c;
     }
 
     public ShapeName BadShape(Board table, Run horiz)
@@ -404,11 +404,11 @@ internal sealed class ReferenceGenerator
         {
             for (var n = 0; n < 10; n++)
             {
-                var k = candidates[Rng.Range(0, candidates.Count)];
+                var k = candidates[Rng.Gameplay.Range(0, candidates.Count)];
                 if (!table.CanPlaceAnywhere(TemplateOf(k))) return k;
             }
         }
-        return BadShapes[Rng.Range(0, 15)];
+        return BadShapes[Rng.Gameplay.Range(0, 15)];
     }
 
     static List<ShapeName> BaseSet(ShapeAlgorithmConfig c, int score)
@@ -451,15 +451,15 @@ internal sealed class ReferenceGenerator
         if (list.Count <= 2)
         {
             var b = BaseSet(config, score);
-            while (list.Count < 3) list.Add(b[Rng.Range(0, b.Count)]);
+            while (list.Count < 3) list.Add(b[Rng.Gameplay.Range(0, b.Count)]);
         }
         if (list[0] == list[1] && list[1] == list[2])
         {
             var b = BaseSet(config, score);
             for (var n = 0; n < 10 && list[0] == list[1] && list[1] == list[2]; n++)
             {
-                var slot = Rng.Range(0, 3);
-                list[slot] = b[Rng.Range(0, b.Count)];
+                var slot = Rng.Gameplay.Range(0, 3);
+                list[slot] = b[Rng.Gameplay.Range(0, b.Count)];
             }
         }
         return list;

@@ -1,3 +1,4 @@
+using Octoblock.Engine;
 using Octoblock.Game;
 
 namespace Octoblock.Tests.Generation;
@@ -155,16 +156,18 @@ public class ShapeAlgorithmConfigLoaderTests
     public static TheoryData<string, string, string> Broken => new()
     {
         { Valid.Replace("\"maxTableFilled", "\"maxTableFiled"), "maxTableFiledPercentageToGiveRandomShape", "not a known field" },
-        { Valid.Replace("0.25", "\"0.25\""), "maxTableFilledPercentageToGiveRandomShape", "number from 0 to 1" },
+        { Valid.Replace("0.25", "\"0.25\""), "maxTableFilledPercentageToGiveRandomShape", "must be a number" },
         { Valid.Replace("0.25", "1.5"), "maxTableFilledPercentageToGiveRandomShape", "from 0 to 1, got 1.5" },
-        { Valid.Replace("0.25", "1e999"), "maxTableFilledPercentageToGiveRandomShape", "number from 0 to 1" },
+        { Valid.Replace("0.25", "1e999"), "maxTableFilledPercentageToGiveRandomShape", "too large a number" },
         { Valid.Replace("\"chance\": 0.5", "\"chance\": -0.1"), "difficultySteps[0].rules[0].chance", "from 0 to 1" },
         { Valid.Replace("\"chance\": 0.5", "\"chance\": null"), "difficultySteps[0].rules[0].chance", "null" },
         { Valid.Replace("\"GiveBadUnfittingShape\"", "\"GiveWorstShape\""), "difficultySteps[0].rules[0].type", "not a rule" },
+        { Valid.Replace("\"GiveBadUnfittingShape\"", "\"GiveBadUnfittingShape, GiveBestFittingShape\""), "difficultySteps[0].rules[0].type", "not a rule" },
+        { Valid.Replace("\"GiveBadUnfittingShape\"", "\"1\""), "difficultySteps[0].rules[0].type", "not a rule" },
         { Valid.Replace("\"chance\": 0.5", "\"numOfShapes\": 4"), "difficultySteps[0].rules[0].numOfShapes", "1, 2 or 3" },
         { Valid.Replace("\"chance\": 0.5", "\"numOfShapes\": 1.5"), "difficultySteps[0].rules[0].numOfShapes", "whole number" },
         { Valid.Replace("\"Line2_H\"", "\"Line6_H\""), "baseShapeSetSteps[0].ShapeNames[1]", "not a shape kind" },
-        { Valid.Replace("\"Line2_H\"", "13"), "baseShapeSetSteps[0].ShapeNames[1]", "shape kind name" },
+        { Valid.Replace("\"Line2_H\"", "13"), "baseShapeSetSteps[0].ShapeNames[1]", "must be text" },
         { Valid.Replace("\"Line2_H\"", "\"line2_h\""), "baseShapeSetSteps[0].ShapeNames[1]", "not a shape kind" },
         { Valid.Replace("[\"OnePoint\", \"Line2_H\"]", "[]"), "baseShapeSetSteps[0].ShapeNames", "is empty" },
         { Valid.Replace("[ { \"type\": \"GiveBadUnfittingShape\", \"chance\": 0.5 } ]", "[]"), "difficultySteps[0].rules", "is empty" },
@@ -183,7 +186,7 @@ public class ShapeAlgorithmConfigLoaderTests
     [MemberData(nameof(Broken))]
     public void Broken_configurations_are_refused_naming_the_file_and_the_field(string json, string field, string problem)
     {
-        var e = Assert.Throws<ShapeAlgorithmConfigException>(() => ShapeAlgorithmConfigLoader.Parse(json, "broken.json", ShapeTemplates.All));
+        var e = Assert.Throws<ContentException>(() => ShapeAlgorithmConfigLoader.Parse(json, "broken.json", ShapeTemplates.All));
 
         Assert.StartsWith(field.Length == 0 ? "broken.json: " : $"broken.json: {field}: ", e.Message);
         Assert.Contains(problem, e.Message);
@@ -195,7 +198,7 @@ public class ShapeAlgorithmConfigLoaderTests
     {
         var templates = ShapeTemplates.All.Where(t => t.ShapeName != ShapeName.Line2_H).ToList();
 
-        var e = Assert.Throws<ShapeAlgorithmConfigException>(() => ShapeAlgorithmConfigLoader.Parse(Valid, "no-template.json", templates));
+        var e = Assert.Throws<ContentException>(() => ShapeAlgorithmConfigLoader.Parse(Valid, "no-template.json", templates));
 
         Assert.Equal("baseShapeSetSteps[0].ShapeNames[1]", e.Field);
         Assert.Contains("no shape template", e.Message);
@@ -211,8 +214,8 @@ public class ShapeAlgorithmConfigLoaderTests
             var huge = Path.Combine(dir.FullName, "huge.json");
             File.WriteAllText(huge, new string(' ', (int)ShapeAlgorithmConfigLoader.MaxFileBytes + 1));
 
-            Assert.Contains("file not found", Assert.Throws<ShapeAlgorithmConfigException>(() => ShapeAlgorithmConfigLoader.Load(missing, ShapeTemplates.All)).Message);
-            Assert.StartsWith(huge, Assert.Throws<ShapeAlgorithmConfigException>(() => ShapeAlgorithmConfigLoader.Load(huge, ShapeTemplates.All)).Message);
+            Assert.Contains("file not found", Assert.Throws<ContentException>(() => ShapeAlgorithmConfigLoader.Load(missing, ShapeTemplates.All)).Message);
+            Assert.StartsWith(huge, Assert.Throws<ContentException>(() => ShapeAlgorithmConfigLoader.Load(huge, ShapeTemplates.All)).Message);
         }
         finally
         {

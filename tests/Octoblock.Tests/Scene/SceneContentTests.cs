@@ -10,7 +10,7 @@ public sealed class SceneContentTests
     [Fact]
     public void The_shipped_praise_words_lead_with_nine_words_and_pool_the_rest_with_their_sounds()
     {
-        var words = PraiseWords.Load(PraiseWords.DefaultPath);
+        var words = PraiseWords.Load();
         Assert.True(words.Count > 9);
         Assert.DoesNotContain(words, w => w.word == LineMatchWord.None);
         Assert.Equal(words.Count, words.Select(w => w.word).Distinct().Count());
@@ -20,21 +20,31 @@ public sealed class SceneContentTests
     }
 
     [Theory]
-    [InlineData("[]", "(root) must be an object")]
-    [InlineData("{\"words\":[]}", "words must not be empty")]
-    [InlineData("{\"word\":[]}", "word is not a known field")]
-    [InlineData("{\"words\":[{\"word\":\"Good\"}]}", "words[0].color must be a text")]
-    [InlineData("{\"words\":[{\"word\":\"Grand\",\"color\":\"#FFFFFF\"}]}", "words[0].word 'Grand' is not a praise word")]
-    [InlineData("{\"words\":[{\"word\":\"3\",\"color\":\"#FFFFFF\"}]}", "words[0].word '3' is not a praise word")]
-    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"blue\"}]}", "words[0].color 'blue' is not")]
-    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"#FFFFFF\"},{\"word\":\"Good\",\"color\":\"#FFFFFF\"}]}", "words[1].word 'Good' is listed twice")]
-    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"#FFFFFF\",\"size\":2}]}", "words[0].size is not a known field")]
-    [InlineData("{\"words\":", "not valid JSON")]
+    [InlineData("[]", ": must be an object")]
+    [InlineData("{\"words\":[]}", ": words: is empty")]
+    [InlineData("{\"word\":[]}", ": word: is not a known field")]
+    [InlineData("{\"words\":[{\"word\":\"Good\"}]}", ": words[0].color: is missing")]
+    [InlineData("{\"words\":[{\"word\":\"Grand\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: 'Grand' is not a praise word")]
+    [InlineData("{\"words\":[{\"word\":\"3\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: '3' is not a praise word")]
+    [InlineData("{\"words\":[{\"word\":3,\"color\":\"#FFFFFF\"}]}", ": words[0].word: must be text")]
+    [InlineData("{\"words\":[{\"word\":\"None\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: 'None' is not a praise word")]
+    [InlineData("{\"words\":[{\"word\":\"Good, Nice\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: 'Good, Nice' is not a praise word")]
+    [InlineData("{\"words\":[{\"word\":\"good\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: 'good' is not a praise word")]
+    [InlineData("{\"words\":[{\"word\":\"\\uD800\",\"color\":\"#FFFFFF\"}]}", ": words[0].word: holds a broken character escape")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"blue\"}]}", ": words[0].color: 'blue' is not")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"##8CF5A6\"}]}", ": words[0].color: '##8CF5A6' is not")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"# F F F\"}]}", ": words[0].color: '# F F F' is not")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"8CF5A6\"}]}", ": words[0].color: '8CF5A6' is not")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":null}]}", ": words[0].color: must not be null")]
+    [InlineData("{\"words\":[null]}", ": words[0]: must not be null")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"#FFFFFF\"},{\"word\":\"Good\",\"color\":\"#FFFFFF\"}]}", ": words[1].word: 'Good' is listed twice")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"#FFFFFF\",\"size\":2}]}", ": words[0].size: is not a known field")]
+    [InlineData("{\"words\":[{\"word\":\"Good\",\"color\":\"#FFFFFF\",\"color\":\"#000000\"}]}", ": words[0].color: appears twice")]
+    [InlineData("{\"words\":", ": is not valid JSON")]
     public void A_broken_word_list_is_refused_naming_the_file_and_the_field(string json, string message)
     {
-        var e = Assert.Throws<InvalidDataException>(() => PraiseWords.Parse(json, "words.json"));
-        Assert.StartsWith("words.json: ", e.Message);
-        Assert.Contains(message, e.Message);
+        var e = Assert.Throws<ContentException>(() => PraiseWords.Parse(json, "words.json"));
+        Assert.StartsWith("words.json" + message, e.Message);
     }
 
     [Fact]

@@ -91,6 +91,8 @@ public sealed class CrashInjectionTests : IDisposable
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(ChildPath());
         start.ArgumentList.Add(_dir);
+        // A killed runtime leaves its debugger pipes and diagnostics socket in the temp folder.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the save child did not start");
         var stderr = child.StandardError.ReadToEndAsync();

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Octoblock.Game;
+
+/// <summary>The adventure's analytics: level start, completion and failure events with a score bucket.</summary>
+public static class SdkEventHelper
+{
+    static readonly int[] ScoreLimits = [0, 200, 400, 600, 800, 1000];
+    static readonly string[] ScoreLimitTexts = ["0", "200", "400", "600", "800", "1000"];
+    const string AboveLimits = "1200";
+
+    /// <summary>The current score of the active mode in buckets of 200.</summary>
+    public static string GetScoreRange() => GetScoreRange(ScoreManager.CurrentScore);
+
+    /// <summary>The first limit of 0, 200 … 1000 that is at least the score; above 1000 it is 1200.</summary>
+    public static string GetScoreRange(int score)
+    {
+        for (var i = 0; i < ScoreLimits.Length; i++)
+            if (score <= ScoreLimits[i])
+                return ScoreLimitTexts[i];
+        return AboveLimits;
+    }
+
+    internal static string LevelText(int level) => level.ToString(CultureInfo.InvariantCulture);
+}

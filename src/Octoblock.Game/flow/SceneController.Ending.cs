@@ -1,0 +1,107 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>A board with no fit, the end of a game, the in-game new-best notice and the restarts.</summary>
+public sealed partial class SceneController
+{
+    /// <summary>Nothing in the tray fits: a revive is offered when one may be, else the game ends.</summary>
+    public void SetNoShapeCanFit()
+    {
+        if (_gameState == GameState.Finished)
+            return;
+        _shapeDragAllowance = false;
+        EnterState(FlowState.NoFit);
+        Tweens.DelayedCall(0.1f, () => _gameUI?.Set_NoSpaceLeft_Visibility(true), GameObject);
+        SoundSystem.Play(SoundKey_Fail);
+        if (!CanTryRevive() || !(_isDevRun || PublisherSdk.IsRewardedVideoAvailable()))
+        {
+            SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
+            return;
+        }
+        var delay = _grid?.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
+        Tweens.DelayedCall(delay, OfferRevive, GameObject);
+    }
+
+    public void SetGameOver(GameOverReason reason)
+    {
+        if (_gameState == GameState.Finished)
+            return;
+        EnterState(FlowState.GameOver);
+        var score = ScoreManager.CurrentScore;
+        var best = ScoreManager.BestScore;
+        var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
+        var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
+        var screenDelay = late ? 3f : 1f;
+        var introDelay = late ? 2f : 0f;
+        Log.Info("Game over (" + reason.ToString() + ")");
+        _curShapeSet?.Deactivate();
+        SoundSystem.Play(SoundKey_Fail);
+        if (IsNormalMode)
+        {
+            PublisherSdk.TrackEventCount("played_games", _numOfPlayedGames);
+            PublisherSdk.TrackEventCount("played_pieces", _numOfPlayedPiecesInLastGame);
+            PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
+        }
+        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        _levelIntroOutro?.ShowIntro(introDelay, true);
+        Action show;
+        if (!IsNormalMode)
+        {
+            show = ShowAdventureFailScreen;
+        }
+        else if (_lastBestScore < best)
+        {
+            _lastBestScore = best;
+            show = () => ShowHighScoreScreen(best);
+        }
+        else
+        {
+            show = () => ShowFailScreen(score, best);
+        }
+        Tweens.DelayedCall(screenDelay, () =>
+        {
+            EnterState(FlowState.ResultScreen);
+            show();
+        }, GameObject);
+        Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
+    }
+
+    /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
+    public void TryShowInGameNewHighScore()
+    {
+        if (_gameState == GameState.Finished || _isNewHighScoreShown || !_isTutorialDone || !IsNormalMode || ScoreManager.BestScore <= _lastBestScore)
+            return;
+        _isNewHighScoreShown = true;
+        Set_IsNewHighScoreBannerShown(true);
+        Tweens.DelayedCall(0.6f, ShowNewHighScoreNotice, GameObject);
+    }
+
+    void ShowNewHighScoreNotice()
+    {
+        _newHighScoreObj?.SetActive(true);
+        SoundSystem.Play(SoundKey_NewHighScore);
+    }
+
+    public void OnRestartButtonClick() => ClearCurrentProgressAndRestartTheGame(activeGameMode);
+
+    /// <summary>The settings menu's restart: the game is thrown away and the same mode starts anew.</summary>
+    public void ClearCurrentProgressAndRestartTheGame(GameMode retryMode)
+    {
+        DataManager.SetBool(Key_IsRetryGame, true, true);
+        DataManager.SetInt(Key_RetryMode, (int)retryMode, true);
+        ResetSave();
+        RestartGameScene();
+    }
+
+    /// <summary>Counts the scene's play time and reloads it; the result screens and the home button leave here.</summary>
+    public void RestartGameScene()
+    {
+        if (_flowState == FlowState.Reloading)
+            return;
+        StopLevelCompletedWait();
+        Set_TotalSec();
+        EnterState(FlowState.Reloading);
+        GameObject.Runtime.ReloadScene();
+    }
+}

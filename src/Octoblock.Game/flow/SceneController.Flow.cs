@@ -1,0 +1,217 @@
+using System.Globalization;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// The flow's states and the start of a scene: waiting for the test group, choosing the mode, the
+/// scene's set-up and the start of a classic game. Every state is entered through <see cref="EnterState"/>.
+/// </summary>
+public sealed partial class SceneController
+{
+    public const string Key_IsTutorialDone = "IsTutorialDone";
+    public const string Key_IsRetryGame = "Key_IsRetryGame";
+    public const string Key_RetryMode = "Key_RetryMode";
+
+    /// <summary>Frames per second the engine is asked for, so a drag follows the pointer closely.</summary>
+    public const int TargetFrameRate = 240;
+
+    static bool isTestTargetGroupFound;
+    static int testTargetGroup = -1;
+
+    FlowState _flowState = FlowState.Starting;
+    bool _isGameInited;
+    bool _isTutorialDone;
+    bool _isRetryGame;
+    float _sceneStartTime;
+
+    /// <summary>Raised once per state change, after the change; the new state.</summary>
+    public event Action<FlowState>? FlowStateChanged;
+
+    public FlowState FlowState => _flowState;
+
+    public static bool IsTestTargetGroupFound => isTestTargetGroupFound;
+
+    public static int TestTargetGroup => testTargetGroup;
+
+    public bool IsTutorialDone => _isTutorialDone;
+
+    /// <summary>Forgets the received test group, as a new process would.</summary>
+    public static void ResetForNewProcess()
+    {
+        isTestTargetGroupFound = false;
+        testTargetGroup = -1;
+    }
+
+    /// <summary>The one place a state is entered: logged, the game state follows, one event.</summary>
+    internal void EnterState(FlowState state)
+    {
+        if (_flowState == state)
+            return;
+        var from = _flowState;
+        _flowState = state;
+        if (state is FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete)
+            _gameState = GameState.Finished;
+        Log.Info("Flow: " + from.ToString() + " -> " + state.ToString());
+        FlowStateChanged?.Invoke(state);
+    }
+
+    /// <summary>Grabbing needs a state that plays, a tray that is ready and no open menu.</summary>
+    public bool CanGrabShapes() =>
+        _gameState == GameState.Running
+        && _flowState is FlowState.Playing or FlowState.Tutorial
+        && _shapeDragAllowance
+        && !_isSettingsMenuOpen;
+
+    void BeginScene()
+    {
+        HideModeSelection();
+        EnterState(FlowState.WaitingForGroup);
+        if (isTestTargetGroupFound)
+        {
+            OnTargetGroupFound();
+            return;
+        }
+        PublisherSdk.OnActiveTestTargetGroupFound += OnActiveTestTargetGroupFound;
+        PublisherSdk.RequestTestGroup();
+    }
+
+    void OnActiveTestTargetGroupFound(int groupNum)
+    {
+        Log.Info("OnActiveTestTargetGroupFound: " + groupNum.ToString(CultureInfo.InvariantCulture));
+        isTestTargetGroupFound = true;
+        testTargetGroup = groupNum;
+        PublisherSdk.OnActiveTestTargetGroupFound -= OnActiveTestTargetGroupFound;
+        OnTargetGroupFound();
+    }
+
+    void OnTargetGroupFound()
+    {
+        ScoreManager.LoadValues();
+        Get_NumOfPlayedLevels();
+        Get_IsTutorialDone();
+        Get_IsAdventurePlayed();
+        _sceneStartTime = Time.time;
+        if (!_isTutorialDone)
+        {
+            SelectionModeCompleted(GameMode.Normal);
+            return;
+        }
+        _isRetryGame = DataManager.GetBool(Key_IsRetryGame, false);
+        if (_isRetryGame)
+        {
+            _isRetryGame = false;
+            DataManager.SetBool(Key_IsRetryGame, false, true);
+            var mode = (GameMode)DataManager.GetInt(Key_RetryMode, (int)GameMode.Normal);
+            if (mode != GameMode.Adventure || !IsLevelsCompleted())
+            {
+                SelectionModeCompleted(mode);
+                return;
+            }
+        }
+        ShowModeSelection();
+    }
+
+    /// <summary>The mode is chosen (by the start-up, a retry or the mode selection screen): the game is set up and begins.</summary>
+    public void SelectionModeCompleted(GameMode targetMode)
+    {
+        activeGameMode = targetMode;
+        CloseSagaMap();
+        _grid?.SetGridBGState(true);
+        _gameUI?.GameObject.SetActive(true);
+        HideModeSelection();
+        Get_IsTutorialDone();
+        InitScene();
+        InitTheGame();
+    }
+
+    void InitScene()
+    {
+        Log.Info("realTime: " + Time.frameCount.ToString(CultureInfo.InvariantCulture));
+        ShapeSetAlgorithm.InitPart3x3Lists();
+        Log.Info("realTime: " + Time.frameCount.ToString(CultureInfo.InvariantCulture));
+        Get_IsMuted();
+        Get_IsHapticsActive();
+        InitReviveScreen(MaxReviveTimeToPressButton);
+        SubscribeLevelManager();
+        GameObject.Runtime.TargetFrameRate = TargetFrameRate;
+        ReportDuplicateShapeNames();
+    }
+
+    // Every ordered pair, so each duplicate is named twice.
+    void ReportDuplicateShapeNames()
+    {
+        for (var i = 0; i < _shapeTemplates.Count; i++)
+            for (var j = 0; j < _shapeTemplates.Count; j++)
+                if (i != j && _shapeTemplates[i].ShapeName == _shapeTemplates[j].ShapeName)
+                    Log.Error("Repetitive shape name detected: " + _shapeTemplates[i].ShapeName.ToString());
+    }
+
+    void InitTheGame()
+    {
+        if (_isGameInited)
+            return;
+        _isGameInited = true;
+        SelectShapeAlgorithmConfig(testTargetGroup);
+        Get_IsTutorialDone();
+        if (_isTutorialDone && !IsNormalMode)
+        {
+            EnterState(FlowState.Intro);
+            StartGame();
+        }
+        else if (_isTutorialDone)
+        {
+            EnterState(FlowState.Intro);
+            PlayIntroAndOutro(0.5f, 0.8f, true);
+            Tweens.DelayedCall(1.5f, StartGame, GameObject);
+        }
+        else
+        {
+            ScoreManager.SetBestScore(0);
+            Get_TutorialStep();
+            SetTutorialStep(_curTutorialStep);
+            _levelIntroOutro?.ShowOutro(0.4f, true);
+        }
+    }
+
+    /// <summary>The board covers up after <paramref name="introDelay"/> and uncovers <paramref name="outroDelay"/> later.</summary>
+    public void PlayIntroAndOutro(float introDelay, float outroDelay, bool resetTypes)
+    {
+        if (_levelIntroOutro is not { } cover)
+            return;
+        cover.ShowIntro(introDelay, resetTypes);
+        Tweens.DelayedCall(introDelay + outroDelay, () => cover.ShowOutro(0f, false), GameObject);
+    }
+
+    void StartGame()
+    {
+        if (IsNormalMode)
+            StartNormalGame();
+        else
+            StartAdventureGame();
+        ShowSettingsScreen();
+    }
+
+    void StartNormalGame()
+    {
+        ScoreManager.LoadValues();
+        Get_IsNewHighScoreBannerShown();
+        Get_NumOfPlayedGames();
+        Get_NumOfPlayedPiecesInLastGame();
+        Get_RemainingReviveTries();
+        EnterState(FlowState.Playing);
+        GetAndFill_Table();
+        GetAndFill_CurrentShapeSet();
+        UpdateTable();
+        _lastBestScore = ScoreManager.BestScore;
+        Get_IsNormalModeStartedBefore();
+        if (_isNormalModeStartedBefore)
+            return;
+        _isNormalModeStartedBefore = true;
+        Set_IsNormalModeStartedBefore(true);
+        _numOfPlayedGames++;
+        Set_NumOfPlayedGames(true);
+        PublisherSdk.TrackEvent("StartNormalGame");
+        PublisherSdk.TrackLevelStart(_numOfPlayedGames, "", "");
+    }
+}

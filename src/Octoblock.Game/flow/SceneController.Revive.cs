@@ -1,0 +1,86 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// Revive: when nothing fits, a rewarded video buys a tray from the revive set, twice in a classic
+/// game and once in an adventure game. Late, repeated and unasked-for answers change nothing.
+/// </summary>
+public sealed partial class SceneController
+{
+    public const string RevivePlacementNormal = "Revive";
+    public const string RevivePlacementAdventure = "AdventureAD ";
+
+    int _remainingReviveTries;
+    bool _isReviveVideoInProgress;
+
+    public bool IsReviveVideoInProgress => _isReviveVideoInProgress;
+
+    public bool CanTryRevive() => IsNormalMode ? _remainingReviveTries > 0 : _remainingReviveTries > 1;
+
+    void OfferRevive()
+    {
+        if (_gameState == GameState.Finished || _flowState != FlowState.NoFit)
+            return;
+        EnterState(FlowState.ReviveOffer);
+        ShowReviveScreen();
+    }
+
+    /// <summary>The revive screen's button: the video starts.</summary>
+    public void OnReviveRequest()
+    {
+        if (_isReviveVideoInProgress)
+            return;
+        if (!CanTryRevive())
+        {
+            _isReviveVideoInProgress = false;
+            HideReviveScreen();
+            SetGameOver(GameOverReason.ReviveTryFailed);
+            return;
+        }
+        _isReviveVideoInProgress = true;
+        EnterState(FlowState.Video);
+        var owner = GameObject;
+        PublisherSdk.ShowRewardedVideo(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, success =>
+        {
+            // An answer for a scene that is gone has no game to revive.
+            if (!owner.IsDestroyed)
+                ReviveAdResult(success);
+        });
+    }
+
+    /// <summary>The publisher's answer to the video; only the one asked for counts.</summary>
+    public void ReviveAdResult(bool isSuccess)
+    {
+        if (!_isReviveVideoInProgress)
+            return;
+        _isReviveVideoInProgress = false;
+        HideReviveScreen();
+        if (!isSuccess)
+        {
+            SetGameOver(GameOverReason.ReviveTryFailed);
+            return;
+        }
+        if (_remainingReviveTries == MaxReviveTries)
+        {
+            if (IsNormalMode)
+                PublisherSdk.TrackLevelFail(_numOfPlayedGames, "", "");
+            Log.Info("Fail progress event sent.");
+        }
+        _remainingReviveTries--;
+        Set_RemainingReviveTries(true);
+        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        EnterState(FlowState.Playing);
+        CreateNewShapeSet(ShapeSetCreationMode.Revive);
+    }
+
+    /// <summary>The revive screen's countdown ran out.</summary>
+    public void OnReviveTimeOver()
+    {
+        if (_gameState == GameState.Finished)
+            return;
+        _isReviveVideoInProgress = false;
+        HideReviveScreen();
+        SetGameOver(GameOverReason.ReviveTryFailed);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// The tutorial: a fixed run of steps before the first classic game, each a prepared board with one
+/// shape that may only go on marked cells. A placed shape moves on to the next step a second later.
+/// </summary>
+public sealed partial class SceneController
+{
+    public const float TutorialStepAdvanceDelay = 1f;
+
+    internal readonly List<TutorialSet> _tutorialSets = [];
+    internal Template<ShapeSet>? tutorialShapeSetTemplate;
+
+    int _curTutorialStep;
+    TutorialSet? _curTutorialSet;
+
+    public int CurrentTutorialStep => _curTutorialStep;
+    public TutorialSet? CurrentTutorialSet => _curTutorialSet;
+    public IReadOnlyList<TutorialSet> TutorialSets => _tutorialSets;
+
+    /// <summary>Starts step <paramref name="step"/>, or ends the tutorial when there is no such step.</summary>
+    public void SetTutorialStep(int step)
+    {
+        Log.Info("SetTutorialStep " + step.ToString(CultureInfo.InvariantCulture));
+        _curTutorialSet?.GameObject.SetActive(false);
+        _shapeDragAllowance = true;
+        _curTutorialStep = step;
+        Set_TutorialStep(true);
+        if (step >= _tutorialSets.Count)
+        {
+            _curTutorialSet = null;
+            _isTutorialDone = true;
+            Set_IsTutorialDone(true);
+            ScoreManager.SetCurrentScore(0);
+            _grid?.SetBannedTileHolderIndices([]);
+            StartGame();
+            return;
+        }
+        EnterState(FlowState.Tutorial);
+        var set = _tutorialSets[step];
+        _curTutorialSet = set;
+        set.GameObject.SetActive(true);
+        ClearTutorialBoard();
+        CreateTutorialTiles(set.presetTiles);
+        ScoreManager.IncreaseCurrentScore(set.presetTiles.Count);
+        set.animObject?.SetActive(true);
+        var allowed = new List<BoardIndex>(set.freeSpots.Count);
+        foreach (var spot in set.freeSpots)
+            allowed.Add(Grid.GetIndexByPos(spot.Transform.Position));
+        _grid?.SetOnlyAllowedTileHolderIndices(allowed);
+        if (set.shape is null || tutorialShapeSetTemplate is null)
+            return;
+        var shape = CreateShape(set.shape, set.shapeTileType);
+        if (_curShapeSet is not null)
+        {
+            _curShapeSet.Deactivate();
+            GameObject.Destroy(_curShapeSet.GameObject);
+        }
+        var tray = tutorialShapeSetTemplate.Instantiate(null, _shapeSetPosition);
+        tray.InitShapes([shape]);
+        tray.Activate();
+        _curShapeSet = tray;
+    }
+
+    /// <summary>Puts the step's preset tiles on the board.</summary>
+    void CreateTutorialTiles(List<PresetTileInfo> preTileInfos)
+    {
+        if (_grid is null || baseTileTemplate is null)
+            return;
+        foreach (var info in preTileInfos)
+        {
+            var tile = baseTileTemplate.Instantiate(null, info.Transform.Position);
+            tile.Init(info.type);
+            if (!_grid.TryAbsorbPresetTile(tile))
+                GameObject.Destroy(tile.GameObject);
+        }
+    }
+
+    // Each step is its own board, as it is when a tutorial resumes at that step: what an earlier step
+    // left behind shrinks away before the new tiles come.
+    void ClearTutorialBoard()
+    {
+        if (_grid is null)
+            return;
+        foreach (var holder in _grid.TileHolders)
+        {
+            if (holder.CurrentTile is not { } tile)
+                continue;
+            holder.SetCurrentTile(null);
+            Tweens.Scale(tile.Transform, System.Numerics.Vector3.Zero, 0.2f, Ease.InBack);
+            GameObject.Destroy(tile.GameObject, 0.25f);
+        }
+    }
+
+    /// <summary>The drag controller picked a shape up: the hint steps aside.</summary>
+    public void SetShapeGrabbed(Shape shape)
+    {
+        ShapeGrabbed?.Invoke(shape);
+        if (_isTutorialDone)
+            return;
+        _curTutorialSet?.animObject?.SetActive(false);
+    }
+
+    /// <summary>The drag controller let a shape go: the hint comes back, or the step is done.</summary>
+    public void SetShapeGrabFinished(Shape shape, bool isAbsorbed)
+    {
+        ShapeGrabFinished?.Invoke(shape, isAbsorbed);
+        if (_isTutorialDone)
+            return;
+        if (!isAbsorbed)
+        {
+            _curTutorialSet?.animObject?.SetActive(true);
+            return;
+        }
+        Tweens.DelayedCall(TutorialStepAdvanceDelay, AdvanceTutorial, GameObject);
+    }
+
+    internal event Action<Shape>? ShapeGrabbed;
+    internal event Action<Shape, bool>? ShapeGrabFinished;
+
+    void AdvanceTutorial()
+    {
+        SetTutorialStep(_curTutorialStep + 1);
+        PublisherSdk.TrackEventCount("tutorial_step", _curTutorialStep);
+        if (_isTutorialDone)
+            PublisherSdk.TrackEvent("tutorial_finished");
+    }
+}

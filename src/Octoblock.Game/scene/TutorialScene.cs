@@ -1,0 +1,87 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Authors the tutorial: one inactive scene object per step of content/tutorial, and the one-slot tray.</summary>
+internal static class TutorialScene
+{
+    const float TextY = 8.2f;
+    const int OrderSpot = SceneLayout.OrderShallow - 3;
+    const int OrderGhost = SceneLayout.OrderParticles + 20;
+
+    static List<TutorialStepData>? _steps;
+
+    /// <summary>The steps, read once per process; a bad step stops the start with a message naming its file.</summary>
+    public static IReadOnlyList<TutorialStepData> Steps => _steps ??= TutorialSteps.LoadFolder(TutorialSteps.DefaultFolder, ShapeTemplates.All);
+
+    public static void Build(SceneController controller, SceneArt art)
+    {
+        controller.tutorialShapeSetTemplate = new Template<ShapeSet>("TutorialShapeSet", BuildTray);
+        foreach (var step in Steps)
+            controller._tutorialSets.Add(BuildStep(step, art));
+    }
+
+    static GameObject BuildTray(Transform? parent)
+    {
+        var go = new GameObject("TutorialShapeSet", parent);
+        var set = go.AddComponent<ShapeSet>();
+        var slot = new GameObject("Slot 0", go.Transform);
+        slot.Transform.LocalPosition = new Vector3(0.25f, 0.25f, 0f);
+        set._shapePlaceHolderTrs.Add(slot.Transform);
+        return go;
+    }
+
+    static TutorialSet BuildStep(TutorialStepData step, SceneArt art)
+    {
+        var root = new GameObject("TutorialSet " + step.Name);
+        var set = root.AddComponent<TutorialSet>();
+        set.stepName = step.Name;
+        set.shape = ShapeTemplates.Get(step.Shape);
+        set.shapeTileType = step.Color;
+        foreach (var (index, type) in step.PresetTiles)
+        {
+            var marker = Runtime.Create<PresetTileInfo>("Preset " + index.ToString(), root.Transform, new Vector3(index.x, index.y, 0f));
+            marker.type = type;
+            set.presetTiles.Add(marker);
+        }
+        var glow = TilePalette.Faces[(int)step.Color];
+        foreach (var index in step.FreeSpots)
+        {
+            var spot = Runtime.Create<TutorialFreeSpot>("Spot " + index.ToString(), root.Transform, new Vector3(index.x, index.y, 0f));
+            SceneArt.AddSprite(spot.Transform, "Mark", art.LineHighlight, Vector3.Zero, OrderSpot, glow.WithAlpha(0.55f));
+            set.freeSpots.Add(spot);
+        }
+        SceneArt.AddText(root.Transform, "Instruction", new Vector3(SceneLayout.BoardCentre.X, TextY, 0f), 0.44f, SceneArt.Text, SceneLayout.OrderHud).Text = step.Text;
+        set.animObject = BuildHint(root.Transform, step, art);
+        root.SetActive(false);
+        return set;
+    }
+
+    static GameObject BuildHint(Transform parent, TutorialStepData step, SceneArt art)
+    {
+        var go = new GameObject("Hint", parent);
+        var hint = go.AddComponent<TutorialHint>();
+        var template = ShapeTemplates.Get(step.Shape);
+        var size = template.GetMaxOffset() + new BoardIndex(1, 1);
+        var ghost = new GameObject("Ghost", go.Transform);
+        foreach (var offset in template.indexOffsets)
+            hint._ghostTiles.Add(SceneArt.AddSprite(ghost.Transform, "Tile", art.TileSprites[(int)step.Color], new Vector3(offset.x, offset.y, 0f), OrderGhost));
+        hint._ghost = ghost.Transform;
+        // The tray holds the shape at half size, its box centred on the slot.
+        var slot = SceneLayout.TrayCentre + new Vector3(0.25f, 0.25f, 0f);
+        hint._from = new Vector3(slot.X - size.x * 0.25f, slot.Y - size.y * 0.25f, 0f);
+        hint._to = new Vector3(step.HintIndex.x, step.HintIndex.y, 0f);
+        hint._fingerOffset = new Vector3(size.x * 0.5f - 0.5f, -0.85f, 0f);
+
+        var finger = new GameObject("Finger", go.Transform);
+        // A fingertip pressing: a bright core in a soft halo.
+        var halo = SceneArt.AddSprite(finger.Transform, "Halo", art.SoftParticle, Vector3.Zero, OrderGhost + 2, SceneArt.Accent.WithAlpha(0.5f));
+        halo.Size = new Vector2(1.25f);
+        var tip = SceneArt.AddSprite(finger.Transform, "Tip", art.SoftParticle, Vector3.Zero, OrderGhost + 3, Color.White);
+        tip.Size = new Vector2(0.7f);
+        hint._finger = finger.Transform;
+        hint._fingerSprite = tip;
+        return go;
+    }
+}

@@ -1,0 +1,39 @@
+using Octoblock.Engine;
+
+[assembly: AssemblyFixture(typeof(Octoblock.Tests.TestSandbox))]
+
+namespace Octoblock.Tests;
+
+/// <summary>
+/// Points the game's default data folder at a fresh folder of the run's own, so no test can write into
+/// the player's saves or log. A test that needs the data folder gives itself one (see StorageTest); one
+/// that wrote here instead fails the run when it ends, naming what was written.
+/// </summary>
+public sealed class TestSandbox : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("octoblock-suite-data-").FullName;
+
+    public TestSandbox()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, _dir);
+        // Forget a folder resolved before the run began.
+        DataPaths.SetOverride(null);
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        var written = Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(_dir, p)).Order().ToArray();
+        var log = Path.Combine(_dir, Log.FileName);
+        var firstLines = File.Exists(log) ? File.ReadLines(log).Take(5).ToArray() : [];
+        Directory.Delete(_dir, recursive: true);
+        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
+        if (written.Length > 0)
+        {
+            throw new InvalidOperationException(
+                $"Tests wrote {string.Join(", ", written)} into the default data folder instead of a folder of their own "
+                + "(DataPaths.SetOverride, as StorageTest does). The log began:\n" + string.Join("\n", firstLines));
+        }
+    }
+}
