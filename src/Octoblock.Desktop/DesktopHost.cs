@@ -32,6 +32,7 @@ internal sealed partial class DesktopHost : IDisposable
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
         (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.P, Key.P),
     ];
 
     readonly DesktopOptions _options;
@@ -140,7 +141,8 @@ internal sealed partial class DesktopHost : IDisposable
         {
             TrackPlacement();
             var minimised = IsWindowMinimized();
-            _pacer.Update(minimised, paused: false);
+            _runtime.SetFocused(IsWindowFocused() && !minimised);
+            _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             _runtime.Step();

@@ -88,17 +88,28 @@ public sealed partial class Runtime
         var now = _clock.Now;
         var real = (float)Math.Max(0d, now - _lastClock);
         _lastClock = now;
+        var paused = IsPaused;
         RealDeltaTime = real;
-        DeltaTime = Math.Min(real, Time.MaximumDeltaTime);
+        // Paused, the game's clock stands still; only what runs while paused sees real time pass.
+        DeltaTime = paused ? 0f : Math.Min(real, Time.MaximumDeltaTime);
         EngineTime += DeltaTime;
         RealTime += real;
         FrameCount++;
 
         Input.Latch();
-        RunBehaviours();
-        StartPending();
-        Routines.Advance(DeltaTime);
-        Tweens.Advance(real);
+        if (paused)
+        {
+            RunBehaviours(pausedOnly: true);
+            StartPending();
+        }
+        else
+        {
+            CatchUpAfterPause();
+            RunBehaviours(pausedOnly: false);
+            StartPending();
+            Routines.Advance(DeltaTime);
+            Tweens.Advance(real);
+        }
         UpdateAudio(real);
         RunDueDestroys();
         if (_reloadPending)
@@ -133,7 +144,7 @@ public sealed partial class Runtime
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
-    void RunBehaviours()
+    void RunBehaviours(bool pausedOnly)
     {
         var n = _behaviours.Count;
         if (_behaviourSnapshot.Length < n)
@@ -143,7 +154,7 @@ public sealed partial class Runtime
         {
             var c = _behaviourSnapshot[i];
             _behaviourSnapshot[i] = null!;
-            if (!c.Awoken || !c.IsActiveAndEnabled)
+            if (!c.Awoken || !c.IsActiveAndEnabled || (pausedOnly && !c.RunsWhilePaused))
                 continue;
             var (hasStart, hasUpdate) = Overrides(c.GetType());
             if (!c.Started)

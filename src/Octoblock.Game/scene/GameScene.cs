@@ -61,6 +61,7 @@ public static class GameScene
         TutorialScene.Build(controller, art);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        PauseCardScene.Build(art);
         if (options.Autoplay && autoStart)
             Runtime.Create<AutoplayBot>("AutoplayBot");
     }
