@@ -173,7 +173,16 @@ internal sealed partial class DesktopHost : IDisposable
                 Report($"CPU per frame after warm-up: {(CpuClock.Process() - processCpuAtWarmUp).TotalMilliseconds / n:F2} ms for the process"
                     + (thread is { } t ? $", {t.TotalMilliseconds / n:F2} ms on the frame loop's thread" : ""));
             }
-            if (_options.Screenshot is { } path && !WriteScreenshot(path))
+        }
+        if (_options.Screenshot is { } path)
+        {
+            // Closed or stopped before a frame limit: draw the last frame once more, captured.
+            if (frames < limit)
+            {
+                _renderer.CaptureNextFrame();
+                _runtime.Render();
+            }
+            if (!WriteScreenshot(path))
                 code = Program.ExitError;
         }
         if (_options.Frames is null)
