@@ -1,5 +1,5 @@
-using Octoblock.Engine;
 using System.Text.Json.Serialization;
+using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
