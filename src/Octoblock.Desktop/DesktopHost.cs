@@ -122,6 +122,8 @@ internal sealed partial class DesktopHost : IDisposable
         var host = new DesktopHost(options);
         if (restored is { } rect)
             host._windowed = rect;
+        // Disk work happens beside the frames; the game's exit drains it.
+        SaveQueue.UseBackgroundWriter(true);
         GameApp.Start(host._runtime);
         host._renderer.Preload(FontAsset.Default);
         return host;

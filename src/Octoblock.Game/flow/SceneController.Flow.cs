@@ -41,6 +41,7 @@ public sealed partial class SceneController
     {
         isTestTargetGroupFound = false;
         testTargetGroup = -1;
+        _devStartLevelUsed = false;
     }
 
     /// <summary>The one place a state is entered: logged, the game state follows, one event.</summary>
@@ -92,6 +93,8 @@ public sealed partial class SceneController
         Get_IsTutorialDone();
         Get_IsAdventurePlayed();
         _sceneStartTime = Time.time;
+        if (TryStartDevLevel())
+            return;
         if (!_isTutorialDone)
         {
             SelectionModeCompleted(GameMode.Normal);

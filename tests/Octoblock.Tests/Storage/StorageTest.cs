@@ -24,6 +24,8 @@ public abstract class StorageTest : IDisposable
 
     public void Dispose()
     {
+        SaveQueue.UseBackgroundWriter(false);
+        SaveQueue.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         DataPaths.SetOverride(null);
@@ -43,6 +45,7 @@ public abstract class StorageTest : IDisposable
     /// <summary>Forgets all in-memory state and the log, as after a restart of the game.</summary>
     protected static void NewProcess()
     {
+        SaveQueue.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         Log.Clear();
