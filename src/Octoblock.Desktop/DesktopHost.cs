@@ -123,7 +123,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (restored is { } rect)
             host._windowed = rect;
         // Disk work happens beside the frames; the game's exit drains it.
-        SaveQueue.UseBackgroundWriter(true);
+        SaveWriter.UseBackgroundWriter(true);
         GameApp.Start(host._runtime);
         host._renderer.Preload(FontAsset.Default);
         return host;
