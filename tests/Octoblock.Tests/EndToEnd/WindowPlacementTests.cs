@@ -119,12 +119,12 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         return new ScreenRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
-    // Pressed, held a few frames, released: raylib samples keys once a frame.
+    // Pressed, held for several frames even on a loaded machine, released: raylib samples keys once a frame.
     static void PressKeys(string display, string window, string keys)
     {
         XDo(display, "windowfocus", window);
         XDo(display, "keydown", "--window", window, keys);
-        Thread.Sleep(120);
+        Thread.Sleep(400);
         XDo(display, "keyup", "--window", window, keys);
     }
 
