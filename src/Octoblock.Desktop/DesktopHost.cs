@@ -33,6 +33,11 @@ internal sealed partial class DesktopHost : IDisposable
     [
         (KeyboardKey.Q, Key.Q),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
     ];
 
     readonly DesktopOptions _options;
