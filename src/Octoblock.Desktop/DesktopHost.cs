@@ -46,7 +46,7 @@ internal sealed partial class DesktopHost : IDisposable
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
     bool _pointerHeld;
-    ScreenRect _windowed;
+    WindowRect _windowed;
     bool _disposed;
     static volatile bool _stopRequested;
     static PosixSignalRegistration? _interrupt;
@@ -306,11 +306,11 @@ internal sealed partial class DesktopHost : IDisposable
         if (IsWindowState(ConfigFlags.BorderlessWindowMode))
             return;
         var at = GetWindowPosition();
-        _windowed = new ScreenRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        _windowed = new WindowRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>The window where it was last time, moved onto a monitor that is still there; or fitted to the monitor.</summary>
-    static ScreenRect? RestorePlacement()
+    static WindowRect? RestorePlacement()
     {
         if (WindowPlacement.Load() is not { } loaded)
         {
@@ -318,12 +318,12 @@ internal sealed partial class DesktopHost : IDisposable
             return null;
         }
         var (saved, fullscreen) = loaded;
-        var monitors = new List<ScreenRect>();
+        var monitors = new List<WindowRect>();
         for (var i = 0; i < GetMonitorCount(); i++)
         {
             var origin = GetMonitorPosition(i);
             if (GetMonitorWidth(i) > 0 && GetMonitorHeight(i) > 0)
-                monitors.Add(new ScreenRect((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+                monitors.Add(new WindowRect((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
         }
         var dpi = GetWindowScaleDPI();
         var rect = WindowPlacement.Clamp(saved, monitors, (int)(180 * dpi.X), (int)(320 * dpi.Y));

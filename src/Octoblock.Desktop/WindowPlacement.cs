@@ -3,9 +3,9 @@ using Octoblock.Engine;
 namespace Octoblock.Desktop;
 
 /// <summary>A rectangle on the desktop, in the window system's pixels.</summary>
-public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+public readonly record struct WindowRect(int X, int Y, int Width, int Height)
 {
-    public long OverlapArea(ScreenRect other)
+    public long OverlapArea(WindowRect other)
     {
         long w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
         long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
@@ -26,17 +26,17 @@ public static class WindowPlacement
     const string KeyFullscreen = "WindowFullscreen";
 
     /// <summary>The saved windowed rectangle and fullscreen state, or null when none was saved (or it is unusable).</summary>
-    public static (ScreenRect Rect, bool Fullscreen)? Load()
+    public static (WindowRect Rect, bool Fullscreen)? Load()
     {
         if (!PlayerPrefs.HasKey(KeyWidth) || !PlayerPrefs.HasKey(KeyHeight))
             return null;
-        var rect = new ScreenRect(PlayerPrefs.GetInt(KeyX), PlayerPrefs.GetInt(KeyY), PlayerPrefs.GetInt(KeyWidth), PlayerPrefs.GetInt(KeyHeight));
+        var rect = new WindowRect(PlayerPrefs.GetInt(KeyX), PlayerPrefs.GetInt(KeyY), PlayerPrefs.GetInt(KeyWidth), PlayerPrefs.GetInt(KeyHeight));
         if (rect.Width <= 0 || rect.Height <= 0)
             return null;
         return (rect, PlayerPrefs.GetInt(KeyFullscreen) == 1);
     }
 
-    public static void Save(ScreenRect windowed, bool fullscreen)
+    public static void Save(WindowRect windowed, bool fullscreen)
     {
         PlayerPrefs.SetInt(KeyX, windowed.X);
         PlayerPrefs.SetInt(KeyY, windowed.Y);
@@ -49,7 +49,7 @@ public static class WindowPlacement
     /// The saved rectangle moved and shrunk onto the monitor it overlaps most, or centred on the first
     /// monitor when it overlaps none (a monitor that was unplugged); unchanged when it already fits.
     /// </summary>
-    public static ScreenRect Clamp(ScreenRect saved, IReadOnlyList<ScreenRect> monitors, int minWidth, int minHeight)
+    public static WindowRect Clamp(WindowRect saved, IReadOnlyList<WindowRect> monitors, int minWidth, int minHeight)
     {
         if (monitors.Count == 0)
             return saved with { Width = Math.Max(saved.Width, minWidth), Height = Math.Max(saved.Height, minHeight) };
@@ -68,9 +68,9 @@ public static class WindowPlacement
         var w = Math.Clamp(saved.Width, Math.Min(minWidth, m.Width), m.Width);
         var h = Math.Clamp(saved.Height, Math.Min(minHeight, m.Height), m.Height);
         if (best < 0)
-            return new ScreenRect(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h);
+            return new WindowRect(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h);
         var x = Math.Clamp(saved.X, m.X, m.X + m.Width - w);
         var y = Math.Clamp(saved.Y, m.Y, m.Y + m.Height - h);
-        return new ScreenRect(x, y, w, h);
+        return new WindowRect(x, y, w, h);
     }
 }

@@ -7,10 +7,10 @@ namespace Octoblock.Tests.EndToEnd;
 /// <summary>The window comes back where it was, on a monitor that exists, in the state it was left in.</summary>
 public sealed class WindowPlacementTests
 {
-    static readonly ScreenRect Left = new(0, 0, 1920, 1080);
-    static readonly ScreenRect Right = new(1920, 0, 1280, 1024);
+    static readonly WindowRect Left = new(0, 0, 1920, 1080);
+    static readonly WindowRect Right = new(1920, 0, 1280, 1024);
 
-    public static TheoryData<string, ScreenRect, ScreenRect[], ScreenRect> Cases => new()
+    public static TheoryData<string, WindowRect, WindowRect[], WindowRect> Cases => new()
     {
         { "fits: unchanged", new(100, 50, 540, 960), [Left], new(100, 50, 540, 960) },
         { "hangs off the right edge: moved in", new(1700, 50, 540, 960), [Left], new(1380, 50, 540, 960) },
@@ -24,7 +24,7 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_saved_window_is_put_onto_a_monitor_that_exists(string why, ScreenRect saved, ScreenRect[] monitors, ScreenRect expected)
+    public void A_saved_window_is_put_onto_a_monitor_that_exists(string why, WindowRect saved, WindowRect[] monitors, WindowRect expected)
     {
         Assert.True(expected == WindowPlacement.Clamp(saved, monitors, 180, 320), why);
     }
@@ -44,12 +44,12 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         var display = xvfb.RequireDisplay();
         var data = Path.Combine(_dir.FullName, "data");
         // The fixture's screen is 1600x2000.
-        var fullscreen = new ScreenRect(0, 0, 1600, 2000);
+        var fullscreen = new WindowRect(0, 0, 1600, 2000);
 
         var (game, window) = Launch(display, data);
         XDo(display, "windowsize", window, "600", "820");
         XDo(display, "windowmove", window, "123", "77");
-        var moved = new ScreenRect(123, 77, 600, 820);
+        var moved = new WindowRect(123, 77, 600, 820);
         WaitFor(display, window, moved);
         Close(display, game, window);
 
@@ -95,7 +95,7 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         Assert.True(result.ExitCode == 0, result.ToString());
     }
 
-    static void WaitFor(string display, string window, ScreenRect expected)
+    static void WaitFor(string display, string window, WindowRect expected)
     {
         var watch = Stopwatch.StartNew();
         var seen = Geometry(display, window);
@@ -107,7 +107,7 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         Assert.Equal(expected, seen);
     }
 
-    static ScreenRect Geometry(string display, string window)
+    static WindowRect Geometry(string display, string window)
     {
         var values = new Dictionary<string, int>();
         foreach (var line in XDo(display, "getwindowgeometry", "--shell", window).Split('\n'))
@@ -116,7 +116,7 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
             if (eq > 0 && int.TryParse(line.AsSpan(eq + 1), CultureInfo.InvariantCulture, out var v))
                 values[line[..eq]] = v;
         }
-        return new ScreenRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+        return new WindowRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
     // Pressed, held for several frames even on a loaded machine, released: raylib samples keys once a frame.
