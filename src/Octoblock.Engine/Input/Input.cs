@@ -6,6 +6,7 @@ public enum Key
 {
     None = 0,
     Q,
+    P,
     Escape,
     Enter,
     Space,
@@ -133,6 +134,14 @@ public sealed class InputState
             _keyClaimed[i] = _keyClaimPending[i];
         }
     }
+
+    /// <summary>After a pause: the pointer held when it began and up now gets its release this frame.</summary>
+    internal void ReleaseIfLetGo()
+    {
+        if (!PointerHeld && !PointerReleasedThisFrame)
+            PointerReleasedThisFrame = true;
+    }
+
 
     /// <summary>
     /// While a key is claimed, its presses reach only <see cref="GetClaimedKeyDown"/>: one part of the

@@ -74,6 +74,7 @@ public static class GameScene
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         Runtime.Create<KeyboardPlay>("KeyboardPlay");
         BuildKeyHint();
+        PauseCardScene.Build(art);
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");
