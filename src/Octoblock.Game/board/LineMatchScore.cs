@@ -4,7 +4,7 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>The popup of a clear: its score and, under it, a praise word.</summary>
-public sealed class LineMatchScore : Component
+public sealed class LineMatchScore : Component, IYieldingPopup
 {
     public const string SoundKey_WordPrefix = "Word_";
     const float Lifetime = 2f;
@@ -50,6 +50,7 @@ public sealed class LineMatchScore : Component
             if (_txtScore is not null)
                 SetLocalY(_txtScore.Transform, 0f);
         }
+        PopupStack.MakeRoom(this);
         Animate();
         GameObject.Destroy(GameObject, Lifetime);
     }
@@ -77,6 +78,24 @@ public sealed class LineMatchScore : Component
         Tweens.Scale(t, Vector3.One, 0.28f, Ease.OutBack);
         Tweens.Move(t, t.Position + new Vector3(0f, 0.7f, 0f), 1.7f, Ease.OutQuad);
         Tweens.Value(1f, 0f, 0.45f, SetAlpha, GameObject).SetDelay(1.3f);
+    }
+
+    bool _yielding;
+
+    /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
+    public void Yield()
+    {
+        // Gone already, or going.
+        if (_yielding || (_txtScore?.Color.A ?? 1f) <= 0f)
+            return;
+        _yielding = true;
+        var t = Transform;
+        Tweens.Kill(t);
+        Tweens.Kill(GameObject);
+        var from = _txtScore?.Color.A ?? 1f;
+        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
+        Tweens.Scale(t, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
+        Tweens.Value(from, 0f, PopupStack.YieldTime, SetAlpha, GameObject);
     }
 
     void SetAlpha(float a)

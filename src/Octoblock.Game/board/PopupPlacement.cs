@@ -1,4 +1,5 @@
 using System.Numerics;
+using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
@@ -12,7 +13,7 @@ internal static class PopupPlacement
 
     // A popup drifts up by up to 0.7 after it shows, its score about 1.1 above where it started at
     // the end. Over the top row it would rise into the "NEW BEST!" notice (from 8.15) and the score.
-    const float MaxY = 6.6f;
+    internal const float MaxY = 6.6f;
 
     /// <summary>
     /// Over the middle of the cleared lines: the board's centre for rows and columns together, the
@@ -39,4 +40,41 @@ internal static class PopupPlacement
     }
 
     public static Vector3 KeepOnScreen(Vector3 p) => p with { X = Math.Clamp(p.X, MinX, MaxX), Y = Math.Min(p.Y, MaxY) };
+}
+
+/// <summary>What a clear's popup does when a newer one comes up in its place.</summary>
+internal interface IYieldingPopup
+{
+    /// <summary>Gets out of the way: rises and fades quickly.</summary>
+    void Yield();
+}
+
+/// <summary>Keeps the popups of clears in quick succession from piling up on one spot.</summary>
+internal static class PopupStack
+{
+    // How long the older popup takes to clear the way, and how far it lifts meanwhile.
+    public const float YieldTime = 0.25f;
+    public const float YieldRise = 1.0f;
+
+    /// <summary>Where a yielding popup rises to: up, but no higher than a popup drifts on its own (the HUD is above).</summary>
+    public static Vector3 YieldTarget(Vector3 p) => p with { Y = Math.Max(p.Y, Math.Min(p.Y + YieldRise, PopupPlacement.MaxY + 0.7f)) };
+
+    /// <summary>Every older popup still on screen makes room for <paramref name="newcomer"/>.</summary>
+    public static void MakeRoom(Component newcomer)
+    {
+        if (newcomer.GameObject.Runtime is not { } runtime)
+            return;
+        var found = new List<IYieldingPopup>();
+        foreach (var root in runtime.Roots)
+        {
+            if (root.IsDestroyed || root == newcomer.GameObject)
+                continue;
+            if (root.GetComponent<LineMatchScore>() is { } score)
+                found.Add(score);
+            else if (root.GetComponent<ComboPopup>() is { } combo)
+                found.Add(combo);
+        }
+        foreach (var popup in found)
+            popup.Yield();
+    }
 }

@@ -269,6 +269,32 @@ public sealed class LineClearTests
         Assert.Equal(y, popups[^1].Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.9f)]
+    public void The_popup_of_a_quick_second_clear_does_not_land_on_the_first(float apart)
+    {
+        using var s = new BoardScene();
+        for (var x = 0; x < 7; x++)
+        {
+            s.PlaceTile(x, 0, TileType.Red);
+            s.PlaceTile(x, 1, TileType.Red);
+        }
+        var tray = s.GiveTray((ShapeName.OnePoint, TileType.Blue), (ShapeName.OnePoint, TileType.Blue), (ShapeName.OnePoint, TileType.Blue));
+        s.Drop(tray[0], new BoardIndex(7, 0));
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var first = s.All<LineMatchScore>().Single();
+        s.Host.StepSeconds(apart - 0.45f);
+        s.Drop(tray[1], new BoardIndex(7, 1));
+        // The second clear's popups are fully in; the first's text is gone, or well clear above them.
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 1);
+        s.Host.StepSeconds(0.3f);
+        var second = s.All<LineMatchScore>().Single(p => p != first);
+        var alpha = first._txtScore!.Color.A;
+        var rise = first.Transform.Position.Y - second.Transform.Position.Y;
+        Assert.True(alpha < 0.05f || rise > 1.6f, $"the first popup is at alpha {alpha:0.00}, {rise:0.00} above the second");
+    }
+
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>
     static Shape ReadyOneRowClear(BoardScene s, TileType color = TileType.Blue)
     {
