@@ -96,7 +96,8 @@ public sealed partial class Grid
             }
             score = normal ? LineClearRules.GetClassicLineScore(m, n, ScorePerLineMatch) : GetComboForAdvantureMode(n);
             var lineScore = score;
-            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore), GameObject);
+            var lines = n;
+            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore, lines), GameObject);
             IncreaseComboMultiplier(n);
             SetComboChanceMax();
             matched = true;
@@ -120,6 +121,8 @@ public sealed partial class Grid
                 if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
+        if (n >= BigClearEffect.MinLines && bigClearEffectTemplate is not null)
+            bigClearEffectTemplate.Instantiate(PopupPlacement.OverLines(Transform.Position, _size, rows, cols), 0f).Play(shine, n);
         if (n > 0)
             TilesCollected?.Invoke(collected, score);
         return n > 0;
@@ -138,7 +141,7 @@ public sealed partial class Grid
 
     static void ShakeCamera() => Controller?.ShakeCamera();
 
-    void RunScorePopupStep(Vector3 pos, int score)
+    void RunScorePopupStep(Vector3 pos, int score, int lines)
     {
         ScoreManager.IncreaseCurrentScore(score);
         Controller?.TryShowInGameNewHighScore();
@@ -159,6 +162,7 @@ public sealed partial class Grid
                     _ultimateComboWords.Add(infos[k].word);
             word = GetUltimateComboWordFromShuffle();
         }
+        popup.IsBigClear = lines >= BigClearEffect.MinLines;
         popup.Init(score, word);
         _combo.TakeWordIndex(infos.Count);
     }

@@ -84,7 +84,7 @@ public sealed class ShapesGrabController : Component
         _isGrabbingTile = true;
         _currentGrabbibgShapeInitialPosBeforeGrab = shape.Transform.Position;
         shape.SetAllTilesIsBeingGrabbed(true);
-        shape.SetAreAllTilesShadowActive(false);
+        Lift(shape, true);
         shape.Rescale(true, false);
         sc.SetShapeGrabbed(shape);
         sc.PlayHaptics(HapticsType.ShapeDrag);
@@ -106,6 +106,7 @@ public sealed class ShapesGrabController : Component
     void Finish(Shape shape, bool tryAbsorb)
     {
         var board = Board;
+        Lift(shape, false);
         var isAbsorbed = tryAbsorb && board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
         if (!isAbsorbed)
         {
@@ -170,6 +171,33 @@ public sealed class ShapesGrabController : Component
     {
         if (IsKeyHeld && _currentGrabbingShape is { } shape)
             Finish(shape, tryAbsorb: false);
+    }
+
+    // A held shape is lifted: its tiles a little bigger, over a soft shadow cast down on the board.
+    public const float LiftScale = 1.06f;
+    static readonly Vector3 LiftShadowOffset = new(0.1f, -0.24f, 0f);
+    const float LiftShadowAlpha = 0.55f;
+    const float LiftTime = 0.1f;
+
+    static void Lift(Shape shape, bool up)
+    {
+        foreach (var tile in shape.Tiles)
+        {
+            // An accepted tile settles at once, so the clear's send-off owns its scale from here.
+            if (up)
+                Tweens.Scale(tile.Transform, new Vector3(LiftScale), LiftTime, Ease.OutQuad);
+            else
+                tile.Transform.LocalScale = Vector3.One;
+            if (tile._shadow is not { } shadow)
+                continue;
+            shadow.SetActive(up);
+            shadow.Transform.LocalPosition = up ? LiftShadowOffset : new Vector3(0f, -GameArt.ShadowDropCells, 0f);
+            if (shadow.GetComponent<SpriteRenderer>() is { } r)
+            {
+                r.SortingOrder = up ? Tile.SortingOrderGrabbed - 1 : SceneLayout.OrderTileShadow;
+                r.Color = Color.White.WithAlpha(up ? LiftShadowAlpha : 1f);
+            }
+        }
     }
 
     static Vector3 CellPosition(BoardIndex cell) => new(cell.x, cell.y, 0f);

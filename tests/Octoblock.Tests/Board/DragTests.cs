@@ -45,9 +45,18 @@ public sealed class DragTests
         s.Host.StepSeconds(0.15f);
         Assert.Same(shape, told);
         Assert.Equal(Vector3.One, shape.Transform.LocalScale);
-        Assert.All(shape.Tiles, t => Assert.False(t._shadow!.ActiveSelf));
-        var others = s.All<Renderer>().Where(r => !shape.Tiles.Any(t => r.Transform.Parent?.GameObject == t.GameObject));
+        var others = s.All<Renderer>().Where(r => !shape.Tiles.Any(t => r.Transform.Parent?.GameObject == t.GameObject)).ToList();
         Assert.All(shape.Tiles, t => Assert.True(t._spriteRenderer!.SortingOrder > others.Max(r => r.SortingOrder)));
+        // Lifted: the tiles a little bigger, each over a shadow cast on the board, under the shape's faces.
+        var boardTop = others.Where(r => r.SortingOrder < SceneLayout.OrderLineFlash).Max(r => r.SortingOrder);
+        Assert.All(shape.Tiles, t =>
+        {
+            Assert.Equal(new Vector3(ShapesGrabController.LiftScale), t.Transform.LocalScale);
+            Assert.True(t._shadow!.ActiveSelf);
+            var order = t._shadow.GetComponent<SpriteRenderer>()!.SortingOrder;
+            Assert.InRange(order, boardTop + 1, t._spriteRenderer!.SortingOrder - 1);
+            Assert.True(t._shadow.Transform.Position.Y < t.Transform.Position.Y - 0.15f);
+        });
         Assert.Equal(1, s.Played("TileDrag"));
         Assert.Equal(1, s.Controller.FeedBack_ShapeDrag.PlayCount);
     }

@@ -295,6 +295,26 @@ public sealed class LineClearTests
         Assert.True(alpha < 0.05f || rise > 1.6f, $"the first popup is at alpha {alpha:0.00}, {rise:0.00} above the second");
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Clears_of_three_lines_or_more_get_the_big_send_off_and_a_bigger_word(int lines, bool big)
+    {
+        using var s = new BoardScene();
+        for (var y = 0; y < lines; y++)
+            for (var x = 0; x < 7; x++)
+                s.PlaceTile(x, y, TileType.Red);
+        var shape = s.GiveShape(lines switch { 1 => ShapeName.OnePoint, 2 => ShapeName.Line2_V, _ => ShapeName.Line3_V });
+        s.Drop(shape, new BoardIndex(7, 0));
+        Assert.Equal(big, s.All<BigClearEffect>().Count == 1);
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var popup = s.All<LineMatchScore>().Single();
+        Assert.Equal(big, popup.IsBigClear);
+        s.Host.StepSeconds(0.6f);
+        Assert.Equal(big ? 1.3f : 1f, popup._wordRoot!.Transform.LocalScale.X, 2);
+    }
+
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>
     static Shape ReadyOneRowClear(BoardScene s, TileType color = TileType.Blue)
     {
