@@ -29,13 +29,12 @@ public class BoardFrameBenchmarks
 
     void Build(bool drag)
     {
+        GameProcess.Reset();
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
         _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
         DataPaths.SetOverride(_dir);
-        DataManager.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
         Rng.Seed(7);
         _host = new HeadlessHost();
         _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
@@ -99,8 +98,7 @@ public class BoardFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        DataManager.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

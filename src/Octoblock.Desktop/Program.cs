@@ -26,6 +26,7 @@ internal static class Program
             return ExitOk;
         }
 
+        GameProcess.Reset();
         // The console is for what a player should see; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);

@@ -18,6 +18,7 @@ internal static class Program
             Console.Error.WriteLine("usage: Octoblock.SaveChild <data folder>");
             return 2;
         }
+        GameProcess.Reset();
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         DataPaths.SetOverride(args[0]);

@@ -20,6 +20,7 @@ internal static class Program
 
     static int Main(string[] args)
     {
+        GameProcess.Reset();
         var games = new Option<int>("--games", "-n")
         {
             Description = "Games per configuration.",

@@ -11,6 +11,8 @@ public sealed partial class Grid : Component
 {
     static Grid? _instance;
 
+    internal static void ResetForNewProcess() => _instance = null;
+
     public const float TileLength = 1f;
     public const int ScorePerLineMatch = LineClearRules.ScorePerLineMatch;
     public const int ComboMaxRemainingChances = LineClearRules.ComboMaxRemainingChances;

@@ -41,6 +41,7 @@ public sealed partial class SceneController
     {
         isTestTargetGroupFound = false;
         testTargetGroup = -1;
+        _instance = null;
     }
 
     /// <summary>The one place a state is entered: logged, the game state follows, one event.</summary>
