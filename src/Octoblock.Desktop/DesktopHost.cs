@@ -148,7 +148,16 @@ internal sealed partial class DesktopHost : IDisposable
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
             Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
-            if (_options.Screenshot is { } path && !WriteScreenshot(path))
+        }
+        if (_options.Screenshot is { } path)
+        {
+            // Closed or stopped before a frame limit: draw the last frame once more, captured.
+            if (frames < limit)
+            {
+                _renderer.CaptureNextFrame();
+                _runtime.Render();
+            }
+            if (!WriteScreenshot(path))
                 code = Program.ExitError;
         }
         GameApp.Exit();

@@ -1,29 +1,11 @@
 using System.Globalization;
+using Octoblock.Engine;
 
 namespace Octoblock.Desktop;
 
 /// <summary>The desktop program's command line.</summary>
 internal sealed record DesktopOptions
 {
-    public const string Usage = """
-        Usage: Octoblock [options]
-
-          --data-dir DIR       keep saves, preferences and the log in DIR
-                               (default: the user's data folder, or $OCTOBLOCK_DATA_DIR)
-          --seed N             seed the random source, so a run can be repeated
-          --frames N           quit after N frames (for scripts)
-          --screenshot FILE    after the last frame, write what the window shows as PNG
-          --window WxH         initial window size in pixels, e.g. 540x960
-          --fps N              cap the frame rate at N per second (0: no cap; default 240, with vsync)
-          --verbose            show every log line on the console, not only warnings and errors
-          --autoplay           let a bot play
-          --showcase           show every tile type on the board
-          --dev                development run: rewarded videos always offered, Q ends the game
-          --test-group N       play as A/B test group N instead of the drawn one
-          --rewarded-video M   rewarded videos are available (default), unavailable or fail
-          --help               show this text
-        """;
-
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public int? Frames { get; init; }
@@ -36,121 +18,43 @@ internal sealed record DesktopOptions
     public bool Dev { get; init; }
     public int? TestGroup { get; init; }
     public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
-    public bool Help { get; init; }
 
-    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
-    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Reads the arguments: the options to run with, or one line of error (exit 2), or the help or version text.</summary>
+    public static CommandLineResult<DesktopOptions> Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        // To add an option: declare it here, give it a property above and set that in the builder below.
+        var cli = new CommandLine("Octoblock", "A block-placing puzzle on an 8x8 board.");
+        var dataDir = cli.Text("--data-dir", "DIR", "keep saves, preferences and the log in DIR\n(default: the user's data folder, or $OCTOBLOCK_DATA_DIR)");
+        var seed = cli.Int("--seed", "N", "seed the random source, so a run can be repeated");
+        var frames = cli.Int("--frames", "N", "quit after N frames (for scripts)", min: 1);
+        var screenshot = cli.Text("--screenshot", "FILE", "write what the window shows as PNG after the last frame\n(with --frames: frame N; without: the frame showing when the game ends)");
+        var window = cli.Value<(int, int)>("--window", "WxH", "initial window size in pixels, e.g. 540x960", TryParseSize, "a size WIDTHxHEIGHT between 100 and 16384 pixels, like 540x960");
+        var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync)", min: 0, max: 1000);
+        var verbose = cli.Flag("--verbose", "show every log line on the console, not only warnings and errors");
+        var autoplay = cli.Flag("--autoplay", "let a bot play");
+        var showcase = cli.Flag("--showcase", "show every tile type on the board");
+        var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
+        var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
+        var rewardedVideo = cli.Choice("--rewarded-video", "MODE", "rewarded videos are available (default), unavailable or fail",
+            ("available", Game.RewardedVideoBehaviour.Available),
+            ("unavailable", Game.RewardedVideoBehaviour.Unavailable),
+            ("fail", Game.RewardedVideoBehaviour.Fail));
+
+        return cli.Parse(args, v => new DesktopOptions
         {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            switch (arg)
-            {
-                case "--help" or "-h" or "-?":
-                    o = o with { Help = true };
-                    continue;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
-                    continue;
-                case "--showcase":
-                    o = o with { Showcase = true };
-                    continue;
-                case "--verbose":
-                    o = o with { Verbose = true };
-                    continue;
-                case "--dev":
-                    o = o with { Dev = true };
-                    continue;
-            }
-
-            if (arg is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--window" or "--fps" or "--test-group" or "--rewarded-video"))
-            {
-                error = $"Unknown option '{args[i]}'.";
-                return null;
-            }
-            var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
-            if (string.IsNullOrWhiteSpace(value))
-            {
-                error = $"Option {arg} needs a value.";
-                return null;
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    o = o with { DataDir = value };
-                    break;
-                case "--screenshot":
-                    o = o with { Screenshot = value };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = $"--seed needs a whole number, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { Seed = seed };
-                    break;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"--frames needs a number of frames of at least 1, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { Frames = frames };
-                    break;
-                case "--fps":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
-                    {
-                        error = $"--fps needs a frame rate from 0 (no cap) to 1000, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { Fps = fps };
-                    break;
-                case "--test-group":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var group))
-                    {
-                        error = $"--test-group needs a whole number, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { TestGroup = group };
-                    break;
-                case "--rewarded-video":
-                    Game.RewardedVideoBehaviour? behaviour = value switch
-                    {
-                        "available" => Game.RewardedVideoBehaviour.Available,
-                        "unavailable" => Game.RewardedVideoBehaviour.Unavailable,
-                        "fail" => Game.RewardedVideoBehaviour.Fail,
-                        _ => null,
-                    };
-                    if (behaviour is null)
-                    {
-                        error = $"--rewarded-video needs available, unavailable or fail, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { RewardedVideo = behaviour.Value };
-                    break;
-                case "--window":
-                    if (!TryParseSize(value, out var size))
-                    {
-                        error = $"--window needs a size WIDTHxHEIGHT between 100 and 16384 pixels, like 540x960, not '{value}'.";
-                        return null;
-                    }
-                    o = o with { Window = size };
-                    break;
-            }
-        }
-        return o;
+            DataDir = v.Get(dataDir),
+            Seed = v.Get(seed),
+            Frames = v.Get(frames),
+            Screenshot = v.Get(screenshot),
+            Window = v.Get(window),
+            Fps = v.Get(fps),
+            Verbose = v.Get(verbose),
+            Autoplay = v.Get(autoplay),
+            Showcase = v.Get(showcase),
+            Dev = v.Get(dev),
+            TestGroup = v.Get(testGroup),
+            RewardedVideo = v.Get(rewardedVideo) ?? Game.RewardedVideoBehaviour.Available,
+        });
     }
 
     static bool TryParseSize(string s, out (int, int) size)

@@ -7,24 +7,16 @@ internal static class Program
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = CommandLine.ExitUsage;
     public const int ExitNoDisplay = 3;
     public const int ExitBadContent = 4;
 
     static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"Octoblock: {error}");
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return ExitUsage;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            return ExitOk;
-        }
+        var parsed = DesktopOptions.Parse(args);
+        if (parsed.Finish(Console.Out, Console.Error) is int done)
+            return done;
+        var options = parsed.Options!;
 
         GameProcess.Reset();
         // The console is for what a player should see; the log file keeps everything.

@@ -6,7 +6,7 @@ namespace Octoblock.Tests;
 
 /// <summary>
 /// Points the game's default data folder at a fresh folder of the run's own, so no test can write into
-/// the player's saves or log. A test that needs the data folder gives itself one (see StorageTest); one
+/// the player's saves or log. A test that runs code which saves or logs gives itself a folder (ScratchDataFolder); one
 /// that wrote here instead fails the run when it ends, naming what was written.
 /// </summary>
 public sealed class TestSandbox : IDisposable
@@ -33,7 +33,7 @@ public sealed class TestSandbox : IDisposable
         {
             throw new InvalidOperationException(
                 $"Tests wrote {string.Join(", ", written)} into the default data folder instead of a folder of their own "
-                + "(DataPaths.SetOverride, as StorageTest does). The log began:\n" + string.Join("\n", firstLines));
+                + "(hold a ScratchDataFolder, or use StorageTest). The log began:\n" + string.Join("\n", firstLines));
         }
     }
 }

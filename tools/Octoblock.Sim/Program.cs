@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Diagnostics;
 using Octoblock.Engine;
 using Octoblock.Game;
@@ -18,81 +17,46 @@ internal static class Program
         ShapeAlgorithmConfigFiles.AdventureTarget1,
     ];
 
+    /// <summary>Exit code for a configuration file that cannot be used, as in the game.</summary>
+    const int ExitBadContent = 4;
+
     static int Main(string[] args)
     {
         GameProcess.Reset();
-        var games = new Option<int>("--games", "-n")
-        {
-            Description = "Games per configuration.",
-            DefaultValueFactory = _ => 500,
-        };
-        games.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-                r.AddError("--games must be at least 1.");
-        });
-        var seed = new Option<int>("--seed")
-        {
-            Description = "Seed of the first game; game i uses seed + i, the same seeds for every configuration.",
-            DefaultValueFactory = _ => 1,
-        };
-        var maxPlacements = new Option<int>("--max-placements")
-        {
-            Description = "Placements after which a game is stopped and counted as capped.",
-            DefaultValueFactory = _ => 2000,
-        };
-        maxPlacements.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1)
-                r.AddError("--max-placements must be at least 1.");
-        });
-        var configs = new Option<string[]>("--config", "-c")
-        {
-            Description = "Configuration to play: a file name under content/generator/ or a path. Repeat for several. Default: all four authored ones.",
-            AllowMultipleArgumentsPerToken = true,
-        };
-        var plot = new Option<string>("--plot")
-        {
-            Description = "Where to write the PNG plot of the score distributions.",
-            DefaultValueFactory = _ => Path.Combine("artifacts", "sim-scores.png"),
-        };
-        var noProgress = new Option<bool>("--no-progress")
-        {
-            Description = "Do not draw the progress bar.",
-        };
-        var adventure = new Option<bool>("--adventure")
-        {
-            Description = "Play every adventure level instead: --games attempts per level, a win-rate table and the difficulty curve.",
-        };
-        var levels = new Option<string>("--levels")
-        {
-            Description = "With --adventure: the folder of level files.",
-            DefaultValueFactory = _ => LevelLoader.DefaultFolder,
-        };
-
-        var root = new RootCommand("Plays classic games headlessly with the real shape generator and a greedy bot, and compares generator configurations.")
-        {
-            games, seed, maxPlacements, configs, plot, noProgress, adventure, levels,
-        };
-        root.SetAction(r => r.GetValue(adventure)
-            ? AdventureMode.Run(new AdventureMode.Options(
-                r.GetValue(games),
-                r.GetValue(seed),
-                r.GetValue(maxPlacements),
-                r.GetValue(levels)!,
-                r.GetResult(plot) is { Implicit: false } ? r.GetValue(plot)! : Path.Combine("artifacts", "sim-levels.png"),
-                !r.GetValue(noProgress)))
-            : Run(new Options(
-            r.GetValue(games),
-            r.GetValue(seed),
-            r.GetValue(maxPlacements),
-            r.GetValue(configs) is { Length: > 0 } c ? c : DefaultConfigs,
-            r.GetValue(plot)!,
-            !r.GetValue(noProgress))));
-        return root.Parse(args).Invoke();
+        var parsed = ParseOptions(args);
+        if (parsed.Finish(Console.Out, Console.Error) is int done)
+            return done;
+        var o = parsed.Options!;
+        return o.Adventure
+            ? AdventureMode.Run(new AdventureMode.Options(o.Games, o.Seed, o.MaxPlacements, o.LevelsFolder,
+                o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress))
+            : Run(o);
     }
 
-    sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string PlotPath, bool ShowProgress);
+    internal static CommandLineResult<Options> ParseOptions(IReadOnlyList<string> args)
+    {
+        var cli = new CommandLine("Octoblock.Sim", "Plays classic games headlessly with the real shape generator and a greedy bot, and compares generator configurations.");
+        var games = cli.Int("--games", "N", "games per configuration (default 500)", min: 1, alias: "-n");
+        var seed = cli.Int("--seed", "N", "seed of the first game; game i uses seed + i, the same seeds for every configuration (default 1)");
+        var maxPlacements = cli.Int("--max-placements", "N", "placements after which a game is stopped and counted as capped (default 2000)", min: 1);
+        var configs = cli.Texts("--config", "FILE", "configuration to play: a file name under content/generator/ or a path;\nrepeat for several (default: all four authored ones)", alias: "-c");
+        var plot = cli.Text("--plot", "FILE", "where to write the PNG plot of the score distributions (default artifacts/sim-scores.png)");
+        var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
+        var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
+        var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
+
+        return cli.Parse(args, v => new Options(
+            v.Get(games) ?? 500,
+            v.Get(seed) ?? 1,
+            v.Get(maxPlacements) ?? 2000,
+            v.Get(configs) is { Count: > 0 } c ? [.. c] : DefaultConfigs,
+            v.Get(plot),
+            !v.Get(noProgress),
+            v.Get(adventure),
+            v.Get(levels) ?? LevelLoader.DefaultFolder));
+    }
+
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder);
 
     static int Run(Options o)
     {
@@ -114,8 +78,9 @@ internal static class Program
             }
             catch (ContentException e)
             {
-                AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
-                return 2;
+                // One line on stderr, as the game prints it; the console's markup would wrap it.
+                Console.Error.WriteLine(e.Message);
+                return ExitBadContent;
             }
         }
 
@@ -167,8 +132,9 @@ internal static class Program
         clock.Stop();
 
         Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed);
-        ScorePlot.Write(results, o.PlotPath);
-        AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(o.PlotPath)}[/]");
+        var plotPath = o.PlotPath ?? Path.Combine("artifacts", "sim-scores.png");
+        ScorePlot.Write(results, plotPath);
+        AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(plotPath)}[/]");
         return 0;
     }
 }

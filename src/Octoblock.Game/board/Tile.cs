@@ -22,7 +22,7 @@ public sealed class Tile : Component
     public event Action? UE_OnCollet;
 
     TileType _type = TileType.Red;
-    static readonly int _coloredTileCount = 7;
+    static readonly int ColoredTileCount = 7;
 
     // What a plain tile shows when asked to show a gem, indexed by gem value − 8.
     static readonly TileType[] GemColors =
@@ -41,7 +41,7 @@ public sealed class Tile : Component
 
     public TileLooks? Looks => _looks;
 
-    public static bool IsTypeGem(TileType type) => (int)type > _coloredTileCount;
+    public static bool IsTypeGem(TileType type) => (int)type > ColoredTileCount;
 
     /// <summary>The colour a plain tile shows for a gem type.</summary>
     public static TileType GetGemColor(TileType gem) => GemColors[(int)gem - 8];

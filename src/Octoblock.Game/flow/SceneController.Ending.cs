@@ -53,7 +53,7 @@ public sealed partial class SceneController
         else if (_lastBestScore < best)
         {
             _lastBestScore = best;
-            show = () => ShowHighScoreScreen(best);
+            show = () => ShowHighScoreScreen(score, best);
         }
         else
         {

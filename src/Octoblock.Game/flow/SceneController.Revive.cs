@@ -11,7 +11,7 @@ public sealed partial class SceneController
     public const string RevivePlacementNormal = "Revive";
     public const string RevivePlacementAdventure = "AdventureAD ";
 
-    int _remainingReviveTries;
+    internal int _remainingReviveTries;
     bool _isReviveVideoInProgress;
 
     public bool IsReviveVideoInProgress => _isReviveVideoInProgress;
@@ -39,6 +39,7 @@ public sealed partial class SceneController
             return;
         }
         _isReviveVideoInProgress = true;
+        StopReviveCountdown();
         EnterState(FlowState.Video);
         var owner = GameObject;
         PublisherSdk.ShowRewardedVideo(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, success =>

@@ -121,11 +121,14 @@ public sealed partial class SceneController
     internal event Action<Shape>? ShapeGrabbed;
     internal event Action<Shape, bool>? ShapeGrabFinished;
 
+    // The events go out before the step starts, so the tutorial's last ones come before the first
+    // game's "StartNormalGame" that the last step starts.
     void AdvanceTutorial()
     {
-        SetTutorialStep(_curTutorialStep + 1);
-        PublisherSdk.TrackEventCount("tutorial_step", _curTutorialStep);
-        if (_isTutorialDone)
+        var next = _curTutorialStep + 1;
+        PublisherSdk.TrackEventCount("tutorial_step", next);
+        if (next >= _tutorialSets.Count)
             PublisherSdk.TrackEvent("tutorial_finished");
+        SetTutorialStep(next);
     }
 }

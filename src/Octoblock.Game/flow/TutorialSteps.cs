@@ -1,5 +1,5 @@
+using System.Text.Json.Serialization;
 using Octoblock.Engine;
-using System.Text.Json;
 
 namespace Octoblock.Game;
 
@@ -24,27 +24,21 @@ public sealed record TutorialStepData
     public required BoardIndex HintIndex { get; init; }
 }
 
-/// <summary>A tutorial file that cannot be used: the file, the step and what is wrong.</summary>
-public sealed class TutorialContentException(string path, string step, string problem)
-    : Exception($"{path}: tutorial step \"{step}\": {problem}")
-{
-    public string Path { get; } = path;
-    public string Step { get; } = step;
-    public string Problem { get; } = problem;
-}
-
 /// <summary>
-/// Reads the tutorial: every <c>*.json</c> of content/tutorial in file-name order is one step. A step
-/// is an object with exactly "text", "shape" (a shape kind), "color" (a tile colour) and "board":
-/// eight rows of eight characters, top row first, where '.' is an empty cell, '+' an empty cell the
-/// shape may cover, and a letter a preset tile (see <see cref="TileLetters"/>). A step whose shape
-/// has no placement on allowed, empty cells only is refused.
+/// Reads the tutorial: every <c>*.json</c> of content/tutorial in file-name order is one step, named by
+/// its file. A step is an object with exactly "text", "shape" (a shape kind), "color" (a tile colour)
+/// and "board": eight rows of eight characters, top row first, where '.' is an empty cell, '+' an
+/// empty cell the shape may cover, and a letter a preset tile (see <see cref="TileLetters"/>). A step
+/// whose shape has no placement on allowed, empty cells only is refused: it could not be finished.
 /// </summary>
 public static class TutorialSteps
 {
+    public const string Folder = "tutorial";
     public const int MaxFileBytes = 16 * 1024;
     public const int MaxTextLength = 80;
     const int Size = 8;
+
+    static readonly TutorialJson Json = new(ContentReader.CreateOptions());
 
     /// <summary>Preset tile letters: the first letter of the colour, Dark_Blue as 'D' and Purple as 'V'.</summary>
     public static readonly IReadOnlyDictionary<char, TileType> TileLetters = new Dictionary<char, TileType>
@@ -59,99 +53,52 @@ public static class TutorialSteps
         ['V'] = TileType.Purple,
     };
 
-    public static string DefaultFolder => ContentPaths.Combine("tutorial");
+    /// <summary>Every step of content/tutorial in order; a bad one is a <see cref="ContentException"/> naming its file and the step.</summary>
+    public static List<TutorialStepData> Load(IReadOnlyList<ShapeTemplate> templates) => LoadFolder(ContentPaths.Combine(Folder), templates);
 
-    /// <summary>Every step of the folder in order; throws <see cref="TutorialContentException"/> at the first bad one.</summary>
     public static List<TutorialStepData> LoadFolder(string folder, IReadOnlyList<ShapeTemplate> templates)
     {
-        var steps = new List<TutorialStepData>();
         if (!Directory.Exists(folder))
-            throw new TutorialContentException(folder, "", "the tutorial folder is missing");
+            throw new ContentException(ContentReader.DisplayName(Folder), "", "the tutorial folder is missing");
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
+        var steps = new List<TutorialStepData>(files.Length);
         foreach (var file in files)
-            steps.Add(LoadFile(file, templates));
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var display = ContentReader.DisplayName(Folder + "/" + Path.GetFileName(file));
+            steps.Add(ContentReader.ReadFile(file, display, Json.TutorialStepFile, (f, check) => Build(f, check, display, name, templates), MaxFileBytes));
+        }
         return steps;
     }
 
-    public static TutorialStepData LoadFile(string path, IReadOnlyList<ShapeTemplate> templates)
+    public static TutorialStepData Parse(string json, string name, IReadOnlyList<ShapeTemplate> templates)
     {
-        var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-                throw new TutorialContentException(path, name, $"the file is {info.Length} bytes, more than a step can be ({MaxFileBytes})");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new TutorialContentException(path, name, "cannot be read: " + e.Message);
-        }
-        return Parse(path, name, bytes, templates);
+        var display = ContentReader.DisplayName(Folder + "/" + name + ".json");
+        return ContentReader.Parse(System.Text.Encoding.UTF8.GetBytes(json), display, Json.TutorialStepFile, (f, check) => Build(f, check, display, name, templates));
     }
 
-    public static TutorialStepData Parse(string path, string name, ReadOnlySpan<byte> json, IReadOnlyList<ShapeTemplate> templates)
+    static TutorialStepData Build(TutorialStepFile file, ContentCheck check, string display, string name, IReadOnlyList<ShapeTemplate> templates)
     {
-        string? text = null, shape = null, color = null;
-        List<string>? board = null;
-        try
-        {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 4 });
-            Expect(reader.Read() && reader.TokenType == JsonTokenType.StartObject, "the step is not a JSON object");
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var member = reader.GetString()!;
-                reader.Read();
-                switch (member)
-                {
-                    case "text" when text is null:
-                        text = ReadString(ref reader, member);
-                        break;
-                    case "shape" when shape is null:
-                        shape = ReadString(ref reader, member);
-                        break;
-                    case "color" when color is null:
-                        color = ReadString(ref reader, member);
-                        break;
-                    case "board" when board is null:
-                        Expect(reader.TokenType == JsonTokenType.StartArray, "\"board\" is not a list of rows");
-                        board = [];
-                        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                            board.Add(ReadString(ref reader, "board"));
-                        break;
-                    case "text" or "shape" or "color" or "board":
-                        throw new FormatException($"\"{member}\" is given twice");
-                    default:
-                        throw new FormatException($"unknown member \"{member}\"");
-                }
-            }
-            Expect(reader.TokenType == JsonTokenType.EndObject && !reader.Read(), "text after the step");
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            throw new TutorialContentException(path, name, e.Message);
-        }
-        if (text is null || shape is null || color is null || board is null)
-            throw new TutorialContentException(path, name, "a step needs \"text\", \"shape\", \"color\" and \"board\"");
-        if (text.Trim().Length == 0 || text.Length > MaxTextLength)
-            throw new TutorialContentException(path, name, $"\"text\" must be 1 to {MaxTextLength} characters");
-        if (!TryParseName<ShapeName>(shape, out var kind))
-            throw new TutorialContentException(path, name, $"\"shape\": no shape kind is called \"{shape}\"");
-        if (!TryParseName<TileType>(color, out var tileColor) || tileColor < TileType.Red || tileColor > TileType.Purple)
-            throw new TutorialContentException(path, name, $"\"color\": \"{color}\" is not a tile colour (Red to Purple)");
-        var template = templates.FirstOrDefault(t => t.ShapeName == kind)
-            ?? throw new TutorialContentException(path, name, $"\"shape\": the scene has no template of {kind}");
-        if (board.Count != Size)
-            throw new TutorialContentException(path, name, $"\"board\" has {board.Count} rows, not {Size}");
+        var text = check.Text(file.Text, "text", MaxTextLength);
+        check.Require(text.Trim().Length > 0, "text", "is empty");
+        var kind = check.Name<ShapeName>(file.Shape, "shape", "shape kind");
+        var color = check.Name<TileType>(file.Color, "color", "tile colour");
+        check.Require(color is >= TileType.Red and <= TileType.Purple, "color", $"'{file.Color}' is not a tile colour (Red to Purple)");
+        ShapeTemplate? template = null;
+        foreach (var t in templates)
+            if (t.ShapeName == kind)
+                template ??= t;
+        if (template is null)
+            throw check.Fail("shape", $"the scene has no template of {kind}");
+        check.Require(file.Board.Count == Size, "board", $"has {file.Board.Count} rows, not {Size}");
         var presets = new List<(BoardIndex, TileType)>();
         var free = new List<BoardIndex>();
         for (var r = 0; r < Size; r++)
         {
-            var row = board[r];
-            if (row.Length != Size)
-                throw new TutorialContentException(path, name, $"\"board\" row {r + 1} has {row.Length} cells, not {Size}");
+            var row = file.Board[r];
+            var at = ContentCheck.At("board", r);
+            check.Require(row.Length == Size, at, $"has {row.Length} cells, not {Size}");
             var y = Size - 1 - r;
             for (var x = 0; x < Size; x++)
             {
@@ -160,19 +107,19 @@ public static class TutorialSteps
                     free.Add(new BoardIndex(x, y));
                 else if (TileLetters.TryGetValue(c, out var type))
                     presets.Add((new BoardIndex(x, y), type));
-                else if (c != '.')
-                    throw new TutorialContentException(path, name, $"\"board\" row {r + 1}: '{c}' is not '.', '+' or a tile letter");
+                else
+                    check.Require(c == '.', at, $"'{c}' is not '.', '+' or a tile letter");
             }
         }
         if (!TryFindPlacement(template, free, out var hint))
-            throw new TutorialContentException(path, name, $"no placement of {kind} covers allowed, empty cells only, so the step cannot be finished");
+            throw check.Fail("board", $"step \"{name}\" cannot be finished: no placement of {kind} covers allowed, empty cells only");
         return new TutorialStepData
         {
-            File = path,
+            File = display,
             Name = name,
             Text = text,
             Shape = kind,
-            Color = tileColor,
+            Color = color,
             PresetTiles = presets,
             FreeSpots = free,
             HintIndex = hint,
@@ -189,8 +136,7 @@ public static class TutorialSteps
                 var ok = true;
                 foreach (var offset in template.indexOffsets)
                 {
-                    var c = new BoardIndex(x + offset.x, y + offset.y);
-                    if (!allowed.Contains(c))
+                    if (!allowed.Contains(new BoardIndex(x + offset.x, y + offset.y)))
                     {
                         ok = false;
                         break;
@@ -206,24 +152,9 @@ public static class TutorialSteps
         origin = default;
         return false;
     }
-
-    // Only a value's exact name: no numbers, no other case, no lists of names.
-    static bool TryParseName<T>(string text, out T value) where T : struct, Enum
-    {
-        value = default;
-        return Array.IndexOf(Enum.GetNames<T>(), text) >= 0 && Enum.TryParse(text, false, out value);
-    }
-
-    static string ReadString(ref Utf8JsonReader reader, string member)
-    {
-        if (reader.TokenType != JsonTokenType.String)
-            throw new FormatException($"\"{member}\" is not text");
-        return reader.GetString()!;
-    }
-
-    static void Expect(bool condition, string problem)
-    {
-        if (!condition)
-            throw new FormatException(problem);
-    }
 }
+
+internal sealed record TutorialStepFile(string Text, string Shape, string Color, IReadOnlyList<string> Board);
+
+[JsonSerializable(typeof(TutorialStepFile))]
+internal sealed partial class TutorialJson : JsonSerializerContext;

@@ -34,8 +34,8 @@ public static partial class ShapeSetAlgorithm
     // The rule's number goes in front of the text; small numbers are cached so a tray builds no string.
     static readonly string[] BestFittingAddedLines = BuildBestFittingLines();
 
-    static readonly AllSuitableShapesInfo _horiz = AllSuitableShapesInfo.CreateReusable();
-    static readonly AllSuitableShapesInfo _vert = AllSuitableShapesInfo.CreateReusable();
+    static readonly AllSuitableShapesInfo HorizInfo = AllSuitableShapesInfo.CreateReusable();
+    static readonly AllSuitableShapesInfo VertInfo = AllSuitableShapesInfo.CreateReusable();
 
     /// <summary>What the last tray choice did (diagnostics only; no rule reads it).</summary>
     public static TrayReport LastTrayReport { get; private set; }
@@ -73,8 +73,8 @@ public static partial class ShapeSetAlgorithm
             report.SearchRan = true;
             var templates = PrepareSearch();
             var cells = sourceTable.Cells;
-            var horiz = _horiz;
-            var vert = _vert;
+            var horiz = HorizInfo;
+            var vert = VertInfo;
             horiz.Reset();
             RunHoriz(cells, horiz, templates);
             horiz.SortMatchingInfos();

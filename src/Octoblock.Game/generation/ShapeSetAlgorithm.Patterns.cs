@@ -168,8 +168,8 @@ public static partial class ShapeSetAlgorithm
         public readonly int OffsetY = offsetY;
     }
 
-    static readonly PatternMove[] _lToRMoves = new PatternMove[PatternCount];
-    static readonly PatternMove[] _bToTMoves = new PatternMove[PatternCount];
+    static readonly PatternMove[] LToRMoves = new PatternMove[PatternCount];
+    static readonly PatternMove[] BToTMoves = new PatternMove[PatternCount];
     static int _movesVersion = -1;
     static TemplateCache? _movesTemplates;
 
@@ -185,8 +185,8 @@ public static partial class ShapeSetAlgorithm
             return;
         for (var p = 0; p < PatternCount; p++)
         {
-            _lToRMoves[p] = ToMove(lToR[p], templates);
-            _bToTMoves[p] = ToMove(bToT[p], templates);
+            LToRMoves[p] = ToMove(lToR[p], templates);
+            BToTMoves[p] = ToMove(bToT[p], templates);
         }
         _movesVersion = _tablesVersion;
         _movesTemplates = templates;

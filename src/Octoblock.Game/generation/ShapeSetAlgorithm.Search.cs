@@ -227,7 +227,7 @@ public static partial class ShapeSetAlgorithm
             var code = BoardMask.Code3x3(w, bx, row);
             if (code == FullPattern)
                 continue;
-            ref readonly var e = ref _lToRMoves[code];
+            ref readonly var e = ref LToRMoves[code];
             w |= e.Mask << shift;
             r.allShapeInfos.Add(new ShapeInfo(e.Kind, e.ShapeIndex, bx + e.OffsetX, row + e.OffsetY));
             if (retries >= 1 && ((w >> shift) & Block) != Block)
@@ -260,7 +260,7 @@ public static partial class ShapeSetAlgorithm
             var code = BoardMask.Code3x3(w, col, by);
             if (code == FullPattern)
                 continue;
-            ref readonly var e = ref _bToTMoves[code];
+            ref readonly var e = ref BToTMoves[code];
             w |= e.Mask << shift;
             r.allShapeInfos.Add(new ShapeInfo(e.Kind, e.ShapeIndex, col + e.OffsetX, by + e.OffsetY));
             if (retries >= 1 && ((w >> shift) & Block) != Block)

@@ -141,8 +141,14 @@ public static partial class ShapeSetAlgorithm
         switch (kind)
         {
             case ShapeName.OnePoint:
-            case ShapeName.Line2_H: case ShapeName.Line3_H: case ShapeName.Line4_H: case ShapeName.Line5_H:
-            case ShapeName.Line2_V: case ShapeName.Line3_V: case ShapeName.Line4_V: case ShapeName.Line5_V:
+            case ShapeName.Line2_H:
+            case ShapeName.Line3_H:
+            case ShapeName.Line4_H:
+            case ShapeName.Line5_H:
+            case ShapeName.Line2_V:
+            case ShapeName.Line3_V:
+            case ShapeName.Line4_V:
+            case ShapeName.Line5_V:
             case ShapeName.Sq2x2:
                 return true;
             default:

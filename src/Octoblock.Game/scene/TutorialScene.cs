@@ -15,7 +15,7 @@ internal static class TutorialScene
     internal static void ResetForNewProcess() => _steps = null;
 
     /// <summary>The steps, read once per process; a bad step stops the start with a message naming its file.</summary>
-    public static IReadOnlyList<TutorialStepData> Steps => _steps ??= TutorialSteps.LoadFolder(TutorialSteps.DefaultFolder, ShapeTemplates.All);
+    public static IReadOnlyList<TutorialStepData> Steps => _steps ??= TutorialSteps.Load(ShapeTemplates.All);
 
     public static void Build(SceneController controller, SceneArt art)
     {

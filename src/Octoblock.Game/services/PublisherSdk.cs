@@ -115,7 +115,7 @@ public static class PublisherSdk
             Finish(v, false);
     }
 
-    public static bool IsRewardedVideoAvailable() => VideoBehaviour == RewardedVideoBehaviour.Available;
+    public static bool IsRewardedVideoAvailable() => VideoBehaviour != RewardedVideoBehaviour.Unavailable;
 
     /// <summary>Shows a video; <paramref name="result"/> is called exactly once, on the main thread.</summary>
     public static void ShowRewardedVideo(string placement, Action<bool> result)

@@ -8,7 +8,11 @@ public sealed class LevelLoaderTests
 {
     static readonly Dictionary<char, TileType> Legend = new()
     {
-        ['.'] = TileType.Empty, ['R'] = TileType.Red, ['B'] = TileType.Blue, ['r'] = TileType.Gem_Red, ['b'] = TileType.Gem_Blue,
+        ['.'] = TileType.Empty,
+        ['R'] = TileType.Red,
+        ['B'] = TileType.Blue,
+        ['r'] = TileType.Gem_Red,
+        ['b'] = TileType.Gem_Blue,
     };
 
     const string Rows = """

@@ -5,8 +5,12 @@ using Octoblock.Headless;
 namespace Octoblock.Tests.Adventure;
 
 [Collection("Static")]
-public sealed class LevelWinnabilityTests
+public sealed class LevelWinnabilityTests : IDisposable
 {
+    readonly ScratchDataFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
     const int Seeds = 100;
 
     [Fact]

@@ -207,19 +207,9 @@ public sealed class SoundSystemTests : IDisposable
 public sealed class SoundPackLoadingTests : IDisposable
 {
     // The loaders log what they refuse; the log goes here, not to the player's.
-    readonly string _data = Directory.CreateTempSubdirectory("octoblock-pack-data-").FullName;
+    readonly ScratchDataFolder _data = new();
 
-    public SoundPackLoadingTests()
-    {
-        GameProcess.Reset();
-        DataPaths.SetOverride(_data);
-    }
-
-    public void Dispose()
-    {
-        GameProcess.Reset();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _data.Dispose();
 
     // Every sound the game plays by name; the pack must answer each one.
     public static readonly string[] PlayedNames =

@@ -57,11 +57,11 @@ public sealed class BoardScene : IDisposable
 
     static readonly string[] SoundNames =
     [
-        "TileDrag", "TileDrop", "LineMatch", "Combo", "LevelIntro", "LevelOutro", "Fail", "GameOver", "HighScore", "NewHighScore",
+        "TileDrag", "TileDrop", "LineMatch", "Combo", "LevelIntro", "LevelOutro", "Fail", "GameOver", "HighScore", "NewHighScore", "HeartBeep",
         .. Enum.GetNames<LineMatchWord>().Where(n => n != "None").Select(n => "Word_" + n),
     ];
 
-    static SoundPackSO NamedPack()
+    internal static SoundPackSO NamedPack()
     {
         var pack = new SoundPackSO();
         foreach (var name in SoundNames)

@@ -4,21 +4,31 @@ namespace Octoblock.Tests.EndToEnd;
 public sealed class DesktopCommandLineTests
 {
     [Theory]
-    [InlineData("--bogus", "Unknown option '--bogus'")]
-    [InlineData("--frames 0", "--frames needs a number of frames of at least 1")]
-    [InlineData("--frames ten", "--frames needs a number of frames")]
-    [InlineData("--seed 1.5", "--seed needs a whole number")]
-    [InlineData("--window 540", "--window needs a size WIDTHxHEIGHT")]
-    [InlineData("--window 20x20", "--window needs a size WIDTHxHEIGHT")]
-    [InlineData("--frames 5 --data-dir", "Option --data-dir needs a value")]
-    [InlineData("--screenshot", "Option --screenshot needs a value")]
-    public void A_bad_option_is_explained_and_exits_with_code_2(string args, string message)
+    [InlineData("--bogus", "Octoblock: Unknown option '--bogus'.")]
+    [InlineData("stray", "Octoblock: Unexpected argument 'stray'")]
+    [InlineData("--frames 0", "Octoblock: --frames needs a whole number of at least 1, not '0'.")]
+    [InlineData("--frames ten", "Octoblock: --frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData("--frames 99999999999", "Octoblock: --frames needs a whole number of at least 1, not '99999999999'.")]
+    [InlineData("--seed 1.5", "Octoblock: --seed needs a whole number, not '1.5'.")]
+    [InlineData("--seed 3 --seed 4", "Octoblock: --seed is given twice.")]
+    [InlineData("--window 540", "Octoblock: --window needs a size WIDTHxHEIGHT")]
+    [InlineData("--window 20x20", "Octoblock: --window needs a size WIDTHxHEIGHT")]
+    [InlineData("--fps 1001", "Octoblock: --fps needs a whole number from 0 to 1000, not '1001'.")]
+    [InlineData("--rewarded-video sometimes", "Octoblock: --rewarded-video needs one of available, unavailable, fail, not 'sometimes'.")]
+    [InlineData("--autoplay=yes", "Octoblock: --autoplay takes no value.")]
+    [InlineData("--frames 5 --data-dir", "Octoblock: --data-dir needs a value (DIR).")]
+    [InlineData("--data-dir --seed 3", "Octoblock: --data-dir needs a value (DIR).")]
+    [InlineData("--screenshot", "Octoblock: --screenshot needs a value (FILE).")]
+    public void A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         // No display is given: a bad command line must be caught before any window is attempted.
         var result = DesktopProcess.Run(args.Split(' '), display: null, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 2, result.ToString());
-        Assert.Contains(message, result.Stderr, StringComparison.Ordinal);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(message, lines[0], StringComparison.Ordinal);
+        Assert.Equal(["Run with --help to see the options."], lines[1..]);
+        Assert.Equal("", result.Stdout);
     }
 
     [Fact]
@@ -27,8 +37,30 @@ public sealed class DesktopCommandLineTests
         var result = DesktopProcess.Run(["--help"], display: null, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--window", "--autoplay", "--showcase", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fps N", "--verbose", "--autoplay", "--showcase", "--dev", "--test-group N", "--rewarded-video", "--version", "--help" })
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_the_program_and_its_version_and_exits_with_code_0()
+    {
+        var result = DesktopProcess.Run(["--version"], display: null, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"^Octoblock \d+\.\d+\.\d+", result.Stdout);
+        Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    // A value that looks like an option is never taken as a value, but a negative number is a value.
+    [LinuxTheory]
+    [InlineData("--seed -3 --frames 1", 3)]
+    [InlineData("--seed=-3 --frames=1", 3)]
+    public void Good_command_lines_get_past_the_parser(string args, int exitCode)
+    {
+        // Without a display the program stops at exit code 3, after the options were accepted.
+        var result = DesktopProcess.Run(args.Split(' '), display: null, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == exitCode, result.ToString());
     }
 
     // No DISPLAY at all, and one naming an X server that is not there (the native library would crash on both).

@@ -36,14 +36,15 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         AssertShowsBoard(png, left, top, gw, gh);
     }
 
-    // The window manager's close button, and a polite kill from outside.
+    // The window manager's close button, and a polite kill from outside; a screenshot asked for without --frames shows the last frame.
     [WindowTheory]
     [InlineData("close")]
     [InlineData("SIGTERM")]
     public void Closing_the_window_or_terminating_ends_the_program_with_exit_code_0(string how)
     {
         var display = xvfb.RequireDisplay();
-        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960"], display);
+        var shot = Path.Combine(_dir.FullName, "at-exit.png");
+        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960", "--screenshot", shot], display);
         var watch = Stopwatch.StartNew();
         nuint window;
         while (!X11Window.TryFind(display, "Octoblock", out window))
@@ -68,6 +69,10 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("[error]", result.Stdout + result.Stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}.\n{result}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        AssertShowsBoard(png, 0, 0, 540, 960);
     }
 
     // The console carries warnings and errors only; the native libraries' chatter stays off it unless asked for.

@@ -200,13 +200,21 @@ internal sealed class ReferenceGenerator
 
     static ShapeName HorizLine(int n) => n switch
     {
-        1 => ShapeName.OnePoint, 2 => ShapeName.Line2_H, 3 => ShapeName.Line3_H, 4 => ShapeName.Line4_H, 5 => ShapeName.Line5_H,
+        1 => ShapeName.OnePoint,
+        2 => ShapeName.Line2_H,
+        3 => ShapeName.Line3_H,
+        4 => ShapeName.Line4_H,
+        5 => ShapeName.Line5_H,
         _ => throw new InvalidOperationException(),
     };
 
     static ShapeName VertLine(int n) => n switch
     {
-        1 => ShapeName.OnePoint, 2 => ShapeName.Line2_V, 3 => ShapeName.Line3_V, 4 => ShapeName.Line4_V, 5 => ShapeName.Line5_V,
+        1 => ShapeName.OnePoint,
+        2 => ShapeName.Line2_V,
+        3 => ShapeName.Line3_V,
+        4 => ShapeName.Line4_V,
+        5 => ShapeName.Line5_V,
         _ => throw new InvalidOperationException(),
     };
 

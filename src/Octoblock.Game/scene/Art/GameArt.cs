@@ -54,7 +54,7 @@ public static partial class GameArt
     const float LightX = 0.55f;
     const float LightY = 1f;
 
-    static Sdf TileBody(float s) => RoundRectSdf.FromRect(TileInset * s, TileInset * s, s - 2 * TileInset * s, s - 2 * TileInset * s, TileRadius * s);
+    static RoundRectSdf TileBody(float s) => RoundRectSdf.FromRect(TileInset * s, TileInset * s, s - 2 * TileInset * s, s - 2 * TileInset * s, TileRadius * s);
 
     static int SizeOf(float cells, int cellPx) => Math.Max(1, (int)MathF.Round(cells * cellPx));
 
