@@ -30,15 +30,15 @@ public sealed class ProcessResetTests
             "PngWriter.CrcTable", "GemCuts.Light",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
-            "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json",
+            "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
             "JsonTables.FiniteSingleValue", "JsonTables.Int32Value", "JsonTables.StringValue",
             "PlayerPrefs.EntryValue", "PlayerPrefs.Writer", "EventLog.Utf8", "Log.Gate", "PlaneSdf.Instance",
             "PixelRect.Everything",
         ]),
         ("the pattern and move tables: every search checks the built flag and version the reset clears, and rebuilds them", [
-            "ShapeSetAlgorithm.lToR", "ShapeSetAlgorithm.bToT", "ShapeSetAlgorithm._lToRMoves", "ShapeSetAlgorithm._bToTMoves",
+            "ShapeSetAlgorithm.lToR", "ShapeSetAlgorithm.bToT", "ShapeSetAlgorithm.LToRMoves", "ShapeSetAlgorithm.BToTMoves",
         ]),
-        ("scratch lists every search clears before use", ["ShapeSetAlgorithm._horiz", "ShapeSetAlgorithm._vert"]),
+        ("scratch lists every search clears before use", ["ShapeSetAlgorithm.HorizInfo", "ShapeSetAlgorithm.VertInfo"]),
         ("which component types override Start and Update: a fact about the code, the same in every process", ["Runtime.OverrideCache"]),
         ("cleared by the log's reset", ["Log.KeptEntries"]),
         ("the random streams: reseeded by the reset, the objects stay", ["Rng.Gameplay", "Rng.Cosmetic"]),
