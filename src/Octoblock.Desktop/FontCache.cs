@@ -88,6 +88,8 @@ internal sealed class FontCache : IDisposable
                 Log.Warning($"Font {full} not found; using the built-in font");
             return BuiltIn();
         }
+        // raylib's font parser trusts the file's offsets; a damaged font would crash it, so it only gets checked bytes.
+        TrueTypeCheck.ReadFile(full, ContentName(full));
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // raylib warns about every glyph taller than the nominal size, which the distance field's padding makes most of them.
         SetTraceLogLevel(TraceLogLevel.Error);
@@ -110,6 +112,12 @@ internal sealed class FontCache : IDisposable
         _owned.Add(font);
         Log.Info($"Loaded font {Path.GetFileName(full)} ({(font.Sdf ? "distance field" : "bitmap")}, {watch.ElapsedMilliseconds} ms)");
         return font;
+    }
+
+    static string ContentName(string full)
+    {
+        var root = Path.GetFullPath(ContentPaths.Root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? ContentReader.DisplayName(full[root.Length..]) : full;
     }
 
     static string Resolve(string path)

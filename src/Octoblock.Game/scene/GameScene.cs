@@ -31,7 +31,12 @@ public static class GameScene
         _ = Levels;
         SoundContent.LoadSoundPack();
         SoundContent.LoadMusics();
+        // A missing font leaves the built-in one; a damaged one is refused before a native parser sees it.
+        if (File.Exists(ContentPaths.Combine(FontPath)))
+            TrueTypeCheck.ReadFile(ContentPaths.Combine(FontPath), ContentReader.DisplayName(FontPath));
     }
+
+    const string FontPath = "fonts/Comfortaa-Bold.ttf";
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)

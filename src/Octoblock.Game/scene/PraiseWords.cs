@@ -17,7 +17,10 @@ public static class PraiseWords
     public static List<LineMatchWordInfo> Load() => ContentReader.Read(RelativePath, Json.PraiseWordsFile, Build);
 
     public static List<LineMatchWordInfo> Parse(string json, string source) =>
-        ContentReader.Parse(System.Text.Encoding.UTF8.GetBytes(json), source, Json.PraiseWordsFile, Build);
+        Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    public static List<LineMatchWordInfo> Parse(ReadOnlySpan<byte> utf8Json, string source) =>
+        ContentReader.Parse(utf8Json, source, Json.PraiseWordsFile, Build);
 
     static List<LineMatchWordInfo> Build(PraiseWordsFile file, ContentCheck check)
     {
