@@ -27,7 +27,7 @@ public sealed class ProcessResetTests
             "ShapeTemplates.All", "ShapeTemplates.NotLongSortedBySize", "ShapeTemplates.Revive",
             "Tile.GemColors", "TilePalette.All", "TilePalette.Plain", "TilePalette.GemColor",
             "TilePalette.Faces", "TilePalette.Outlines", "TilePalette.Shines", "TutorialSteps.TileLetters",
-            "PngWriter.CrcTable", "GemCuts.Light",
+            "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
