@@ -115,6 +115,8 @@ internal sealed partial class DesktopHost : IDisposable
         SetTargetFPS(240);
 
         var host = new DesktopHost(options);
+        // Disk work happens beside the frames; the game's exit drains it.
+        SaveQueue.UseBackgroundWriter(true);
         GameApp.Start(host._runtime);
         host._renderer.Preload(FontAsset.Default);
         return host;

@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
     public int? Fps { get; init; }
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
+    public int? Level { get; init; }
     public int? TestGroup { get; init; }
     public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
 
@@ -34,6 +35,7 @@ internal sealed record DesktopOptions
         var autoplay = cli.Flag("--autoplay", "let a bot play");
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
+        var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
         var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
         var rewardedVideo = cli.Choice("--rewarded-video", "MODE", "rewarded videos are available (default), unavailable or fail",
             ("available", Game.RewardedVideoBehaviour.Available),
@@ -52,6 +54,7 @@ internal sealed record DesktopOptions
             Autoplay = v.Get(autoplay),
             Showcase = v.Get(showcase),
             Dev = v.Get(dev),
+            Level = v.Get(level),
             TestGroup = v.Get(testGroup),
             RewardedVideo = v.Get(rewardedVideo) ?? Game.RewardedVideoBehaviour.Available,
         });

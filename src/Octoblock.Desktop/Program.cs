@@ -45,6 +45,7 @@ internal static class Program
             Autoplay = options.Autoplay,
             Showcase = options.Showcase,
             Dev = options.Dev,
+            Level = options.Level,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,
         });

@@ -6,6 +6,7 @@ namespace Octoblock.SaveChild;
 public static class Generations
 {
     public const string Key = "Generation";
+    public const string LevelKey = "CurrentLevel";
     public const int Size = 150;
 
     public static IEnumerable<(string Key, int Value)> Ints(int n)

@@ -10,6 +10,9 @@ public static class EngineProcess
     /// </summary>
     public static void Reset()
     {
+        // Pending saves reach the disk first, in the folder they were asked for.
+        SaveQueue.UseBackgroundWriter(false);
+        SaveQueue.ResetForNewProcess();
         Log.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         DataPaths.SetOverride(null);

@@ -81,8 +81,9 @@ public sealed partial class Runtime
     /// One frame. Order: input is latched, components step (Start before their first Update), what
     /// the step created is started, timed routines advance, tweens and delayed calls advance in real
     /// time, audio voices follow, due destroys run, a pending reload happens, and whatever all that
-    /// created is started too. Drawing is <see cref="Render"/>, called after this; nothing it draws
-    /// has missed its Start. Objects made during a frame get their first Update on the next one.
+    /// created is started too; last, the saves asked for during the frame are committed. Drawing is
+    /// <see cref="Render"/>, called after this; nothing it draws has missed its Start. Objects made
+    /// during a frame get their first Update on the next one.
     /// </summary>
     public void Step()
     {
@@ -97,15 +98,24 @@ public sealed partial class Runtime
         FrameCount++;
 
         Input.Latch();
-        RunBehaviours();
-        StartPending();
-        Routines.Advance(DeltaTime);
-        Tweens.Advance(real);
-        UpdateAudio(real);
-        RunDueDestroys();
-        if (_reloadPending)
-            DoReload();
-        StartPending();
+        // The frame's saves are snapshotted together when it ends, even if a callback throws.
+        SaveQueue.BeginFrame();
+        try
+        {
+            RunBehaviours();
+            StartPending();
+            Routines.Advance(DeltaTime);
+            Tweens.Advance(real);
+            UpdateAudio(real);
+            RunDueDestroys();
+            if (_reloadPending)
+                DoReload();
+            StartPending();
+        }
+        finally
+        {
+            SaveQueue.EndFrame();
+        }
     }
 
     /// <summary>
@@ -296,6 +306,8 @@ public sealed partial class Runtime
     void DoReload()
     {
         _reloadPending = false;
+        // The new scene reads what the old one saved.
+        SaveQueue.Drain();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             var root = _roots[i];

@@ -5,8 +5,9 @@ namespace Octoblock.Engine;
 /// <summary>
 /// The engine's key-value preferences store: integers and strings under string keys, one value a key.
 /// Held in memory from first use; the file <c>prefs.json</c> in the data directory is read on first use
-/// and written only by <see cref="Save"/>, which the engine calls when the game exits. A change that was
-/// not saved is lost with the process. Main thread only.
+/// and written by <see cref="Save"/> through <see cref="SaveQueue"/> (the game saves at exit and when
+/// something that must outlive a crash changes). A change that was not saved is lost with the process.
+/// Main thread only.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -18,6 +19,7 @@ public static class PlayerPrefs
     static string? _path;
     static bool _dirty;
     static readonly JsonTableWriter Writer = new(1024);
+    static readonly SnapshotSource Snapshot = Serialize;
     static readonly JsonValueReader<Entry> EntryValue = ReadEntry;
 
     public static string FilePath
@@ -60,29 +62,27 @@ public static class PlayerPrefs
         Entries.Clear();
     }
 
-    /// <summary>Writes the file when something changed since it was read or last saved. Never throws.</summary>
+    /// <summary>Commits the file when something changed since it was read or last saved. Never throws.</summary>
     public static void Save()
     {
-        var entries = Entries;
-        if (!_dirty)
-            return;
+        _ = Entries;
+        if (_dirty)
+            SaveQueue.Save(_path!, Snapshot, logSaved: false);
+    }
+
+    static ReadOnlySpan<byte> Serialize()
+    {
         Writer.Begin();
-        foreach (var (key, e) in entries)
+        foreach (var (key, e) in Entries)
         {
             if (e.IsString)
                 Writer.Add(key, e.Text!);
             else
                 Writer.Add(key, e.Int);
         }
-        try
-        {
-            AtomicFile.Write(_path!, Writer.End());
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save the preferences to {_path}: {e.Message}");
-        }
+        // A write that fails is kept and retried by the queue, so the table counts as handed over.
+        _dirty = false;
+        return Writer.End();
     }
 
     /// <summary>Forgets everything in memory, as a new process would; the next use reads the file again.</summary>

@@ -21,5 +21,13 @@ public static class SdkEventHelper
         return AboveLimits;
     }
 
-    internal static string LevelText(int level) => level.ToString(CultureInfo.InvariantCulture);
+    public static void TrackCustomLevelStart(int level) => Track("Adventure_Start", "", level);
+
+    public static void TrackCustomLevelCompleted(int level) => Track("Adventure_Completed", GetScoreRange(), level);
+
+    public static void TrackCustomLevelFail(int level) => Track("Adventure_Fail", GetScoreRange(), level);
+
+    // An attribution event's details are four texts: its name, category, element and action.
+    static void Track(string name, string category, int level) =>
+        AttributionSdk.TrackCustomUserEvent(name, ("category", category), ("element", ""), ("action", level.ToString(CultureInfo.InvariantCulture)));
 }

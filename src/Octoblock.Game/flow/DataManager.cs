@@ -10,9 +10,11 @@ namespace Octoblock.Game;
 /// in the data directory, plus the open level goals in the preferences store. Setting a value changes
 /// memory only; the file is written when its table is saved, so a caller may set many keys and save once.
 /// One store per process, loaded on first use and kept across scene reloads. Main thread only.
-/// Each file is replaced whole and on its own: a crash between two saves leaves each file from its own
-/// last save, and the goals in the preferences may be older than the integer table, since the
-/// preferences file is written when the game exits.
+/// A save hands a snapshot of its table to <see cref="SaveQueue"/>, which writes it off the frame; saves
+/// of one frame are taken together at its end and reach the disk in the order they were asked for. Each
+/// file is replaced whole and on its own: a crash between two writes leaves each file from its own last
+/// write. Storing the goals commits the preferences at once, so an integer save that follows them (the
+/// level they belong to) never reaches the disk before them.
 /// </summary>
 public static class DataManager
 {
@@ -86,27 +88,31 @@ public static class DataManager
     public static string GetString(string key, string defaultValue = "") =>
         S.Strings.TryGetValue(key, out var value) ? value : defaultValue;
 
-    public static void SaveDataInt() => Save(S.IntPath, SerializeInts(), log: true);
+    static readonly SnapshotSource IntSnapshot = SerializeInts;
+    static readonly SnapshotSource FloatSnapshot = SerializeFloats;
+    static readonly SnapshotSource StringSnapshot = SerializeStrings;
+    static readonly SnapshotSource EmptySnapshot = static () => "{}"u8;
+
+    public static void SaveDataInt() => SaveQueue.Save(S.IntPath, IntSnapshot, logSaved: true);
 
     public static void SaveDataBool() => SaveDataInt();
 
-    public static void SaveDataFloat() => Save(S.FloatPath, SerializeFloats(), log: true);
+    public static void SaveDataFloat() => SaveQueue.Save(S.FloatPath, FloatSnapshot, logSaved: true);
 
-    public static void SaveDataString() => Save(S.StringPath, SerializeStrings(), log: true);
+    public static void SaveDataString() => SaveQueue.Save(S.StringPath, StringSnapshot, logSaved: true);
 
     /// <summary>Writes an empty object to the integer file; memory keeps its values, so the next save restores them.</summary>
-    public static void ClearDataInt()
-    {
-        var writer = S.Writer;
-        writer.Begin();
-        Save(S.IntPath, writer.End(), log: false);
-    }
+    public static void ClearDataInt() => SaveQueue.Save(S.IntPath, EmptySnapshot, logSaved: false);
 
-    /// <summary>Stores the goals under "levelGoalsPref"; the preferences store writes its file when it saves.</summary>
+    /// <summary>
+    /// Stores the goals under "levelGoalsPref" and commits the preferences now, ahead of the integer save
+    /// (level index, new-level flag) that relies on them.
+    /// </summary>
     public static void SaveLevelGoals(List<LevelGoalData> goals)
     {
         ArgumentNullException.ThrowIfNull(goals);
         PlayerPrefs.SetString(levelGoalsPref, LevelGoalsToJson(goals));
+        PlayerPrefs.Save();
     }
 
     /// <summary>The stored goals as new objects; an absent key gives an empty list, a bad text an empty list and an error.</summary>
@@ -262,21 +268,6 @@ public static class DataManager
         foreach (var (key, value) in s.Strings)
             s.Writer.Add(key, value);
         return s.Writer.End();
-    }
-
-    static void Save(string path, ReadOnlySpan<byte> text, bool log)
-    {
-        try
-        {
-            AtomicFile.Write(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save {path}: {e.Message}");
-            return;
-        }
-        if (log)
-            Log.Info("Data saved to " + path);
     }
 
     static Store Load()

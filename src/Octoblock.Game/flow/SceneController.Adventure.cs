@@ -12,6 +12,12 @@ public sealed partial class SceneController
     public const int AdventureOpenScore = 1000;
 
     internal LevelManager? levelManager;
+    internal AdventureHud? adventureHud;
+    internal SagaMapManager? sagaMapManager;
+    internal ModeSelectionUI? _modeSelectionUI;
+    internal SagaMapUI? _sagaMapUI;
+    internal LevelCompletedUI? _levelCompletedUI;
+    internal Adventure_FailUI? _adventure_FailUI;
 
     bool _isNeedNewAdventureLevel = true;
     bool _isAdventureModeStartedBefore;

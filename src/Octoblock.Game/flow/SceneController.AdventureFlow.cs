@@ -3,66 +3,218 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// The adventure's seams in the flow (its data is in SceneController.Adventure.cs). The classic game calls each of these at the moment the
-/// adventure needs it; the adventure mode fills them in (docs/flow.md lists them). Until then a
-/// scene always plays the classic game.
+/// The adventure's path through the flow (its data is in SceneController.Adventure.cs): the mode
+/// selection and the level map, starting or resuming a level, its completion and its loss, and the
+/// retry request that carries the player into the next level through a reload.
 /// </summary>
 public sealed partial class SceneController
 {
-    /// <summary>Start-up with the tutorial done and no retry: the mode selection screen (seam: it picks the classic mode at once).</summary>
+    Routine? _levelCompletedWait;
+
+    /// <summary>Start-up with the tutorial done and no retry: the mode selection screen, which may pick the classic mode at once.</summary>
     void ShowModeSelection()
     {
         EnterState(FlowState.ChoosingMode);
-        SelectionModeCompleted(GameMode.Normal);
+        // The HUD comes back with the chosen game.
+        _gameUI?.GameObject.SetActive(false);
+        if (_modeSelectionUI is null)
+        {
+            SelectionModeCompleted(GameMode.Normal);
+            return;
+        }
+        _modeSelectionUI.Show();
     }
 
-    /// <summary>Seam: hides the mode selection screen.</summary>
-    void HideModeSelection()
+    void HideModeSelection() => _modeSelectionUI?.Hide();
+
+    /// <summary>The map replaces the mode selection; the board's backing goes while the map is up.</summary>
+    public void OpenSagaMap()
     {
+        _grid?.SetGridBGState(false);
+        HideModeSelection();
+        _sagaMapUI?.Show();
+        sagaMapManager?.SetSagaMapState(true);
     }
 
-    /// <summary>Seam: closes the level map when a mode is chosen.</summary>
-    void CloseSagaMap()
+    void CloseSagaMap() => CloseSagaMap(false);
+
+    public void CloseSagaMap(bool returnSelection)
     {
+        _sagaMapUI?.Hide();
+        sagaMapManager?.SetSagaMapState(false);
+        _grid?.SetGridBGState(false);
+        if (returnSelection)
+            _modeSelectionUI?.Show();
     }
 
-    /// <summary>Seam: whether every adventure level is completed (a retry of the adventure then goes to the mode selection).</summary>
-    bool IsLevelsCompleted() => false;
+    bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
 
-    /// <summary>Seam: <c>InitScene</c> subscribes <see cref="OnLevelCompleted"/> to the level manager here.</summary>
     void SubscribeLevelManager()
     {
+        if (levelManager is null)
+            return;
+        levelManager.LevelCompleted -= OnLevelCompleted;
+        levelManager.LevelCompleted += OnLevelCompleted;
     }
 
-    /// <summary>Seam: starts the adventure level. Without the adventure the classic game starts instead.</summary>
+    /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
     void StartAdventureGame()
     {
-        Log.Warning("The adventure mode is not part of this build; the classic game starts");
-        activeGameMode = GameMode.Normal;
-        StartNormalGame();
+        ScoreManager.LoadValues();
+        Get_IsAdventureModeStartedBefore();
+        Get_RemainingReviveTries();
+        Get_IsNewAdventureLevel();
+        if (levelManager is null)
+        {
+            Log.Error("The scene has no level manager; the classic game starts");
+            activeGameMode = GameMode.Normal;
+            StartNormalGame();
+            return;
+        }
+        EnterState(FlowState.Playing);
+        adventureHud?.ShowMode();
+        levelManager.Init();
+        levelManager.StartLevel();
+        if (levelManager.RebuiltFromAsset)
+            ScoreManager.SetCurrentScore(0);
+        RefreshLevelWants();
+        GetAndFill_Table();
+        UpdateTable();
+        CreateNewShapeSet(ShapeSetCreationMode.New);
+        _isNeedNewAdventureLevel = false;
+        Set_IsNewAdventureLevel(true);
+        _lastSeenScore = ScoreManager.CurrentScore;
+        if (_isAdventureModeStartedBefore)
+            return;
+        Log.Info("First time Level Started");
+        ScoreManager.SetCurrentScore(0);
+        _isAdventureModeStartedBefore = true;
+        Set_IsAdventureModeStartedBefore(true);
+        _isAdventurePlayed = true;
+        Set_IsAdventurePlayed(true);
+        PublisherSdk.TrackEvent("StartAdventureGame");
+        SdkEventHelper.TrackCustomLevelStart(_numOfPlayedLevels + 1);
     }
 
-    /// <summary>Seam: the tile a new adventure level's grid puts at a cell.</summary>
-    TileType GetTileTypeFromLevelGrid(BoardIndex index) => TileType.Empty;
+    /// <summary>What the generator reads of the level before a tray: the open goals' gems and the level's kind.</summary>
+    void RefreshLevelWants()
+    {
+        if (IsNormalMode || levelManager is null)
+        {
+            _currentTargetGems.Clear();
+            _isScoreLevel = false;
+            return;
+        }
+        levelManager.GetCurrentTargetGems(_currentTargetGems);
+        _isScoreLevel = levelManager.IsScoreLevel;
+    }
 
-    /// <summary>Seam: the adventure's fail screen at its game over.</summary>
+    /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
+    int AdventureGeneratorScoreOffset() => !IsNormalMode && levelManager is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+
+    TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager?.GetTileTypeFromLevelGrid(index) ?? TileType.Empty;
+
+    /// <summary>A lost level: the attempt ends, the fail screen shows what was left; the same level comes again.</summary>
     void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
-        ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
+        SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        if (_adventure_FailUI is null)
+        {
+            ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
+            return;
+        }
+        _adventure_FailUI.Show();
     }
 
-    /// <summary>Seam: <c>RestartGameScene</c> stops the wait before the level-complete screen.</summary>
     void StopLevelCompletedWait()
     {
+        _levelCompletedWait?.Stop();
+        _levelCompletedWait = null;
     }
 
-    /// <summary>Seam: the level manager reports a level's goals met.</summary>
+    /// <summary>The level manager reports the level's goals met; its index moves on after this returns.</summary>
     public void OnLevelCompleted()
     {
         if (_gameState == GameState.Finished)
             return;
         EnterState(FlowState.LevelComplete);
+        SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
+        _numOfPlayedLevels++;
+        Set_NumOfPlayedLevels(false);
+        _isAdventureModeStartedBefore = false;
+        Set_IsAdventureModeStartedBefore(false);
+        _isNeedNewAdventureLevel = true;
+        Set_IsNewAdventureLevel(false);
+        DataManager.SaveDataInt();
+        StopLevelCompletedWait();
+        _levelCompletedWait = StartRoutine(WaitForLevelCompleted());
+    }
+
+    IEnumerator<Wait> WaitForLevelCompleted()
+    {
+        yield return Wait.ForSeconds(Math.Max(_levelCompletedDelay, 0f));
+        _levelCompletedWait = null;
+        if (_levelCompletedUI is null)
+        {
+            Tweens.DelayedCall(ResultWithoutScreenSeconds, () =>
+            {
+                RetryAvdenture();
+                RestartGameScene();
+            }, GameObject);
+            yield break;
+        }
+        _levelCompletedUI.Show();
+    }
+
+    /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>
+    public void RetryAvdenture()
+    {
+        DataManager.SetBool(Key_IsRetryGame, true, true);
+        DataManager.SetInt(Key_RetryMode, (int)GameMode.Adventure, true);
+    }
+
+    /// <summary>The settings menu's home button: remembered once the adventure is open, then a reload without losing the game.</summary>
+    public void OnHomeButtonClick()
+    {
+        if (IsAdventureModeOpened && !IsHomeSelected())
+            PlayerPrefs.SetInt(Key_IsHomeClickedAfterAdventure, 1);
+        RestartGameScene();
+    }
+
+    public const string Key_IsHomeClickedAfterAdventure = "isHomeClickedAfterAdventure";
+
+    /// <summary>The home button was used after the adventure opened; until then the mode selection picks the classic game.</summary>
+    public static bool IsHomeSelected() => PlayerPrefs.GetInt(Key_IsHomeClickedAfterAdventure, 0) == 1;
+
+    /// <summary>With <c>--dev --level N</c>: the level an author wants to try, once per process.</summary>
+    internal int? _devStartLevel;
+
+    static bool _devStartLevelUsed;
+
+    /// <summary>Starts the asked-for level from its asset, as if the levels before it were completed; false when there is none to start.</summary>
+    bool TryStartDevLevel()
+    {
+        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager is null || levelManager.GetlLevelsCount() == 0)
+            return false;
+        _devStartLevelUsed = true;
+        var count = levelManager.GetlLevelsCount();
+        var index = Math.Clamp(n - 1, 0, count - 1);
+        if (index != n - 1)
+            Log.Warning($"There is no level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}; level {(index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)} starts");
+        Log.Info($"Development start at level {(index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        DataManager.SetInt(LevelManager.CurrentLevelIndex, index);
+        levelManager.Get_CurrentLevelIndex();
+        _numOfPlayedLevels = index;
+        Set_NumOfPlayedLevels(false);
+        _isNeedNewAdventureLevel = true;
+        Set_IsNewAdventureLevel(false);
+        _isAdventureModeStartedBefore = false;
+        Set_IsAdventureModeStartedBefore(false);
+        DataManager.SetBool(Key_IsTutorialDone, true);
+        DataManager.SaveDataInt();
+        SelectionModeCompleted(GameMode.Adventure);
+        return true;
     }
 }

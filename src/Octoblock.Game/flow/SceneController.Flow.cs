@@ -42,6 +42,7 @@ public sealed partial class SceneController
         isTestTargetGroupFound = false;
         testTargetGroup = -1;
         _instance = null;
+        _devStartLevelUsed = false;
     }
 
     /// <summary>The one place a state is entered: logged, the game state follows, one event.</summary>
@@ -93,6 +94,8 @@ public sealed partial class SceneController
         Get_IsTutorialDone();
         Get_IsAdventurePlayed();
         _sceneStartTime = Time.time;
+        if (TryStartDevLevel())
+            return;
         if (!_isTutorialDone)
         {
             SelectionModeCompleted(GameMode.Normal);

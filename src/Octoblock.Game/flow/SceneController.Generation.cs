@@ -85,8 +85,8 @@ public sealed partial class SceneController : IShapeGenerationContext
         }
         else
         {
-            // The adventure adds the level's start score here, once its levels exist.
-            var score = ScoreManager.CurrentScore;
+            // In the adventure the level's start score raises the generator's difficulty.
+            var score = ScoreManager.CurrentScore + AdventureGeneratorScoreOffset();
             var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, score);
             foreach (var kind in kinds)
             {
@@ -95,6 +95,7 @@ public sealed partial class SceneController : IShapeGenerationContext
                     result.Add(CreateShape(template, Tile.GetRandomTileType()));
             }
         }
+        RefreshLevelWants();
         AddGemsInShapes(result);
         return result;
     }

@@ -35,7 +35,8 @@ public static class GameApp
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()
     {
-        // The preferences are written only here; the data store saves its files as it goes.
         PlayerPrefs.Save();
+        // Everything asked for is on disk before the process ends.
+        SaveQueue.Drain();
     }
 }

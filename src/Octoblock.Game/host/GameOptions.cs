@@ -17,5 +17,8 @@ public sealed record GameOptions
     /// <summary>The A/B test group the publisher reports instead of its own (any number, to try the bad ones).</summary>
     public int? TestGroup { get; init; }
 
+    /// <summary>With <see cref="Dev"/>: the first scene starts the adventure at this level (1 is the first).</summary>
+    public int? Level { get; init; }
+
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 }

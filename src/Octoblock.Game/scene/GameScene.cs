@@ -60,6 +60,9 @@ public static class GameScene
         controller._autoStartGame = autoStart;
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
+        controller._devStartLevel = options.Dev ? options.Level : null;
+        if (options.Level is not null && !options.Dev)
+            Log.Warning("--level is for development runs (--dev); it is ignored");
         controller._grid = grid;
         controller._gameUI = ui;
         controller._levelIntroOutro = cover;
@@ -72,10 +75,14 @@ public static class GameScene
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
         TutorialScene.Build(controller, art);
+        AdventureScene.Build(art, grid, ui, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
+        {
             Runtime.Create<AutoplayBot>("AutoplayBot");
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
+        }
     }
 
     static void AddShapeTemplates(SceneController controller)

@@ -23,14 +23,22 @@ sealed class RecordingGoalsView : ILevelGoalsView
 sealed class LevelScene : IDisposable
 {
     public LevelScene(params LevelData[] levels)
+        : this(realHud: false, levels)
+    {
+    }
+
+    /// <param name="realHud">Drive the scene's own HUD instead of a recorder.</param>
+    public LevelScene(bool realHud, params LevelData[] levels)
     {
         Scene = new BoardScene(mode: SceneController.GameMode.Adventure);
-        Manager = Runtime.Create<LevelManager>("LevelManager");
+        Manager = Scene.Controller.levelManager ?? throw new InvalidOperationException("no level manager");
         Manager.levels = [.. levels];
-        Manager.grid = Scene.Board;
-        Manager._gameUI = View;
-        Scene.Controller.levelManager = Manager;
+        Hud = Scene.Controller.adventureHud ?? throw new InvalidOperationException("no adventure HUD");
+        if (!realHud)
+            Manager._gameUI = View;
     }
+
+    public AdventureHud Hud { get; }
 
     public BoardScene Scene { get; }
     public LevelManager Manager { get; }

@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
@@ -121,42 +121,35 @@ public sealed class ProcessResetTests
     }
 
     [Fact]
-    public void Reset_puts_back_every_writable_static_after_a_game_and_a_video()
+    public void Reset_writes_every_writable_static()
+    {
+        var written = FieldsWrittenBy(typeof(GameProcess).GetMethod(nameof(GameProcess.Reset))!);
+        var missed = StaticFields()
+            .Where(f => !f.IsInitOnly && !Reviewed.ContainsKey(NameOf(f)) && !written.Contains(f))
+            .Select(f => Advice(NameOf(f)))
+            .ToList();
+        Assert.True(missed.Count == 0, string.Join("\n", missed));
+    }
+
+    [Fact]
+    public void Reset_puts_back_what_a_game_and_a_video_changed()
     {
         GameProcess.Reset();
         var fields = StaticFields().Where(f => !f.IsInitOnly && !Reviewed.ContainsKey(NameOf(f))).ToList();
         var fresh = fields.ToDictionary(f => f, f => f.GetValue(null));
 
-        // Let a game touch what it touches, leaving a video playing, as a test that ends early does.
+        // A game that saved, scored and left a video playing, as a test that ends early does.
         using var scene = new BoardScene(seed: 5, options: new GameOptions { Autoplay = true }, autoStart: true);
         scene.Host.StepSeconds(3f);
         PublisherSdk.ShowRewardedVideo("reset", _ => { });
         scene.Host.Step();
         Assert.True(PublisherSdk.IsVideoPlaying);
+        var changed = fields.Count(f => !Same(f.GetValue(null), fresh[f], f.FieldType));
+        Assert.True(changed > 10, $"the game changed only {changed} statics");
 
-        // What the game left as it was gets a value of its own, so each field is checked either way.
-        var planted = new Dictionary<FieldInfo, object?>();
-        foreach (var f in fields)
-        {
-            var now = f.GetValue(null);
-            if (!Same(now, fresh[f], f.FieldType))
-                continue;
-            var sentinel = Sentinel(f.FieldType, now);
-            f.SetValue(null, sentinel);
-            planted[f] = sentinel;
-        }
-
-        try
-        {
-            GameProcess.Reset();
-        }
-        catch (Exception e)
-        {
-            Assert.Fail($"GameProcess.Reset threw with these statics set by the test ({string.Join(", ", planted.Keys.Select(NameOf))}): {e}");
-        }
-
+        GameProcess.Reset();
         var left = fields
-            .Where(f => !Same(f.GetValue(null), fresh[f], f.FieldType) || (planted.TryGetValue(f, out var p) && p is not null && ReferenceEquals(p, f.GetValue(null))))
+            .Where(f => !Same(f.GetValue(null), fresh[f], f.FieldType))
             .Select(f => Advice(NameOf(f)) + $" (after a reset it held {Describe(f.GetValue(null))}, a fresh process {Describe(fresh[f])})")
             .ToList();
         Assert.True(left.Count == 0, string.Join("\n", left));
@@ -193,47 +186,44 @@ public sealed class ProcessResetTests
 
     static string Describe(object? v) => v is null ? "null" : v is string s ? $"\"{s}\"" : v.ToString() ?? v.GetType().Name;
 
-    // A value unlike the field's fresh one.
-    static object? Sentinel(Type t, object? fresh)
-    {
-        if (t == typeof(bool))
-            return !(bool)fresh!;
-        if (t.IsEnum)
-            return Enum.ToObject(t, Convert.ToInt64(fresh, System.Globalization.CultureInfo.InvariantCulture) + 1);
-        if (t.IsPrimitive)
-            return Convert.ChangeType(Convert.ToDouble(fresh, System.Globalization.CultureInfo.InvariantCulture) + 7, t, System.Globalization.CultureInfo.InvariantCulture);
-        if (t == typeof(string))
-            return (string?)fresh + "-planted";
-        if (Nullable.GetUnderlyingType(t) is { } inner)
-            return fresh is null ? Sentinel(inner, Activator.CreateInstance(inner)) : null;
-        if (t.IsValueType)
-        {
-            var boxed = Activator.CreateInstance(t)!;
-            var first = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)[0];
-            first.SetValue(boxed, Sentinel(first.FieldType, first.GetValue(boxed)));
-            return boxed;
-        }
-        if (fresh is not null)
-            return null;
-        if (typeof(Delegate).IsAssignableFrom(t))
-        {
-            var invoke = t.GetMethod("Invoke")!;
-            var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
-            return Expression.Lambda(t, Expression.Default(invoke.ReturnType), ps).Compile();
-        }
-        if (t.IsArray)
-            return Array.CreateInstance(t.GetElementType()!, 1);
-        if (t == typeof(StreamWriter))
-            return new StreamWriter(Stream.Null);
-        if (t.IsInterface || t.IsAbstract)
-            return typeof(DispatchProxy).GetMethod(nameof(DispatchProxy.Create), 2, Type.EmptyTypes)!
-                .MakeGenericMethod(t, typeof(NothingProxy)).Invoke(null, null);
-        return t.GetConstructor(Type.EmptyTypes) is not null ? Activator.CreateInstance(t) : RuntimeHelpers.GetUninitializedObject(t);
-    }
+    static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
 
-    public class NothingProxy : DispatchProxy
+    // The static fields a method stores to (or takes the address of), itself or through the game's and
+    // the engine's methods it calls.
+    static HashSet<FieldInfo> FieldsWrittenBy(MethodBase root)
     {
-        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
-            targetMethod?.ReturnType is { IsValueType: true } r && r != typeof(void) ? Activator.CreateInstance(r) : null;
+        var written = new HashSet<FieldInfo>();
+        var seen = new HashSet<MethodBase>();
+        var todo = new Stack<MethodBase>([root]);
+        while (todo.TryPop(out var m))
+        {
+            if (!seen.Add(m) || !Assemblies.Contains(m.Module.Assembly) || m.GetMethodBody()?.GetILAsByteArray() is not { } il)
+                continue;
+            var typeArgs = m.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
+            var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+            for (var i = 0; i < il.Length;)
+            {
+                var op = il[i] == 0xFE ? OpCodesByValue[unchecked((short)(0xFE00 | il[i + 1]))] : OpCodesByValue[il[i]];
+                i += op.Size;
+                var token = op.OperandType is OperandType.InlineField or OperandType.InlineMethod ? BitConverter.ToInt32(il, i) : 0;
+                if (op == OpCodes.Stsfld || op == OpCodes.Ldsflda)
+                    written.Add(m.Module.ResolveField(token, typeArgs, methodArgs)!);
+                else if (op.OperandType == OperandType.InlineMethod && m.Module.ResolveMethod(token, typeArgs, methodArgs) is { } callee)
+                    todo.Push(callee);
+                i += op.OperandType switch
+                {
+                    OperandType.InlineNone => 0,
+                    OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                    OperandType.InlineVar => 2,
+                    OperandType.InlineI8 or OperandType.InlineR => 8,
+                    OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
+                    _ => 4,
+                };
+            }
+        }
+        return written;
     }
 }

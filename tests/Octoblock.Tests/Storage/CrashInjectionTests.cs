@@ -5,12 +5,11 @@ using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.SaveChild;
 
-
 namespace Octoblock.Tests.Storage;
 
 /// <summary>
-/// A child process saves all three tables in a loop and is killed (SIGKILL on Unix) at random moments.
-/// After every kill each file must parse and hold the generation last reported saved or the one after.
+/// A child process saves in a loop and is killed (SIGKILL on Unix) at random moments. After every kill
+/// each file must parse and hold a generation its saves could have left there, never an older one.
 /// </summary>
 public sealed class CrashInjectionTests : IDisposable
 {
@@ -82,6 +81,19 @@ public sealed class CrashInjectionTests : IDisposable
     /// <summary>Starts the child, lets it save for <paramref name="delay"/> after it loaded, kills it.</summary>
     (int Started, int?[] Acked) RunAndKill(TimeSpan delay)
     {
+        var (started, lines) = RunChild("tables", delay);
+        var acked = new int?[Files.Length];
+        foreach (var (word, n) in lines)
+            acked[word switch { "int" => 0, "float" => 1, "string" => 2, _ => throw new InvalidOperationException(word) }] = n;
+        return (started, acked);
+    }
+
+    /// <summary>
+    /// Runs the child in <paramref name="mode"/>; kills it <paramref name="delay"/> after it loaded, or with
+    /// no delay lets it end by itself. Returns the generation it loaded and the lines it said, in order.
+    /// </summary>
+    (int Started, List<(string Word, int N)> Lines) RunChild(string mode, TimeSpan? delay)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -91,6 +103,7 @@ public sealed class CrashInjectionTests : IDisposable
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(ChildPath());
         start.ArgumentList.Add(_dir);
+        start.ArgumentList.Add(mode);
         // A killed runtime leaves its debugger pipes and diagnostics socket in the temp folder.
         start.Environment["DOTNET_EnableDiagnostics"] = "0";
 
@@ -101,20 +114,128 @@ public sealed class CrashInjectionTests : IDisposable
         Assert.Equal("ready", words[0]);
         Assert.True(words[2] == "0", "the child's load after the last kill logged errors");
 
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < delay)
-            Thread.SpinWait(50);
-        child.Kill();
+        if (delay is { } d)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < d)
+                Thread.SpinWait(50);
+            child.Kill();
+        }
+        else
+        {
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(30)), "the save child did not end");
+            Assert.Equal(0, child.ExitCode);
+        }
         child.WaitForExit();
 
-        var acked = new int?[Files.Length];
+        var lines = new List<(string, int)>();
         while (child.StandardOutput.ReadLine() is { } line)
         {
             var parts = line.Split(' ');
-            var n = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            acked[parts[0] switch { "int" => 0, "float" => 1, "string" => 2, _ => throw new InvalidOperationException(line) }] = n;
+            lines.Add((parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture)));
         }
-        return (int.Parse(words[1], CultureInfo.InvariantCulture), acked);
+        return (int.Parse(words[1], CultureInfo.InvariantCulture), lines);
+    }
+
+    static int Last(List<(string Word, int N)> lines, string word, int otherwise)
+    {
+        for (var i = lines.Count - 1; i >= 0; i--)
+        {
+            if (lines[i].Word == word)
+                return lines[i].N;
+        }
+        return otherwise;
+    }
+
+    [Fact]
+    public void Killing_a_process_in_a_burst_of_coalesced_saves_leaves_each_file_whole_and_never_older()
+    {
+        Directory.CreateDirectory(_dir);
+        var random = new Random(20261223);
+        var held = new int[Files.Length];
+        var midBurst = 0;
+        var ahead = 0;
+        for (var kill = 0; kill < Kills / 2; kill++)
+        {
+            var (started, lines) = RunChild("burst", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)));
+            Assert.Equal(held[0], started);
+            var drained = Last(lines, "drained", 0);
+            var asked = Last(lines, "asked", started);
+            if (asked > drained)
+                midBurst++;
+            for (var f = 0; f < Files.Length; f++)
+            {
+                var now = ReadGeneration(f);
+                // Everything drained is on disk; nothing lands that was not asked for; no file goes back.
+                Assert.True(now >= Math.Max(held[f], drained) && now <= asked,
+                    $"kill {kill}: {Files[f]} holds generation {now}; it held {held[f]}, {drained} was drained, {asked} asked for");
+                held[f] = now;
+            }
+            if (held[0] > drained)
+                ahead++;
+            Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.CorruptInfix + "*"));
+        }
+        // Each run gets through only a few drains before its kill; some must have landed.
+        Assert.True(held[0] > Kills / 16, $"only {held[0]} generations were written");
+        Assert.True(midBurst > 0, "no kill fell inside a burst");
+        _output.WriteLine($"{Kills / 2} kills, {held[0]} generations, {midBurst} kills inside a burst, {ahead} found a file past the last drain");
+    }
+
+    [Fact]
+    public void Killing_a_process_that_starts_level_after_level_never_leaves_a_level_with_older_goals()
+    {
+        Directory.CreateDirectory(_dir);
+        var random = new Random(7);
+        var heldLevel = 0;
+        var maxAsked = 0;
+        for (var kill = 0; kill < Kills / 2; kill++)
+        {
+            var (_, lines) = RunChild("levels", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)));
+            maxAsked = Math.Max(maxAsked, Last(lines, "asked", 0));
+            var level = ReadLevel();
+            var goals = ReadGoalCount();
+            // The goals are committed before the level that relies on them, so they are never behind it.
+            // (A run starts again from the saved level, so goals ahead of it may be overwritten by lower ones.)
+            Assert.True(goals >= level, $"kill {kill}: level {level} was saved with the goals of level {goals}");
+            Assert.True(level >= heldLevel && goals <= maxAsked,
+                $"kill {kill}: level {level}, goals {goals}; level before {heldLevel}; asked at most {maxAsked}");
+            heldLevel = level;
+        }
+        Assert.True(heldLevel > Kills / 4, $"only {heldLevel} levels were saved");
+        _output.WriteLine($"{Kills / 2} kills, {heldLevel} levels saved");
+    }
+
+    [Fact]
+    public void A_save_asked_for_as_the_process_ends_is_on_disk_after_it_ended()
+    {
+        Directory.CreateDirectory(_dir);
+        for (var run = 1; run <= 3; run++)
+        {
+            var (started, lines) = RunChild("exit", delay: null);
+            Assert.Equal(run - 1, started);
+            Assert.Equal(run, Last(lines, "asked", -1));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dir, DataManager.intfilename)));
+            Assert.Equal(run, doc.RootElement.GetProperty(Generations.Key).GetInt32());
+        }
+    }
+
+    int ReadLevel()
+    {
+        var path = Path.Combine(_dir, DataManager.intfilename);
+        if (!File.Exists(path))
+            return 0;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        return doc.RootElement.GetProperty(Generations.LevelKey).GetInt32();
+    }
+
+    int ReadGoalCount()
+    {
+        var path = Path.Combine(_dir, PlayerPrefs.FileName);
+        if (!File.Exists(path))
+            return 0;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        using var goals = JsonDocument.Parse(doc.RootElement.GetProperty(DataManager.levelGoalsPref).GetString()!);
+        return goals.RootElement[0].GetProperty("TargetCount").GetInt32();
     }
 
     /// <summary>The generation file <paramref name="f"/> holds, read by System.Text.Json's own document reader.</summary>

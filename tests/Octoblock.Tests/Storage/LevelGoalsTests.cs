@@ -1,5 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game;
+using Octoblock.Headless;
 
 namespace Octoblock.Tests.Storage;
 
@@ -30,9 +31,7 @@ public sealed class LevelGoalsTests : StorageTest
         var goals = new List<LevelGoalData> { Piece(TileType.Gem_Red, 0), Piece(TileType.Gem_Blue, 7), Piece(TileType.Gem_Yellow, 3) };
         goals.RemoveAt(0);
         DataManager.SaveLevelGoals(goals);
-        // Written only when the preferences store saves (the engine does so at exit).
-        Assert.False(File.Exists(PathOf(PlayerPrefs.FileName)));
-        PlayerPrefs.Save();
+        // Committed at once, not only at exit: a crash right after keeps them.
         NewProcess();
 
         var loaded = DataManager.LoadLevelGoals();
@@ -83,5 +82,55 @@ public sealed class LevelGoalsTests : StorageTest
         PlayerPrefs.SetString(DataManager.levelGoalsPref, text);
         Assert.Empty(DataManager.LoadLevelGoals());
         Assert.Single(Errors());
+    }
+
+    /// <summary>What a level start stores: its goals, then the level index and the new-level flag.</summary>
+    static void StartLevel(int level)
+    {
+        DataManager.SaveLevelGoals([Piece(TileType.Gem_Red, level * 10)]);
+        DataManager.SetInt("CurrentLevel", level);
+        DataManager.SetBool("IsNewLevel", true, save: true);
+    }
+
+    sealed class LevelStarter : Component
+    {
+        public int Level;
+        protected internal override void Update()
+        {
+            if (Level > 0)
+                StartLevel(Level);
+            Level = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_crash_after_a_level_starts_resumes_that_level_with_its_own_goals(bool inFrame, bool background)
+    {
+        SaveQueue.UseBackgroundWriter(background);
+        var host = new HeadlessHost();
+        var starter = new GameObject("starter").AddComponent<LevelStarter>();
+        for (var level = 1; level <= 3; level++)
+        {
+            if (inFrame)
+            {
+                starter.Level = level;
+                host.Step();
+            }
+            else
+            {
+                StartLevel(level);
+            }
+        }
+        // The crash: no exit path runs; only what the queue was handed and has finished counts.
+        SaveQueue.Drain();
+        SaveQueue.UseBackgroundWriter(false);
+        NewProcess();
+        Assert.Equal(3, DataManager.GetInt("CurrentLevel"));
+        var goal = Assert.Single(DataManager.LoadLevelGoals());
+        Assert.Equal(30, goal.TargetCount);
     }
 }

@@ -42,6 +42,7 @@ public abstract class StorageTest : IDisposable
     /// <summary>Forgets all in-memory state and the log, as after a restart of the game.</summary>
     protected static void NewProcess()
     {
+        SaveQueue.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         Log.Clear();

@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>One piece of the level map's picture: a gem that is drawn once a completed level has earned it.</summary>
+public sealed class SagaMapItem : Component
+{
+    internal TileType openTypeType = TileType.Gem_Red;
+    internal SpriteRenderer? openSprite;
+    internal List<GemUIData> spriteData = [];
+
+    string _itemID = "";
+
+    public string ItemID => _itemID;
+
+    public void InitItem(int itemIndex, string parentName)
+    {
+        _itemID = itemIndex.ToString(CultureInfo.InvariantCulture) + "-" + parentName;
+        if (openSprite is not null)
+            openSprite.Sprite = GemUIData.Find(spriteData, openTypeType);
+    }
+
+    public bool IsItemOpened() => PlayerPrefs.GetInt(_itemID, 0) == 1;
+
+    public void SetItemAsOpened() => PlayerPrefs.SetInt(_itemID, 1);
+
+    /// <summary>The picture is drawn exactly when the item is revealed.</summary>
+    public void UpdateItem()
+    {
+        if (openSprite is not null)
+            openSprite.Enabled = IsItemOpened();
+    }
+
+    /// <summary>The picture appears and grows from nothing to its size in half a second.</summary>
+    public void PlayOpenAnim()
+    {
+        if (openSprite is null)
+            return;
+        openSprite.Enabled = true;
+        var t = openSprite.Transform;
+        var scale = t.LocalScale == Vector3.Zero ? Vector3.One : t.LocalScale;
+        Tweens.Kill(t);
+        t.LocalScale = Vector3.Zero;
+        Tweens.Scale(t, scale, 0.5f);
+    }
+}

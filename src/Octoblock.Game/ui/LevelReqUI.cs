@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>One gem goal on the HUD: the gem's picture, the count still to collect, a check once met.</summary>
+public sealed class LevelReqUI : Component
+{
+    static readonly string[] SmallNumbers = BuildNumbers(100);
+
+    // Authored in the scene.
+    internal Template<CollectibleIM>? collectibleTemplate;
+    internal Transform? _tileIconRoot;
+    internal GameObject? _checkIcon;
+    internal SpriteRenderer? _imgIcon;
+    internal TextRenderer? _txtCount;
+    internal float _blinkMaxScale = 1.1f;
+    internal float _blinkHalfDuration = 0.1f;
+    internal List<GemUIData> gemSprites = [];
+    internal ParticleEmitter? collectFX;
+
+    TileType _type;
+    int _currentCount;
+    bool _updateCount;
+    readonly List<CollectibleIM> _icons = [];
+    Action? _onArrived;
+    Action? _blinkBack;
+
+    public TileType Type => _type;
+    public int CurrentCount => _currentCount;
+    public Transform? TileIconRoot => _tileIconRoot;
+    public Vector3 RectPos => (_tileIconRoot ?? Transform).Position;
+
+    /// <summary>Icons this widget has flown, for tests and the benchmark; inactive ones wait to be reused.</summary>
+    internal IReadOnlyList<CollectibleIM> Icons => _icons;
+
+    public void Init(TileType type, int num, bool useBlinkAnim)
+    {
+        _type = type;
+        if (_imgIcon is not null)
+            _imgIcon.Sprite = GetGemSprite(type);
+        _checkIcon?.SetActive(false);
+        if (_txtCount is not null)
+            _txtCount.Enabled = true;
+        SetCount(num);
+        if (useBlinkAnim)
+            DoBlinkAnim();
+    }
+
+    /// <summary>Shows the count; at 0 or below the count gives way to the check for good.</summary>
+    public void SetCount(int num)
+    {
+        _currentCount = Math.Max(num, 0);
+        if (_txtCount is not null)
+            _txtCount.Text = _currentCount < SmallNumbers.Length ? SmallNumbers[_currentCount] : _currentCount.ToString(CultureInfo.InvariantCulture);
+        if (num > 0)
+            return;
+        if (_txtCount is not null)
+            _txtCount.Enabled = false;
+        _checkIcon?.SetActive(true);
+    }
+
+    public void DoBlinkAnim()
+    {
+        var t = Transform;
+        _blinkBack ??= () => Tweens.Scale(Transform, Vector3.One, _blinkHalfDuration, Ease.OutQuad);
+        Tweens.Kill(t);
+        Tweens.Scale(t, new Vector3(_blinkMaxScale), _blinkHalfDuration, Ease.OutQuad).OnComplete(_blinkBack);
+    }
+
+    /// <summary>Flies a gem icon from <paramref name="tilePos"/> (world) to this widget; with <paramref name="updateCount"/> the count drops on arrival.</summary>
+    public CollectibleIM? CreateCollectAnim(Vector3 tilePos, Vector3 startScale, float delay, bool updateCount)
+    {
+        var icon = TakeIcon();
+        if (icon is null)
+            return null;
+        icon.GameObject.SetActive(true);
+        icon.Init(GetGemSprite(_type), tilePos, RectPos, startScale, delay);
+        _updateCount = updateCount;
+        return icon;
+    }
+
+    // A finished icon is reused; a new one is made under the widget's grandparent so it flies above the goal row.
+    CollectibleIM? TakeIcon()
+    {
+        foreach (var icon in _icons)
+            if (!icon.GameObject.ActiveSelf && !icon.GameObject.IsDestroyed)
+                return icon;
+        if (collectibleTemplate is null)
+            return null;
+        var parent = Transform.Parent?.Parent ?? Transform.Parent;
+        var made = collectibleTemplate.Instantiate(parent, RectPos);
+        _onArrived ??= OnCollectAnimCompleted;
+        made.AnimCompleted += _onArrived;
+        _icons.Add(made);
+        return made;
+    }
+
+    public void OnCollectAnimCompleted()
+    {
+        if (_updateCount)
+            SetCount(_currentCount - 1);
+        if (collectFX is not null)
+        {
+            collectFX.Transform.Position = RectPos;
+            collectFX.Emit(collectFX.BurstCount);
+        }
+        DoBlinkAnim();
+    }
+
+    public Sprite? GetGemSprite(TileType targetGem) => GemUIData.Find(gemSprites, targetGem);
+
+    static string[] BuildNumbers(int n)
+    {
+        var s = new string[n];
+        for (var i = 0; i < n; i++)
+            s[i] = i.ToString(CultureInfo.InvariantCulture);
+        return s;
+    }
+}

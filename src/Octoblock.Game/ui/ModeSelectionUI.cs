@@ -1,0 +1,53 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// The choice between the classic game and the adventure. Until the adventure is open and the player
+/// has used the home button once, it picks the classic game by itself on its first visible frame.
+/// </summary>
+public sealed class ModeSelectionUI : UIBaseView
+{
+    internal WorldButton? classicModeButton;
+    internal WorldButton? adventureModeButton;
+    internal GameObject? adventureNotifIcon;
+
+    bool _decided;
+
+    static SceneController? Controller => SceneController.instance;
+
+    protected override void Awake()
+    {
+        if (classicModeButton is not null)
+            classicModeButton.Clicked += OnClassicModeButtonClick;
+        if (adventureModeButton is not null)
+            adventureModeButton.Clicked += OnAdventureModeButtonClick;
+    }
+
+    protected override void OnEnable()
+    {
+        _decided = false;
+        if (Controller is not { } c)
+            return;
+        if (adventureModeButton is not null)
+            adventureModeButton.Interactable = !(c.levelManager?.IsLevelsCompleted() ?? true);
+        adventureNotifIcon?.SetActive(!c.IsAdventurePlayed);
+    }
+
+    // The first frame in which the screen is visible.
+    protected override void Update()
+    {
+        if (_decided)
+            return;
+        _decided = true;
+        if (!IsOpenForChoice())
+            OnClassicModeButtonClick();
+    }
+
+    /// <summary>The screen waits for a choice only with a best score of 1000 or more and the home button used once.</summary>
+    public static bool IsOpenForChoice() => ScoreManager.BestScore >= SceneController.AdventureOpenScore && SceneController.IsHomeSelected();
+
+    public void OnClassicModeButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Normal);
+
+    public void OnAdventureModeButtonClick() => Controller?.OpenSagaMap();
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Octoblock.Engine;
+using Octoblock.Game;
+
+namespace Octoblock.Tests.Adventure;
+
+[Collection("Static")]
+public sealed class AdventureHudTests
+{
+    const TileType R = TileType.Gem_Red;
+    const TileType B = TileType.Gem_Blue;
+
+    [Fact]
+    public void Three_collected_gems_fly_one_after_another_and_each_arrival_lowers_the_count_to_the_check()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 3), (B, 4)));
+        s.Start();
+        s.Scene.Host.StepSeconds(2.5f);
+        var widget = s.Hud.FindReqUIByType(R)!;
+        Assert.Equal(3, widget.CurrentCount);
+
+        var tiles = s.Tiles(R, R, R);
+        s.Manager.OnTilesCollected(tiles, 10);
+        var icons = widget.Icons.Where(i => i.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, icons.Count);
+        var d = icons.Select(i => i.FlightDuration).ToList();
+
+        // Each icon arrives 0.1 s after the one before; the count follows the arrivals, not the clear.
+        var counts = new List<int>();
+        var arrivals = new List<double>();
+        var start = s.Scene.Now;
+        var last = widget.CurrentCount;
+        while (s.Scene.Now - start < 3)
+        {
+            s.Scene.Host.Step();
+            if (widget.CurrentCount != last)
+            {
+                last = widget.CurrentCount;
+                counts.Add(last);
+                arrivals.Add(s.Scene.Now - start);
+            }
+        }
+        Assert.Equal([2, 1, 0], counts);
+        for (var k = 0; k < 3; k++)
+            Assert.InRange(arrivals[k], 0.1 * k + d[k] - 0.02, 0.1 * k + d[k] + 0.04);
+        Assert.True(widget._checkIcon!.ActiveSelf);
+        Assert.False(widget._txtCount!.Enabled);
+        Assert.All(icons, i => Assert.False(i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_flying_icon_grows_to_twice_its_start_scale_turns_and_lands_on_its_widget()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 5)));
+        s.Start();
+        s.Scene.Host.StepSeconds(2.5f);
+        var widget = s.Hud.FindReqUIByType(R)!;
+        var from = new Vector3(0f, 0f, 0f);
+        var target = widget.RectPos;
+
+        var icon = widget.CreateCollectAnim(from, Vector3.One, 0.2f, updateCount: true)!;
+        var d = icon.FlightDuration;
+        Assert.Equal(Vector2.Distance(Vector2.Zero, new Vector2(widget.RectPos.X, widget.RectPos.Y)) / icon.moveSpeed, d, 4);
+
+        s.Scene.Host.StepSeconds(0.18f);
+        Assert.Equal(from, icon.Transform.Position);
+        Assert.Equal(Vector3.One, icon.Transform.LocalScale);
+        s.Scene.Host.StepSeconds(0.02f + 0.33f * d);
+        Assert.InRange(icon.Transform.LocalScale.X, 1.85f, 2.25f);
+        Assert.InRange(icon.Transform.LocalRotation, 1f, 180f);
+        s.Scene.Host.StepSeconds(0.67f * d - 0.05f);
+        Assert.True(icon.GameObject.ActiveSelf);
+        Assert.InRange(icon.Transform.LocalScale.X, 0.95f, 1.35f);
+        s.Scene.Host.StepSeconds(0.1f);
+        Assert.False(icon.GameObject.ActiveSelf);
+        Assert.Equal(target, icon.Transform.Position);
+        Assert.Equal(4, widget.CurrentCount);
+    }
+
+    [Fact]
+    public void The_start_panel_shows_the_goals_then_they_fly_to_the_row_without_changing_the_counts()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 6), (B, 2)));
+        s.Start();
+        var panel = s.Hud._levelReqsStartAnimLayout!;
+
+        Assert.False(panel.ActiveSelf);
+        s.Scene.Host.StepSeconds(0.3f);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal([R, B], s.Hud.LevelReqUis.Select(w => w.Type));
+        s.Scene.Host.StepSeconds(1.0f);
+        Assert.Contains(s.Hud.LevelReqUis[0].Icons, i => i.GameObject.ActiveSelf);
+        s.Scene.Host.StepSeconds(0.5f);
+        Assert.False(panel.ActiveSelf);
+        s.Scene.Host.StepSeconds(1.5f);
+        Assert.Equal([6, 2], s.Hud.LevelReqUis.Select(w => w.CurrentCount));
+        Assert.Null(s.Hud.CurrentLevelScore);
+    }
+
+    [Fact]
+    public void A_score_level_shows_the_bar_alone_and_the_bar_follows_the_score()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Score(400));
+        s.Start();
+        var bar = s.Hud.CurrentLevelScore!;
+
+        Assert.Empty(s.Hud.LevelReqUis);
+        ScoreManager.SetCurrentScore(100);
+        Assert.Equal(0.25f, bar.SliderValue, 4);
+        Assert.Equal(0.175f, bar.FillAmount, 4);
+        Assert.Equal("100", bar.currentScoreTxt!.Text);
+        Assert.Equal("400", bar.maxScoreTxt!.Text);
+        // The start panel's copy flies onto the bar and is gone afterwards.
+        s.Scene.Host.StepSeconds(3f);
+        Assert.Single(s.Scene.All<LevelScoreUI>());
+    }
+
+    [Theory]
+    [InlineData(-2, "0", true)]
+    [InlineData(0, "0", true)]
+    [InlineData(7, "7", false)]
+    public void A_goal_widget_shows_its_count_or_the_check(int count, string text, bool check)
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 5)));
+        s.Start();
+        var widget = s.Hud.FindReqUIByType(R)!;
+
+        widget.SetCount(count);
+
+        Assert.Equal(Math.Max(count, 0), widget.CurrentCount);
+        Assert.Equal(text, widget._txtCount!.Text);
+        Assert.Equal(check, widget._checkIcon!.ActiveSelf);
+        Assert.Equal(!check, widget._txtCount.Enabled);
+    }
+
+    [Fact]
+    public void The_adventure_hud_shows_the_level_and_its_score_instead_of_the_classic_scores()
+    {
+        var level = LevelScene.Score(900, startScore: 1500);
+        using var s = new LevelScene(realHud: true, level);
+        s.Start();
+        s.Hud.ShowMode();
+        ScoreManager.SetCurrentScore(120);
+        s.Scene.Settle();
+
+        Assert.True(s.Hud.adventureModeUI!.ActiveSelf);
+        Assert.All(s.Hud.normalModeUI, go => Assert.False(go.ActiveSelf));
+        Assert.Equal(3, s.Hud.normalModeUI.Count);
+        Assert.Equal("LEVEL 1", s.Hud._txtLevel!.Text);
+        Assert.Equal(1620, s.Hud._numTxt_LevelScore!.CurrentNumber);
+    }
+}
