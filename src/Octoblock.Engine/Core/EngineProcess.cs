@@ -11,8 +11,8 @@ public static class EngineProcess
     public static void Reset()
     {
         // Pending saves reach the disk first, in the folder they were asked for.
-        SaveQueue.UseBackgroundWriter(false);
-        SaveQueue.ResetForNewProcess();
+        SaveWriter.UseBackgroundWriter(false);
+        SaveWriter.ResetForNewProcess();
         Log.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         DataPaths.SetOverride(null);

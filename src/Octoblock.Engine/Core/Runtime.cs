@@ -99,7 +99,7 @@ public sealed partial class Runtime
 
         Input.Latch();
         // The frame's saves are snapshotted together when it ends, even if a callback throws.
-        SaveQueue.BeginFrame();
+        SaveWriter.BeginFrame();
         try
         {
             RunBehaviours();
@@ -114,7 +114,7 @@ public sealed partial class Runtime
         }
         finally
         {
-            SaveQueue.EndFrame();
+            SaveWriter.EndFrame();
         }
     }
 
@@ -307,7 +307,7 @@ public sealed partial class Runtime
     {
         _reloadPending = false;
         // The new scene reads what the old one saved.
-        SaveQueue.Drain();
+        SaveWriter.Drain();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             var root = _roots[i];

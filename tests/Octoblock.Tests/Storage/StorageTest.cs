@@ -42,7 +42,7 @@ public abstract class StorageTest : IDisposable
     /// <summary>Forgets all in-memory state and the log, as after a restart of the game.</summary>
     protected static void NewProcess()
     {
-        SaveQueue.ResetForNewProcess();
+        SaveWriter.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         Log.Clear();
