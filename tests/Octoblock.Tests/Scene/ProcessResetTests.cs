@@ -28,11 +28,13 @@ public sealed class ProcessResetTests
             "Tile.GemColors", "TilePalette.All", "TilePalette.Plain", "TilePalette.GemColor",
             "TilePalette.Faces", "TilePalette.Outlines", "TilePalette.Shines", "TutorialSteps.TileLetters",
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
+            "AdventureScene.ClassicOnlyHud", "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
+            "LevelReqUI.SmallNumbers",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
             "JsonTables.FiniteSingleValue", "JsonTables.Int32Value", "JsonTables.StringValue",
-            "PlayerPrefs.EntryValue", "PlayerPrefs.Writer", "EventLog.Utf8", "Log.Gate", "PlaneSdf.Instance",
+            "PlayerPrefs.EntryValue", "PlayerPrefs.Writer", "EventLog.Utf8", "Log.Gate", "SaveWriter.Gate", "StorageHealth.Gate", "PlaneSdf.Instance",
             "PixelRect.Everything",
         ]),
         ("the pattern and move tables: every search checks the built flag and version the reset clears, and rebuilds them", [
@@ -41,9 +43,10 @@ public sealed class ProcessResetTests
         ("scratch lists every search clears before use", ["ShapeSetAlgorithm.HorizInfo", "ShapeSetAlgorithm.VertInfo"]),
         ("which component types override Start and Update: a fact about the code, the same in every process", ["Runtime.OverrideCache"]),
         ("cleared by the log's reset", ["Log.KeptEntries"]),
+        ("emptied by the save writer's reset, which writes what is pending first", ["SaveWriter.FrameRequests", "SaveWriter.Pending", "SaveWriter.Failed"]),
         ("the random streams: reseeded by the reset, the objects stay", ["Rng.Gameplay", "Rng.Cosmetic"]),
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),
-        ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached"]),
+        ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached"]),
         ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]));
 
     static Dictionary<string, string> Group(params (string Reason, string[] Fields)[] groups)
