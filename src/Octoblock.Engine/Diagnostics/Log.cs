@@ -108,6 +108,7 @@ public static partial class Log
     {
         CloseFile();
         Clear();
+        _fileBytes = 0;
         WriteToConsole = true;
         ConsoleLevel = LogLevel.Info;
         WriteToFile = true;

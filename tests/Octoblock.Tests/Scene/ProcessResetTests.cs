@@ -28,8 +28,8 @@ public sealed class ProcessResetTests
             "Tile.GemColors", "TilePalette.All", "TilePalette.Plain", "TilePalette.GemColor",
             "TilePalette.Faces", "TilePalette.Outlines", "TilePalette.Shines", "TutorialSteps.TileLetters",
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
-            "AdventureScene.ClassicOnlyHud", "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
-            "LevelReqUI.SmallNumbers",
+            "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
+            "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
@@ -46,7 +46,7 @@ public sealed class ProcessResetTests
         ("emptied by the save writer's reset, which writes what is pending first", ["SaveWriter.FrameRequests", "SaveWriter.Pending", "SaveWriter.Failed"]),
         ("the random streams: reseeded by the reset, the objects stay", ["Rng.Gameplay", "Rng.Cosmetic"]),
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),
-        ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached"]),
+        ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached", "UIArt._cached"]),
         ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]));
 
     static Dictionary<string, string> Group(params (string Reason, string[] Fields)[] groups)
