@@ -44,8 +44,19 @@ public sealed class ShapeSet : Component
         return new Vector3(p.X - shape.Size.x * 0.25f, p.Y - shape.Size.y * 0.25f, p.Z);
     }
 
-    /// <summary>The shape still lying in slot <paramref name="slot"/> (0 to 2), if any.</summary>
-    public Shape? ShapeInSlot(int slot) => slot is >= 0 and < MaxNumOfShapes ? _slots[slot] : null;
+    /// <summary>The shape still lying in the slot seen at <paramref name="slot"/> (0 left to 2 right), if any.</summary>
+    public Shape? ShapeInSlot(int slot)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+            if (_slots[i] is { } shape && SeenAt(i) == slot)
+                return shape;
+        return null;
+    }
+
+    // A tray of one (the tutorial's) has its only slot in the middle.
+    int SeenAt(int i) => i < _shapePlaceHolderTrs.Count
+        ? (int)MathF.Round((_shapePlaceHolderTrs[i].LocalPosition.X - 0.25f) / SceneLayout.TraySlotSpacing) + 1
+        : i;
 
     public void RemoveShape(Shape shape)
     {

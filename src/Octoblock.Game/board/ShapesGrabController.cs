@@ -175,8 +175,8 @@ public sealed class ShapesGrabController : Component
 
     // A held shape is lifted: its tiles a little bigger, over a soft shadow cast down on the board.
     public const float LiftScale = 1.06f;
-    static readonly Vector3 LiftShadowOffset = new(0.1f, -0.24f, 0f);
-    const float LiftShadowAlpha = 0.55f;
+    static readonly Vector3 LiftShadowOffset = new(0.1f, -0.26f, 0f);
+    const float LiftShadowAlpha = 0.9f;
     const float LiftTime = 0.1f;
 
     static void Lift(Shape shape, bool up)

@@ -160,6 +160,21 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_number_keys_follow_the_slots_as_seen_so_the_tutorials_middle_shape_is_2()
+    {
+        using var s = new BoardScene();
+        var shape = s.Controller.CreateShape(ShapeName.Sq2x2, TileType.Blue);
+        var tray = s.Controller.tutorialShapeSetTemplate!.Instantiate(null, SceneLayout.TrayCentre);
+        tray.InitShapes([shape]);
+        Assert.Equal([null, shape, null], Enumerable.Range(0, 3).Select(tray.ShapeInSlot));
+
+        var shapes = s.GiveTray((ShapeName.OnePoint, TileType.Red), (ShapeName.Sq2x2, TileType.Blue), (ShapeName.Line2_H, TileType.Green));
+        Assert.Equal(shapes, Enumerable.Range(0, 3).Select(s.Controller.CurrentShapeSet!.ShapeInSlot));
+        s.Drop(shapes[0], new BoardIndex(0, 0));
+        Assert.Equal([null, shapes[1], shapes[2]], Enumerable.Range(0, 3).Select(s.Controller.CurrentShapeSet!.ShapeInSlot));
+    }
+
+    [Fact]
     public void A_mouse_press_takes_the_key_held_shape_over_or_sends_it_back()
     {
         using var s = new BoardScene();
