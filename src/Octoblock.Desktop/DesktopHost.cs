@@ -116,7 +116,7 @@ internal sealed partial class DesktopHost : IDisposable
 
         var host = new DesktopHost(options);
         // Disk work happens beside the frames; the game's exit drains it.
-        SaveQueue.UseBackgroundWriter(true);
+        SaveWriter.UseBackgroundWriter(true);
         GameApp.Start(host._runtime);
         host._renderer.Preload(FontAsset.Default);
         return host;

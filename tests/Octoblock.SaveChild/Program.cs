@@ -51,7 +51,7 @@ internal static class Program
                     Say("string", generation);
                 }
             case "burst":
-                SaveQueue.UseBackgroundWriter(true);
+                SaveWriter.UseBackgroundWriter(true);
                 var random = new Random(generation);
                 while (true)
                 {
@@ -64,24 +64,24 @@ internal static class Program
                         DataManager.SaveDataFloat();
                         DataManager.SaveDataString();
                     }
-                    SaveQueue.Drain();
+                    SaveWriter.Drain();
                     Say("drained", generation);
                 }
             case "levels":
-                SaveQueue.UseBackgroundWriter(true);
+                SaveWriter.UseBackgroundWriter(true);
                 var level = DataManager.GetInt(Generations.LevelKey, 0);
                 while (true)
                 {
                     level++;
                     Say("asked", level);
-                    SaveQueue.BeginFrame();
+                    SaveWriter.BeginFrame();
                     DataManager.SaveLevelGoals([new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = TileType.Gem_Red, TargetCount = level }]);
                     DataManager.SetInt(Generations.LevelKey, level);
                     DataManager.SetBool("IsNewLevel", true, save: true);
-                    SaveQueue.EndFrame();
+                    SaveWriter.EndFrame();
                 }
             case "exit":
-                SaveQueue.UseBackgroundWriter(true);
+                SaveWriter.UseBackgroundWriter(true);
                 DataManager.SetInt(Generations.Key, generation + 1, save: true);
                 Say("asked", generation + 1);
                 return 0;

@@ -97,7 +97,7 @@ public sealed partial class Runtime
 
         Input.Latch();
         // The frame's saves are snapshotted together when it ends, even if a callback throws.
-        SaveQueue.BeginFrame();
+        SaveWriter.BeginFrame();
         try
         {
             RunBehaviours();
@@ -112,7 +112,7 @@ public sealed partial class Runtime
         }
         finally
         {
-            SaveQueue.EndFrame();
+            SaveWriter.EndFrame();
         }
     }
 
@@ -305,7 +305,7 @@ public sealed partial class Runtime
     {
         _reloadPending = false;
         // The new scene reads what the old one saved.
-        SaveQueue.Drain();
+        SaveWriter.Drain();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             var root = _roots[i];

@@ -5,7 +5,7 @@ namespace Octoblock.Engine;
 /// <summary>
 /// The engine's key-value preferences store: integers and strings under string keys, one value a key.
 /// Held in memory from first use; the file <c>prefs.json</c> in the data directory is read on first use
-/// and written by <see cref="Save"/> through <see cref="SaveQueue"/> (the game saves at exit and when
+/// and written by <see cref="Save"/> through <see cref="SaveWriter"/> (the game saves at exit and when
 /// something that must outlive a crash changes). A change that was not saved is lost with the process.
 /// Main thread only.
 /// </summary>
@@ -67,7 +67,7 @@ public static class PlayerPrefs
     {
         _ = Entries;
         if (_dirty)
-            SaveQueue.Save(_path!, Snapshot, logSaved: false);
+            SaveWriter.Save(_path!, Snapshot, logSaved: false);
     }
 
     static ReadOnlySpan<byte> Serialize()

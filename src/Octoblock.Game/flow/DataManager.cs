@@ -10,7 +10,7 @@ namespace Octoblock.Game;
 /// in the data directory, plus the open level goals in the preferences store. Setting a value changes
 /// memory only; the file is written when its table is saved, so a caller may set many keys and save once.
 /// One store per process, loaded on first use and kept across scene reloads. Main thread only.
-/// A save hands a snapshot of its table to <see cref="SaveQueue"/>, which writes it off the frame; saves
+/// A save hands a snapshot of its table to <see cref="SaveWriter"/>, which writes it off the frame; saves
 /// of one frame are taken together at its end and reach the disk in the order they were asked for. Each
 /// file is replaced whole and on its own: a crash between two writes leaves each file from its own last
 /// write. Storing the goals commits the preferences at once, so an integer save that follows them (the
@@ -93,16 +93,16 @@ public static class DataManager
     static readonly SnapshotSource StringSnapshot = SerializeStrings;
     static readonly SnapshotSource EmptySnapshot = static () => "{}"u8;
 
-    public static void SaveDataInt() => SaveQueue.Save(S.IntPath, IntSnapshot, logSaved: true);
+    public static void SaveDataInt() => SaveWriter.Save(S.IntPath, IntSnapshot, logSaved: true);
 
     public static void SaveDataBool() => SaveDataInt();
 
-    public static void SaveDataFloat() => SaveQueue.Save(S.FloatPath, FloatSnapshot, logSaved: true);
+    public static void SaveDataFloat() => SaveWriter.Save(S.FloatPath, FloatSnapshot, logSaved: true);
 
-    public static void SaveDataString() => SaveQueue.Save(S.StringPath, StringSnapshot, logSaved: true);
+    public static void SaveDataString() => SaveWriter.Save(S.StringPath, StringSnapshot, logSaved: true);
 
     /// <summary>Writes an empty object to the integer file; memory keeps its values, so the next save restores them.</summary>
-    public static void ClearDataInt() => SaveQueue.Save(S.IntPath, EmptySnapshot, logSaved: false);
+    public static void ClearDataInt() => SaveWriter.Save(S.IntPath, EmptySnapshot, logSaved: false);
 
     /// <summary>
     /// Stores the goals under "levelGoalsPref" and commits the preferences now, ahead of the integer save

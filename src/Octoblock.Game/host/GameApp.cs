@@ -35,6 +35,6 @@ public static class GameApp
     {
         PlayerPrefs.Save();
         // Everything asked for is on disk before the process ends.
-        SaveQueue.Drain();
+        SaveWriter.Drain();
     }
 }

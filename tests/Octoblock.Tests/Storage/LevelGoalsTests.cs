@@ -110,7 +110,7 @@ public sealed class LevelGoalsTests : StorageTest
     [InlineData(true, true)]
     public void A_crash_after_a_level_starts_resumes_that_level_with_its_own_goals(bool inFrame, bool background)
     {
-        SaveQueue.UseBackgroundWriter(background);
+        SaveWriter.UseBackgroundWriter(background);
         var host = new HeadlessHost();
         var starter = new GameObject("starter").AddComponent<LevelStarter>();
         for (var level = 1; level <= 3; level++)
@@ -126,8 +126,8 @@ public sealed class LevelGoalsTests : StorageTest
             }
         }
         // The crash: no exit path runs; only what the queue was handed and has finished counts.
-        SaveQueue.Drain();
-        SaveQueue.UseBackgroundWriter(false);
+        SaveWriter.Drain();
+        SaveWriter.UseBackgroundWriter(false);
         NewProcess();
         Assert.Equal(3, DataManager.GetInt("CurrentLevel"));
         var goal = Assert.Single(DataManager.LoadLevelGoals());

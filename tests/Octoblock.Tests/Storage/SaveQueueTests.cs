@@ -5,7 +5,7 @@ using Octoblock.Headless;
 namespace Octoblock.Tests.Storage;
 
 [Collection("Static")]
-public sealed class SaveQueueTests : StorageTest
+public sealed class SaveWriterTests : StorageTest
 {
     sealed class Saver : Component
     {
@@ -22,7 +22,7 @@ public sealed class SaveQueueTests : StorageTest
     [InlineData(true)]
     public void Saves_of_a_frame_are_taken_at_its_end_once_per_file_in_the_order_of_the_last_requests(bool background)
     {
-        SaveQueue.UseBackgroundWriter(background);
+        SaveWriter.UseBackgroundWriter(background);
         var host = new HeadlessHost();
         var seenInFrame = true;
         var saver = new GameObject("saver").AddComponent<Saver>();
@@ -36,7 +36,7 @@ public sealed class SaveQueueTests : StorageTest
             saver.Act = () => { };
         };
         host.Step();
-        SaveQueue.Drain();
+        SaveWriter.Drain();
 
         Assert.False(seenInFrame, "a file was written before the frame ended");
         // Both files hold the frame's last state, even the one whose save came before the last change.
@@ -48,11 +48,11 @@ public sealed class SaveQueueTests : StorageTest
     [Fact]
     public void A_burst_while_the_writer_is_busy_becomes_one_write_of_the_newest_table_logged_once_on_disk()
     {
-        SaveQueue.UseBackgroundWriter(true);
+        SaveWriter.UseBackgroundWriter(true);
         using var entered = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var writes = 0;
-        SaveQueue.BeforeWrite = _ =>
+        SaveWriter.BeforeWrite = _ =>
         {
             if (Interlocked.Increment(ref writes) == 1)
             {
@@ -68,7 +68,7 @@ public sealed class SaveQueueTests : StorageTest
         Assert.False(File.Exists(IntFile));
         Assert.Empty(SavedLines());
         release.Set();
-        SaveQueue.Drain();
+        SaveWriter.Drain();
 
         Assert.Equal("{\n  \"n\": 50\n}", ReadText(IntFile));
         Assert.Equal(2, writes);

@@ -24,8 +24,8 @@ public abstract class StorageTest : IDisposable
 
     public void Dispose()
     {
-        SaveQueue.UseBackgroundWriter(false);
-        SaveQueue.ResetForNewProcess();
+        SaveWriter.UseBackgroundWriter(false);
+        SaveWriter.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         DataPaths.SetOverride(null);
@@ -45,7 +45,7 @@ public abstract class StorageTest : IDisposable
     /// <summary>Forgets all in-memory state and the log, as after a restart of the game.</summary>
     protected static void NewProcess()
     {
-        SaveQueue.ResetForNewProcess();
+        SaveWriter.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         Log.Clear();

@@ -14,7 +14,7 @@ public delegate ReadOnlySpan<byte> SnapshotSource();
 /// Without <see cref="UseBackgroundWriter"/> every commit is written at once on the calling thread, which
 /// keeps tests and tools deterministic.
 /// </summary>
-public static class SaveQueue
+public static class SaveWriter
 {
     readonly record struct Request(string Path, SnapshotSource Source, bool LogSaved);
 
