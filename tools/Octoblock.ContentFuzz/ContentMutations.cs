@@ -190,6 +190,33 @@ public static class ContentMutations
         }, e => e.File.StartsWith(scratchFolder, StringComparison.Ordinal));
     }
 
+    /// <summary>Each tutorial step, read as the game reads the tutorial: the whole folder, from a scratch copy.</summary>
+    public static List<FuzzTarget> TutorialSteps(string scratchFolder)
+    {
+        var source = ContentPaths.Combine(Octoblock.Game.TutorialSteps.Folder);
+        Directory.CreateDirectory(scratchFolder);
+        var targets = new List<FuzzTarget>();
+        foreach (var file in Directory.GetFiles(source, "*.json").Order(StringComparer.Ordinal))
+        {
+            var copy = Path.Combine(scratchFolder, Path.GetFileName(file));
+            File.Copy(file, copy, overwrite: true);
+            var original = File.ReadAllBytes(file);
+            targets.Add(new FuzzTarget(ContentReader.DisplayName(Octoblock.Game.TutorialSteps.Folder + "/" + Path.GetFileName(file)), original, b =>
+            {
+                try
+                {
+                    File.WriteAllBytes(copy, b);
+                    return Octoblock.Game.TutorialSteps.LoadFolder(scratchFolder, ShapeTemplates.All);
+                }
+                finally
+                {
+                    File.WriteAllBytes(copy, original);
+                }
+            }));
+        }
+        return targets;
+    }
+
     static Dictionary<char, TileType> Legend()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(ContentPaths.Combine("levels", LevelLoader.IndexFileName)));

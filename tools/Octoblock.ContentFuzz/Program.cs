@@ -22,6 +22,8 @@ internal static class Program
         var o = parsed.Options!;
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
+        // The parser's warnings about glyph sizes would bury the table.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         var scratch = Directory.CreateTempSubdirectory("octoblock-fuzz-").FullName;
         try
@@ -40,6 +42,7 @@ internal static class Program
     {
         var targets = ContentMutations.Targets();
         targets.Add(ContentMutations.LevelIndex(Path.Combine(scratch, "levels")));
+        targets.AddRange(ContentMutations.TutorialSteps(Path.Combine(scratch, "tutorial")));
         var counts = targets.ToDictionary(t => t, _ => new int[4]);
         var failures = new List<string>();
         var fontsParsed = 0;

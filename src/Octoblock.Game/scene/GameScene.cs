@@ -21,6 +21,7 @@ public static class GameScene
         _words ??= PraiseWords.Load();
         _configs ??= LoadConfigs();
         _ = Levels;
+        _ = TutorialScene.Steps;
         SoundContent.LoadSoundPack();
         SoundContent.LoadMusics();
         // A missing font leaves the built-in one; a damaged one is refused before a native parser sees it.

@@ -48,15 +48,32 @@ public sealed class ContentFuzzTests
     }
 
     [Fact]
+    public void Damaged_copies_of_the_tutorial_steps_are_read_or_refused_by_name_and_never_crash()
+    {
+        var scratch = Directory.CreateTempSubdirectory("octoblock-tutorial-").FullName;
+        try
+        {
+            foreach (var target in ContentMutations.TutorialSteps(scratch))
+                Gen.Int.Sample(seed => Check(target, seed), iter: Mutations / 4, threads: 1);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_fuzz_targets_cover_every_content_file_read_through_the_content_reader()
     {
-        var files = ContentMutations.Targets().Select(t => t.File).ToHashSet();
+        var scratch = Directory.CreateTempSubdirectory("octoblock-tutorial-").FullName;
+        var files = ContentMutations.Targets().Concat(ContentMutations.TutorialSteps(scratch)).Select(t => t.File).ToHashSet();
+        Directory.Delete(scratch, recursive: true);
         var root = Octoblock.Engine.ContentPaths.Root;
         var readAsData = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Select(p => Octoblock.Engine.ContentReader.DisplayName(Path.GetRelativePath(root, p)))
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".wav", StringComparison.Ordinal) || f.EndsWith(".ttf", StringComparison.Ordinal))
-            // The level index is fuzzed as a whole campaign (above); the tutorial steps have a reader of their own.
-            .Where(f => f != "content/levels/levels.json" && !f.StartsWith("content/tutorial/", StringComparison.Ordinal));
+            // The level index is fuzzed as a whole campaign (above).
+            .Where(f => f != "content/levels/levels.json");
 
         Assert.All(readAsData, f => Assert.Contains(f, files));
     }

@@ -8,6 +8,7 @@ public sealed class DesktopContentTests
         { "generator/classic-target2.json", """{ "baseShapeSetSteps": [] }""", "content/generator/classic-target2.json: " },
         { "words/praise-words.json", """{ "words": [ { "word": "Good, Nice", "color": "#8CF5A6" } ] }""", "content/words/praise-words.json: words[0].word: 'Good, Nice' is not a praise word" },
         { "sounds/soundpack.json", """{ "groups": [ { "name": "A", "effects": [ { "clip": "../music/main_loop.wav" } ] } ] }""", "content/sounds/soundpack.json: groups[0].effects[0].clip: " },
+        { "tutorial/1-place.json", """{ "text": "Drag", "shape": "Line2_H", "color": "Red", "board": [] }""", "content/tutorial/1-place.json: " },
         { "fonts/Comfortaa-Bold.ttf", "not a font at all", "content/fonts/Comfortaa-Bold.ttf: is not a usable TrueType font: " },
         { "music/main_loop.wav", null, "content/music/music.json: musics[0].clip: 'main_loop.wav' file not found" },
         { "", null, "file not found: the content folder " },
