@@ -18,6 +18,9 @@ public sealed class CollectibleIM : Component
 
     public event Action? AnimCompleted;
 
+    /// <summary>Whether this flight lowers its widget's count when it lands.</summary>
+    public bool UpdatesCount { get; set; }
+
     /// <summary>Seconds the last flight takes from its start (after its delay) to its arrival.</summary>
     public float FlightDuration { get; private set; }
 

@@ -22,9 +22,7 @@ public sealed class LevelReqUI : Component
 
     TileType _type;
     int _currentCount;
-    bool _updateCount;
     readonly List<CollectibleIM> _icons = [];
-    Action? _onArrived;
     Action? _blinkBack;
 
     public TileType Type => _type;
@@ -77,7 +75,9 @@ public sealed class LevelReqUI : Component
             return null;
         icon.GameObject.SetActive(true);
         icon.Init(GetGemSprite(_type), tilePos, RectPos, startScale, delay);
-        _updateCount = updateCount;
+        // Each flight keeps its own answer: a start-panel flight landing after a collected gem's
+        // (or before it) must not decide whether the other one lowers the count.
+        icon.UpdatesCount = updateCount;
         return icon;
     }
 
@@ -91,15 +91,14 @@ public sealed class LevelReqUI : Component
             return null;
         var parent = Transform.Parent?.Parent ?? Transform.Parent;
         var made = collectibleTemplate.Instantiate(parent, RectPos);
-        _onArrived ??= OnCollectAnimCompleted;
-        made.AnimCompleted += _onArrived;
+        made.AnimCompleted += () => OnCollectAnimCompleted(made.UpdatesCount);
         _icons.Add(made);
         return made;
     }
 
-    public void OnCollectAnimCompleted()
+    public void OnCollectAnimCompleted(bool updateCount)
     {
-        if (_updateCount)
+        if (updateCount)
             SetCount(_currentCount - 1);
         if (collectFX is not null)
         {

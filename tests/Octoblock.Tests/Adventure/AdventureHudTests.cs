@@ -149,4 +149,19 @@ public sealed class AdventureHudTests
         Assert.Equal("LEVEL 1", s.Hud._txtLevel!.Text);
         Assert.Equal(1620, s.Hud._numTxt_LevelScore!.CurrentNumber);
     }
+
+    [Fact]
+    public void A_gem_collected_during_the_start_panel_still_lowers_the_count_and_the_panels_flight_does_not()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 6)));
+        s.Start();
+        var widget = s.Hud.FindReqUIByType(R)!;
+        // A clear just before the panel's goals fly off; its gem lands after their flight has begun.
+        s.Scene.Host.StepSeconds(1.2f);
+        s.Manager.OnTilesCollected(s.Tiles(R), 10);
+        s.Scene.Host.StepSeconds(3f);
+
+        Assert.Equal(5, s.Manager.CurrentLevelGoals[0].TargetCount);
+        Assert.Equal(5, widget.CurrentCount);
+    }
 }
