@@ -32,6 +32,11 @@ internal sealed partial class DesktopHost : IDisposable
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
         (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
     ];
 
     readonly DesktopOptions _options;

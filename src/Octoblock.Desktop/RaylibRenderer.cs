@@ -11,7 +11,7 @@ namespace Octoblock.Desktop;
 /// Draws the engine's sprites and texts straight into the window, each moved from logical pixels to
 /// window pixels through the letterbox, so the picture is as sharp as the window allows.
 /// </summary>
-internal sealed class RaylibRenderer(Vector2 logicalSize) : IRenderer, IDisposable
+internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, IDisposable
 {
     enum Mode
     {

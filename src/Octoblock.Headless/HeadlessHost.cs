@@ -80,13 +80,38 @@ public sealed class HeadlessHost
         ReleasePointer();
         Step();
     }
+
+    /// <summary>Presses at a screen point for a couple of frames and releases there, as a click on the UI.</summary>
+    public void ClickScreen(Vector2 screen, int holdFrames = 2)
+    {
+        MovePointer(screen);
+        Step();
+        PressPointer();
+        Step(Math.Max(1, holdFrames));
+        ReleaseAndStep();
+    }
+
+    /// <summary>Clicks the middle of a UI element where it was last laid out.</summary>
+    public void Click(UIRect element, int holdFrames = 2) => ClickScreen(element.ScreenCenter, holdFrames);
+
+    /// <summary>Clicks a button's middle.</summary>
+    public void Click(UIButton button, int holdFrames = 2) =>
+        Click(button.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{button.GameObject.Name} has no UIRect."), holdFrames);
 }
 
-/// <summary>Counts draws and keeps the last frame's sprites and texts for tests to look at.</summary>
+/// <summary>One recorded line of UI text; <see cref="Text"/> makes its string when read.</summary>
+public readonly record struct RecordedUIText(UITextDraw Draw, string Text);
+
+/// <summary>Counts draws and keeps the last frame's sprites and texts, world and UI apart, for tests to look at.</summary>
 public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
 {
     SpriteDraw[] _sprites = new SpriteDraw[512];
     TextDraw[] _texts = new TextDraw[64];
+    UISpriteDraw[] _uiSprites = new UISpriteDraw[256];
+    (UITextDraw Draw, int Start, int Length, ScreenRect? Clip)[] _uiTexts = new (UITextDraw, int, int, ScreenRect?)[64];
+    char[] _uiChars = new char[1024];
+    int _uiCharCount;
+    ScreenRect? _clip;
 
     public Vector2 LogicalSize { get; } = logicalSize;
     public int SpriteCount { get; private set; }
@@ -96,10 +121,43 @@ public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
     public ReadOnlySpan<SpriteDraw> Sprites => _sprites.AsSpan(0, SpriteCount);
     public ReadOnlySpan<TextDraw> Texts => _texts.AsSpan(0, TextCount);
 
+    public int UISpriteCount { get; private set; }
+    public int UITextCount { get; private set; }
+
+    public ReadOnlySpan<UISpriteDraw> UISprites => _uiSprites.AsSpan(0, UISpriteCount);
+
+    /// <summary>The UI texts of the last frame, in drawing order (makes strings: for tests, not frames).</summary>
+    public List<RecordedUIText> UITexts()
+    {
+        var list = new List<RecordedUIText>(UITextCount);
+        for (var i = 0; i < UITextCount; i++)
+        {
+            var t = _uiTexts[i];
+            list.Add(new RecordedUIText(t.Draw, new string(_uiChars, t.Start, t.Length)));
+        }
+        return list;
+    }
+
+    /// <summary>Whether the last frame drew this exact UI text.</summary>
+    public bool DrewUIText(string text)
+    {
+        for (var i = 0; i < UITextCount; i++)
+        {
+            var t = _uiTexts[i];
+            if (_uiChars.AsSpan(t.Start, t.Length).SequenceEqual(text))
+                return true;
+        }
+        return false;
+    }
+
     public void BeginFrame(Color clear)
     {
         SpriteCount = 0;
         TextCount = 0;
+        UISpriteCount = 0;
+        UITextCount = 0;
+        _uiCharCount = 0;
+        _clip = null;
     }
 
     public void DrawSprite(in SpriteDraw draw)
@@ -118,6 +176,34 @@ public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
 
     // Roughly what a proportional font measures; good enough for layout without a window.
     public Vector2 MeasureText(string text, FontAsset? font, float sizePixels) => new(text.Length * sizePixels * 0.55f, sizePixels);
+
+    public void BeginUI() => _clip = null;
+
+    public void DrawUISprite(in UISpriteDraw draw)
+    {
+        if (UISpriteCount == _uiSprites.Length)
+            Array.Resize(ref _uiSprites, _uiSprites.Length * 2);
+        _uiSprites[UISpriteCount++] = draw;
+    }
+
+    public void DrawUIText(in UITextDraw draw, ReadOnlySpan<char> text)
+    {
+        if (UITextCount == _uiTexts.Length)
+            Array.Resize(ref _uiTexts, _uiTexts.Length * 2);
+        if (_uiCharCount + text.Length > _uiChars.Length)
+            Array.Resize(ref _uiChars, Math.Max(_uiChars.Length * 2, _uiCharCount + text.Length));
+        text.CopyTo(_uiChars.AsSpan(_uiCharCount));
+        _uiTexts[UITextCount++] = (draw, _uiCharCount, text.Length, _clip);
+        _uiCharCount += text.Length;
+    }
+
+    public Vector2 MeasureUIText(ReadOnlySpan<char> text, FontAsset? font, float sizePixels) => new(text.Length * sizePixels * 0.55f, sizePixels);
+
+    public void SetUIClip(in ScreenRect clip) => _clip = clip;
+
+    public void ClearUIClip() => _clip = null;
+
+    public void EndUI() => _clip = null;
 
     public void EndFrame() => Frames++;
 }

@@ -26,6 +26,9 @@ public sealed partial class Runtime
             case AudioSource a:
                 _audioSources.Add(a);
                 break;
+            case UICanvas canvas:
+                UI.Register(canvas);
+                break;
         }
     }
 
@@ -33,6 +36,7 @@ public sealed partial class Runtime
     {
         _renderers.RemoveAll(static r => r.GameObject.IsDestroyed);
         _colliders.RemoveAll(static b => b.GameObject.IsDestroyed);
+        UI.Compact();
         for (var i = _audioSources.Count - 1; i >= 0; i--)
         {
             var a = _audioSources[i];
@@ -53,7 +57,10 @@ public sealed partial class Runtime
     /// <summary>Number of sprites and texts drawn by the last <see cref="Render"/>.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Draws the world through the main camera: renderers by sorting order, ties by creation.</summary>
+    /// <summary>
+    /// Draws the world through the main camera (renderers by sorting order, ties by creation), then
+    /// the UI canvases in screen space, so a camera shake never moves the UI.
+    /// </summary>
     public void Render()
     {
         var target = Renderer;
@@ -80,6 +87,7 @@ public sealed partial class Runtime
             }
         }
         LastDrawCount = n;
+        UI.Render(target);
         target.EndFrame();
     }
 

@@ -37,6 +37,7 @@ public sealed partial class Runtime
         Routines = new RoutineRunner();
         Tweens = new TweenRunner();
         Input = new InputState();
+        UI = new UISystem(this);
     }
 
     /// <summary>The running engine. The game has one; tests make a new one per test.</summary>
@@ -47,6 +48,7 @@ public sealed partial class Runtime
     public InputState Input { get; }
     internal RoutineRunner Routines { get; }
     internal TweenRunner Tweens { get; }
+    internal UISystem UI { get; }
 
     public float DeltaTime { get; private set; }
     public float RealDeltaTime { get; private set; }
@@ -76,7 +78,7 @@ public sealed partial class Runtime
     public bool IsReloadPending => _reloadPending;
 
     /// <summary>
-    /// One frame. Order: input is latched, components step (Start before their first Update), what
+    /// One frame. Order: input is latched and offered to the UI first, components step (Start before their first Update), what
     /// the step created is started, timed routines advance, tweens and delayed calls advance in real
     /// time, audio voices follow, due destroys run, a pending reload happens, and whatever all that
     /// created is started too; last, the saves asked for during the frame are committed. Drawing is
@@ -100,6 +102,7 @@ public sealed partial class Runtime
         SaveWriter.BeginFrame();
         try
         {
+            UI.ProcessPointer(Input);
             RunBehaviours();
             StartPending();
             Routines.Advance(DeltaTime);
@@ -317,6 +320,7 @@ public sealed partial class Runtime
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         CompactRegistries();
+        UI.Clear();
         Routines.DropDead();
         Tweens.DropDead();
         if (_sceneBuilder is not null)
@@ -333,6 +337,9 @@ public sealed partial class Runtime
     }
 
     /// <summary>The single live object of a type, or none; the lazily found instances use it.</summary>
+    /// <summary>Whether a screen point lies on a part of the UI that takes presses.</summary>
+    public bool IsPointOverUI(System.Numerics.Vector2 screen) => UI.IsOverUI(screen);
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)

@@ -15,7 +15,19 @@ public readonly record struct SpriteDraw(Sprite Sprite, Vector2 Center, Vector2 
 /// <summary>One text to draw, in logical screen pixels; <see cref="Position"/> is the anchor point of the line's middle.</summary>
 public readonly record struct TextDraw(string Text, FontAsset? Font, Vector2 Position, float SizePixels, Color Color, TextAlign Align, float RotationDegrees, Color OutlineColor, float OutlinePixels);
 
-/// <summary>What a host draws with. The engine hands it sorted sprites and texts each frame.</summary>
+/// <summary>Part of a sprite's image, as fractions of its width and height from the top-left corner.</summary>
+public readonly record struct UVRect(float U0, float V0, float U1, float V1)
+{
+    public static readonly UVRect Full = new(0f, 0f, 1f, 1f);
+}
+
+/// <summary>One UI sprite: part of an image stretched over a screen rectangle, turned about its centre.</summary>
+public readonly record struct UISpriteDraw(Sprite Sprite, Vector2 Center, Vector2 Size, float RotationDegrees, Color Tint, UVRect Source);
+
+/// <summary>One line of UI text; the characters come beside it, so a changing number needs no new string.</summary>
+public readonly record struct UITextDraw(FontAsset? Font, Vector2 Position, float SizePixels, Color Color, TextAlign Align, float RotationDegrees, Color OutlineColor, float OutlinePixels);
+
+/// <summary>What a host draws with. The engine hands it sorted sprites and texts each frame, then the UI.</summary>
 public interface IRenderer
 {
     /// <summary>Fixed logical resolution the game is laid out in.</summary>
@@ -25,5 +37,17 @@ public interface IRenderer
     void DrawSprite(in SpriteDraw draw);
     void DrawText(in TextDraw draw);
     Vector2 MeasureText(string text, FontAsset? font, float sizePixels);
+
+    /// <summary>The world is done; what follows until <see cref="EndUI"/> is the UI, in screen pixels with no camera.</summary>
+    void BeginUI();
+    void DrawUISprite(in UISpriteDraw draw);
+    void DrawUIText(in UITextDraw draw, ReadOnlySpan<char> text);
+    Vector2 MeasureUIText(ReadOnlySpan<char> text, FontAsset? font, float sizePixels);
+
+    /// <summary>Limits the UI drawn next to a screen rectangle (a scroll view's window), until cleared.</summary>
+    void SetUIClip(in ScreenRect clip);
+    void ClearUIClip();
+    void EndUI();
+
     void EndFrame();
 }

@@ -6,6 +6,11 @@ public enum Key
 {
     None = 0,
     Q,
+    Escape,
+    Enter,
+    Space,
+    F1,
+    F2,
     Count,
 }
 
@@ -29,6 +34,15 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>
+    /// The gesture in progress (or the last one) began on the UI: the UI took it, and the game's
+    /// pointer reads through <see cref="Input"/> do not see its press, hold or release.
+    /// </summary>
+    public bool PointerUsedByUI { get; internal set; }
+
+    /// <summary>The pointer is over a part of the UI that takes presses.</summary>
+    public bool PointerOverUI { get; internal set; }
 
     /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
     public int TouchCount { get; set; }
@@ -118,14 +132,19 @@ public static class Input
     public static bool IsMobilePlatform { get; set; }
 
     public static Vector2 mousePosition => State.PointerPosition;
-    public static int touchCount => State.TouchCount;
+    public static int touchCount => State.PointerUsedByUI ? 0 : State.TouchCount;
+
+    /// <summary>The current gesture belongs to the UI (a button took the press).</summary>
+    public static bool IsPointerUsedByUI => State.PointerUsedByUI;
+
+    public static bool IsPointerOverUI => State.PointerOverUI;
 
     /// <summary>Position of the first touch; on the desktop the pointer.</summary>
     public static Vector2 FirstTouchPosition => State.PointerPosition;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerPressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleasedThisFrame;
-    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerPressedThisFrame && !State.PointerUsedByUI;
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleasedThisFrame && !State.PointerUsedByUI;
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld && !State.PointerUsedByUI;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKey(Key key) => State.GetKey(key);
 }

@@ -8,7 +8,7 @@ namespace Octoblock.Game;
 /// </summary>
 public sealed partial class SceneController
 {
-    /// <summary>Seconds a result screen stays before the scene reloads when the scene has none to press.</summary>
+    /// <summary>Seconds the game-over notice stays before the scene reloads in a scene without result screens.</summary>
     public const float ResultWithoutScreenSeconds = 3f;
 
     public enum ResultScreenKind
@@ -34,14 +34,29 @@ public sealed partial class SceneController
         Log.Info($"Result screen: {kind} (score {score}, best {best})");
     }
 
+    bool _reviveScreenHooked;
+
     void InitReviveScreen(float maxTime)
     {
+        if (_screens?.ReviveUI is not { } revive)
+            return;
+        revive.Init(maxTime);
+        if (_reviveScreenHooked)
+            return;
+        _reviveScreenHooked = true;
+        revive.Event_ReviveRequest += OnReviveRequest;
+        revive.Event_ReviveTimeOver += OnReviveTimeOver;
     }
 
     Tween? _reviveCountdown;
 
     void ShowReviveScreen()
     {
+        if (_screens?.ReviveUI is { } revive)
+        {
+            revive.Show();
+            return;
+        }
         // Without a revive screen the offer runs out by itself.
         _reviveCountdown = Tweens.DelayedCall(MaxReviveTimeToPressButton, OnReviveTimeOver, GameObject);
     }
@@ -50,13 +65,26 @@ public sealed partial class SceneController
     {
         _reviveCountdown?.Kill();
         _reviveCountdown = null;
+        // However the request came, the screen's countdown stops where it stands.
+        _screens?.ReviveUI.PauseTimer();
     }
 
-    void HideReviveScreen() => StopReviveCountdown();
+    void HideReviveScreen()
+    {
+        StopReviveCountdown();
+        if (_screens?.ReviveUI is { IsShown: true } revive)
+            revive.HideAfterAnim();
+    }
 
     void ShowFailScreen(int score, int best)
     {
         NoteResultScreen(ResultScreenKind.Fail, score, best);
+        if (_screens?.FailUI is { } fail)
+        {
+            fail.Init(score, best);
+            fail.Show();
+            return;
+        }
         _gameUI?.ShowGameOver(score, false);
         SoundSystem.Play(SoundKey_GameOver);
         Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
@@ -65,16 +93,25 @@ public sealed partial class SceneController
     void ShowHighScoreScreen(int score, int best)
     {
         NoteResultScreen(ResultScreenKind.HighScore, score, best);
+        if (_screens?.HighScoreUI is { } high)
+        {
+            high.Init(best);
+            high.Show();
+            return;
+        }
         _gameUI?.ShowGameOver(best, true);
         SoundSystem.Play(SoundKey_HighScore);
         Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
     }
 
-    void ShowSettingsScreen()
-    {
-    }
+    void ShowSettingsScreen() => _screens?.SettingsUI.Show();
 
     void DetachScreens()
     {
+        if (!_reviveScreenHooked || _screens?.ReviveUI is not { } revive)
+            return;
+        _reviveScreenHooked = false;
+        revive.Event_ReviveRequest -= OnReviveRequest;
+        revive.Event_ReviveTimeOver -= OnReviveTimeOver;
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class SceneController : Component
     // Authored references.
     internal Grid? _grid;
     internal GameUI? _gameUI;
+    internal GameScreens? _screens;
     internal LevelIntroOutro? _levelIntroOutro;
     internal Template<Tile>? baseTileTemplate;
     internal Template<ShapeSet>? shapeSetTemplate;

@@ -47,7 +47,7 @@ public static class GameScene
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
         SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
-        var ui = BuildHud(art, out var newHighScore);
+        var screens = GameScreens.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
@@ -57,10 +57,11 @@ public static class GameScene
         if (options.Level is not null && !options.Dev)
             Log.Warning("--level is for development runs (--dev); it is ignored");
         controller._grid = grid;
-        controller._gameUI = ui;
+        controller._screens = screens;
+        controller._gameUI = screens.GameUI;
         controller._levelIntroOutro = cover;
         controller._mainCameraAnimator = cameraAnimator;
-        controller._newHighScoreObj = newHighScore;
+        controller._newHighScoreObj = screens.NewHighScoreObj;
         controller.baseTileTemplate = templates.Tile;
         controller.shapeSetTemplate = templates.ShapeSet;
         controller._shapeSetPosition = SceneLayout.TrayCentre;
@@ -68,7 +69,7 @@ public static class GameScene
         AddShapeTemplates(controller);
         controller.touchParticle = BuildTouchParticle(art);
         TutorialScene.Build(controller, art);
-        AdventureScene.Build(art, grid, ui, controller);
+        AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         if (options.Autoplay && autoStart)
@@ -167,67 +168,6 @@ public static class GameScene
             cover._rows.Add(row);
         }
         return cover;
-    }
-
-    static GameUI BuildHud(SceneArt art, out GameObject newHighScore)
-    {
-        var root = new GameObject("GameUI");
-        var ui = root.AddComponent<GameUI>();
-        var x = SceneLayout.BoardCentre.X;
-        var order = SceneLayout.OrderHud;
-
-        SceneArt.AddText(root.Transform, "BestLabel", new Vector3(x, SceneLayout.BestY + 0.4f, 0f), 0.4f, SceneArt.TextDim, order).Text = "BEST";
-        var best = Runtime.Create<NumText>("BestScore", root.Transform);
-        best._txtNum = SceneArt.AddText(best.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
-        ui._numTxt_BestScore = best;
-        var current = Runtime.Create<NumText>("CurrentScore", root.Transform);
-        current._txtNum = SceneArt.AddText(current.Transform, "Text", new Vector3(x, SceneLayout.ScoreY, 0f), 1.35f, SceneArt.Text, order);
-        ui._numTxt_CurScore = current;
-
-        newHighScore = new GameObject("NewHighScore", root.Transform);
-        newHighScore.Transform.LocalPosition = new Vector3(x, SceneLayout.ScoreY - 1.02f, 0f);
-        SceneArt.AddText(newHighScore.Transform, "Text", Vector3.Zero, 0.42f, SceneArt.AccentHot, order).Text = "NEW BEST!";
-        newHighScore.AddComponent<NewHighScoreNotice>();
-        newHighScore.SetActive(false);
-
-        BuildComboWidget(art, root.Transform, ui, order);
-
-        var panel = new GameObject("GameOver", root.Transform);
-        panel.Transform.LocalPosition = new Vector3(x, 3.6f, 0f);
-        SceneArt.AddSprite(panel.Transform, "Backing", art.NoticePanel, Vector3.Zero, order + 4, Color.White);
-        ui._gameOverRoot = panel;
-        ui._txtGameOver = SceneArt.AddText(panel.Transform, "Title", new Vector3(0f, 0.65f, 0f), 0.68f, SceneArt.Text, order + 5);
-        ui._txtGameOverScore = SceneArt.AddText(panel.Transform, "Score", new Vector3(0f, -0.45f, 0f), 1.3f, SceneArt.Accent, order + 5);
-        return ui;
-    }
-
-    static void BuildComboWidget(SceneArt art, Transform parent, GameUI ui, int order)
-    {
-        var combo = new GameObject("Combo", parent);
-        combo.Transform.LocalPosition = new Vector3(7.05f, SceneLayout.ScoreY + 0.1f, 0f);
-        ui._comboRoot = combo;
-        SceneArt.AddText(combo.Transform, "Label", new Vector3(0f, 0.66f, 0f), 0.36f, SceneArt.TextDim, order).Text = "COMBO";
-        ui._txtComboMultiplier = SceneArt.AddText(combo.Transform, "Multiplier", Vector3.Zero, 0.9f, SceneArt.Accent, order);
-        // Marker i shows i lit pips of three: the placements the combo still survives.
-        for (var lit = 0; lit <= 3; lit++)
-        {
-            var marker = new GameObject("ComboLife " + lit, combo.Transform);
-            marker.Transform.LocalPosition = new Vector3(0f, -0.68f, 0f);
-            for (var k = 0; k < 3; k++)
-            {
-                var on = k < lit;
-                var pip = SceneArt.AddSprite(marker.Transform, "Pip " + k, art.SoftParticle, new Vector3((k - 1) * 0.38f, 0f, 0f), order,
-                    on ? SceneArt.AccentDeep : SceneArt.TextDim.WithAlpha(0.35f));
-                pip.Size = new Vector2(on ? 0.4f : 0.26f);
-            }
-            ui._comboFires.Add(marker);
-        }
-        var reactions = combo.AddComponent<GameUICombo>();
-        ui._gameUICombo = reactions;
-        reactions.UE_ComboLife_0 += () => combo.SetActive(false);
-        reactions.UE_ComboLife_1 += () => GameUI.Pop(combo.Transform, 0.9f);
-        reactions.UE_ComboLife_2 += () => GameUI.Pop(combo.Transform, 0.9f);
-        reactions.UE_ComboLife_3 += () => GameUI.Pop(combo.Transform, 0.8f);
     }
 
     static ParticleEmitter BuildTouchParticle(SceneArt art)

@@ -1,31 +1,38 @@
-using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
 /// <summary>
-/// The heads-up display of a game: current and best score at the top and the combo widget with its
-/// multiplier and remaining chances. The adventure goals come with the adventure mode.
+/// The heads-up display of a game: current and best score, the combo widget with its multiplier and
+/// remaining chances, the no-space-left notice and, in development runs, the board's fill fraction.
+/// The adventure goals come with the adventure mode.
 /// </summary>
-public sealed class GameUI : Component
+public sealed class GameUI : UIBaseView
 {
     internal NumText? _numTxt_CurScore;
+    internal NumText? _numTxt_LevelScore;
     internal NumText? _numTxt_BestScore;
+    internal NumText? _numTxt_Pertange;
     internal GameObject? _go_NoSpaceLeft;
     internal readonly List<GameObject> _comboFires = [];
-    internal TextRenderer? _txtComboMultiplier;
+    internal UIText? _txtComboMultiplier;
     internal GameUICombo? _gameUICombo;
+    internal GameObject? normalModeUI;
+    internal GameObject? adventureModeUI;
+
+    /// <summary>The combo widget's root: shown while a combo runs.</summary>
     internal GameObject? _comboRoot;
     internal GameObject? _gameOverRoot;
-    internal TextRenderer? _txtGameOver;
-    internal TextRenderer? _txtGameOverScore;
+    internal UIText? _txtGameOver;
+    internal UIText? _txtGameOverScore;
 
     int _comboMultiplier;
 
     public int ComboMultiplierShown => _comboMultiplier;
     public int ComboLifeShown { get; private set; } = -1;
     public bool IsComboShown => _comboRoot is { ActiveSelf: true };
+    public bool IsNoSpaceLeftShown => _go_NoSpaceLeft is { ActiveSelf: true };
 
     protected override void Awake()
     {
@@ -38,10 +45,15 @@ public sealed class GameUI : Component
             fire.SetActive(false);
     }
 
-    protected override void OnEnable()
+    protected override void OnShown()
     {
+        var sc = SceneController.instance;
+        var adventure = sc is { IsNormalMode: false };
+        _numTxt_LevelScore?.SetNum(ScoreManager.CurrentScore + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_CurScore?.SetNum(ScoreManager.CurrentScore, NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_BestScore?.SetNum(ScoreManager.BestScore, NumText.NumTxtDefaultAddDuration, 0f);
+        adventureModeUI?.SetActive(adventure);
+        normalModeUI?.SetActive(!adventure);
     }
 
     // The score keeper outlives the scene, so the HUD must let go of it.
@@ -51,7 +63,21 @@ public sealed class GameUI : Component
         ScoreManager.Event_BestScoreChanged -= OnBestScoreChange;
     }
 
-    public void OnCurrentScoreChange(int val) => _numTxt_CurScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
+    // The fill fraction is written every frame, only while its (development) readout is on screen.
+    protected override void Update()
+    {
+        if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && SceneController.instance is { } sc)
+            pertange.ForceValue(sc.TablePertange);
+    }
+
+    // The adventure level's start score joins with the adventure mode.
+    static int LevelStartScore() => 0;
+
+    public void OnCurrentScoreChange(int val)
+    {
+        _numTxt_CurScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
+        _numTxt_LevelScore?.SetNum(val + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);
+    }
 
     public void OnBestScoreChange(int val) => _numTxt_BestScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
 
@@ -61,8 +87,7 @@ public sealed class GameUI : Component
     public void SetComboText(int multiplier)
     {
         _comboMultiplier = multiplier;
-        if (_txtComboMultiplier is not null)
-            _txtComboMultiplier.Text = multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+        _txtComboMultiplier?.SetNumber(multiplier, "x");
         if (_comboRoot is null)
             return;
         var show = multiplier > 1;
@@ -92,15 +117,14 @@ public sealed class GameUI : Component
         _gameUICombo?.Raise(val);
     }
 
-    /// <summary>The end of a game, until the result screens exist: a line over the covered board.</summary>
+    /// <summary>The end of a game before the result screens: a line over the covered board.</summary>
     public void ShowGameOver(int score, bool isNewBest)
     {
         if (_gameOverRoot is null)
             return;
         if (_txtGameOver is not null)
             _txtGameOver.Text = isNewBest ? "New best!" : "No more space";
-        if (_txtGameOverScore is not null)
-            _txtGameOverScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        _txtGameOverScore?.SetNumber(score);
         _gameOverRoot.SetActive(true);
         Pop(_gameOverRoot.Transform, 0.4f);
     }

@@ -7,12 +7,21 @@ namespace Octoblock.Game;
 public sealed class NewHighScoreNotice : Component
 {
     internal float _showDuration = 2.4f;
+    internal UIParticleEffect? _sparkles;
+    Action? _hide;
+    Action? _deactivate;
 
     protected override void OnEnable()
     {
         GameUI.Pop(Transform, 0.2f);
-        Tweens.DelayedCall(_showDuration, Hide, GameObject);
+        _sparkles?.Play();
+        _hide ??= Hide;
+        Tweens.DelayedCall(_showDuration, _hide, GameObject);
     }
 
-    void Hide() => Tweens.Scale(Transform, Vector3.Zero, 0.2f, Ease.InBack).OnComplete(() => GameObject.SetActive(false));
+    void Hide()
+    {
+        _deactivate ??= () => GameObject.SetActive(false);
+        Tweens.Scale(Transform, Vector3.Zero, 0.2f, Ease.InBack).OnComplete(_deactivate);
+    }
 }

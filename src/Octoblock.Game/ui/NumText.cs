@@ -8,18 +8,32 @@ public sealed class NumText : Component
 {
     public const float NumTxtDefaultAddDuration = 0.4f;
 
-    internal TextRenderer? _txtNum;
+    internal UIText? _txtNum;
+
+    /// <summary>A number drawn in the world instead (it makes a string per change).</summary>
+    internal TextRenderer? _txtNumWorld;
     int _curNum;
     int _finalNum;
     Tween? _tween_SetNum;
     Tween? _tween_GentlyAdd;
     float _scoreAddTimer;
     Action<float>? _onStep;
+    Action? _onCountDone;
+    Action? _onDelayDone;
+    float _pendingAddTime;
 
     public int CurrentNumber => _curNum;
     public int FinalNumber => _finalNum;
+    public bool IsCounting => _tween_GentlyAdd is { IsActive: true } || _tween_SetNum is { IsActive: true };
 
-    protected override void Awake() => UpdateCurNum(_curNum);
+    protected override void Awake() => Show(_curNum);
+
+    void Show(int val)
+    {
+        _txtNum?.SetNumber(val);
+        if (_txtNumWorld is not null)
+            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void SetNum(int num, float addTime, float delay)
     {
@@ -27,7 +41,9 @@ public sealed class NumText : Component
         TryKillTweens();
         if (delay > 0f)
         {
-            _tween_SetNum = Tweens.DelayedCall(delay, () => SetNum(num, addTime, 0f), GameObject);
+            _pendingAddTime = addTime;
+            _onDelayDone ??= () => SetNum(_finalNum, _pendingAddTime, 0f);
+            _tween_SetNum = Tweens.DelayedCall(delay, _onDelayDone, GameObject);
             return;
         }
         _scoreAddTimer = addTime;
@@ -37,15 +53,16 @@ public sealed class NumText : Component
             return;
         }
         _onStep ??= v => UpdateCurNum((int)v);
-        _tween_GentlyAdd = Tweens.Value(_curNum, _finalNum, addTime, _onStep, GameObject, Ease.Linear)
-            .OnComplete(() => UpdateCurNum(_finalNum));
+        _onCountDone ??= () => UpdateCurNum(_finalNum);
+        _tween_GentlyAdd = Tweens.Value(_curNum, _finalNum, addTime, _onStep, GameObject, Ease.Linear).OnComplete(_onCountDone);
     }
 
     /// <summary>Shows a float in its default text form; the counted number is left alone.</summary>
     public void ForceValue(float val)
     {
-        if (_txtNum is not null)
-            _txtNum.Text = val.ToString(CultureInfo.InvariantCulture);
+        _txtNum?.SetNumber(val);
+        if (_txtNumWorld is not null)
+            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TryKillTweens()
@@ -58,10 +75,7 @@ public sealed class NumText : Component
 
     public void UpdateCurNum(int val)
     {
-        if (val == _curNum && _txtNum is { Text.Length: > 0 })
-            return;
         _curNum = val;
-        if (_txtNum is not null)
-            _txtNum.Text = val.ToString(CultureInfo.InvariantCulture);
+        Show(val);
     }
 }

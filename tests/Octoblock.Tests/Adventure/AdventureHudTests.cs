@@ -145,7 +145,7 @@ public sealed class AdventureHudTests
 
         Assert.True(s.Hud.adventureModeUI!.ActiveSelf);
         Assert.All(s.Hud.normalModeUI, go => Assert.False(go.ActiveSelf));
-        Assert.Equal(3, s.Hud.normalModeUI.Count);
+        Assert.Single(s.Hud.normalModeUI);
         Assert.Equal("LEVEL 1", s.Hud._txtLevel!.Text);
         Assert.Equal(1620, s.Hud._numTxt_LevelScore!.CurrentNumber);
     }

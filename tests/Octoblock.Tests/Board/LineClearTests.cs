@@ -126,11 +126,21 @@ public sealed class LineClearTests
         rows[0] = "#######.";
         rows[1] = combo ? "#######." : "........";
         s.Fill(rows);
-        var hud = s.Controller.GameUI!.GameObject.GetComponentsInChildren<TextRenderer>()
-            .Where(t => t.Transform.Position.Y > SceneLayout.BoardCentre.Y + 4f)
+        // The HUD is laid out in screen pixels: its texts above the board, brought into world units.
+        s.Controller._newHighScoreObj!.SetActive(true);
+        s.Host.StepSeconds(0.5f);
+        var cam = Camera.main!;
+        var boardTop = cam.WorldToScreenPoint(SceneLayout.BoardCentre + new Vector3(0f, 4f, 0f)).Y;
+        var hud = s.Controller.GameUI!.GameObject.GetComponentsInChildren<UIText>(includeInactive: false)
+            .Where(t => t.Chars.Length > 0 && t.GetComponent<UIRect>()!.ScreenRect.Center.Y < boardTop)
             .ToList();
         Assert.Contains(hud, t => t.Text == "NEW BEST!");
-        var hudFloor = hud.Min(t => t.Transform.Position.Y - GlyphHalfHeight * t.FontSize);
+        var hudFloor = hud.Min(t =>
+        {
+            var r = t.GetComponent<UIRect>()!;
+            var px = t.FontSize * r.ScreenRect.Height / r.LayoutRect.Height;
+            return cam.ScreenToWorldPoint(new Vector2(0f, r.ScreenRect.Center.Y + GlyphHalfHeight * px)).Y;
+        });
 
         var shape = s.GiveShape(combo ? ShapeName.Line2_V : ShapeName.OnePoint);
         s.Drop(shape, new BoardIndex(7, combo ? 6 : 7));

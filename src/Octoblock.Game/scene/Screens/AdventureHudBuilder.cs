@@ -21,7 +21,7 @@ internal static class AdventureHudBuilder
         hud.adventureModeUI = root;
         hud._txtLevel = SceneArt.AddText(root.Transform, "Level", new Vector3(x, SceneLayout.BestY + 0.4f, 0f), 0.4f, SceneArt.TextDim, order);
         var levelScore = Runtime.Create<NumText>("LevelScore", root.Transform);
-        levelScore._txtNum = SceneArt.AddText(levelScore.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
+        levelScore._txtNumWorld = SceneArt.AddText(levelScore.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
         hud._numTxt_LevelScore = levelScore;
         var goals = new GameObject("Goals", root.Transform);
         goals.Transform.Position = new Vector3(x, SceneLayout.ScoreY - 0.15f, 0f);

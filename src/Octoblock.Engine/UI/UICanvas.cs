@@ -1,0 +1,47 @@
+namespace Octoblock.Engine;
+
+/// <summary>
+/// The root of a UI tree: its rectangle is the whole logical screen, and the UI pass draws canvases
+/// after the world, by <see cref="SortingOrder"/>, with no camera involved.
+/// </summary>
+public sealed class UICanvas : Component
+{
+    internal int Sequence;
+
+    public int SortingOrder { get; set; }
+}
+
+/// <summary>
+/// A screen: shown and hidden by activating its object, with actions that run when it has been shown
+/// or hidden. A modal view keeps the pointer from everything drawn under it.
+/// </summary>
+public class UIView : Component
+{
+    public event Action? Shown;
+    public event Action? Hidden;
+
+    public bool IsShown => GameObject.ActiveInHierarchy;
+
+    /// <summary>While shown, the view takes every press, wherever it lands, from what is drawn under it.</summary>
+    public bool IsModal { get; set; }
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    protected virtual void OnShown() { }
+
+    protected virtual void OnHidden() { }
+
+    protected internal override void OnEnable()
+    {
+        OnShown();
+        Shown?.Invoke();
+    }
+
+    protected internal override void OnDisable()
+    {
+        OnHidden();
+        Hidden?.Invoke();
+    }
+}

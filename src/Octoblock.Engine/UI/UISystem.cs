@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Octoblock.Engine;
+
+/// <summary>
+/// Lays out, hit-tests and draws the UI canvases. The pointer goes here first each frame: a press
+/// that lands on a raycast target belongs to the UI for the whole gesture, and the game's own
+/// pointer reads (<see cref="Input"/>) do not see it.
+/// </summary>
+internal sealed class UISystem
+{
+    struct Hit
+    {
+        public ScreenRect Rect;
+        public ScreenRect Clip;
+        public UISelectable? Selectable;
+    }
+
+    static readonly Comparison<UICanvas> CanvasOrder = CompareCanvases;
+    static readonly ScreenRect NoClip = new(-1e7f, -1e7f, 2e7f, 2e7f);
+
+    readonly Runtime _runtime;
+    readonly List<UICanvas> _canvases = [];
+    UICanvas[] _sorted = new UICanvas[8];
+    Hit[] _hits = new Hit[64];
+    int _hitCount;
+    int _pass;
+    int _canvasSequence;
+    UISelectable? _pressed;
+    UISelectable? _hovered;
+    IRenderer? _drawTarget;
+
+    public UISystem(Runtime runtime) => _runtime = runtime;
+
+    public Vector2 ScreenSize => _runtime.Renderer?.LogicalSize ?? new Vector2(1080, 1920);
+
+    public void Register(UICanvas canvas)
+    {
+        canvas.Sequence = ++_canvasSequence;
+        _canvases.Add(canvas);
+    }
+
+    public void Compact()
+    {
+        _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
+        if (_pressed is { GameObject.IsDestroyed: true })
+            _pressed = null;
+        if (_hovered is { GameObject.IsDestroyed: true })
+            _hovered = null;
+    }
+
+    public void Clear()
+    {
+        _canvases.Clear();
+        _pressed = null;
+        _hovered = null;
+        _hitCount = 0;
+    }
+
+    /// <summary>Runs right after input is latched, before any component steps.</summary>
+    public void ProcessPointer(InputState input)
+    {
+        Walk(null);
+        var pos = input.PointerPosition;
+        var over = HitTest(pos, out var underPointer);
+        input.PointerOverUI = over;
+        if (input.PointerPressedThisFrame)
+        {
+            input.PointerUsedByUI = over;
+            ClearHover();
+            if (underPointer is { } sel && CanUse(sel))
+            {
+                _pressed = sel;
+                sel.PointerDown(pos);
+            }
+        }
+        else if (_pressed is { } held && input.PointerHeld)
+        {
+            if (CanUse(held))
+                held.PointerDrag(pos, IsOver(held, underPointer, pos));
+            else
+                Drop();
+        }
+        if (input.PointerReleasedThisFrame)
+        {
+            if (_pressed is { } released)
+            {
+                _pressed = null;
+                if (released.IsActiveAndEnabled)
+                    released.PointerUp(pos, IsOver(released, underPointer, pos) && CanUse(released));
+            }
+        }
+        else if (!input.PointerHeld && input.TouchCount == 0)
+        {
+            UpdateHover(underPointer is { } h && CanUse(h) ? h : null);
+        }
+    }
+
+    void Drop()
+    {
+        _pressed?.CancelPointer();
+        _pressed = null;
+    }
+
+    // A held button sinks a little; the pointer still counts as over it where it stood unpressed.
+    static bool IsOver(UISelectable held, UISelectable? underPointer, Vector2 pos)
+    {
+        if (underPointer == held)
+            return true;
+        if (underPointer is not null || held.GetComponent<UIRect>() is not { } rect)
+            return false;
+        return rect.UnscaledScreenRect.Contains(pos);
+    }
+
+    static bool CanUse(UISelectable s) => s.IsActiveAndEnabled && s.Interactable && s.GroupInteractable;
+
+    void UpdateHover(UISelectable? now)
+    {
+        if (_hovered == now)
+            return;
+        if (_hovered is { IsActiveAndEnabled: true } old)
+            old.SetHovered(false);
+        _hovered = now;
+        now?.SetHovered(true);
+    }
+
+    void ClearHover()
+    {
+        if (_hovered is { IsActiveAndEnabled: true } old && old != _pressed)
+            old.SetHovered(false);
+        _hovered = null;
+    }
+
+    bool HitTest(Vector2 p, out UISelectable? selectable)
+    {
+        for (var i = _hitCount - 1; i >= 0; i--)
+        {
+            ref var h = ref _hits[i];
+            if (h.Rect.Contains(p) && h.Clip.Contains(p))
+            {
+                selectable = h.Selectable;
+                return true;
+            }
+        }
+        selectable = null;
+        return false;
+    }
+
+    /// <summary>Whether a screen point lies on something of the UI that takes presses.</summary>
+    public bool IsOverUI(Vector2 p)
+    {
+        Walk(null);
+        return HitTest(p, out _);
+    }
+
+    public void Render(IRenderer target)
+    {
+        target.BeginUI();
+        Walk(target);
+        target.EndUI();
+    }
+
+    /// <summary>One pass over every canvas: lays out the rectangles, collects the pointer targets, draws when given a target.</summary>
+    void Walk(IRenderer? target)
+    {
+        _pass++;
+        _hitCount = 0;
+        _drawTarget = target;
+        var n = 0;
+        foreach (var c in _canvases)
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (n == _sorted.Length)
+                Array.Resize(ref _sorted, n * 2);
+            _sorted[n++] = c;
+        }
+        _sorted.AsSpan(0, n).Sort(CanvasOrder);
+        var screen = new ScreenRect(0f, 0f, ScreenSize.X, ScreenSize.Y);
+        for (var i = 0; i < n; i++)
+        {
+            var state = new WalkState(screen, Vector2.Zero, Vector2.One, 0f, 1f, NoClip, null, true, true);
+            Visit(_sorted[i].GameObject, state);
+            _sorted[i] = null!;
+        }
+        _drawTarget = null;
+    }
+
+    readonly record struct WalkState(
+        ScreenRect ParentRect,
+        Vector2 Offset,
+        Vector2 Scale,
+        float Rotation,
+        float Alpha,
+        ScreenRect Clip,
+        UISelectable? Selectable,
+        bool Raycasts,
+        bool Interactable);
+
+    void Visit(GameObject go, in WalkState parent)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var components = go.Components;
+        var rectLocal = parent.ParentRect;
+        var offset = parent.Offset;
+        var scale = parent.Scale;
+        var rotation = parent.Rotation;
+        var alpha = parent.Alpha;
+        var raycasts = parent.Raycasts;
+        var interactable = parent.Interactable;
+        var selectable = parent.Selectable;
+        var clip = parent.Clip;
+        var masked = false;
+        UILayoutGroup? layout = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIRect r when r.Enabled:
+                    r.Compute(parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
+                    rectLocal = r.LocalRect;
+                    offset = r.WorldOffset;
+                    scale = r.WorldScale;
+                    rotation = r.WorldRotation;
+                    break;
+                case UIGroup g when g.Enabled:
+                    alpha *= g.Alpha;
+                    raycasts &= g.BlocksRaycasts;
+                    interactable &= g.Interactable;
+                    break;
+                case UISelectable s when s.Enabled:
+                    selectable = s;
+                    break;
+                case UILayoutGroup l when l.Enabled:
+                    layout = l;
+                    break;
+                case UIMask m when m.Enabled:
+                    masked = true;
+                    break;
+            }
+        }
+        if (selectable is not null && selectable.GameObject == go)
+            selectable.GroupInteractable = interactable;
+        var min = offset + scale * rectLocal.Min;
+        var size = scale * rectLocal.Size;
+        var screenRect = new ScreenRect(min.X, min.Y, size.X, size.Y);
+        var target = _drawTarget;
+        var clipChanged = false;
+        if (masked)
+        {
+            clip = clip.Intersect(screenRect);
+            clipChanged = true;
+            target?.SetUIClip(clip);
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIView { IsModal: true, Enabled: true } when raycasts:
+                    AddHit(new ScreenRect(-1e7f, -1e7f, 2e7f, 2e7f), clip, null);
+                    break;
+                case UIGraphic g when g.Enabled:
+                    if (target is not null)
+                        g.Draw(target, new UIDrawContext(screenRect, scale, rotation, alpha));
+                    if (g.RaycastTarget && raycasts)
+                        AddHit(screenRect, clip, selectable);
+                    break;
+            }
+        }
+        layout?.Arrange(rectLocal);
+        var children = go.Transform.Children;
+        if (children.Count > 0)
+        {
+            var state = new WalkState(rectLocal, offset, scale, rotation, alpha, clip, selectable, raycasts, interactable);
+            for (var i = 0; i < children.Count; i++)
+                Visit(children[i].GameObject, state);
+        }
+        if (clipChanged && target is not null)
+        {
+            if (parent.Clip == NoClip)
+                target.ClearUIClip();
+            else
+                target.SetUIClip(parent.Clip);
+        }
+    }
+
+    void AddHit(in ScreenRect rect, in ScreenRect clip, UISelectable? selectable)
+    {
+        if (_hitCount == _hits.Length)
+            Array.Resize(ref _hits, _hitCount * 2);
+        _hits[_hitCount++] = new Hit { Rect = rect, Clip = clip, Selectable = selectable };
+    }
+
+    static int CompareCanvases(UICanvas a, UICanvas b)
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+}

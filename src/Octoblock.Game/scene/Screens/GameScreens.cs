@@ -1,0 +1,33 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The screens of a scene, handed to the controller in one piece.</summary>
+public sealed record GameScreens(
+    GameUI GameUI,
+    SettingsUI SettingsUI,
+    ReviveUI ReviveUI,
+    FailUI FailUI,
+    HighScoreUI HighScoreUI,
+    RewardedVideoUI RewardedVideoUI,
+    GameObject NewHighScoreObj)
+{
+    /// <summary>Drawing order of the screens' canvas, above the world.</summary>
+    public const int CanvasOrder = 100;
+
+    /// <summary>Builds every screen on one canvas, back to front: HUD, settings, revive, results, the video overlay.</summary>
+    internal static GameScreens Build(GameOptions options)
+    {
+        var art = UIArt.Get();
+        var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
+        canvas.SortingOrder = CanvasOrder;
+        var root = canvas.Transform;
+        var hud = HudScreen.Build(root, art, options, out var newHighScore);
+        var settings = SettingsScreen.Build(root, art);
+        var revive = ReviveScreen.Build(root, art);
+        var fail = FailScreen.Build(root, art);
+        var highScore = HighScoreScreen.Build(root, art);
+        var video = VideoOverlayScreen.Build(root, art);
+        return new GameScreens(hud, settings, revive, fail, highScore, video, newHighScore);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Builds the HUD: best score chip, the score, the combo widget, the notices and the development readout.</summary>
+internal static class HudScreen
+{
+    public static readonly Vector2 ScorePos = new(540f, 250f);
+    public static readonly Vector2 BestPos = new(540f, 92f);
+    public static readonly Vector2 ComboPos = new(945f, 236f);
+    public static readonly Vector2 BoardCentrePos = new(540f, 920f);
+
+    public static GameUI Build(Transform canvas, UIArt art, GameOptions options, out GameObject newHighScore)
+    {
+        var ui = UIBuild.Screen<GameUI>(canvas, "GameUI", modal: false);
+        var root = ui.Transform;
+        var normal = UIBuild.Fill(root, "NormalModeUI").GameObject;
+        ui.normalModeUI = normal;
+        ui.adventureModeUI = UIBuild.Fill(root, "AdventureModeUI").GameObject;
+
+        // Best score: a dark chip with a crown.
+        var chip = UIBuild.Panel(normal.Transform, "BestChip", art, UIBuild.TopLeft, BestPos, new Vector2(330f, 96f));
+        chip.RaycastTarget = false;
+        chip.Color = new Color(1f, 1f, 1f, 0.9f);
+        UIBuild.Decor(chip.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Centre, new Vector2(-100f, -4f), new Vector2(62f), TilePalette.Accent);
+        var best = Runtime.Create<NumText>("BestScore", chip.Transform);
+        best._txtNum = UIBuild.Text(UIBuild.Rect(chip.Transform, "Best", UIBuild.Centre, new Vector2(30f, -2f), new Vector2(200f, 70f)).Transform,
+            "Text", "", UIBuild.Centre, Vector2.Zero, new Vector2(200f, 70f), 58f, TilePalette.Accent);
+        ui._numTxt_BestScore = best;
+
+        var current = Runtime.Create<NumText>("CurrentScore", normal.Transform);
+        current._txtNum = UIBuild.Text(UIBuild.Rect(normal.Transform, "Score", UIBuild.TopLeft, ScorePos, new Vector2(640f, 170f)).Transform,
+            "Text", "0", UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f), 156f, TilePalette.Text);
+        ui._numTxt_CurScore = current;
+
+        BuildCombo(ui, normal.Transform, art);
+        ui._go_NoSpaceLeft = BuildNoSpaceLeft(root, art);
+        newHighScore = BuildNewHighScore(root, art);
+        BuildGameOver(ui, root, art);
+        if (options.Dev)
+            BuildDevReadout(ui, root, art);
+        return ui;
+    }
+
+    static void BuildCombo(GameUI ui, Transform parent, UIArt art)
+    {
+        var combo = UIBuild.Rect(parent, "Combo", UIBuild.TopLeft, ComboPos, new Vector2(200f, 200f));
+        ui._comboRoot = combo.GameObject;
+        var glow = UIBuild.Decor(combo.Transform, "Glow", art.SoftDot, UIBuild.Centre, new Vector2(0f, 4f), new Vector2(260f), TilePalette.AccentDeep.WithAlpha(0.35f));
+        UIBuild.Text(combo.Transform, "Label", "COMBO", UIBuild.Centre, new Vector2(0f, -66f), new Vector2(200f, 44f), 40f, TilePalette.TextDim);
+        ui._txtComboMultiplier = UIBuild.Text(combo.Transform, "Multiplier", "", UIBuild.Centre, new Vector2(0f, 4f), new Vector2(200f, 100f), 100f, TilePalette.Accent);
+        var burst = UIBuild.Rect(combo.Transform, "Burst", UIBuild.Centre, new Vector2(0f, 4f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+        burst.Sprite = art.Sparkle;
+        burst.Burst = 18;
+        burst.MinSpeed = 160f;
+        burst.MaxSpeed = 420f;
+        burst.MinLife = 0.35f;
+        burst.MaxLife = 0.7f;
+        burst.MinSize = 18f;
+        burst.MaxSize = 42f;
+        burst.Color = TilePalette.Accent;
+        var puff = UIBuild.Rect(combo.Transform, "Puff", UIBuild.Centre, new Vector2(0f, 74f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+        puff.Sprite = art.SoftDot;
+        puff.Burst = 10;
+        puff.MinSpeed = 40f;
+        puff.MaxSpeed = 120f;
+        puff.MinLife = 0.3f;
+        puff.MaxLife = 0.5f;
+        puff.MinSize = 14f;
+        puff.MaxSize = 30f;
+        puff.Color = TilePalette.TextDim;
+
+        // Marker i: i lit pips of three, the placements the combo still survives without a clear.
+        var pips = new List<UIImage>[4];
+        for (var lit = 0; lit <= 3; lit++)
+        {
+            var marker = UIBuild.Rect(combo.Transform, "ComboLife " + lit, UIBuild.Centre, new Vector2(0f, 74f), new Vector2(150f, 40f));
+            pips[lit] = [];
+            for (var k = 0; k < 3; k++)
+            {
+                var on = k < lit;
+                var warn = lit == 1 && on;
+                var pip = UIBuild.Decor(marker.Transform, "Pip " + k, art.SoftDot, UIBuild.Centre, new Vector2((k - 1) * 44f, 0f),
+                    new Vector2(on ? 46f : 26f), on ? (warn ? TilePalette.AccentHot : TilePalette.AccentDeep) : TilePalette.TextDim.WithAlpha(0.35f));
+                pips[lit].Add(pip);
+            }
+            ui._comboFires.Add(marker.GameObject);
+        }
+
+        var reactions = combo.GameObject.AddComponent<GameUICombo>();
+        ui._gameUICombo = reactions;
+        var comboT = combo.Transform;
+        // Out of chances: the pips scatter and the widget shrinks away.
+        reactions.UE_ComboLife_0 += () =>
+        {
+            puff.Emit(14);
+            Tweens.Kill(comboT);
+            Tweens.Scale(comboT, new Vector3(0.2f, 0.2f, 1f), 0.22f, Ease.InBack).OnComplete(() =>
+            {
+                combo.GameObject.SetActive(false);
+                comboT.LocalScale = Vector3.One;
+            });
+        };
+        // Last chance: the one pip left throbs red and the widget shivers.
+        reactions.UE_ComboLife_1 += () =>
+        {
+            puff.Emit(8);
+            GameUI.Pop(comboT, 1.18f);
+            Throb(pips[1][0].Transform);
+        };
+        // A chance used up: one pip goes out with a puff.
+        reactions.UE_ComboLife_2 += () =>
+        {
+            puff.Emit(8);
+            GameUI.Pop(comboT, 0.9f);
+        };
+        // A clear kept the combo going: all three pips light with a burst of sparks.
+        reactions.UE_ComboLife_3 += () =>
+        {
+            burst.Play();
+            GameUI.Pop(comboT, 0.75f);
+            glow.Color = TilePalette.AccentDeep.WithAlpha(0.55f);
+            Tweens.Value(0.55f, 0.3f, 0.6f, a => glow.Color = TilePalette.AccentDeep.WithAlpha(a), glow.GameObject);
+        };
+    }
+
+    static void Throb(Transform pip)
+    {
+        Tweens.Kill(pip);
+        pip.LocalScale = Vector3.One;
+        Tweens.Scale(pip, new Vector3(1.45f, 1.45f, 1f), 0.18f, Ease.OutQuad).OnComplete(() => Tweens.Scale(pip, Vector3.One, 0.3f, Ease.OutBack));
+    }
+
+    static GameObject BuildNoSpaceLeft(Transform parent, UIArt art)
+    {
+        var notice = UIBuild.Rect(parent, "NoSpaceLeft", UIBuild.TopLeft, BoardCentrePos, new Vector2(820f, 180f));
+        var panel = UIBuild.Panel(notice.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, new Vector2(820f, 180f));
+        panel.RaycastTarget = false;
+        panel.Color = new Color(1f, 1f, 1f, 0.96f);
+        // The letters land one after another.
+        const string words = "NO SPACE LEFT!";
+        const float size = 86f;
+        var advance = size * 0.62f;
+        var x0 = -(words.Length - 1) * advance * 0.5f;
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (words[i] == ' ')
+                continue;
+            var slot = UIBuild.Rect(notice.Transform, "Char " + i, UIBuild.Centre, new Vector2(x0 + i * advance, 0f), new Vector2(advance, size));
+            var letter = UIBuild.Text(slot.Transform, "Letter", words[i].ToString(), UIBuild.Centre, Vector2.Zero, new Vector2(advance * 1.4f, size), size, TilePalette.AccentHot);
+            letter.ShrinkToFit = false;
+            var ch = slot.GameObject.AddComponent<TextCharUI>();
+            ch._appearDelay = 0.04f * i;
+            ch._rootObj = letter.GameObject;
+            var lt = letter.Transform;
+            ch._appearAnim = () => UIBuild.PopIn(lt, 1.9f, 0.28f);
+        }
+        notice.GameObject.SetActive(false);
+        return notice.GameObject;
+    }
+
+    static GameObject BuildNewHighScore(Transform parent, UIArt art)
+    {
+        var root = UIBuild.Rect(parent, "NewHighScore", UIBuild.TopLeft, new Vector2(540f, 372f), new Vector2(460f, 90f));
+        var glow = UIBuild.Decor(root.Transform, "Glow", art.SoftDot, UIBuild.Centre, Vector2.Zero, new Vector2(520f, 160f), TilePalette.AccentHot.WithAlpha(0.35f));
+        glow.PreserveAspect = false;
+        UIBuild.Decor(root.Transform, "StarL", art.Icon(UIIcon.Star), UIBuild.Centre, new Vector2(-190f, -2f), new Vector2(54f), TilePalette.Accent);
+        UIBuild.Decor(root.Transform, "StarR", art.Icon(UIIcon.Star), UIBuild.Centre, new Vector2(190f, -2f), new Vector2(54f), TilePalette.Accent);
+        UIBuild.Text(root.Transform, "Text", "NEW BEST!", UIBuild.Centre, Vector2.Zero, new Vector2(320f, 80f), 64f, TilePalette.Accent);
+        var sparkles = UIBuild.Rect(root.Transform, "Sparkles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+        sparkles.Sprite = art.Sparkle;
+        sparkles.Burst = 24;
+        sparkles.SpawnBox = new Vector2(380f, 40f);
+        sparkles.MinSpeed = 30f;
+        sparkles.MaxSpeed = 140f;
+        sparkles.MinSize = 16f;
+        sparkles.MaxSize = 38f;
+        sparkles.Color = Color.FromHex("#FFE9A8");
+        var notice = root.GameObject.AddComponent<NewHighScoreNotice>();
+        notice._sparkles = sparkles;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    // Until the result screens take over the end of a game.
+    static void BuildGameOver(GameUI ui, Transform parent, UIArt art)
+    {
+        var root = UIBuild.Rect(parent, "GameOver", UIBuild.TopLeft, BoardCentrePos, new Vector2(760f, 360f));
+        var panel = UIBuild.Panel(root.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, new Vector2(760f, 360f));
+        panel.RaycastTarget = false;
+        ui._txtGameOver = UIBuild.Text(root.Transform, "Title", "", UIBuild.Centre, new Vector2(0f, -70f), new Vector2(660f, 90f), 76f, TilePalette.Text);
+        ui._txtGameOverScore = UIBuild.Text(root.Transform, "Score", "", UIBuild.Centre, new Vector2(0f, 60f), new Vector2(660f, 140f), 130f, TilePalette.Accent);
+        ui._gameOverRoot = root.GameObject;
+    }
+
+    // Development runs: F1 shows the board's fill fraction, F2 hides it again.
+    static void BuildDevReadout(GameUI ui, Transform parent, UIArt art)
+    {
+        var switches = UIBuild.Fill(parent, "DevSwitch");
+        var readout = UIBuild.Rect(switches.Transform, "FillFraction", UIBuild.Bottom, new Vector2(0f, -36f), new Vector2(360f, 50f));
+        UIBuild.Text(readout.Transform, "Label", "fill", UIBuild.Centre, new Vector2(-90f, 0f), new Vector2(120f, 44f), 34f, TilePalette.TextDim, TextAlign.Right);
+        var num = Runtime.Create<NumText>("Pertange", readout.Transform);
+        num._txtNum = UIBuild.Text(readout.Transform, "Value", "0", UIBuild.Centre, new Vector2(70f, 0f), new Vector2(180f, 44f), 34f, TilePalette.Text, TextAlign.Left);
+        ui._numTxt_Pertange = num;
+        var show = switches.GameObject.AddComponent<ShowOnButton>();
+        show.myKey = Key.F1;
+        show.viewsToEnable = readout.GameObject;
+        var hide = UIBuild.Rect(parent, "DevSwitchOff", UIBuild.Centre, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<ShowOnButton>();
+        hide.myKey = Key.F2;
+        hide.viewsToDisable = [readout.GameObject];
+    }
+}

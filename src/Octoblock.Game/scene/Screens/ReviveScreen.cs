@@ -1,0 +1,105 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Builds the revive offer: a card with a beating heart, the countdown, its time bar and the revive button.</summary>
+internal static class ReviveScreen
+{
+    public const float ShowDuration = 0.5f;
+
+    /// <summary>The moment of the show animation (as a fraction of it) at which the countdown starts.</summary>
+    public const float TimerStartMark = 0.8f;
+
+    public static ReviveUI Build(Transform canvas, UIArt art)
+    {
+        var ui = UIBuild.Screen<ReviveUI>(canvas, "ReviveUI", modal: true);
+        var group = ui.GameObject.AddComponent<UIGroup>();
+        var dim = UIBuild.Dim(ui.Transform, art, 0.7f);
+        var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -40f), new Vector2(820f, 980f));
+        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Text(card.Transform, "Title", "OUT OF SPACE!", UIBuild.Top, new Vector2(0f, 110f), new Vector2(720f, 100f), 84f, TilePalette.Text);
+        UIBuild.Text(card.Transform, "Subtitle", "Watch a video to keep playing", UIBuild.Top, new Vector2(0f, 200f), new Vector2(700f, 60f), 44f, TilePalette.TextDim);
+
+        var heartRoot = UIBuild.Rect(card.Transform, "Heart", UIBuild.Centre, new Vector2(0f, -70f), new Vector2(330f));
+        var particle = UIBuild.Rect(heartRoot.Transform, "Particles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+        particle.Sprite = art.SoftDot;
+        particle.Rate = 16f;
+        particle.Burst = 10;
+        particle.SpawnBox = new Vector2(300f, 260f);
+        particle.MinSpeed = 20f;
+        particle.MaxSpeed = 70f;
+        particle.Gravity = -90f;
+        particle.MinLife = 0.8f;
+        particle.MaxLife = 1.6f;
+        particle.MinSize = 14f;
+        particle.MaxSize = 34f;
+        particle.EndSizeFactor = 0.2f;
+        particle.Color = TilePalette.AccentHot.WithAlpha(0.8f);
+        UIBuild.Decor(heartRoot.Transform, "Glow", art.SoftDot, UIBuild.Centre, Vector2.Zero, new Vector2(480f), TilePalette.AccentHot.WithAlpha(0.45f));
+        var heart = UIBuild.Decor(heartRoot.Transform, "HeartIcon", art.Icon(UIIcon.Heart), UIBuild.Centre, Vector2.Zero, new Vector2(330f), TilePalette.AccentHot);
+        ui._txtTime = UIBuild.Text(heartRoot.Transform, "Time", "5", UIBuild.Centre, new Vector2(0f, -6f), new Vector2(200f, 170f), 150f, TilePalette.Text);
+        ui._particle = particle;
+
+        var track = UIBuild.Decor(card.Transform, "TimeBar", art.BarTrack, UIBuild.Centre, new Vector2(0f, 170f), new Vector2(UIArt.TimeBarWidth, UIArt.TimeBarHeight));
+        var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(UIArt.TimeBarWidth, UIArt.TimeBarHeight));
+        fill.Filled = true;
+        ui._imgTimeBar = fill;
+
+        ui._btnRevive = UIBuild.PillButton(card.Transform, "ReviveButton", art.ButtonGreen, "REVIVE", UIIcon.Video, art, UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f), 70f);
+
+        var helper = card.GameObject.AddComponent<AnimEventHelper>();
+        ui._animEventHelper = helper;
+        var animator = card.GameObject.AddComponent<Animator>();
+        ui._animator = animator;
+        AddStates(animator, card.Transform, group, dim, helper, fill, heart);
+
+        var heartT = heartRoot.Transform;
+        ui._onHeartbeat = () =>
+        {
+            Tweens.Kill(heartT);
+            heartT.LocalScale = new Vector3(1.16f, 1.16f, 1f);
+            Tweens.Scale(heartT, Vector3.One, 0.45f, Ease.OutQuad);
+        };
+        ui.Init(4f);
+        ui.GameObject.SetActive(false);
+        return ui;
+    }
+
+    static void AddStates(Animator animator, Transform card, UIGroup group, UIImage dim, AnimEventHelper helper, UIImage fill, UIImage heart)
+    {
+        var dimColor = dim.Color;
+        var fired = false;
+        // Show: the dim fades in and the card springs up; the countdown starts at the marked moment.
+        animator.AddState(ReviveUI.State_Idle, new AnimationClip(ShowDuration, t =>
+        {
+            if (t <= 0f)
+                fired = false;
+            group.Alpha = 1f;
+            dim.Color = dimColor.WithAlpha(dimColor.A * Math.Min(1f, t * 2.5f));
+            var s = 0.6f + 0.4f * Eases.Evaluate(Ease.OutBack, t);
+            card.LocalScale = new Vector3(s, s, 1f);
+            fill.Color = Color.White;
+            heart.Color = TilePalette.AccentHot;
+            if (!fired && t >= TimerStartMark)
+            {
+                fired = true;
+                helper.CallEvent();
+            }
+        }));
+        // Pause: the countdown freezes and its colours go quiet while the video is asked for.
+        animator.AddState(ReviveUI.State_Pause, new AnimationClip(0.25f, t =>
+        {
+            var grey = Color.Lerp(Color.White, new Color(0.55f, 0.55f, 0.65f), t);
+            fill.Color = grey;
+            heart.Color = Color.Lerp(TilePalette.AccentHot, new Color(0.55f, 0.4f, 0.6f), t);
+        }));
+        // Hide: everything fades and the card sinks away.
+        animator.AddState(ReviveUI.State_Hide, new AnimationClip(0.35f, t =>
+        {
+            group.Alpha = 1f - t;
+            var s = 1f - 0.15f * Eases.Evaluate(Ease.InBack, t);
+            card.LocalScale = new Vector3(s, s, 1f);
+        }));
+    }
+}

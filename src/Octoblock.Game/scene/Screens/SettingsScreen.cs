@@ -1,0 +1,62 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Builds the settings button and its menu: three switches with ticks, restart, home and two ways to close.</summary>
+internal static class SettingsScreen
+{
+    public static SettingsUI Build(Transform canvas, UIArt art)
+    {
+        var ui = UIBuild.Screen<SettingsUI>(canvas, "SettingsUI", modal: false);
+        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, new Vector2(100f, 100f), 132f);
+
+        var menu = UIBuild.Fill(ui.Transform, "Menu");
+        ui._menuRoot = menu.GameObject;
+        var group = menu.GameObject.AddComponent<UIGroup>();
+        // The dim behind the card is the big close button: a press anywhere off the card closes the menu.
+        var dim = UIBuild.Dim(menu.Transform, art, 0.7f);
+        var closeBig = dim.GameObject.AddComponent<UIButton>();
+        closeBig.Normal = closeBig.Hovered = closeBig.Pressed = new UIButtonLook(dim.Color);
+        closeBig.PressedScale = 1f;
+        ui._btnClose_Big = closeBig;
+
+        var card = UIBuild.Rect(menu.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 1260f));
+        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Text(card.Transform, "Title", "SETTINGS", UIBuild.Top, new Vector2(0f, 110f), new Vector2(600f, 100f), 88f, TilePalette.Text);
+        ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
+
+        (ui._btnSFX, ui._imgMuteTick) = Row(card.Transform, "Sound", UIIcon.Sound, "Sound", -300f, art);
+        (ui._btnMusic, ui._imgMusicTick) = Row(card.Transform, "Music", UIIcon.Music, "Music", -120f, art);
+        (ui._btnHaptics, ui._imgHapticsTick) = Row(card.Transform, "Haptics", UIIcon.Haptics, "Vibration", 60f, art);
+
+        ui._btnRestart = UIBuild.PillButton(card.Transform, "Restart", art.ButtonOrange, "RESTART", UIIcon.Restart, art, UIBuild.Centre, new Vector2(0f, 270f), new Vector2(640f, 160f), 60f);
+        ui._btnHome = UIBuild.PillButton(card.Transform, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Centre, new Vector2(0f, 450f), new Vector2(640f, 160f), 60f);
+        var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
+        ui.adventureNotifIcons.Add(notif.GameObject);
+
+        var cardT = card.Transform;
+        ui._menuShowAnim = () =>
+        {
+            group.Alpha = 0f;
+            Tweens.Kill(group.GameObject);
+            Tweens.Value(0f, 1f, 0.2f, a => group.Alpha = a, group.GameObject, Ease.OutQuad);
+            UIBuild.PopIn(cardT, 0.7f, 0.32f);
+        };
+        ui.GameObject.SetActive(false);
+        return ui;
+    }
+
+    static (UIButton Button, GameObject Tick) Row(Transform card, string name, UIIcon icon, string label, float y, UIArt art)
+    {
+        var size = new Vector2(680f, 150f);
+        var button = UIBuild.PillButton(card, name, art.ButtonRow, "", null, art, UIBuild.Centre, new Vector2(0f, y), size);
+        var t = button.Transform;
+        var lip = size.Y * 0.045f;
+        UIBuild.Decor(t, "Icon", art.Icon(icon), UIBuild.Centre, new Vector2(-250f, -lip), new Vector2(84f), TilePalette.TextDim);
+        UIBuild.Text(t, "Label", label, UIBuild.Centre, new Vector2(-40f, -lip), new Vector2(300f, 80f), 58f, TilePalette.Text, TextAlign.Left);
+        var box = UIBuild.Decor(t, "TickBox", art.TickBox, UIBuild.Centre, new Vector2(250f, -lip), new Vector2(96f));
+        var tick = UIBuild.Decor(box.Transform, "Tick", art.Icon(UIIcon.Tick), UIBuild.Centre, new Vector2(4f, -6f), new Vector2(96f), Color.FromHex("#5BE37A"));
+        return (button, tick.GameObject);
+    }
+}

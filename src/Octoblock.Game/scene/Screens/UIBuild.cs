@@ -1,0 +1,145 @@
+using System.Numerics;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>Small helpers the screen builders lay their elements out with (sizes in layout pixels).</summary>
+internal static class UIBuild
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 Bottom = new(0.5f, 1f);
+    public static readonly Vector2 TopLeft = Vector2.Zero;
+    public static readonly Vector2 TopRight = new(1f, 0f);
+
+    public static readonly Color TextOutline = Color.FromHex("#0B0D2ECC");
+    public static readonly Color ButtonNormal = new(0.93f, 0.93f, 0.95f);
+    public static readonly Color ButtonHovered = Color.White;
+    public static readonly Color ButtonPressed = new(0.78f, 0.78f, 0.84f);
+
+    /// <summary>An element with a rectangle, anchored to one point of its parent.</summary>
+    public static UIRect Rect(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = new GameObject(name, parent).AddComponent<UIRect>();
+        rect.SetAnchor(anchor);
+        rect.Position = position;
+        rect.Size = size;
+        return rect;
+    }
+
+    /// <summary>An element that fills its parent.</summary>
+    public static UIRect Fill(Transform? parent, string name)
+    {
+        var rect = new GameObject(name, parent).AddComponent<UIRect>();
+        rect.Stretch();
+        return rect;
+    }
+
+    public static UIImage Image(Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var image = Rect(parent, name, anchor, position, size).GameObject.AddComponent<UIImage>();
+        image.Sprite = sprite;
+        image.Color = color ?? Color.White;
+        return image;
+    }
+
+    /// <summary>Decoration: drawn, but presses go through it.</summary>
+    public static UIImage Decor(Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var image = Image(parent, name, sprite, anchor, position, size, color);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A nine-sliced card.</summary>
+    public static UIImage Panel(Transform parent, string name, UIArt art, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        // The sprite's border holds its shadow, so the image is drawn larger than the card it shows.
+        var pad = UIArt.PanelBorder - UIArt.PanelRadius;
+        var image = Image(parent, name, art.Panel, anchor, position, size + new Vector2(2 * pad));
+        image.SliceBorder = UIArt.PanelSlice;
+        return image;
+    }
+
+    public static UIText Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        var t = Rect(parent, name, anchor, position, size).GameObject.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Align = align;
+        t.OutlineColor = TextOutline;
+        t.OutlineWidth = fontSize * 0.06f;
+        t.RaycastTarget = false;
+        t.ShrinkToFit = true;
+        return t;
+    }
+
+    /// <summary>A glossy pill button with a label and an optional icon on its left.</summary>
+    public static UIButton PillButton(Transform parent, string name, Sprite pill, string label, UIIcon? icon, UIArt art, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64f)
+    {
+        var image = Image(parent, name, pill, anchor, position, size);
+        image.SliceBorder = UIArt.PillSlice;
+        image.SliceScale = size.Y / UIArt.PillHeight;
+        var button = image.GameObject.AddComponent<UIButton>();
+        Looks(button);
+        var lip = size.Y * 0.045f;
+        var textX = 0f;
+        if (icon is { } i)
+        {
+            var iconSize = size.Y * 0.5f;
+            var textWidth = fontSize * 0.55f * label.Length;
+            var total = iconSize + 18f + textWidth;
+            var iconX = -total * 0.5f + iconSize * 0.5f;
+            Decor(image.Transform, "Icon", art.Icon(i), Centre, new Vector2(iconX, -lip), new Vector2(iconSize), Color.White);
+            textX = iconX + iconSize * 0.5f + 18f + textWidth * 0.5f;
+        }
+        if (label.Length > 0)
+            Text(image.Transform, "Label", label, Centre, new Vector2(textX, -lip), new Vector2(size.X - size.Y * 0.5f, size.Y * 0.6f), fontSize, Color.White);
+        return button;
+    }
+
+    /// <summary>A glossy round button with an icon.</summary>
+    public static UIButton RoundButton(Transform parent, string name, Sprite round, Sprite icon, Vector2 anchor, Vector2 position, float diameter)
+    {
+        var image = Image(parent, name, round, anchor, position, new Vector2(diameter));
+        var button = image.GameObject.AddComponent<UIButton>();
+        Looks(button);
+        Decor(image.Transform, "Icon", icon, Centre, new Vector2(0f, -diameter * 0.03f), new Vector2(diameter * 0.52f));
+        return button;
+    }
+
+    public static void Looks(UIButton button)
+    {
+        button.Normal = new UIButtonLook(ButtonNormal);
+        button.Hovered = new UIButtonLook(ButtonHovered);
+        button.Pressed = new UIButtonLook(ButtonPressed);
+        button.Disabled = new UIButtonLook(new Color(0.5f, 0.5f, 0.58f, 0.8f));
+    }
+
+    /// <summary>A screen's root: fills the canvas, with a view component of type <typeparamref name="T"/>.</summary>
+    public static T Screen<T>(Transform canvas, string name, bool modal) where T : UIView, new()
+    {
+        var root = Fill(canvas, name);
+        var view = root.GameObject.AddComponent<T>();
+        view.IsModal = modal;
+        return view;
+    }
+
+    /// <summary>A dim layer over everything under the screen.</summary>
+    public static UIImage Dim(Transform parent, UIArt art, float alpha)
+    {
+        var dim = Fill(parent, "Dim").GameObject.AddComponent<UIImage>();
+        dim.Sprite = art.White;
+        dim.Color = new Color(0.02f, 0.02f, 0.08f, alpha);
+        return dim;
+    }
+
+    /// <summary>Scales an element from <paramref name="from"/> to its size with a spring.</summary>
+    public static void PopIn(Transform t, float from = 0.6f, float duration = 0.35f)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(from, from, 1f);
+        Tweens.Scale(t, Vector3.One, duration, Ease.OutBack);
+    }
+}

@@ -1,0 +1,125 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+public delegate void ReviveEvent();
+
+/// <summary>
+/// The revive offer: one button that asks for a rewarded video, and a countdown (a number, a bar that
+/// empties, a heartbeat each whole second) that starts at the marked moment of the show animation.
+/// </summary>
+public sealed class ReviveUI : UIBaseView
+{
+    public const string State_Idle = "Idle";
+    public const string State_Pause = "Pause";
+    public const string State_Hide = "Hide";
+    public const float HideDuration = 0.4f;
+
+    public event ReviveEvent? Event_ReviveRequest;
+    public event ReviveEvent? Event_ReviveTimeOver;
+
+    internal Animator? _animator;
+    internal UIText? _txtTime;
+    internal UIButton? _btnRevive;
+    internal UIImage? _imgTimeBar;
+    internal AnimEventHelper? _animEventHelper;
+    internal UIParticleEffect? _particle;
+    /// <summary>What the screen does on each heartbeat besides the sound (a throb), set by the scene.</summary>
+    internal Action? _onHeartbeat;
+    float _maxTime;
+    float _curTime = float.MaxValue;
+    bool _isTimerActive;
+    Action? _hide;
+
+    public float MaxTime => _maxTime;
+    public float CurTime => _curTime;
+    public bool IsTimerActive => _isTimerActive;
+    public UIButton? ReviveButton => _btnRevive;
+
+    protected override void Awake()
+    {
+        if (_btnRevive is not null)
+            _btnRevive.OnClick += OnBtnReviveClick;
+        if (_animEventHelper is not null)
+            _animEventHelper.Event += TimerStartEvent;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_btnRevive is not null)
+            _btnRevive.OnClick -= OnBtnReviveClick;
+        if (_animEventHelper is not null)
+            _animEventHelper.Event -= TimerStartEvent;
+    }
+
+    public void Init(float maxTime) => _maxTime = maxTime;
+
+    protected override void OnShown()
+    {
+        if (_btnRevive is not null)
+            _btnRevive.Interactable = true;
+        _animator?.SetTrigger(State_Idle);
+        if (_particle is not null)
+        {
+            _particle.Rewind();
+            _particle.Play();
+        }
+        _isTimerActive = false;
+        SetCurTime(_maxTime);
+    }
+
+    public void TimerStartEvent(AnimEventHelper helper) => ActivateTimer();
+
+    public void ActivateTimer() => _isTimerActive = true;
+
+    public void PauseTimer() => _isTimerActive = false;
+
+    public void SetCurTime(float val)
+    {
+        _curTime = val;
+        _txtTime?.SetNumber((long)MathF.Truncate(val) + 1);
+        if (_imgTimeBar is not null)
+            _imgTimeBar.FillAmount = _maxTime > 0f ? _curTime / _maxTime : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+            _btnRevive?.PerformClick();
+        if (!_isTimerActive)
+            return;
+        var old = _curTime;
+        var now = old - Time.deltaTime;
+        SetCurTime(now);
+        if (MathF.Truncate(old) != MathF.Truncate(now))
+        {
+            SoundSystem.Play(SceneController.SoundKey_HeartBeep);
+            _onHeartbeat?.Invoke();
+        }
+        if (now > 0f)
+            return;
+        SetCurTime(-1f);
+        _curTime = float.MaxValue;
+        _isTimerActive = false;
+        if (_btnRevive is not null)
+            _btnRevive.Interactable = false;
+        Event_ReviveTimeOver?.Invoke();
+    }
+
+    public void OnBtnReviveClick()
+    {
+        _isTimerActive = false;
+        if (_btnRevive is not null)
+            _btnRevive.Interactable = false;
+        _animator?.SetTrigger(State_Pause);
+        _particle?.Pause();
+        Event_ReviveRequest?.Invoke();
+    }
+
+    public void HideAfterAnim()
+    {
+        _animator?.SetTrigger(State_Hide);
+        _hide ??= Hide;
+        Tweens.DelayedCall(HideDuration, _hide, GameObject);
+    }
+}
