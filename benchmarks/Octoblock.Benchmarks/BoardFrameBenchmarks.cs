@@ -9,7 +9,8 @@ namespace Octoblock.Benchmarks;
 /// <summary>
 /// One engine frame of the board scene in the headless host: at rest (a mid-game board, a tray, the
 /// HUD), and while a shape is dragged over the board, when every frame moves it and redraws the
-/// landing preview and the line highlights from scratch. Both must allocate nothing.
+/// landing preview and the line highlights from scratch. Both must allocate nothing. Saves are durable
+/// and written by the background writer, as in the desktop host.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -27,14 +28,18 @@ public class BoardFrameBenchmarks
     [GlobalSetup(Target = nameof(DragFrame))]
     public void SetupDrag() => Build(drag: true);
 
-    void Build(bool drag)
+    internal void Build(bool drag)
     {
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
+        if (_dir.Length == 0)
+            _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
         DataPaths.SetOverride(_dir);
+        SaveWriter.ResetForNewProcess();
+        SaveWriter.UseBackgroundWriter(true);
         DataManager.ResetForNewProcess();
+        PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         Rng.Seed(7);
         _host = new HeadlessHost();
@@ -77,6 +82,15 @@ public class BoardFrameBenchmarks
         // Warm every path the frame takes, so the measured frames are steady ones.
         for (var i = 0; i < 120; i++)
             Frame(drag);
+        // The set-up's own saves are not the measured frame's.
+        SaveWriter.Drain();
+    }
+
+    /// <summary>Lets go of the dragged shape over the gap of the two almost full rows: both clear.</summary>
+    internal void Release()
+    {
+        _host.ReleasePointer();
+        _host.Step();
     }
 
     static void Place(SceneController sc, Grid board, int x, int y, TileType type)
@@ -99,6 +113,8 @@ public class BoardFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        SaveWriter.UseBackgroundWriter(false);
+        SaveWriter.ResetForNewProcess();
         DataManager.ResetForNewProcess();
         DataPaths.SetOverride(null);
         Directory.Delete(_dir, recursive: true);
@@ -109,4 +125,38 @@ public class BoardFrameBenchmarks
 
     [Benchmark]
     public void DragFrame() => Frame(drag: true);
+}
+
+/// <summary>
+/// The frame in which a dragged shape is let go and clears two rows: the placement, the score, the new
+/// best, the saves and the clear's effects all start in it. Each measured frame gets a freshly built
+/// board; compare its median with <see cref="BoardFrameBenchmarks.DragFrame"/>. With the background
+/// writer off the frame also does the disk work itself, as the game did before.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[InvocationCount(1)]
+[IterationCount(60)]
+public class ReleaseFrameBenchmarks
+{
+    readonly BoardFrameBenchmarks _board = new();
+
+    [Params(true, false)]
+    public bool BackgroundWriter { get; set; }
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _board.Build(drag: true);
+        SaveWriter.UseBackgroundWriter(BackgroundWriter);
+    }
+
+    [IterationCleanup]
+    public void AfterFrame() => SaveWriter.Drain();
+
+    [GlobalCleanup]
+    public void Cleanup() => _board.Cleanup();
+
+    [Benchmark]
+    public void ClearingReleaseFrame() => _board.Release();
 }

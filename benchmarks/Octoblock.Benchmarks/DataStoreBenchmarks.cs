@@ -7,7 +7,9 @@ namespace Octoblock.Benchmarks;
 
 /// <summary>
 /// One placement's save of the integer table: about 150 keys (two boards of 64 cells and the counters).
-/// The durable save is the baseline; the variant without flushes shows what the flushes cost.
+/// The durable save written at once is the baseline; the variant without flushes shows what the flushes
+/// cost; <see cref="SaveDataIntOnMainThread"/> is what the frame pays with the background writer on
+/// (the snapshot; the disk work happens beside it).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -41,6 +43,7 @@ public class DataStoreBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        SaveWriter.UseBackgroundWriter(false);
         DataManager.ResetForNewProcess();
         DataPaths.SetOverride(null);
         Directory.Delete(_dir, recursive: true);
@@ -51,6 +54,17 @@ public class DataStoreBenchmarks
 
     [Benchmark(Baseline = true)]
     public void SaveDataInt() => DataManager.SaveDataInt();
+
+    [GlobalSetup(Target = nameof(SaveDataIntOnMainThread))]
+    public void SetupBackground()
+    {
+        Setup();
+        SaveWriter.UseBackgroundWriter(true);
+    }
+
+    /// <summary>A save waiting for the writer is replaced by the next one, so the disk never queues up behind the loop.</summary>
+    [Benchmark]
+    public void SaveDataIntOnMainThread() => DataManager.SaveDataInt();
 
     [Benchmark]
     public void SaveWithoutFlush() => AtomicFile.Write(DataManager.intFilepath, DataManager.SerializeInts(), durable: false);

@@ -10,6 +10,7 @@ internal static class Program
     public const int ExitUsage = CommandLine.ExitUsage;
     public const int ExitNoDisplay = 3;
     public const int ExitBadContent = 4;
+    public const int ExitDataInUse = 5;
 
     static int Main(string[] args)
     {
@@ -21,6 +22,13 @@ internal static class Program
         // The console is for what a player should see; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);
+        // Held to the end of Main: a second game on this folder would overwrite this one's saves.
+        using var folder = DataFolderLock.Acquire();
+        if (folder.InUse)
+        {
+            Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
+            return ExitDataInUse;
+        }
         // Authored files are read before the window opens: a broken one is one line and exit 4, with or without a display.
         try
         {

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Octoblock.Engine;
 
@@ -13,16 +16,22 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The engine's log: console, a file in the data directory, and an in-memory list that tests read.
+/// The file is opened without following a link and only if it is a plain file, so the log never writes
+/// outside the data folder; past <see cref="MaxFileBytes"/> it moves to <c>octoblock.log.1</c> (the older
+/// one to <c>.2</c>) and starts again.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     public const string FileName = "octoblock.log";
+    public const long MaxFileBytes = 1024 * 1024;
+    public const int KeptOldFiles = 2;
     const int MaxKeptEntries = 10_000;
 
     static readonly object Gate = new();
     static readonly List<LogEntry> KeptEntries = [];
     static StreamWriter? _file;
     static string? _filePath;
+    static long _fileBytes;
 
     /// <summary>Console echo; tests and tools turn it off to keep their output readable.</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -117,20 +126,37 @@ public static class Log
         try
         {
             var path = Path.Combine(DataPaths.DataDirectory, FileName);
-            if (_file is null || _filePath != path)
+            if (_file is not null && (_filePath != path || _fileBytes >= MaxFileBytes))
             {
-                _file?.Dispose();
-                Directory.CreateDirectory(DataPaths.DataDirectory);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
-                _filePath = path;
+                _file.Dispose();
+                _file = null;
+                if (_filePath == path)
+                    Rotate(path);
             }
-            _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            _file.Write(' ');
-            _file.Write(Prefix(level));
-            _file.WriteLine(message);
+            if (_file is null)
+            {
+                Directory.CreateDirectory(DataPaths.DataDirectory);
+                if (OpenFile(path) is not { } stream)
+                {
+                    WriteToFile = false;
+                    return;
+                }
+                _fileBytes = stream.Length;
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _filePath = path;
+                if (_fileBytes >= MaxFileBytes)
+                {
+                    // A full file from an earlier run: move it on before writing.
+                    _file.Dispose();
+                    _file = null;
+                    Rotate(path);
+                    WriteFileLine(level, message);
+                    return;
+                }
+            }
+            var line = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " " + Prefix(level) + message;
+            _file.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
         }
         catch (IOException)
         {
@@ -141,5 +167,54 @@ public static class Log
         {
             WriteToFile = false;
         }
+    }
+
+    /// <summary>log.1 becomes log.2, the log becomes log.1; renames move links themselves, never what they name.</summary>
+    static void Rotate(string path)
+    {
+        for (var i = KeptOldFiles - 1; i >= 0; i--)
+        {
+            var from = i == 0 ? path : path + "." + i.ToString(CultureInfo.InvariantCulture);
+            var to = path + "." + (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (FileKinds.Of(from, followLinks: false) == FileKind.Regular)
+                File.Move(from, to, overwrite: true);
+        }
+    }
+
+    /// <summary>The log file for appending, or null (said once on the console) when the name is a link or not a plain file.</summary>
+    static FileStream? OpenFile(string path)
+    {
+        var kind = FileKinds.Of(path, followLinks: false);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            Console.Error.WriteLine($"[error] The log {path} is {FileKinds.Describe(kind)}, not a plain file; the log is not written to a file.");
+            return null;
+        }
+        if (!OperatingSystem.IsLinux())
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // O_NOFOLLOW closes the gap between the check and the open; O_NONBLOCK keeps a FIFO swapped in from blocking.
+        const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, NonBlock = 0x800, CloseOnExec = 0x80000;
+        var noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+        var fd = Native.Open(path, WriteOnly | Create | Append | NonBlock | CloseOnExec | noFollow, 0x1A4 /* 0644 */);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            Console.Error.WriteLine($"[error] Could not open the log {path} (errno {errno}); the log is not written to a file.");
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (FileKinds.Of(path, followLinks: false) != FileKind.Regular)
+        {
+            handle.Dispose();
+            Console.Error.WriteLine($"[error] The log {path} is not a plain file; the log is not written to a file.");
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
+    static partial class Native
+    {
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int Open(string path, int flags, int mode);
     }
 }

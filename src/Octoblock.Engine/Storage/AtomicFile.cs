@@ -107,7 +107,7 @@ public static partial class AtomicFile
         RemoveStaleTemps(full);
 
         var backup = BackupPath(full);
-        if (File.Exists(full))
+        if (Present(full))
         {
             if (TryRead(full, parse, out var value, out var reason))
                 return new FileLoadResult<T>(FileLoadOutcome.Loaded, value, full);
@@ -116,12 +116,12 @@ public static partial class AtomicFile
                 ? $"Could not read {full} ({reason}); could not move it aside either"
                 : $"Could not read {full} ({reason}); moved it aside to {aside}");
         }
-        else if (!File.Exists(backup))
+        else if (!Present(backup))
         {
             return new FileLoadResult<T>(FileLoadOutcome.Missing, default, null);
         }
 
-        if (File.Exists(backup))
+        if (Present(backup))
         {
             if (TryRead(backup, parse, out var value, out var reason))
             {
@@ -136,9 +136,19 @@ public static partial class AtomicFile
         return new FileLoadResult<T>(FileLoadOutcome.Unreadable, default, null);
     }
 
+    // Anything under the name counts, a folder or a FIFO too: it is refused as a bad file, not taken as absent.
+    static bool Present(string path) => FileKinds.Of(path, followLinks: false) != FileKind.Missing;
+
     static bool TryRead<T>(string path, FileParser<T> parse, out T value, out string reason)
     {
         value = default!;
+        // Opening a FIFO waits for a writer and a device reads forever: such a name is refused unopened.
+        var kind = FileKinds.Of(path, followLinks: true);
+        if (kind != FileKind.Regular)
+        {
+            reason = "not a regular file but " + FileKinds.Describe(kind);
+            return false;
+        }
         byte[] data;
         try
         {
@@ -184,9 +194,12 @@ public static partial class AtomicFile
         var target = baseName;
         try
         {
-            for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            for (var n = 1; Present(target); n++)
                 target = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
-            File.Move(path, target);
+            if (FileKinds.Of(path, followLinks: false) == FileKind.Directory)
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -144,6 +144,9 @@ public static class SaveWriter
                 WriteBatch(batch);
                 return;
             }
+            // A waiting commit that this one covers file for file would only be overwritten: drop it.
+            while (Pending.Count > 0 && Covers(batch, Pending[^1]))
+                Pending.RemoveAt(Pending.Count - 1);
             Pending.Add(batch);
             Monitor.PulseAll(Gate);
         }
@@ -172,7 +175,7 @@ public static class SaveWriter
                     Monitor.Wait(Gate);
                 if (Pending.Count == 0)
                     return;
-                Coalesce(Pending, work);
+                work.AddRange(Pending);
                 Pending.Clear();
                 _writing = true;
             }
@@ -190,20 +193,6 @@ public static class SaveWriter
                     Monitor.PulseAll(Gate);
                 }
             }
-        }
-    }
-
-    /// <summary>
-    /// Drops every waiting commit that a later one covers file for file, working back from the newest, so a
-    /// burst of saves becomes one write per file and the order between the commits that stay is kept.
-    /// </summary>
-    static void Coalesce(List<Snapshot[]> pending, List<Snapshot[]> into)
-    {
-        foreach (var batch in pending)
-        {
-            while (into.Count > 0 && Covers(batch, into[^1]))
-                into.RemoveAt(into.Count - 1);
-            into.Add(batch);
         }
     }
 
