@@ -13,6 +13,14 @@ public sealed class TestSandbox : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-suite-data-").FullName;
 
+    static readonly Lazy<string> ChildHome = new(() => Directory.CreateTempSubdirectory("octoblock-suite-children-").FullName);
+
+    /// <summary>
+    /// The data home (XDG_DATA_HOME) of the game programs the tests start: a program run without
+    /// --data-dir keeps its lock, log and saves there, never in the player's folder.
+    /// </summary>
+    public static string ChildDataHome => ChildHome.Value;
+
     public TestSandbox()
     {
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, _dir);
@@ -28,6 +36,8 @@ public sealed class TestSandbox : IDisposable
         var log = Path.Combine(_dir, Log.FileName);
         var firstLines = File.Exists(log) ? File.ReadLines(log).Take(5).ToArray() : [];
         Directory.Delete(_dir, recursive: true);
+        if (ChildHome.IsValueCreated)
+            Directory.Delete(ChildHome.Value, recursive: true);
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
         if (written.Length > 0)
         {
