@@ -13,13 +13,11 @@ public sealed class TestSandbox : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-suite-data-").FullName;
 
-    static readonly Lazy<string> ChildHome = new(() => Directory.CreateTempSubdirectory("octoblock-suite-children-").FullName);
-
     /// <summary>
-    /// The data home (XDG_DATA_HOME) of the game programs the tests start: a program run without
-    /// --data-dir keeps its lock, log and saves there, never in the player's folder.
+    /// The data home of game processes a test starts without a folder of their own: even a start that is
+    /// refused takes the folder's lock file, which must not land in the player's data home.
     /// </summary>
-    public static string ChildDataHome => ChildHome.Value;
+    public static string ChildDataHome { get; } = Directory.CreateTempSubdirectory("octoblock-child-home-").FullName;
 
     public TestSandbox()
     {
@@ -36,8 +34,7 @@ public sealed class TestSandbox : IDisposable
         var log = Path.Combine(_dir, Log.FileName);
         var firstLines = File.Exists(log) ? File.ReadLines(log).Take(5).ToArray() : [];
         Directory.Delete(_dir, recursive: true);
-        if (ChildHome.IsValueCreated)
-            Directory.Delete(ChildHome.Value, recursive: true);
+        Directory.Delete(ChildDataHome, recursive: true);
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
         if (written.Length > 0)
         {
