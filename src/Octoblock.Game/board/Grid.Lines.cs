@@ -68,25 +68,21 @@ public sealed partial class Grid
     /// <summary>Pitch of the clear sounds: rises 0.2 per multiplier step above 2, between 1 and 4.</summary>
     public static float GetLineMatchPitch(int comboMultiplier) => Math.Clamp(1f + 0.2f * (comboMultiplier - 2), 1f, 4f);
 
-    /// <summary>Clears and scores every full row and column; true if there was any.</summary>
+    /// <summary>Clears and scores every full row and column by the shared line-clear rules; true if there was any.</summary>
     public bool CheckAllLinesForCombination(Shape lastCollectedShape)
     {
-        var rows = GetFullRows();
-        var cols = GetFullCols();
-        var n = rows.Count + cols.Count;
-        var score = 0;
-        bool matched;
-        if (n == 0)
+        var normal = IsNormalMode;
+        var m = _combo.Multiplier;
+        var cells = GetOccupancyMask();
+        var clear = normal ? LineClearRules.ResolveClassicPlacement(ref cells, ref _combo, ScorePerLineMatch) : LineClearRules.ResolveAdventurePlacement(ref cells);
+        var n = clear.Lines;
+        if (normal && n > 0)
+            Controller?.GameUI?.SetComboText(_combo.Multiplier);
+        if (normal)
+            ShowComboLife(clear.Chances);
+        if (n > 0)
         {
-            if (_combo.RemainingChances > 0)
-                DecreaseComboChance();
-            matched = false;
-        }
-        else
-        {
-            var pos = PopupPlacement.OverLines(Transform.Position, _size, rows, cols);
-            var m = _combo.Multiplier;
-            var normal = IsNormalMode;
+            var pos = PopupPlacement.OverLines(Transform.Position, _size, clear.Rows, clear.Cols);
             var popupDelay = 0f;
             if (n + m >= 2 && normal)
             {
@@ -94,37 +90,36 @@ public sealed partial class Grid
                 Tweens.DelayedCall(0.1f, ShakeCamera, GameObject);
                 popupDelay = _comboPopupDuration;
             }
-            score = normal ? LineClearRules.GetClassicLineScore(m, n, ScorePerLineMatch) : GetComboForAdvantureMode(n);
-            var lineScore = score;
-            var lines = n;
-            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore, lines), GameObject);
-            IncreaseComboMultiplier(n);
-            SetComboChanceMax();
-            matched = true;
+            var lineScore = clear.LineScore;
+            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore, n), GameObject);
         }
-        _wasLastAbsorbedShapeAMatch = matched;
+        _wasLastAbsorbedShapeAMatch = n > 0;
 
         var finalType = lastCollectedShape.IndexTilePairs.Count > 0 ? lastCollectedShape.IndexTilePairs[0].tile.type : TileType.Red;
         var shine = Controller?.GetTileShineColor(finalType) ?? Color.White;
         var collected = new List<Tile>();
-        foreach (var r in rows)
+        for (var r = 0; r < 8; r++)
         {
+            if ((clear.Rows & (1 << r)) == 0)
+                continue;
             CreateLineMatchEffect(true, r, shine);
             for (var x = 0; x < _size.x; x++)
                 if (CollectTile(new BoardIndex(x, r), CollectStep(_size.x, x) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
-        foreach (var c in cols)
+        for (var c = 0; c < 8; c++)
         {
+            if ((clear.Cols & (1 << c)) == 0)
+                continue;
             CreateLineMatchEffect(false, c, shine);
             for (var y = 0; y < _size.y; y++)
                 if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
         if (n >= BigClearEffect.MinLines && bigClearEffectTemplate is not null)
-            bigClearEffectTemplate.Instantiate(PopupPlacement.OverLines(Transform.Position, _size, rows, cols), 0f).Play(shine, n);
+            bigClearEffectTemplate.Instantiate(PopupPlacement.OverLines(Transform.Position, _size, clear.Rows, clear.Cols), 0f).Play(shine, n);
         if (n > 0)
-            TilesCollected?.Invoke(collected, score);
+            TilesCollected?.Invoke(collected, clear.LineScore);
         return n > 0;
     }
 

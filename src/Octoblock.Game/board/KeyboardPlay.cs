@@ -9,9 +9,6 @@ namespace Octoblock.Game;
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
-    // While a shape is up these are the keyboard's; otherwise the screens have them.
-    static readonly Key[] HeldKeys = [Key.Escape, Key.Enter, Key.Space];
-
     internal ShapesGrabController? _grab;
     int _slot = -1;
     BoardIndex? _lastCell;
@@ -50,12 +47,14 @@ public sealed class KeyboardPlay : Component
 
     protected override void OnDestroy() => Claim(false);
 
+    // While a shape is up these are the keyboard's; otherwise the screens have them.
     void Claim(bool claimed)
     {
-        if (GameObject.Runtime is null)
+        if (GameObject.Runtime is not { } runtime)
             return;
-        foreach (var k in HeldKeys)
-            GameObject.Runtime.Input.ClaimKey(k, claimed);
+        runtime.Input.ClaimKey(Key.Escape, claimed);
+        runtime.Input.ClaimKey(Key.Enter, claimed);
+        runtime.Input.ClaimKey(Key.Space, claimed);
     }
 
     int PickedSlot(ShapesGrabController grab)

@@ -16,27 +16,30 @@ internal static class PopupPlacement
     internal const float MaxY = 6.6f;
 
     /// <summary>
-    /// Over the middle of the cleared lines: the board's centre for rows and columns together, the
-    /// rows' mean height or the columns' mean position otherwise. Cells are centred on whole numbers
-    /// from the board's origin, so the board's middle is (size - 1) / 2 and row r sits at r.
+    /// Over the middle of the cleared lines (row and column bytes, bit i = line i): the board's centre
+    /// for rows and columns together, the rows' mean height or the columns' mean position otherwise.
+    /// Cells are centred on whole numbers from the board's origin, so the middle is (size - 1) / 2 and
+    /// row r sits at r.
     /// </summary>
-    public static Vector3 OverLines(Vector3 boardOrigin, BoardIndex size, List<int> rows, List<int> cols)
+    public static Vector3 OverLines(Vector3 boardOrigin, BoardIndex size, int rows, int cols)
     {
         var midX = boardOrigin.X + (size.x - 1) / 2f;
         var midY = boardOrigin.Y + (size.y - 1) / 2f;
-        if (rows.Count > 0 && cols.Count > 0)
+        if (rows != 0 && cols != 0)
             return new Vector3(midX, midY, 0f);
-        if (rows.Count > 0)
-            return new Vector3(midX, boardOrigin.Y + Mean(rows), 0f);
-        return new Vector3(boardOrigin.X + Mean(cols), midY, 0f);
+        if (rows != 0)
+            return new Vector3(midX, boardOrigin.Y + MeanBit(rows), 0f);
+        return new Vector3(boardOrigin.X + MeanBit(cols), midY, 0f);
     }
 
-    static float Mean(List<int> values)
+    // The mean index of the set bits of a row or column byte.
+    static float MeanBit(int lines)
     {
         var sum = 0f;
-        foreach (var v in values)
-            sum += v;
-        return values.Count == 0 ? 0f : sum / values.Count;
+        for (var i = 0; i < 8; i++)
+            if ((lines & (1 << i)) != 0)
+                sum += i;
+        return lines == 0 ? 0f : sum / System.Numerics.BitOperations.PopCount((uint)lines);
     }
 
     public static Vector3 KeepOnScreen(Vector3 p) => p with { X = Math.Clamp(p.X, MinX, MaxX), Y = Math.Min(p.Y, MaxY) };
