@@ -32,6 +32,7 @@ internal sealed partial class DesktopHost : IDisposable
     static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
     [
         (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.P, Key.P),
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.Space, Key.Space),
@@ -43,7 +44,9 @@ internal sealed partial class DesktopHost : IDisposable
     readonly RaylibRenderer _renderer;
     readonly IAudioBackend _audio;
     readonly Runtime _runtime;
+    readonly FramePacer _pacer;
     bool _pointerHeld;
+    WindowRect _windowed;
     bool _disposed;
     static volatile bool _stopRequested;
     static PosixSignalRegistration? _interrupt;
@@ -52,6 +55,7 @@ internal sealed partial class DesktopHost : IDisposable
     DesktopHost(DesktopOptions options)
     {
         _options = options;
+        _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
         _renderer = new RaylibRenderer(GameApp.LogicalSize);
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
@@ -103,7 +107,9 @@ internal sealed partial class DesktopHost : IDisposable
         _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         _terminate ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         NativeLog.Install(options.Verbose);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var cap = options.Fps ?? FramePacer.DefaultCap;
+        // No cap means no waiting for the display either.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
         InitWindow(w, h, GameApp.Title);
         if (!IsWindowReady())
@@ -113,13 +119,14 @@ internal sealed partial class DesktopHost : IDisposable
         }
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(180, 320);
+        var dpi = GetWindowScaleDPI();
+        SetWindowMinSize((int)(180 * dpi.X), (int)(320 * dpi.Y));
         SetIcon(GameApp.CreateIcon());
-        if (options.Window is null)
-            FitToMonitor();
-        SetTargetFPS(240);
+        var restored = options.Window is null ? RestorePlacement() : null;
 
         var host = new DesktopHost(options);
+        if (restored is { } rect)
+            host._windowed = rect;
         // Disk work happens beside the frames; the game's exit drains it.
         SaveWriter.UseBackgroundWriter(true);
         GameApp.Start(host._runtime);
@@ -133,21 +140,32 @@ internal sealed partial class DesktopHost : IDisposable
         var limit = _options.Frames ?? int.MaxValue;
         var warmUp = Math.Min(60, limit / 2);
         long allocatedAtWarmUp = 0;
+        TimeSpan processCpuAtWarmUp = default;
+        TimeSpan? threadCpuAtWarmUp = null;
         var watch = Stopwatch.StartNew();
         var frames = 0;
         while (frames < limit && !_stopRequested && !WindowShouldClose())
         {
-            if (IsKeyPressed(KeyboardKey.F11))
-                ToggleBorderlessWindowed();
+            TrackPlacement();
+            var minimised = IsWindowMinimized();
+            _runtime.SetFocused(IsWindowFocused() && !minimised);
+            _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             _runtime.Step();
             frames++;
             if (frames == limit && _options.Screenshot is not null)
                 _renderer.CaptureNextFrame();
-            _runtime.Render();
+            if (minimised && !_renderer.CaptureRequested)
+                IdleFrame();
+            else
+                _runtime.Render();
             if (frames == warmUp)
+            {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                processCpuAtWarmUp = CpuClock.Process();
+                threadCpuAtWarmUp = CpuClock.Thread();
+            }
         }
 
         var code = Program.ExitOk;
@@ -155,6 +173,13 @@ internal sealed partial class DesktopHost : IDisposable
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
             Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            if (frames > warmUp)
+            {
+                var n = frames - warmUp;
+                var thread = CpuClock.Thread() - threadCpuAtWarmUp;
+                Report($"CPU per frame after warm-up: {(CpuClock.Process() - processCpuAtWarmUp).TotalMilliseconds / n:F2} ms for the process"
+                    + (thread is { } t ? $", {t.TotalMilliseconds / n:F2} ms on the frame loop's thread" : ""));
+            }
         }
         if (_options.Screenshot is { } path)
         {
@@ -166,6 +191,12 @@ internal sealed partial class DesktopHost : IDisposable
             }
             if (!WriteScreenshot(path))
                 code = Program.ExitError;
+        }
+        if (_options.Frames is null)
+        {
+            // A move and the close can arrive in the same batch of window events, after the last frame's look.
+            NoteWindowed();
+            WindowPlacement.Save(_windowed, IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
         GameApp.Exit();
         return code;
@@ -200,9 +231,11 @@ internal sealed partial class DesktopHost : IDisposable
             _pointerHeld = false;
             input.ReleasePointer();
         }
+        var alt = AltHeld();
         foreach (var (native, key) in KeyMap)
         {
-            if (IsKeyPressed(native))
+            // Alt+Enter is the fullscreen switch, not the game's Enter.
+            if (IsKeyPressed(native) && !(alt && native == KeyboardKey.Enter))
                 input.SetKey(key, true);
             if (!IsKeyDown(native))
                 input.SetKey(key, false);
@@ -250,7 +283,61 @@ internal sealed partial class DesktopHost : IDisposable
         UnloadImage(native);
     }
 
-    /// <summary>A portrait window that fits the monitor with room for the task bar and title bar.</summary>
+    /// <summary>Nothing is seen while minimised: the events are handled and the frame's time waited out, without drawing.</summary>
+    void IdleFrame()
+    {
+        PollInputEvents();
+        WaitTime(1.0 / FramePacer.MinimisedRate);
+    }
+
+    static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>F11 or Alt+Enter switch fullscreen; the windowed rectangle is noted to be saved at exit.</summary>
+    void TrackPlacement()
+    {
+        if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && AltHeld()))
+            ToggleBorderlessWindowed();
+        NoteWindowed();
+    }
+
+    void NoteWindowed()
+    {
+        // In fullscreen the window reports the monitor; what is kept is where it will come back to.
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return;
+        var at = GetWindowPosition();
+        _windowed = new WindowRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>The window where it was last time, moved onto a monitor that is still there; or fitted to the monitor.</summary>
+    static WindowRect? RestorePlacement()
+    {
+        if (WindowPlacement.Load() is not { } loaded)
+        {
+            FitToMonitor();
+            return null;
+        }
+        var (saved, fullscreen) = loaded;
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var origin = GetMonitorPosition(i);
+            if (GetMonitorWidth(i) > 0 && GetMonitorHeight(i) > 0)
+                monitors.Add(new WindowRect((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        var dpi = GetWindowScaleDPI();
+        var rect = WindowPlacement.Clamp(saved, monitors, (int)(180 * dpi.X), (int)(320 * dpi.Y));
+        SetWindowSize(rect.Width, rect.Height);
+        SetWindowPosition(rect.X, rect.Y);
+        if (fullscreen)
+            ToggleBorderlessWindowed();
+        return rect;
+    }
+
+    /// <summary>
+    /// A portrait window that fits the monitor with room for the task bar and title bar. Monitor sizes
+    /// are in the same pixels as the window's, so this also gives a scaled display a window of its size.
+    /// </summary>
     static void FitToMonitor()
     {
         var monitor = GetCurrentMonitor();

@@ -41,6 +41,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     /// <summary>The next frame is copied from the screen before it is shown.</summary>
     public void CaptureNextFrame() => _captureNext = true;
 
+    public bool CaptureRequested => _captureNext;
+
     /// <summary>The captured frame; the caller unloads it.</summary>
     public Raylib_cs.Image? TakeCapture()
     {

@@ -47,6 +47,9 @@ public sealed class HeadlessHost
     public Vector2 WorldToScreen(Vector3 world) =>
         (Camera.main ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
 
+    /// <summary>The window gaining or losing focus, as the desktop host reports it before a frame.</summary>
+    public void SetFocused(bool focused) => Runtime.SetFocused(focused);
+
     public void MovePointer(Vector2 screen) => Runtime.Input.SetPointerPosition(screen);
 
     public void MovePointerToWorld(Vector3 world) => MovePointer(WorldToScreen(world));

@@ -18,6 +18,8 @@ public sealed class AudioSource : Component
     float _volume = 1f;
     float _pitch = 1f;
     bool _paused;
+    bool _held;
+    float _appliedPauseGain = -1f;
     int _mixerVersion = -1;
     float _appliedGain = -1f;
 
@@ -81,6 +83,8 @@ public sealed class AudioSource : Component
         if (_paused)
             return;
         _paused = true;
+        if (_held)
+            return;
         var audio = GameObject.Runtime.Audio;
         foreach (var v in _voices)
             audio.Pause(v.Id);
@@ -91,9 +95,29 @@ public sealed class AudioSource : Component
         if (!_paused)
             return;
         _paused = false;
+        if (_held)
+            return;
         var audio = GameObject.Runtime.Audio;
         foreach (var v in _voices)
             audio.Resume(v.Id);
+    }
+
+    /// <summary>The engine's pause: voices stop where they are, apart from the source's own pause.</summary>
+    internal void Hold(bool held)
+    {
+        if (_held == held)
+            return;
+        _held = held;
+        if (_paused)
+            return;
+        var audio = GameObject.Runtime.Audio;
+        foreach (var v in _voices)
+        {
+            if (held)
+                audio.Pause(v.Id);
+            else
+                audio.Resume(v.Id);
+        }
     }
 
     public void Stop()
@@ -105,7 +129,10 @@ public sealed class AudioSource : Component
     void StartVoice(AudioClip c, float volumeScale, bool looping)
     {
         var gain = CurrentGain();
-        var id = GameObject.Runtime.Audio.Play(c, gain * volumeScale, MathF.Abs(_pitch), looping);
+        var audio = GameObject.Runtime.Audio;
+        var id = audio.Play(c, gain * volumeScale, MathF.Abs(_pitch), looping);
+        if (_held)
+            audio.Pause(id);
         var p = MathF.Max(MathF.Abs(_pitch), 0.01f);
         _voices.Add(new Voice { Id = id, Remaining = looping ? float.PositiveInfinity : c.Length / p, VolumeScale = volumeScale, Loop = looping });
     }
@@ -118,15 +145,19 @@ public sealed class AudioSource : Component
         _voices.Clear();
     }
 
-    float CurrentGain() => _volume * (outputAudioMixerGroup?.Gain ?? 1f);
+    float CurrentGain() => _volume * (outputAudioMixerGroup?.Gain ?? 1f) * PauseGain;
+
+    float PauseGain => GameObject?.Runtime.PauseGain ?? 1f;
 
     void RefreshGain(bool force)
     {
         var mixer = outputAudioMixerGroup?.audioMixer;
         var version = mixer?.Version ?? 0;
-        if (!force && version == _mixerVersion)
+        var pauseGain = PauseGain;
+        if (!force && version == _mixerVersion && pauseGain == _appliedPauseGain)
             return;
         _mixerVersion = version;
+        _appliedPauseGain = pauseGain;
         var gain = CurrentGain();
         if (!force && gain == _appliedGain)
             return;

@@ -37,6 +37,9 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active with all its parents.</summary>
     public bool IsActiveAndEnabled => _enabled && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>Steps also while the game is paused (a pause card, a resume key); everything else stands still.</summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }

@@ -49,8 +49,9 @@ public sealed partial class Runtime
 
     void UpdateAudio(float realDt)
     {
+        var dt = AdvancePauseFade(realDt);
         foreach (var a in _audioSources)
-            a.Advance(realDt);
+            a.Advance(dt);
         Audio.Update();
     }
 

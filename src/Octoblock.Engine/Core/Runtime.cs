@@ -91,8 +91,10 @@ public sealed partial class Runtime
         var now = _clock.Now;
         var real = (float)Math.Max(0d, now - _lastClock);
         _lastClock = now;
+        var paused = IsPaused;
         RealDeltaTime = real;
-        DeltaTime = Math.Min(real, Time.MaximumDeltaTime);
+        // Paused, the game's clock stands still; only what runs while paused sees real time pass.
+        DeltaTime = paused ? 0f : Math.Min(real, Time.MaximumDeltaTime);
         EngineTime += DeltaTime;
         RealTime += real;
         FrameCount++;
@@ -102,11 +104,21 @@ public sealed partial class Runtime
         SaveWriter.BeginFrame();
         try
         {
-            UI.ProcessPointer(Input);
-            RunBehaviours();
-            StartPending();
-            Routines.Advance(DeltaTime);
-            Tweens.Advance(real);
+            if (paused)
+            {
+                // The world and its UI stand still; only what runs while paused sees the input.
+                RunBehaviours(pausedOnly: true);
+                StartPending();
+            }
+            else
+            {
+                CatchUpAfterPause();
+                UI.ProcessPointer(Input);
+                RunBehaviours(pausedOnly: false);
+                StartPending();
+                Routines.Advance(DeltaTime);
+                Tweens.Advance(real);
+            }
             UpdateAudio(real);
             RunDueDestroys();
             if (_reloadPending)
@@ -146,7 +158,7 @@ public sealed partial class Runtime
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
-    void RunBehaviours()
+    void RunBehaviours(bool pausedOnly)
     {
         var n = _behaviours.Count;
         if (_behaviourSnapshot.Length < n)
@@ -156,7 +168,7 @@ public sealed partial class Runtime
         {
             var c = _behaviourSnapshot[i];
             _behaviourSnapshot[i] = null!;
-            if (!c.Awoken || !c.IsActiveAndEnabled)
+            if (!c.Awoken || !c.IsActiveAndEnabled || (pausedOnly && !c.RunsWhilePaused))
                 continue;
             var (hasStart, hasUpdate) = Overrides(c.GetType());
             if (!c.Started)

@@ -6,6 +6,7 @@ public enum Key
 {
     None = 0,
     Q,
+    P,
     Escape,
     Enter,
     Space,
@@ -117,6 +118,13 @@ public sealed class InputState
             _keyDownThisFrame[i] = _keyPressedPending[i];
             _keyPressedPending[i] = false;
         }
+    }
+
+    /// <summary>After a pause: the pointer held when it began and up now gets its release this frame.</summary>
+    internal void ReleaseIfLetGo()
+    {
+        if (!PointerHeld && !PointerReleasedThisFrame)
+            PointerReleasedThisFrame = true;
     }
 
     public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key];

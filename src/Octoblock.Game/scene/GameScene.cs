@@ -72,6 +72,7 @@ public static class GameScene
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        PauseCardScene.Build(art);
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");

@@ -1,0 +1,60 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// P pauses and resumes; the card shows whenever the game is paused, also when the window lost its
+/// focus. It runs while paused, fading itself in real time since the game's tweens stand still then.
+/// </summary>
+public sealed class PauseCard : Component
+{
+    const float FadeSeconds = 0.15f;
+
+    public const string PlayerHint = "Press P or click to play on";
+    public const string FocusHint = "Click the window to play on";
+
+    internal GameObject? _card;
+    internal TextRenderer? _hint;
+    internal readonly List<(Renderer Renderer, Color Color, Color Outline)> _parts = [];
+
+    float _shown;
+
+    public bool IsShown => _card is { ActiveSelf: true };
+
+    protected override bool RunsWhilePaused => true;
+
+    protected override void Awake()
+    {
+        _card?.SetActive(false);
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        var runtime = GameObject.Runtime;
+        if (Input.GetKeyDown(Key.P))
+            runtime.SetPausedByPlayer(!runtime.IsPausedByPlayer);
+        else if (runtime.IsPausedByPlayer && runtime.HasFocus && Input.GetMouseButtonDown(0))
+            runtime.SetPausedByPlayer(false);
+
+        if (_hint is not null)
+            _hint.Text = runtime.HasFocus ? PlayerHint : FocusHint;
+        var target = runtime.IsPaused ? 1f : 0f;
+        if (_shown == target)
+            return;
+        var step = Time.unscaledDeltaTime / FadeSeconds;
+        _shown = target > _shown ? MathF.Min(target, _shown + step) : MathF.Max(target, _shown - step);
+        Apply();
+    }
+
+    void Apply()
+    {
+        _card?.SetActive(_shown > 0f);
+        foreach (var (renderer, color, outline) in _parts)
+        {
+            renderer.Color = color.WithAlpha(color.A * _shown);
+            if (renderer is TextRenderer text)
+                text.OutlineColor = outline.WithAlpha(outline.A * _shown);
+        }
+    }
+}

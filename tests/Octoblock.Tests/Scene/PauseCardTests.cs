@@ -1,0 +1,73 @@
+using Octoblock.Engine;
+using Octoblock.Game;
+using Octoblock.Tests.Board;
+
+namespace Octoblock.Tests.Scene;
+
+/// <summary>The pause card in the real scene: P pauses and resumes, focus loss pauses and shows it too.</summary>
+[Collection("Static")]
+public sealed class PauseCardTests
+{
+    static void Press(BoardScene scene, Key key)
+    {
+        scene.Host.Runtime.Input.SetKey(key, true);
+        scene.Host.Step();
+        scene.Host.Runtime.Input.SetKey(key, false);
+        scene.Host.Step();
+    }
+
+    static PauseCard Card(BoardScene scene) => scene.Host.Runtime.FindObjectOfType<PauseCard>() ?? throw new InvalidOperationException("no pause card");
+
+    static string? Hint(BoardScene scene)
+    {
+        foreach (var t in scene.Host.Renderer.Texts)
+            if (t.Text is PauseCard.PlayerHint or PauseCard.FocusHint)
+                return t.Text;
+        return null;
+    }
+
+    [Fact]
+    public void P_pauses_with_the_card_shown_and_P_again_plays_on()
+    {
+        using var scene = new BoardScene();
+        Assert.False(Card(scene).IsShown);
+
+        Press(scene, Key.P);
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(scene.Host.Runtime.IsPausedByPlayer);
+        Assert.True(Card(scene).IsShown);
+        Assert.Equal(PauseCard.PlayerHint, Hint(scene));
+
+        Press(scene, Key.P);
+        scene.Host.StepSeconds(0.3f);
+        Assert.False(scene.Host.Runtime.IsPaused);
+        Assert.False(Card(scene).IsShown);
+    }
+
+    [Fact]
+    public void A_click_ends_the_players_pause_but_not_a_pause_for_lost_focus()
+    {
+        using var scene = new BoardScene();
+        scene.Host.SetFocused(false);
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(Card(scene).IsShown);
+        Assert.Equal(PauseCard.FocusHint, Hint(scene));
+        scene.Host.PressPointer();
+        scene.Host.Step();
+        scene.Host.ReleasePointer();
+        scene.Host.Step();
+        Assert.True(scene.Host.Runtime.IsPaused, "Without the focus, a click cannot resume.");
+
+        scene.Host.SetFocused(true);
+        scene.Host.StepSeconds(0.3f);
+        Assert.False(Card(scene).IsShown);
+
+        Press(scene, Key.P);
+        Assert.True(scene.Host.Runtime.IsPaused);
+        scene.Host.PressPointer();
+        scene.Host.Step();
+        scene.Host.ReleasePointer();
+        scene.Host.Step();
+        Assert.False(scene.Host.Runtime.IsPaused);
+    }
+}
