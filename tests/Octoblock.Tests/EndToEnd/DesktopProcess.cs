@@ -42,10 +42,19 @@ internal static class DesktopProcess
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dllPath ?? DllPath);
-        foreach (var a in args)
+        var given = args.ToList();
+        foreach (var a in given)
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
+        // A run without a folder of its own gets a fresh one: the player's folder is not the tests', and
+        // two runs on one folder would find it held (exit 5).
+        string? privateData = null;
+        if (!given.Exists(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal)))
+        {
+            privateData = Directory.CreateTempSubdirectory("octoblock-e2e-").FullName;
+            psi.Environment["OCTOBLOCK_DATA_DIR"] = privateData;
+        }
         if (display is null)
             psi.Environment.Remove("DISPLAY");
         else
@@ -58,8 +67,13 @@ internal static class DesktopProcess
             foreach (var (k, v) in environment)
                 psi.Environment[k] = v;
         }
-        return Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+        if (privateData is not null)
+            PrivateData[process.Id] = privateData;
+        return process;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> PrivateData = new();
 
     /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
     public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? dllPath = null)
@@ -77,9 +91,21 @@ internal static class DesktopProcess
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
+            if (PrivateData.TryRemove(p.Id, out var left))
+                Directory.Delete(left, recursive: true);
             Assert.Fail($"The desktop program did not exit within {timeout.TotalSeconds:F0} s.\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
+        if (PrivateData.TryRemove(p.Id, out var data))
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
