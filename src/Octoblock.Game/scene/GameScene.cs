@@ -77,6 +77,7 @@ public static class GameScene
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
+            Runtime.Create<FlowAutoplay>("FlowAutoplay");
         }
     }
 

@@ -47,12 +47,13 @@ internal static class DesktopProcess
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
-        // A run without a folder of its own gets a fresh one: the player's folder is not the tests', and
-        // two runs on one folder would find it held (exit 5).
+        psi.Environment["XDG_DATA_HOME"] = TestSandbox.ChildDataHome;
+        // A run without a folder of its own gets a fresh one: two runs at once on one folder would find
+        // it held by the other (exit 5).
         string? privateData = null;
         if (!given.Exists(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal)))
         {
-            privateData = Directory.CreateTempSubdirectory("octoblock-e2e-").FullName;
+            privateData = Path.Combine(TestSandbox.ChildDataHome, "run-" + Guid.NewGuid().ToString("N"));
             psi.Environment["OCTOBLOCK_DATA_DIR"] = privateData;
         }
         if (display is null)
@@ -75,6 +76,19 @@ internal static class DesktopProcess
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> PrivateData = new();
 
+    static void DropPrivateData(Process p)
+    {
+        if (!PrivateData.TryRemove(p.Id, out var data) || !Directory.Exists(data))
+            return;
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
     public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? dllPath = null)
     {
@@ -91,21 +105,11 @@ internal static class DesktopProcess
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            if (PrivateData.TryRemove(p.Id, out var left))
-                Directory.Delete(left, recursive: true);
+            DropPrivateData(p);
             Assert.Fail($"The desktop program did not exit within {timeout.TotalSeconds:F0} s.\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
-        if (PrivateData.TryRemove(p.Id, out var data))
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        DropPrivateData(p);
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
