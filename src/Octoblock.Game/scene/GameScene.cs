@@ -72,7 +72,7 @@ public static class GameScene
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
-        PauseCardScene.Build(art);
+        PauseCardScene.Build();
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");
