@@ -29,9 +29,21 @@ public sealed class SagaMapItem : Component
     /// <summary>The picture is drawn exactly when the item is revealed.</summary>
     public void UpdateItem()
     {
-        if (openSprite is not null)
-            openSprite.Enabled = IsItemOpened();
+        if (openSprite is null)
+            return;
+        openSprite.Enabled = IsItemOpened();
+        openSprite.Color = Color.White;
     }
+
+    /// <summary>The gem still to earn is drawn see-through, so it reads as a promise rather than a prize.</summary>
+    public void ShowAsNext()
+    {
+        PlayOpenAnim();
+        if (openSprite is not null)
+            openSprite.Color = Color.White.WithAlpha(NextItemOpacity);
+    }
+
+    public const float NextItemOpacity = 0.55f;
 
     /// <summary>The picture appears and grows from nothing to its size in half a second.</summary>
     public void PlayOpenAnim()

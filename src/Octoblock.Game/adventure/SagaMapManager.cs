@@ -86,6 +86,6 @@ public sealed class SagaMapManager : Component
         foreach (var item in sagaItems)
             item.UpdateItem();
         if (!isItemsCompleted && sagaItems.Count > 0)
-            sagaItems[currentOpenIndex].PlayOpenAnim();
+            sagaItems[currentOpenIndex].ShowAsNext();
     }
 }

@@ -103,5 +103,24 @@ public sealed class ModeSelectionTests
         Assert.All(items, i => Assert.Equal(Vector3One, i.openSprite!.Transform.LocalScale));
     }
 
+    [Theory]
+    [InlineData(999, 0)]
+    [InlineData(1000, 1)]
+    [InlineData(4000, 1)]
+    public void The_home_button_remembers_its_use_only_once_the_adventure_is_open_and_always_reloads(int best, int stored)
+    {
+        using var s = new AdventureFlowScene(() => DataManager.SetInt(ScoreManager.Key_BestScore, best));
+        s.StepUntil(FlowState.Playing);
+
+        s.Controller.OnHomeButtonClick();
+
+        Assert.Equal(stored, PlayerPrefs.GetInt(SceneController.Key_IsHomeClickedAfterAdventure, 0));
+        Assert.Equal(FlowState.Reloading, s.Controller.FlowState);
+        s.Host.Step();
+        // After the reload the choice waits exactly when the home button counted.
+        s.Host.StepSeconds(2f);
+        Assert.Equal(stored == 1 ? FlowState.ChoosingMode : FlowState.Playing, s.Controller.FlowState);
+    }
+
     static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
 }
