@@ -209,7 +209,10 @@ public sealed partial class SceneController
         _lastBestScore = ScoreManager.BestScore;
         Get_IsNormalModeStartedBefore();
         if (_isNormalModeStartedBefore)
+        {
+            Log.Info("Saved game restored: " + DescribeGame());
             return;
+        }
         _isNormalModeStartedBefore = true;
         Set_IsNormalModeStartedBefore(true);
         _numOfPlayedGames++;

@@ -190,6 +190,23 @@ public sealed partial class SceneController
         DataManager.SaveDataBool();
     }
 
+    /// <summary>
+    /// The classic game as the log shows it: the cells bottom row first (a type in hex, '.' empty), the
+    /// tray, the score and the counters; what a resumed game must agree with.
+    /// </summary>
+    internal string DescribeGame()
+    {
+        var cells = new char[64];
+        for (var i = 0; i < 64; i++)
+        {
+            var t = _grid?.GetTileHolderByIndex(new BoardIndex(i % 8, i / 8))?.CurrentTile;
+            cells[i] = t is null ? '.' : "0123456789abcd"[Math.Clamp((int)t.type, 0, 13)];
+        }
+        var tray = _curShapeSet is null ? "" : string.Join(",", _curShapeSet.shapes.ConvertAll(static s => s.ShapeName.ToString()));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"cells {new string(cells)} tray [{tray}] score {ScoreManager.CurrentScore} placed {_numOfPlayedPiecesInLastGame} revives {_remainingReviveTries} games {_numOfPlayedGames}");
+    }
+
     void SaveAfterPlacement()
     {
         var pending = 0;
