@@ -79,9 +79,39 @@ internal sealed class FontCache : IDisposable
 
     LoadedFont BuiltIn() => _builtIn ??= new LoadedFont(GetFontDefault(), sdf: false, builtIn: true);
 
+    /// <summary>The CPU half of a distance-field font (glyph fields and the atlas image), built off the frame loop.</summary>
+    sealed unsafe class PreparedSdf(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    readonly Dictionary<string, Task<PreparedSdf?>> _preparing = [];
+
+    /// <summary>
+    /// Starts building a font's atlas on a worker thread (the glyph fields take most of a quarter second);
+    /// the first <see cref="Get"/> then only waits for it and uploads the texture. Main thread, after the window opened.
+    /// </summary>
+    public void Prepare(FontAsset? asset)
+    {
+        if (asset is null || asset.BackendData is LoadedFont)
+            return;
+        var full = Resolve(asset.Path);
+        if (_preparing.ContainsKey(full) || !File.Exists(full) || !EnsureShader())
+            return;
+        _preparing[full] = Task.Run(() =>
+        {
+            TrueTypeCheck.ReadFile(full, ContentName(full));
+            return BuildSdf(full);
+        });
+    }
+
     LoadedFont Load(string path)
     {
         var full = Resolve(path);
+        if (_preparing.Remove(full, out var preparing))
+            return Finish(full, preparing);
         if (!File.Exists(full))
         {
             if (_failed.Add(full))
@@ -149,7 +179,42 @@ internal sealed class FontCache : IDisposable
         return _shaderOk;
     }
 
-    static unsafe LoadedFont? LoadSdf(string path)
+    unsafe LoadedFont Finish(string full, Task<PreparedSdf?> preparing)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // A damaged font file throws here, on the main thread, as it would have when loaded there.
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared is null)
+        {
+            if (_failed.Add(full))
+                Log.Warning($"Font {full} could not be loaded; using the built-in font");
+            return BuiltIn();
+        }
+        var font = FromPrepared(prepared);
+        _owned.Add(font);
+        Log.Info($"Loaded font {Path.GetFileName(full)} (distance field, built beside the start; {watch.ElapsedMilliseconds} ms waited and uploaded)");
+        return font;
+    }
+
+    static unsafe LoadedFont FromPrepared(PreparedSdf prepared)
+    {
+        var texture = LoadTextureFromImage(prepared.Atlas);
+        UnloadImage(prepared.Atlas);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = SdfBaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = 0,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new LoadedFont(font, sdf: true, builtIn: false);
+    }
+
+    /// <summary>Glyph fields and atlas image: no GL, so any thread.</summary>
+    static unsafe PreparedSdf? BuildSdf(string path)
     {
         byte[] data;
         try
@@ -168,21 +233,11 @@ internal sealed class FontCache : IDisposable
                 return null;
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
-            var texture = LoadTextureFromImage(atlas);
-            UnloadImage(atlas);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-            var font = new Font
-            {
-                BaseSize = SdfBaseSize,
-                GlyphCount = Codepoints.Length,
-                GlyphPadding = 0,
-                Texture = texture,
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            return new LoadedFont(font, sdf: true, builtIn: false);
+            return new PreparedSdf(glyphs, recs, atlas);
         }
     }
+
+    static LoadedFont? LoadSdf(string path) => BuildSdf(path) is { } prepared ? FromPrepared(prepared) : null;
 
     static LoadedFont? LoadBitmap(string path)
     {
