@@ -13,6 +13,12 @@ public sealed class TestSandbox : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-suite-data-").FullName;
 
+    /// <summary>
+    /// The data home of game processes a test starts without a folder of their own: even a start that is
+    /// refused takes the folder's lock file, which must not land in the player's data home.
+    /// </summary>
+    public static string ChildDataHome { get; } = Directory.CreateTempSubdirectory("octoblock-child-home-").FullName;
+
     public TestSandbox()
     {
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, _dir);
@@ -28,6 +34,7 @@ public sealed class TestSandbox : IDisposable
         var log = Path.Combine(_dir, Log.FileName);
         var firstLines = File.Exists(log) ? File.ReadLines(log).Take(5).ToArray() : [];
         Directory.Delete(_dir, recursive: true);
+        Directory.Delete(ChildDataHome, recursive: true);
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
         if (written.Length > 0)
         {

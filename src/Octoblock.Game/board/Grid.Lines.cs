@@ -205,6 +205,13 @@ public sealed partial class Grid
         ShowComboLife(_combo.DecreaseComboChance());
     }
 
+    /// <summary>Ends any combo without a clear: a new game starts with none.</summary>
+    public void ResetCombo()
+    {
+        _combo = default;
+        Controller?.GameUI?.SetComboText(_combo.Multiplier);
+    }
+
     static void ShowComboLife(ComboChanceChange change)
     {
         if (change.ShowComboLife)

@@ -36,6 +36,9 @@ public sealed partial class SceneController
 
     bool _reviveScreenHooked;
 
+    /// <summary>The scene's screens, when it has them (scenes built by tools may not).</summary>
+    public GameScreens? Screens => _screens;
+
     void InitReviveScreen(float maxTime)
     {
         if (_screens?.ReviveUI is not { } revive)

@@ -36,6 +36,8 @@ public sealed partial class SceneController
             Set_IsTutorialDone(true);
             ScoreManager.SetCurrentScore(0);
             _grid?.SetBannedTileHolderIndices([]);
+            // The tutorial's clears run a combo; the first game must not inherit it.
+            _grid?.ResetCombo();
             StartGame();
             return;
         }

@@ -35,7 +35,7 @@ public static class TutorialSteps
 {
     public const string Folder = "tutorial";
     public const int MaxFileBytes = 16 * 1024;
-    public const int MaxTextLength = 80;
+    public const int MaxTextLength = 42;
     const int Size = 8;
 
     static readonly TutorialJson Json = new(ContentReader.CreateOptions());

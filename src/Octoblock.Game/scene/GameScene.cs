@@ -83,6 +83,7 @@ public static class GameScene
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
+            Runtime.Create<FlowAutoplay>("FlowAutoplay");
         }
     }
 

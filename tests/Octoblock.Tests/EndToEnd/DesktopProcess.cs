@@ -46,6 +46,7 @@ internal static class DesktopProcess
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
+        psi.Environment["XDG_DATA_HOME"] = TestSandbox.ChildDataHome;
         if (display is null)
             psi.Environment.Remove("DISPLAY");
         else

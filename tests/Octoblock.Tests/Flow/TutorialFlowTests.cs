@@ -56,6 +56,8 @@ public sealed class TutorialFlowTests
         Assert.All(g.BoardRows(), r => Assert.Equal("........", r));
         Assert.Equal(0, ScoreManager.CurrentScore);
         Assert.True(ScoreManager.BestScore > 0);
+        // The tutorial's clears ran a combo; the first game starts without it.
+        Assert.False(g.Board.IsComboOnGoing);
         g.StepUntilPlayable();
         Assert.Equal(3, g.Controller.CurrentShapeSet!.shapes.Count);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
