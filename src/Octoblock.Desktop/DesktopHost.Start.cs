@@ -17,6 +17,17 @@ internal sealed partial class DesktopHost
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     bool _firstFrameLogged;
+    bool _closeAsked;
+
+    /// <summary>
+    /// raylib forgets a close request at the next event poll, and the loading frames poll: once seen, it is kept.
+    /// </summary>
+    bool ShouldStop()
+    {
+        if (WindowShouldClose())
+            _closeAsked = true;
+        return _closeAsked || _stopRequested;
+    }
 
     void DrawLoadingFrame()
     {
@@ -34,7 +45,7 @@ internal sealed partial class DesktopHost
     {
         SetTargetFPS(60);
         _renderer.PrepareFont(FontAsset.Default);
-        while (!(content.IsCompleted && art.IsCompleted) && !_stopRequested && !WindowShouldClose())
+        while (!(content.IsCompleted && art.IsCompleted) && !ShouldStop())
             DrawLoadingFrame();
         // A broken content file surfaces here as the exception it was.
         content.GetAwaiter().GetResult();
@@ -55,7 +66,10 @@ internal sealed partial class DesktopHost
             while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds)
                 _renderer.Preload(sprites[next++]);
             if (next < sprites.Count)
+            {
                 DrawLoadingFrame();
+                ShouldStop();
+            }
         }
         Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content and art ready at {loaded:F0} ms, "
             + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");

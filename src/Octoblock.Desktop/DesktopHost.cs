@@ -147,7 +147,7 @@ internal sealed partial class DesktopHost : IDisposable
         TimeSpan? threadCpuAtWarmUp = null;
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        while (frames < limit && !_stopRequested && !WindowShouldClose())
+        while (frames < limit && !ShouldStop())
         {
             TrackPlacement();
             var minimised = IsWindowMinimized();
