@@ -30,17 +30,14 @@ public class BoardFrameBenchmarks
 
     internal void Build(bool drag)
     {
+        GameProcess.Reset();
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
         if (_dir.Length == 0)
             _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
         DataPaths.SetOverride(_dir);
-        SaveWriter.ResetForNewProcess();
         SaveWriter.UseBackgroundWriter(true);
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
         Rng.Seed(7);
         _host = new HeadlessHost();
         _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
@@ -113,10 +110,7 @@ public class BoardFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        SaveWriter.UseBackgroundWriter(false);
-        SaveWriter.ResetForNewProcess();
-        DataManager.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

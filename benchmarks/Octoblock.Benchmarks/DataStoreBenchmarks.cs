@@ -20,13 +20,13 @@ public class DataStoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        GameProcess.Reset();
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
         _dir = Path.Combine(Path.GetTempPath(), "octoblock-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         DataPaths.SetOverride(_dir);
-        DataManager.ResetForNewProcess();
 
         DataManager.SetInt("CurrentScore", 1840);
         DataManager.SetInt("BestScore", 12410);
@@ -43,9 +43,7 @@ public class DataStoreBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        SaveWriter.UseBackgroundWriter(false);
-        DataManager.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -19,6 +19,7 @@ internal static class Program
             return done;
         var options = parsed.Options!;
 
+        GameProcess.Reset();
         // The console is for what a player should see; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);

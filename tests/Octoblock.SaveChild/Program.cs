@@ -27,6 +27,7 @@ internal static class Program
             Console.Error.WriteLine("usage: Octoblock.SaveChild <data folder> [tables|burst|levels|exit]");
             return 2;
         }
+        GameProcess.Reset();
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         DataPaths.SetOverride(args[0]);

@@ -1,4 +1,5 @@
 using Octoblock.Engine;
+using Octoblock.Game;
 
 namespace Octoblock.Tests;
 
@@ -8,13 +9,18 @@ namespace Octoblock.Tests;
 /// </summary>
 public sealed class ScratchDataFolder : IDisposable
 {
-    public ScratchDataFolder() => DataPaths.SetOverride(Dir);
+    // A fresh process as far as the game can tell, with its data here.
+    public ScratchDataFolder()
+    {
+        GameProcess.Reset();
+        DataPaths.SetOverride(Dir);
+    }
 
     public string Dir { get; } = Directory.CreateTempSubdirectory("octoblock-data-").FullName;
 
     public void Dispose()
     {
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         try
         {
             Directory.Delete(Dir, recursive: true);

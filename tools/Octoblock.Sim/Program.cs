@@ -22,6 +22,7 @@ internal static class Program
 
     static int Main(string[] args)
     {
+        GameProcess.Reset();
         var parsed = ParseOptions(args);
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;

@@ -43,6 +43,8 @@ public sealed partial class Runtime
     /// <summary>The running engine. The game has one; tests make a new one per test.</summary>
     public static Runtime? Current { get; private set; }
 
+    internal static void ResetForNewProcess() => Current = null;
+
     public IRenderer? Renderer { get; set; }
     public IAudioBackend Audio { get; }
     public InputState Input { get; }

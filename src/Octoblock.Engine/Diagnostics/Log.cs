@@ -103,6 +103,18 @@ public static partial class Log
         lock (Gate) KeptEntries.Clear();
     }
 
+    /// <summary>Closes the file, forgets what was kept and puts every switch back to its default.</summary>
+    internal static void ResetForNewProcess()
+    {
+        CloseFile();
+        Clear();
+        _fileBytes = 0;
+        WriteToConsole = true;
+        ConsoleLevel = LogLevel.Info;
+        WriteToFile = true;
+        KeepInMemory = true;
+    }
+
     /// <summary>Closes the file sink; the next line opens the file in the (possibly new) data directory.</summary>
     public static void CloseFile()
     {

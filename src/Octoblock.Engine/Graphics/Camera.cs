@@ -10,6 +10,8 @@ public sealed class Camera : Component
 {
     static Camera? _main;
 
+    internal static void ResetForNewProcess() => _main = null;
+
     /// <summary>Half of the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 

@@ -40,6 +40,8 @@ public static partial class AtomicFile
     static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
     static bool _directoryFlushUnavailable;
 
+    internal static void ResetForNewProcess() => _directoryFlushUnavailable = false;
+
     public static string BackupPath(string path) => path + BackupSuffix;
 
     /// <summary>

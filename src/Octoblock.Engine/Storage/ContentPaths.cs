@@ -5,6 +5,8 @@ public static class ContentPaths
 {
     static string? _root;
 
+    internal static void ResetForNewProcess() => _root = null;
+
     /// <summary>The <c>content</c> folder copied beside the executable; tests may point elsewhere.</summary>
     public static string Root
     {

@@ -217,6 +217,15 @@ internal sealed class UISystem
         {
             switch (components[i])
             {
+                case UIText { SizeToText: true } t when t.Enabled && go.GetComponent<UIRect>() is { } sized:
+                    sized.Size = new Vector2(MeasureWidth(t), sized.Size.Y);
+                    break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
                 case UIRect r when r.Enabled:
                     r.Compute(parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
                     rectLocal = r.LocalRect;
@@ -284,6 +293,10 @@ internal sealed class UISystem
                 target.SetUIClip(parent.Clip);
         }
     }
+
+    // Without a renderer to ask, about what a proportional font measures.
+    float MeasureWidth(UIText text) =>
+        _runtime.Renderer?.MeasureUIText(text.Chars, text.Font ?? FontAsset.Default, text.FontSize).X ?? text.Chars.Length * text.FontSize * 0.55f;
 
     void AddHit(in ScreenRect rect, in ScreenRect clip, UISelectable? selectable)
     {

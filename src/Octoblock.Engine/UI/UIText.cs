@@ -26,6 +26,9 @@ public sealed class UIText : UIGraphic
     /// <summary>A line wider than its rectangle is drawn smaller to fit, when set.</summary>
     public bool ShrinkToFit { get; set; }
 
+    /// <summary>The element's rectangle takes the width of its line (so a layout group can place what follows it).</summary>
+    public bool SizeToText { get; set; }
+
     public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
 
     /// <summary>The text; reading it after <see cref="SetNumber"/> makes a string once.</summary>

@@ -19,6 +19,8 @@ public sealed class LevelManager : Component
 
     static LevelManager? _instance;
 
+    internal static void ResetForNewProcess() => _instance = null;
+
     // Authored in the scene.
     internal List<LevelData> levels = [];
     internal Grid? grid;

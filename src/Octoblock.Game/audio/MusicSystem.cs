@@ -10,6 +10,8 @@ public sealed class MusicSystem : Component
 
     public static MusicSystem? Instance { get; private set; }
 
+    internal static void ResetForNewProcess() => Instance = null;
+
     public AudioMixerGroup? audioMixerGroup;
     public MusicInfo[] Musics = [];
     public Dictionary<string, AudioSource> sources = [];

@@ -13,6 +13,8 @@ public sealed class SoundSystem : Component
 
     public static SoundSystem? Instance { get; private set; }
 
+    internal static void ResetForNewProcess() => Instance = null;
+
     public SoundPackSO? soundPackSO;
     public Template<AudioSource>? audioSourceTemplate;
     public AudioMixerGroup? audioMixerGroup;

@@ -11,6 +11,8 @@ public sealed partial class Grid : Component
 {
     static Grid? _instance;
 
+    internal static void ResetForNewProcess() => _instance = null;
+
     public const float TileLength = 1f;
     public const int ScorePerLineMatch = LineClearRules.ScorePerLineMatch;
     public const int ComboMaxRemainingChances = LineClearRules.ComboMaxRemainingChances;
@@ -101,34 +103,33 @@ public sealed partial class Grid : Component
         index.x >= 0 && index.y >= 0 && index.x + size.x <= _size.x && index.y + size.y <= _size.y;
 
     /// <summary>Whether the shape may be placed with its origin cell at <paramref name="index"/>.</summary>
-    public bool ValidateShapeOnGrid(Shape shape, BoardIndex index)
+    public bool ValidateShapeOnGrid(Shape shape, BoardIndex index) =>
+        index.x is >= 0 and < 8 && index.y is >= 0 and < 8
+        && (FittingAnchors(shape) & BoardMask.Bit(index.x, index.y)) != 0;
+
+    public bool DoesShapeFitInAnySpot(Shape shape) => FittingAnchors(shape) != 0;
+
+    /// <summary>Origin cells where the shape fits, as bits x + 8 × y: the same bitboard test the generator and the bot use.</summary>
+    public ulong FittingAnchors(Shape shape)
     {
-        if (index.x < 0 || index.y < 0)
-            return false;
+        // The mask's anchors stop at 7 minus the largest offset; a narrower board stops them earlier.
         var size = shape.Size;
-        if (index.x + size.x > _size.x || index.y + size.y > _size.y)
-            return false;
+        var maxX = size.x - 1 + 8 - Math.Min(_size.x, 8);
+        var maxY = size.y - 1 + 8 - Math.Min(_size.y, 8);
+        ulong footprint = 0;
         foreach (var pair in shape.IndexTilePairs)
-        {
-            var cell = index + pair.index;
-            var holder = GetTileHolderByIndex(cell);
-            if (holder is null)
-                continue;
-            if (_curBannedTileHolders.Contains(cell))
-                return false;
-            if (holder.CurrentTile is not null)
-                return false;
-        }
-        return true;
+            footprint |= BoardMask.Bit(pair.index.x, pair.index.y);
+        return BoardMask.FittingAnchors(GetOccupancyMask() | GetBannedMask(), footprint, maxX, maxY);
     }
 
-    public bool DoesShapeFitInAnySpot(Shape shape)
+    /// <summary>Cells no shape may cover for now (the tutorial's), as bits x + 8 × y.</summary>
+    public ulong GetBannedMask()
     {
-        for (var x = 0; x < _size.x; x++)
-            for (var y = 0; y < _size.y; y++)
-                if (ValidateShapeOnGrid(shape, new BoardIndex(x, y)))
-                    return true;
-        return false;
+        ulong mask = 0;
+        foreach (var cell in _curBannedTileHolders)
+            if (cell.x is >= 0 and < 8 && cell.y is >= 0 and < 8)
+                mask |= BoardMask.Bit(cell.x, cell.y);
+        return mask;
     }
 
     /// <summary>Registers the tile in the cell and hides its shadow; the tile is not moved.</summary>

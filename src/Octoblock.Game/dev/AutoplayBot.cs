@@ -4,10 +4,10 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// A simple player for <c>--autoplay</c>: it picks the placement that clears the most lines (then the
-/// one that leaves the board tidiest) and plays it through the pointer like a hand: move to the shape,
-/// press, drag over several frames, settle, release. It draws from its own random source, so watching
-/// the bot does not change what the game's seed deals.
+/// The player of <c>--autoplay</c>: it picks its placement by <see cref="GreedyBot"/>'s rule, the one the
+/// balance simulator plays by, and plays it through the pointer like a hand: move to the shape, press,
+/// drag over several frames, settle, release. It draws no random numbers, so watching the bot does not
+/// change what the game's seed deals.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -27,7 +27,6 @@ public sealed class AutoplayBot : Component
     const float SettleTime = 0.28f;
     const float RestTime = 0.3f;
 
-    readonly RandomSource _random = new(20_251_222);
     Phase _phase = Phase.Thinking;
     float _timer;
     Vector2 _from;
@@ -129,14 +128,15 @@ public sealed class AutoplayBot : Component
         foreach (var s in tray.shapes)
             if (!s.GameObject.ActiveInHierarchy)
                 return;
-        if (!ChooseMove(board, tray, out var shape, out var index))
+        if (Choose(board, tray) is not { } move)
             return;
+        var (shape, index) = move;
         _shape = shape;
         _targetIndex = index;
         // One line per move, so scripted runs can tell what the bot did (and when it cleared lines).
-        Log.Info($"Autoplay: {shape!.ShapeName} to {index}, {LinesCleared(board.GetOccupancyMask(), shape, index)} line(s)");
+        Log.Info($"Autoplay: {shape.ShapeName} to {index}, {LinesCleared(board.GetOccupancyMask(), shape, index)} line(s)");
         _from = _pointer;
-        _to = Camera.main.WorldToScreenPoint(shape!.IndexTilePairs[0].tile.Transform.Position);
+        _to = Camera.main.WorldToScreenPoint(shape.IndexTilePairs[0].tile.Transform.Position);
         Moves++;
         Enter(Phase.Approach);
     }
@@ -149,40 +149,20 @@ public sealed class AutoplayBot : Component
         return Camera.main?.WorldToScreenPoint(world) ?? _pointer;
     }
 
-    bool ChooseMove(Grid board, ShapeSet tray, out Shape? best, out BoardIndex bestIndex)
+    /// <summary>The move the bot makes on this board and tray (the simulator's rule), or null when nothing fits.</summary>
+    public static (Shape Shape, BoardIndex Index)? Choose(Grid board, ShapeSet tray)
     {
-        best = null;
-        bestIndex = default;
-        var bestScore = int.MinValue;
-        var ties = 0;
-        var cells = board.GetOccupancyMask();
-        foreach (var shape in tray.shapes)
+        var count = Math.Min(tray.shapes.Count, ShapeSet.MaxNumOfShapes);
+        Span<ShapeName> kinds = stackalloc ShapeName[ShapeSet.MaxNumOfShapes];
+        Span<bool> present = stackalloc bool[ShapeSet.MaxNumOfShapes];
+        for (var i = 0; i < count; i++)
         {
-            var size = board.Size;
-            for (var x = 0; x < size.x; x++)
-            {
-                for (var y = 0; y < size.y; y++)
-                {
-                    var index = new BoardIndex(x, y);
-                    if (!board.ValidateShapeOnGrid(shape, index))
-                        continue;
-                    var score = Evaluate(cells, shape, index);
-                    if (score > bestScore)
-                    {
-                        bestScore = score;
-                        best = shape;
-                        bestIndex = index;
-                        ties = 1;
-                    }
-                    else if (score == bestScore && _random.Range(0, ++ties) == 0)
-                    {
-                        best = shape;
-                        bestIndex = index;
-                    }
-                }
-            }
+            kinds[i] = tray.shapes[i].ShapeName;
+            present[i] = true;
         }
-        return best is not null;
+        if (GreedyBot.Choose(board.GetOccupancyMask(), kinds[..count], present[..count], board.GetBannedMask()) is not { } move)
+            return null;
+        return (tray.shapes[move.Slot], new BoardIndex(move.X, move.Y));
     }
 
     static ulong Footprint(Shape shape, BoardIndex index)
@@ -201,30 +181,4 @@ public sealed class AutoplayBot : Component
         var after = cells | Footprint(shape, index);
         return LineClearRules.CountLines(LineClearRules.GetFullRows(after), LineClearRules.GetFullCols(after));
     }
-
-    // Lines cleared first, then contact with what is already there, minus single holes left behind.
-    static int Evaluate(ulong cells, Shape shape, BoardIndex index)
-    {
-        var after = cells | Footprint(shape, index);
-        var rows = LineClearRules.GetFullRows(after);
-        var cols = LineClearRules.GetFullCols(after);
-        var lines = LineClearRules.CountLines(rows, cols);
-        var contact = 0;
-        foreach (var pair in shape.IndexTilePairs)
-        {
-            var c = index + pair.index;
-            contact += Filled(cells, c.x - 1, c.y) + Filled(cells, c.x + 1, c.y) + Filled(cells, c.x, c.y - 1) + Filled(cells, c.x, c.y + 1);
-        }
-        var rest = LineClearRules.Clear(after, rows, cols);
-        var holes = 0;
-        for (var y = 0; y < 8; y++)
-            for (var x = 0; x < 8; x++)
-                if (Filled(rest, x, y) == 0 && Filled(rest, x - 1, y) + Filled(rest, x + 1, y) + Filled(rest, x, y - 1) + Filled(rest, x, y + 1) == 4)
-                    holes++;
-        return lines * 1000 + contact * 10 + shape.IndexTilePairs.Count * 3 - holes * 40;
-    }
-
-    // The board's edge counts as filled: shapes that hug walls leave the middle open.
-    static int Filled(ulong cells, int x, int y) =>
-        x < 0 || y < 0 || x > 7 || y > 7 ? 1 : (int)((cells >> (x + 8 * y)) & 1UL);
 }

@@ -41,6 +41,7 @@ public sealed partial class SceneController
     {
         isTestTargetGroupFound = false;
         testTargetGroup = -1;
+        _instance = null;
         _devStartLevelUsed = false;
     }
 

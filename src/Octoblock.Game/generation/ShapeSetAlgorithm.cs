@@ -114,6 +114,18 @@ public static partial class ShapeSetAlgorithm
 
     static TemplateCache? _templateCache;
 
+    /// <summary>Forgets the context, the template caches and the built pattern tables.</summary>
+    internal static void ResetForNewProcess()
+    {
+        Context = null;
+        _templateCache = null;
+        LastTrayReport = default;
+        _tablesBuilt = false;
+        _tablesVersion = 0;
+        _movesVersion = -1;
+        _movesTemplates = null;
+    }
+
     static TemplateCache GetTemplateCache()
     {
         var list = RequireContext().shapeTemplates;

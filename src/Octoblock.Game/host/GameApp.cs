@@ -13,6 +13,8 @@ public static class GameApp
 
     public static GameOptions Options { get; private set; } = new();
 
+    internal static void ResetForNewProcess() => Options = new();
+
     /// <summary>Called once by a host before the first scene is built.</summary>
     public static void Configure(GameOptions options)
     {

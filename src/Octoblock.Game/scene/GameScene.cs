@@ -10,6 +10,14 @@ public static class GameScene
     static ShapeAlgorithmConfig[]? _configs;
     static List<LevelData>? _levels;
 
+    // Content read once per process; a reset reads it again (a test may point the content folder elsewhere).
+    internal static void ResetForNewProcess()
+    {
+        _words = null;
+        _configs = null;
+        _levels = null;
+    }
+
     /// <summary>The adventure's levels in play order, read once per process.</summary>
     public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 

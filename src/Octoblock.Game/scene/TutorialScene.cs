@@ -12,6 +12,8 @@ internal static class TutorialScene
 
     static List<TutorialStepData>? _steps;
 
+    internal static void ResetForNewProcess() => _steps = null;
+
     /// <summary>The steps, read once per process; a bad step stops the start with a message naming its file.</summary>
     public static IReadOnlyList<TutorialStepData> Steps => _steps ??= TutorialSteps.Load(ShapeTemplates.All);
 

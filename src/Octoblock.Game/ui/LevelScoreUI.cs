@@ -62,7 +62,7 @@ public sealed class LevelScoreUI : Component
     public void PlayFillAnim(int currentScore)
     {
         _fillStep ??= v => UpdateCurrentScore((int)v);
-        Tweens.Value(0f, currentScore, currentScore / (float)fillSpeed, _fillStep, GameObject, Ease.OutQuad).SetDelay(0.5f);
+        Tweens.Value(0f, currentScore, currentScore / (float)fillSpeed, _fillStep, GameObject).SetDelay(0.5f);
     }
 
     /// <summary>Flies the bar to <paramref name="endPos"/>, where it is destroyed; returns the flight's seconds.</summary>

@@ -25,6 +25,9 @@ public sealed class SettingsUI : UIBaseView
     internal GameObject? _menuRoot;
     internal readonly List<GameObject> adventureNotifIcons = [];
 
+    /// <summary>What the menu's layout does when the home button comes or goes, set by the scene.</summary>
+    internal Action<bool>? _homeShown;
+
     /// <summary>The menu's entrance animation, set by the scene.</summary>
     internal Action? _menuShowAnim;
 
@@ -70,6 +73,7 @@ public sealed class SettingsUI : UIBaseView
             return;
         var open = sc.IsAdventureModeOpened;
         _btnHome?.GameObject.SetActive(open);
+        _homeShown?.Invoke(open);
         if (!open)
             return;
         foreach (var icon in adventureNotifIcons)

@@ -164,4 +164,28 @@ public sealed class AdventureHudTests
         Assert.Equal(5, s.Manager.CurrentLevelGoals[0].TargetCount);
         Assert.Equal(5, widget.CurrentCount);
     }
+
+    [Fact]
+    public void A_lost_score_level_fills_the_fail_screens_bar_after_a_pause_at_300_points_a_second()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Score(600));
+        s.Start();
+        var fail = s.Scene.Controller._adventure_FailUI!;
+
+        fail.AddLevelScore(600, 150);
+        var bar = fail.ShownScore!;
+        var seen = new List<(double T, int Score)>();
+        var start = s.Scene.Now;
+        while (s.Scene.Now - start < 1.3)
+        {
+            s.Scene.Host.Step();
+            seen.Add((s.Scene.Now - start, int.Parse(bar.currentScoreTxt!.Text, System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        Assert.All(seen.Where(p => p.T < 0.49), p => Assert.Equal(0, p.Score));
+        Assert.InRange(seen.First(p => p.T >= 0.75).Score, 60, 90);
+        Assert.Equal(150, seen.First(p => p.T >= 1.02).Score);
+        Assert.Equal(0.25f, bar.SliderValue, 4);
+        Assert.Equal("600", bar.maxScoreTxt!.Text);
+    }
 }

@@ -15,10 +15,8 @@ public sealed class SoundSystemTests : IDisposable
 
     public SoundSystemTests()
     {
+        GameProcess.Reset();
         DataPaths.SetOverride(_dir);
-        PlayerPrefs.ResetForNewProcess();
-        PublisherSdk.ResetForNewProcess();
-        Log.Clear();
         Rng.Seed(3);
         _mixer.SetFloat(SoundSystem.SFX_AUDIOMIXER_STRING, -4f);
         _mixer.SetFloat(MusicSystem.MUSIC_AUDIOMIXER_STRING, -10f);
@@ -29,8 +27,7 @@ public sealed class SoundSystemTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -19,13 +19,9 @@ public sealed class BoardScene : IDisposable
 
     public BoardScene(int seed = 7, SceneController.GameMode mode = SceneController.GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false)
     {
+        GameProcess.Reset();
         DataPaths.SetOverride(_dir);
         Log.WriteToConsole = false;
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        PublisherSdk.ResetForNewProcess();
-        Log.Clear();
         Rng.Seed(seed);
         Host = new HeadlessHost(frameTime, audio: Audio);
         Host.LoadScene(() => GameScene.Build(options ?? new GameOptions(), autoStart));
@@ -48,10 +44,7 @@ public sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Log.WriteToConsole = _console;
         try
         {

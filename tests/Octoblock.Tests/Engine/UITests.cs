@@ -252,6 +252,62 @@ public sealed class UITests
         Assert.Equal(new Vector2(7f, 7f), ignored.Position);
     }
 
+    [Theory]
+    [InlineData(true, 150f, 0.25f)]
+    [InlineData(true, 400f, 1f)]
+    [InlineData(false, 150f, 0.5f)]
+    public void A_slider_follows_the_pointer_along_its_width_only_while_interactable(bool interactable, float dragToX, float value)
+    {
+        var host = new HeadlessHost();
+        UISlider slider = null!;
+        UIImage fill = null!;
+        host.LoadScene(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
+            // x 100..300 at y 500.
+            var track = Image(canvas.Transform, "Track", Vector2.Zero, new Vector2(200f, 500f), new Vector2(200f, 40f));
+            fill = Image(track.Transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 40f));
+            fill.RaycastTarget = false;
+            slider = track.GameObject.AddComponent<UISlider>();
+            slider.Fill = fill;
+        });
+        slider.Value = 0.5f;
+        slider.Interactable = interactable;
+        host.Step();
+        host.MovePointer(new Vector2(200f, 500f));
+        host.Step();
+        host.PressPointer();
+        host.Step();
+        host.MovePointer(new Vector2(dragToX, 500f));
+        host.Step(2);
+        host.ReleaseAndStep();
+        Assert.Equal(value, slider.Value, 3);
+        Assert.Equal(value, fill.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_mask_clips_what_its_children_draw_and_where_they_can_be_pressed()
+    {
+        var s = new Scene();
+        UIButton inside = null!;
+        using (s.Host.Runtime.BeginBuild())
+        {
+            // A 100 x 100 window at 550..650 x 350..450, holding a button that reaches out to x 750.
+            var window = new GameObject("Window", s.Canvas.Transform).AddComponent<UIRect>();
+            window.SetAnchor(Vector2.Zero);
+            window.Position = new Vector2(600f, 400f);
+            window.Size = new Vector2(100f, 100f);
+            window.GameObject.AddComponent<UIMask>();
+            inside = Image(window.Transform, "Wide", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 60f)).GameObject.AddComponent<UIButton>();
+        }
+        var clicks = 0;
+        inside.OnClick += () => clicks++;
+        s.Host.ClickScreen(new Vector2(700f, 400f));
+        Assert.Equal((0, 1), (clicks, s.Game.Downs));
+        s.Host.ClickScreen(new Vector2(620f, 400f));
+        Assert.Equal((1, 1), (clicks, s.Game.Downs));
+    }
+
     [Fact]
     public void The_ui_is_drawn_after_the_world_and_a_moving_camera_leaves_it_in_place()
     {

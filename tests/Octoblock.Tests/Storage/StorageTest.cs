@@ -15,6 +15,7 @@ public abstract class StorageTest : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "octoblock-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
+        GameProcess.Reset();
         DataPaths.SetOverride(Dir);
         _console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -24,11 +25,7 @@ public abstract class StorageTest : IDisposable
 
     public void Dispose()
     {
-        SaveWriter.UseBackgroundWriter(false);
-        SaveWriter.ResetForNewProcess();
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        DataPaths.SetOverride(null);
+        GameProcess.Reset();
         Log.WriteToConsole = _console;
         // A test that breaks the data directory also turns the log file off.
         Log.WriteToFile = _file;

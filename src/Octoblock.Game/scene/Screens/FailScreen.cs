@@ -12,7 +12,7 @@ internal static class FailScreen
         var group = ui.GameObject.AddComponent<UIGroup>();
         UIBuild.Dim(ui.Transform, art, 0.72f);
         var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -60f), new Vector2(820f, 900f));
-        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Backing(card.Transform, art);
         UIBuild.Text(card.Transform, "Title", "GAME OVER", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 96f, TilePalette.Text);
 
         UIBuild.Text(card.Transform, "ScoreLabel", "SCORE", UIBuild.Centre, new Vector2(0f, -200f), new Vector2(400f, 60f), 50f, TilePalette.TextDim);

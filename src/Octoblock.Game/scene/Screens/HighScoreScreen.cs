@@ -14,7 +14,7 @@ internal static class HighScoreScreen
         var rays = UIBuild.Decor(ui.Transform, "Rays", art.Rays, UIBuild.Centre, new Vector2(0f, -250f), new Vector2(1100f), TilePalette.Accent.WithAlpha(0.35f));
         rays.GameObject.AddComponent<Spin>().DegreesPerSecond = 12f;
         var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 860f));
-        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Backing(card.Transform, art);
         UIBuild.Decor(card.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Top, new Vector2(0f, -10f), new Vector2(220f), TilePalette.Accent);
         UIBuild.Text(card.Transform, "Title", "NEW BEST!", UIBuild.Top, new Vector2(0f, 170f), new Vector2(720f, 120f), 108f, TilePalette.Accent);
         UIBuild.Text(card.Transform, "Subtitle", "Your highest score yet", UIBuild.Top, new Vector2(0f, 260f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);

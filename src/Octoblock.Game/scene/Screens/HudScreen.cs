@@ -81,8 +81,8 @@ internal static class HudScreen
             {
                 var on = k < lit;
                 var warn = lit == 1 && on;
-                var pip = UIBuild.Decor(marker.Transform, "Pip " + k, art.SoftDot, UIBuild.Centre, new Vector2((k - 1) * 44f, 0f),
-                    new Vector2(on ? 46f : 26f), on ? (warn ? TilePalette.AccentHot : TilePalette.AccentDeep) : TilePalette.TextDim.WithAlpha(0.35f));
+                var pip = UIBuild.Decor(marker.Transform, "Pip " + k, art.Orb, UIBuild.Centre, new Vector2((k - 1) * 46f, 0f),
+                    new Vector2(on ? 38f : 26f), on ? (warn ? TilePalette.AccentHot : TilePalette.Accent) : TilePalette.TextDim.WithAlpha(0.3f));
                 pips[lit].Add(pip);
             }
             ui._comboFires.Add(marker.GameObject);
@@ -138,17 +138,20 @@ internal static class HudScreen
         var panel = UIBuild.Panel(notice.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, new Vector2(820f, 180f));
         panel.RaycastTarget = false;
         panel.Color = new Color(1f, 1f, 1f, 0.96f);
-        // The letters land one after another.
+        // The letters land one after another, each in a slot as wide as the letter.
         const string words = "NO SPACE LEFT!";
         const float size = 86f;
-        var advance = size * 0.62f;
-        var x0 = -(words.Length - 1) * advance * 0.5f;
+        var line = UIBuild.Rect(notice.Transform, "Letters", UIBuild.Centre, Vector2.Zero, new Vector2(780f, size));
+        line.GameObject.AddComponent<UILayoutGroup>().Spacing = 2f;
         for (var i = 0; i < words.Length; i++)
         {
+            var slot = UIBuild.Text(line.Transform, "Char " + i, words[i].ToString(), UIBuild.Centre, Vector2.Zero, new Vector2(0f, size), size, Color.Clear);
+            slot.SizeToText = true;
+            slot.ShrinkToFit = false;
+            slot.OutlineColor = Color.Clear;
             if (words[i] == ' ')
                 continue;
-            var slot = UIBuild.Rect(notice.Transform, "Char " + i, UIBuild.Centre, new Vector2(x0 + i * advance, 0f), new Vector2(advance, size));
-            var letter = UIBuild.Text(slot.Transform, "Letter", words[i].ToString(), UIBuild.Centre, Vector2.Zero, new Vector2(advance * 1.4f, size), size, TilePalette.AccentHot);
+            var letter = UIBuild.Text(slot.Transform, "Letter", words[i].ToString(), UIBuild.Centre, Vector2.Zero, new Vector2(size, size), size, TilePalette.AccentHot);
             letter.ShrinkToFit = false;
             var ch = slot.GameObject.AddComponent<TextCharUI>();
             ch._appearDelay = 0.04f * i;

@@ -17,7 +17,7 @@ internal static class ReviveScreen
         var group = ui.GameObject.AddComponent<UIGroup>();
         var dim = UIBuild.Dim(ui.Transform, art, 0.7f);
         var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -40f), new Vector2(820f, 980f));
-        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Backing(card.Transform, art);
         UIBuild.Text(card.Transform, "Title", "OUT OF SPACE!", UIBuild.Top, new Vector2(0f, 110f), new Vector2(720f, 100f), 84f, TilePalette.Text);
         UIBuild.Text(card.Transform, "Subtitle", "Watch a video to keep playing", UIBuild.Top, new Vector2(0f, 200f), new Vector2(700f, 60f), 44f, TilePalette.TextDim);
 

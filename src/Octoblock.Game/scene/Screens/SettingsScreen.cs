@@ -22,19 +22,21 @@ internal static class SettingsScreen
         ui._btnClose_Big = closeBig;
 
         var card = UIBuild.Rect(menu.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 1260f));
-        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Backing(card.Transform, art);
         UIBuild.Text(card.Transform, "Title", "SETTINGS", UIBuild.Top, new Vector2(0f, 110f), new Vector2(600f, 100f), 88f, TilePalette.Text);
         ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
 
-        (ui._btnSFX, ui._imgMuteTick) = Row(card.Transform, "Sound", UIIcon.Sound, "Sound", -300f, art);
-        (ui._btnMusic, ui._imgMusicTick) = Row(card.Transform, "Music", UIIcon.Music, "Music", -120f, art);
-        (ui._btnHaptics, ui._imgHapticsTick) = Row(card.Transform, "Haptics", UIIcon.Haptics, "Vibration", 60f, art);
+        (ui._btnSFX, ui._imgMuteTick) = Row(card.Transform, "Sound", UIIcon.Sound, "Sound", 330f, art);
+        (ui._btnMusic, ui._imgMusicTick) = Row(card.Transform, "Music", UIIcon.Music, "Music", 510f, art);
+        (ui._btnHaptics, ui._imgHapticsTick) = Row(card.Transform, "Haptics", UIIcon.Haptics, "Vibration", 690f, art);
 
-        ui._btnRestart = UIBuild.PillButton(card.Transform, "Restart", art.ButtonOrange, "RESTART", UIIcon.Restart, art, UIBuild.Centre, new Vector2(0f, 270f), new Vector2(640f, 160f), 60f);
-        ui._btnHome = UIBuild.PillButton(card.Transform, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Centre, new Vector2(0f, 450f), new Vector2(640f, 160f), 60f);
+        ui._btnRestart = UIBuild.PillButton(card.Transform, "Restart", art.ButtonOrange, "RESTART", UIIcon.Restart, art, UIBuild.Top, new Vector2(0f, 900f), new Vector2(640f, 160f), 60f);
+        ui._btnHome = UIBuild.PillButton(card.Transform, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Top, new Vector2(0f, 1080f), new Vector2(640f, 160f), 60f);
         var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
         ui.adventureNotifIcons.Add(notif.GameObject);
 
+        // Without the home button the card ends below restart.
+        ui._homeShown = shown => card.Size = new Vector2(820f, shown ? 1260f : 1080f);
         var cardT = card.Transform;
         ui._menuShowAnim = () =>
         {
@@ -50,7 +52,7 @@ internal static class SettingsScreen
     static (UIButton Button, GameObject Tick) Row(Transform card, string name, UIIcon icon, string label, float y, UIArt art)
     {
         var size = new Vector2(680f, 150f);
-        var button = UIBuild.PillButton(card, name, art.ButtonRow, "", null, art, UIBuild.Centre, new Vector2(0f, y), size);
+        var button = UIBuild.PillButton(card, name, art.ButtonRow, "", null, art, UIBuild.Top, new Vector2(0f, y), size);
         var t = button.Transform;
         var lip = size.Y * 0.045f;
         UIBuild.Decor(t, "Icon", art.Icon(icon), UIBuild.Centre, new Vector2(-250f, -lip), new Vector2(84f), TilePalette.TextDim);

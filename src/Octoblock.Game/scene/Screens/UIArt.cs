@@ -32,6 +32,9 @@ internal sealed class UIArt
     public required Sprite BarFill { get; init; }
     public required Sprite TickBox { get; init; }
     public required Sprite Rays { get; init; }
+
+    /// <summary>A glossy light orb the screens tint (combo pips).</summary>
+    public required Sprite Orb { get; init; }
     public required Sprite White { get; init; }
     public required Sprite SoftDot { get; init; }
     public required Sprite Sparkle { get; init; }
@@ -65,6 +68,7 @@ internal sealed class UIArt
             () => GameArt.UIBarFill(TimeBarWidth, TimeBarHeight, TilePalette.AccentHot, TilePalette.Accent),
             () => GameArt.UITickBox(96),
             () => GameArt.UIRays(1000),
+            () => GameArt.UIRoundButton(72, new Color(0.9f, 0.9f, 0.9f)),
         };
         var fixedJobs = jobs.Count;
         foreach (var icon in icons)
@@ -87,6 +91,7 @@ internal sealed class UIArt
             BarFill = Next("ui bar fill"),
             TickBox = Next("ui tick box"),
             Rays = Next("ui rays"),
+            Orb = Next("ui orb"),
             Icons = [.. icons.Select((icon, i) => new Sprite("ui icon " + icon, done[fixedJobs + i], 1f))],
             White = scene.White,
             SoftDot = scene.SoftParticle,

@@ -61,6 +61,18 @@ internal static class UIBuild
         return image;
     }
 
+    /// <summary>A nine-sliced card filling its parent, its shadow reaching out past the parent's edges.</summary>
+    public static UIImage Backing(Transform parent, UIArt art)
+    {
+        var pad = UIArt.PanelBorder - UIArt.PanelRadius;
+        var rect = new GameObject("Panel", parent).AddComponent<UIRect>();
+        rect.Stretch(-pad, -pad, -pad, -pad);
+        var image = rect.GameObject.AddComponent<UIImage>();
+        image.Sprite = art.Panel;
+        image.SliceBorder = UIArt.PanelSlice;
+        return image;
+    }
+
     public static UIText Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
         var t = Rect(parent, name, anchor, position, size).GameObject.AddComponent<UIText>();
@@ -83,19 +95,19 @@ internal static class UIBuild
         image.SliceScale = size.Y / UIArt.PillHeight;
         var button = image.GameObject.AddComponent<UIButton>();
         Looks(button);
+        // Icon and label centred together on the pill, a little above its lip.
         var lip = size.Y * 0.045f;
-        var textX = 0f;
+        var content = Rect(image.Transform, "Content", Centre, new Vector2(0f, -lip), new Vector2(size.X - size.Y * 0.4f, size.Y * 0.7f));
+        var row = content.GameObject.AddComponent<UILayoutGroup>();
+        row.Spacing = size.Y * 0.12f;
         if (icon is { } i)
-        {
-            var iconSize = size.Y * 0.5f;
-            var textWidth = fontSize * 0.55f * label.Length;
-            var total = iconSize + 18f + textWidth;
-            var iconX = -total * 0.5f + iconSize * 0.5f;
-            Decor(image.Transform, "Icon", art.Icon(i), Centre, new Vector2(iconX, -lip), new Vector2(iconSize), Color.White);
-            textX = iconX + iconSize * 0.5f + 18f + textWidth * 0.5f;
-        }
+            Decor(content.Transform, "Icon", art.Icon(i), Centre, Vector2.Zero, new Vector2(size.Y * 0.5f), Color.White);
         if (label.Length > 0)
-            Text(image.Transform, "Label", label, Centre, new Vector2(textX, -lip), new Vector2(size.X - size.Y * 0.5f, size.Y * 0.6f), fontSize, Color.White);
+        {
+            var text = Text(content.Transform, "Label", label, Centre, Vector2.Zero, new Vector2(0f, size.Y * 0.6f), fontSize, Color.White);
+            text.SizeToText = true;
+            text.ShrinkToFit = false;
+        }
         return button;
     }
 

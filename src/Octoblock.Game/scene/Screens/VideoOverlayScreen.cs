@@ -17,13 +17,14 @@ internal static class VideoOverlayScreen
         var ui = UIBuild.Screen<RewardedVideoUI>(canvas, "RewardedVideoUI", modal: true);
         UIBuild.Dim(ui.Transform, art, 0.88f);
         var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -30f), new Vector2(860f, 1140f));
-        UIBuild.Panel(card.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, card.Size);
+        UIBuild.Backing(card.Transform, art);
         ui._btnClose = UIBuild.RoundButton(card.Transform, "Close", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 116f);
 
         var playing = UIBuild.Fill(card.Transform, "Playing");
         ui._playingRoot = playing.GameObject;
-        UIBuild.Decor(playing.Transform, "VideoIcon", art.Icon(UIIcon.Video), UIBuild.Top, new Vector2(-230f, 110f), new Vector2(80f), TilePalette.AccentHot);
-        UIBuild.Text(playing.Transform, "Title", "REWARD VIDEO", UIBuild.Top, new Vector2(40f, 110f), new Vector2(520f, 90f), 70f, TilePalette.Text);
+        var title = Row(playing.Transform, "Title", UIBuild.Top, new Vector2(0f, 110f), 24f);
+        UIBuild.Decor(title, "VideoIcon", art.Icon(UIIcon.Video), UIBuild.Centre, Vector2.Zero, new Vector2(84f), TilePalette.AccentHot);
+        Sized(UIBuild.Text(title, "Text", "REWARD VIDEO", UIBuild.Centre, Vector2.Zero, new Vector2(0f, 90f), 70f, TilePalette.Text));
 
         var screen = UIBuild.Rect(playing.Transform, "Screen", UIBuild.Centre, new Vector2(0f, -60f), new Vector2(Cells * CellPx + 60f, Cells * CellPx + 60f));
         var screenPanel = UIBuild.Decor(screen.Transform, "Backing", art.Panel, UIBuild.Centre, Vector2.Zero, screen.Size + new Vector2(2 * (UIArt.PanelBorder - UIArt.PanelRadius)), new Color(0.75f, 0.75f, 0.9f));
@@ -31,8 +32,9 @@ internal static class VideoOverlayScreen
         screen.GameObject.AddComponent<UIMask>();
         var tiles = BuildVideo(screen.Transform, art);
 
-        UIBuild.Text(playing.Transform, "RewardIn", "Reward in", UIBuild.Bottom, new Vector2(-40f, -220f), new Vector2(320f, 70f), 54f, TilePalette.TextDim, TextAlign.Right);
-        ui._txtCountdown = UIBuild.Text(playing.Transform, "Countdown", "5", UIBuild.Bottom, new Vector2(60f, -222f), new Vector2(120f, 90f), 80f, TilePalette.Accent, TextAlign.Left);
+        var countdown = Row(playing.Transform, "RewardIn", UIBuild.Bottom, new Vector2(0f, -220f), 20f);
+        Sized(UIBuild.Text(countdown, "Label", "Reward in", UIBuild.Centre, Vector2.Zero, new Vector2(0f, 70f), 54f, TilePalette.TextDim));
+        ui._txtCountdown = Sized(UIBuild.Text(countdown, "Seconds", "3", UIBuild.Centre, new Vector2(0f, -4f), new Vector2(0f, 90f), 84f, TilePalette.Accent));
         var track = UIBuild.Decor(playing.Transform, "Progress", art.BarTrack, UIBuild.Bottom, new Vector2(0f, -120f), new Vector2(UIArt.TimeBarWidth, 44f));
         var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(UIArt.TimeBarWidth, 44f));
         fill.Filled = true;
@@ -51,6 +53,21 @@ internal static class VideoOverlayScreen
         ui._showAnim = () => UIBuild.PopIn(cardT, 0.7f, 0.35f);
         ui.GameObject.SetActive(false);
         return ui;
+    }
+
+    // A line of pieces centred together, each as wide as it is.
+    static Transform Row(Transform parent, string name, Vector2 anchor, Vector2 position, float spacing)
+    {
+        var row = UIBuild.Rect(parent, name, anchor, position, new Vector2(760f, 100f));
+        row.GameObject.AddComponent<UILayoutGroup>().Spacing = spacing;
+        return row.Transform;
+    }
+
+    static UIText Sized(UIText text)
+    {
+        text.SizeToText = true;
+        text.ShrinkToFit = false;
+        return text;
     }
 
     // The bottom row fills from the left, one tile dropping in after another, then it flashes away.

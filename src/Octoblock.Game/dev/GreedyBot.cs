@@ -1,13 +1,12 @@
 using System.Numerics;
-using Octoblock.Game;
 
-namespace Octoblock.Headless;
+namespace Octoblock.Game;
 
 /// <summary>A placement the bot chose: which tray slot goes to which anchor cell.</summary>
 public readonly record struct BotMove(int Slot, int X, int Y);
 
 /// <summary>
-/// A greedy player for balance runs. Of every shape in the tray at every spot where it fits, it takes
+/// The one move rule of the game's bots: the autoplay and the balance simulator both play by it. Of every shape in the tray at every spot where it fits, it takes
 /// the placement that clears the most lines; among those, the one that leaves the board least
 /// ragged (fewest edges between free and occupied cells, walls counting as occupied, with single
 /// free cells boxed in on all four sides weighing extra). Ties go to the earlier slot, then the
@@ -37,7 +36,8 @@ public static class GreedyBot
 
     /// <summary>The chosen move, or null when no shape of the tray fits anywhere.</summary>
     /// <param name="present">Which slots still hold a shape.</param>
-    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present)
+    /// <param name="blocked">Free cells no shape may cover for now (the tutorial's); they fill no line.</param>
+    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0)
     {
         var bestLines = -1;
         var bestPenalty = int.MaxValue;
@@ -48,7 +48,7 @@ public static class GreedyBot
                 continue;
             var kind = tray[slot];
             var footprint = Footprints[(int)kind];
-            var anchors = FittingAnchors(board, kind);
+            var anchors = FittingAnchors(board | blocked, kind);
             while (anchors != 0)
             {
                 var a = BitOperations.TrailingZeroCount(anchors);

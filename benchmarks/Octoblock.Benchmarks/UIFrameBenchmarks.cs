@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using Octoblock.Engine;
+using Octoblock.Game;
+using Octoblock.Headless;
+
+namespace Octoblock.Benchmarks;
+
+/// <summary>
+/// One engine frame with the screens on: the HUD, the settings menu open over it and the score
+/// counting to a new value (a count that outlasts the run, so every frame writes a new number).
+/// The pointer rests on a menu button, so the UI hit-tests and hovers every frame. Nothing may be
+/// allocated.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class UIFrameBenchmarks
+{
+    string _dir = "";
+    HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        Log.KeepInMemory = false;
+        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
+        DataPaths.SetOverride(_dir);
+        Reset();
+        Rng.Seed(7);
+        _host = new HeadlessHost();
+        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
+        _host.Step();
+        var screens = SceneController.instance!._screens!;
+        screens.SettingsUI.Show();
+        screens.SettingsUI.OpenMenu();
+        _host.StepSeconds(1f);
+        _host.MovePointer(screens.SettingsUI._btnSFX!.GetComponent<UIRect>()!.ScreenCenter);
+        screens.GameUI._numTxt_CurScore!.SetNum(int.MaxValue / 2, 100_000f, 0f);
+        for (var i = 0; i < 120; i++)
+            _host.Step();
+        if (!screens.SettingsUI.IsMenuOpen || !screens.GameUI._numTxt_CurScore.IsCounting || !screens.SettingsUI._btnSFX.IsHovered)
+            throw new InvalidOperationException("The frame measured is not the one described.");
+    }
+
+    static void Reset()
+    {
+        DataManager.ResetForNewProcess();
+        PlayerPrefs.ResetForNewProcess();
+        ScoreManager.ResetForNewProcess();
+        PublisherSdk.ResetForNewProcess();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Reset();
+        DataPaths.SetOverride(null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Benchmark]
+    public void HudMenuAndCountingNumber() => _host.Step();
+}

@@ -1,0 +1,38 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The game's process-wide state, put back as a fresh process has it.</summary>
+public static class GameProcess
+{
+    /// <summary>
+    /// Every mutable static of the game and the engine. Hosts call it once before they configure
+    /// anything; tests call it before each scene and after it, so nothing one test did (a video that
+    /// silenced the mixer, a loaded store, a content cache from another folder) reaches the next.
+    /// A test fails when a static is added that this does not cover.
+    /// </summary>
+    public static void Reset()
+    {
+        EngineProcess.Reset();
+        GameApp.ResetForNewProcess();
+
+        DataManager.ResetForNewProcess();
+        ScoreManager.ResetForNewProcess();
+        PublisherSdk.ResetForNewProcess();
+        EventLog.ResetForNewProcess();
+
+        SceneController.ResetForNewProcess();
+        Grid.ResetForNewProcess();
+        LevelManager.ResetForNewProcess();
+        ShapeSetAlgorithm.ResetForNewProcess();
+
+        AudioSetup.ResetForNewProcess();
+        SoundSystem.ResetForNewProcess();
+        MusicSystem.ResetForNewProcess();
+        SoundContent.ResetForNewProcess();
+
+        GameScene.ResetForNewProcess();
+        TutorialScene.ResetForNewProcess();
+        // The art is drawn from code alone and costs about a second, so it outlives a reset.
+    }
+}
