@@ -55,12 +55,8 @@ public sealed class FlowGame : IDisposable
 
     static void ForgetProcess()
     {
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        PublisherSdk.ResetForNewProcess();
-        EventLog.ResetForNewProcess();
-        SceneController.ResetForNewProcess();
+        GameProcess.Reset();
+        Log.WriteToConsole = false;
         Log.Clear();
     }
 

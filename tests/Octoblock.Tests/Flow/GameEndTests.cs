@@ -81,6 +81,21 @@ public sealed class GameEndTests
         Assert.Equal(highScore ? SceneController.ResultScreenKind.HighScore : SceneController.ResultScreenKind.Fail, g.Controller.LastResultScreen);
         Assert.Equal(highScore ? 31 : 31, g.Controller.LastResultScore);
         Assert.Equal(highScore ? 31 : bestBefore, g.Controller.LastResultBest);
+        var screens = g.Controller.Screens!;
+        Assert.Equal((highScore, !highScore), (screens.HighScoreUI.IsShown, screens.FailUI.IsShown));
+        if (highScore)
+            Assert.Equal(31, screens.HighScoreUI.MaxScore);
+        else
+            Assert.Equal((31, bestBefore), (screens.FailUI.CurScore, screens.FailUI.MaxScore));
+        // Its next button reloads the scene.
+        var next = highScore ? screens.HighScoreUI._btnNext! : screens.FailUI._btnNext!;
+        g.StepUntil(() => next.Interactable, 3f);
+        // Once the screen has come in.
+        g.StepSeconds(1.5f);
+        var before = g.Controller;
+        g.Host.Click(next);
+        // A reload without a retry: the new scene passes the mode selection again.
+        g.StepUntil(() => g.Controller != before && g.Controller.FlowState == FlowState.ChoosingMode, 5f);
     }
 
     [Fact]

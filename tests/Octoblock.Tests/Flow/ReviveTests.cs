@@ -36,7 +36,10 @@ public sealed class ReviveTests
             Assert.Equal(before, g.Controller.RemainingReviveTries);
             var fails = LevelFails(g);
             var logged = Log.Entries.Count(e => e.Message == "Fail progress event sent.");
-            g.Controller.OnReviveRequest();
+            // The player presses the screen's button.
+            var button = g.Controller.Screens!.ReviveUI.ReviveButton!;
+            g.StepUntil(() => button.Interactable && g.Controller.Screens.ReviveUI.IsTimerActive, 3f);
+            g.Host.Click(button);
             Assert.Equal(FlowState.Video, g.Controller.FlowState);
             Assert.True(PublisherSdk.IsVideoPlaying);
             g.StepUntil(() => g.Controller.FlowState != FlowState.Video);
