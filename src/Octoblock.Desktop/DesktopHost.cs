@@ -57,6 +57,8 @@ internal sealed partial class DesktopHost : IDisposable
         _options = options;
         _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
         _renderer = new RaylibRenderer(GameApp.LogicalSize);
+        // Something on screen at once: the game's background and a loading mark, before the audio device and the rest.
+        DrawLoadingFrame();
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
@@ -100,8 +102,10 @@ internal sealed partial class DesktopHost : IDisposable
     private static partial int XCloseDisplay(nint display);
 
     /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
-    public static DesktopHost? Open(DesktopOptions options)
+    public static DesktopHost? Open(DesktopOptions options, Task content)
     {
+        // The art is drawn on a worker while the window opens and shows its first frame.
+        var art = Task.Run(GameApp.PrepareArt);
         // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does,
         // also while the game is still starting (the loop then stops before its first frame).
         _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
@@ -117,20 +121,19 @@ internal sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return null;
         }
+        // The window's first picture is the game's colour, not the black of a fresh window.
+        BeginDrawing();
+        ClearBackground(RaylibRenderer.ToNative(GameApp.LoadingColors.Bottom));
+        EndDrawing();
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
         SetWindowMinSize((int)(180 * dpi.X), (int)(320 * dpi.Y));
-        SetIcon(GameApp.CreateIcon());
         var restored = options.Window is null ? RestorePlacement() : null;
-
         var host = new DesktopHost(options);
         if (restored is { } rect)
             host._windowed = rect;
-        // Disk work happens beside the frames; the game's exit drains it.
-        SaveWriter.UseBackgroundWriter(true);
-        GameApp.Start(host._runtime);
-        host._renderer.Preload(FontAsset.Default);
+        host.Load(content, art);
         return host;
     }
 
@@ -144,7 +147,7 @@ internal sealed partial class DesktopHost : IDisposable
         TimeSpan? threadCpuAtWarmUp = null;
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        while (frames < limit && !_stopRequested && !WindowShouldClose())
+        while (frames < limit && !ShouldStop())
         {
             TrackPlacement();
             var minimised = IsWindowMinimized();

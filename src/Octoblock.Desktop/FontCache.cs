@@ -42,6 +42,41 @@ internal sealed class FontCache : IDisposable
         }
         """;
 
+    // The outline in one draw: the glyph's field grown by the outline's width, in the outline colour, under the fill.
+    // raylib's fields fall by about a quarter per atlas texel outside the edge and reach zero two texels out,
+    // so the first 1.75 texels come from moving the edge and any more from the largest of eight taps around.
+    const string OutlineFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float outlineTexels;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+            float d = texture(texture0, fragTexCoord).a;
+            float w = max(fwidth(d) * 0.75, 0.001);
+            float shift = min(outlineTexels, 1.75) * 0.25;
+            float reach = max(outlineTexels - 1.75, 0.0);
+            float best = d;
+            if (reach > 0.0)
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = float(i) * 0.78539816;
+                    best = max(best, texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * reach * texel).a);
+                }
+            }
+            float o = smoothstep(0.5 - w, 0.5 + w, best + shift);
+            finalColor = vec4(fragColor.rgb * colDiffuse.rgb, fragColor.a * colDiffuse.a * o);
+        }
+        """;
+
+    /// <summary>Widest outline the shader draws, in atlas texels: the glyphs' padding in the atlas is four.</summary>
+    public const float MaxOutlineTexels = 3.5f;
+
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly List<LoadedFont> _owned = [];
@@ -50,6 +85,9 @@ internal sealed class FontCache : IDisposable
     Shader _sdfShader;
     bool _shaderTried;
     bool _shaderOk;
+    Shader _outlineShader;
+    int _outlineLocation = -1;
+    bool _outlineOk;
     LoadedFont? _active;
 
     public LoadedFont Get(FontAsset? asset)
@@ -77,11 +115,62 @@ internal sealed class FontCache : IDisposable
             EndShaderMode();
     }
 
+    /// <summary>
+    /// Binds the one-draw outline for the next text of <paramref name="font"/> (a distance field), with its
+    /// width in screen pixels at <paramref name="size"/>; false when it cannot (the caller draws copies instead).
+    /// </summary>
+    public bool BeginOutline(LoadedFont font, float outlinePixels, float size)
+    {
+        if (!font.Sdf || !_outlineOk || _active != font)
+            return false;
+        var texels = outlinePixels * font.Font.BaseSize / size;
+        if (texels > MaxOutlineTexels)
+            return false;
+        // The width is a uniform: what the batch holds so far is drawn with the old value first.
+        Rlgl.DrawRenderBatchActive();
+        SetShaderValue(_outlineShader, _outlineLocation, texels, ShaderUniformDataType.Float);
+        BeginShaderMode(_outlineShader);
+        return true;
+    }
+
+    /// <summary>Back to the fill shader after the outline's draw.</summary>
+    public void EndOutline() => BeginShaderMode(_sdfShader);
+
     LoadedFont BuiltIn() => _builtIn ??= new LoadedFont(GetFontDefault(), sdf: false, builtIn: true);
+
+    /// <summary>The CPU half of a distance-field font (glyph fields and the atlas image), built off the frame loop.</summary>
+    sealed unsafe class PreparedSdf(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    readonly Dictionary<string, Task<PreparedSdf?>> _preparing = [];
+
+    /// <summary>
+    /// Starts building a font's atlas on a worker thread (the glyph fields take most of a quarter second);
+    /// the first <see cref="Get"/> then only waits for it and uploads the texture. Main thread, after the window opened.
+    /// </summary>
+    public void Prepare(FontAsset? asset)
+    {
+        if (asset is null || asset.BackendData is LoadedFont)
+            return;
+        var full = Resolve(asset.Path);
+        if (_preparing.ContainsKey(full) || !File.Exists(full) || !EnsureShader())
+            return;
+        _preparing[full] = Task.Run(() =>
+        {
+            TrueTypeCheck.ReadFile(full, ContentName(full));
+            return BuildSdf(full);
+        });
+    }
 
     LoadedFont Load(string path)
     {
         var full = Resolve(path);
+        if (_preparing.Remove(full, out var preparing))
+            return Finish(full, preparing);
         if (!File.Exists(full))
         {
             if (_failed.Add(full))
@@ -144,12 +233,49 @@ internal sealed class FontCache : IDisposable
         }
         // A shader that fails to compile comes back as the default one; text would then draw as blobs.
         _shaderOk = _sdfShader.Id != 0 && _sdfShader.Id != Rlgl.GetShaderIdDefault();
+        if (_shaderOk)
+            LoadOutlineShader();
         if (!_shaderOk)
             Log.Warning("The distance-field text shader did not compile; text uses a bitmap atlas");
         return _shaderOk;
     }
 
-    static unsafe LoadedFont? LoadSdf(string path)
+    unsafe LoadedFont Finish(string full, Task<PreparedSdf?> preparing)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // A damaged font file throws here, on the main thread, as it would have when loaded there.
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared is null)
+        {
+            if (_failed.Add(full))
+                Log.Warning($"Font {full} could not be loaded; using the built-in font");
+            return BuiltIn();
+        }
+        var font = FromPrepared(prepared);
+        _owned.Add(font);
+        Log.Info($"Loaded font {Path.GetFileName(full)} (distance field, built beside the start; {watch.ElapsedMilliseconds} ms waited and uploaded)");
+        return font;
+    }
+
+    static unsafe LoadedFont FromPrepared(PreparedSdf prepared)
+    {
+        var texture = LoadTextureFromImage(prepared.Atlas);
+        UnloadImage(prepared.Atlas);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = SdfBaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = 0,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new LoadedFont(font, sdf: true, builtIn: false);
+    }
+
+    /// <summary>Glyph fields and atlas image: no GL, so any thread.</summary>
+    static unsafe PreparedSdf? BuildSdf(string path)
     {
         byte[] data;
         try
@@ -168,21 +294,11 @@ internal sealed class FontCache : IDisposable
                 return null;
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
-            var texture = LoadTextureFromImage(atlas);
-            UnloadImage(atlas);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-            var font = new Font
-            {
-                BaseSize = SdfBaseSize,
-                GlyphCount = Codepoints.Length,
-                GlyphPadding = 0,
-                Texture = texture,
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            return new LoadedFont(font, sdf: true, builtIn: false);
+            return new PreparedSdf(glyphs, recs, atlas);
         }
     }
+
+    static LoadedFont? LoadSdf(string path) => BuildSdf(path) is { } prepared ? FromPrepared(prepared) : null;
 
     static LoadedFont? LoadBitmap(string path)
     {
@@ -208,6 +324,26 @@ internal sealed class FontCache : IDisposable
         return [.. list];
     }
 
+    unsafe void LoadOutlineShader()
+    {
+        var fs = Marshal.StringToCoTaskMemUTF8(OutlineFragmentShader);
+        try
+        {
+            _outlineShader = LoadShaderFromMemory(null, (sbyte*)fs);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(fs);
+        }
+        _outlineOk = _outlineShader.Id != 0 && _outlineShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_outlineOk)
+        {
+            Log.Warning("The text outline shader did not compile; outlines are drawn as copies");
+            return;
+        }
+        _outlineLocation = GetShaderLocation(_outlineShader, "outlineTexels");
+    }
+
     public void Dispose()
     {
         foreach (var f in _owned)
@@ -216,5 +352,8 @@ internal sealed class FontCache : IDisposable
         if (_shaderOk)
             UnloadShader(_sdfShader);
         _shaderOk = false;
+        if (_outlineOk)
+            UnloadShader(_outlineShader);
+        _outlineOk = false;
     }
 }

@@ -30,19 +30,21 @@ internal static class Program
             Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
             return ExitDataInUse;
         }
-        // Authored files are read before the window opens: a broken one is one line and exit 4, with or without a display.
-        try
-        {
-            GameScene.LoadContent();
-        }
-        catch (ContentException e)
-        {
-            return BadContent(e);
-        }
+        // Authored files are read on a worker while the window opens; a broken one is one line and exit 4,
+        // with or without a display.
+        var content = Task.Run(GameScene.LoadContent);
 
         // Checked before anything opens a window: without a display the native library crashes outright.
         if (DesktopHost.MissingDisplay() is { } missing)
         {
+            try
+            {
+                content.GetAwaiter().GetResult();
+            }
+            catch (ContentException e)
+            {
+                return BadContent(e);
+            }
             Console.Error.WriteLine(missing);
             return ExitNoDisplay;
         }
@@ -59,7 +61,7 @@ internal static class Program
         });
         try
         {
-            using var host = DesktopHost.Open(options);
+            using var host = DesktopHost.Open(options, content);
             return host is null ? ExitNoDisplay : host.Run();
         }
         catch (ContentException e)

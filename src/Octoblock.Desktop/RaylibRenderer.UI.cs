@@ -59,13 +59,22 @@ internal sealed partial class RaylibRenderer
             var outline = draw.OutlinePixels * lb.Scale;
             if (outline > 0.25f && draw.OutlineColor.A > 0f)
             {
+                // One draw of the grown field under the fill; copies around the text where the shader cannot.
                 var outlineColor = ToNative(draw.OutlineColor);
-                var steps = outline > 2.5f ? 16 : 8;
-                for (var i = 0; i < steps; i++)
+                if (_fonts.BeginOutline(font, outline, size))
                 {
-                    var a = i * MathF.Tau / steps;
-                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                    DrawTextPro(font.Font, s, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                    DrawTextPro(font.Font, s, at, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                    _fonts.EndOutline();
+                }
+                else
+                {
+                    var steps = outline > 2.5f ? 16 : 8;
+                    for (var i = 0; i < steps; i++)
+                    {
+                        var a = i * MathF.Tau / steps;
+                        var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                        DrawTextPro(font.Font, s, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                    }
                 }
             }
             DrawTextPro(font.Font, s, at, origin, draw.RotationDegrees, size, spacing, ToNative(draw.Color));

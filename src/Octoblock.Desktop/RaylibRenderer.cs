@@ -105,14 +105,22 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         var outline = draw.OutlinePixels * lb.Scale;
         if (outline > 0.25f && draw.OutlineColor.A > 0f)
         {
-            // Copies around the text, drawn underneath, make the outline; more of them once it is thick enough to show gaps.
+            // One draw of the grown field under the fill; copies around the text where the shader cannot.
             var outlineColor = ToNative(draw.OutlineColor);
-            var steps = outline > 2.5f ? 16 : 8;
-            for (var i = 0; i < steps; i++)
+            if (_fonts.BeginOutline(font, outline, size))
             {
-                var a = i * MathF.Tau / steps;
-                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                DrawTextPro(font.Font, draw.Text, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                DrawTextPro(font.Font, draw.Text, at, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                _fonts.EndOutline();
+            }
+            else
+            {
+                var steps = outline > 2.5f ? 16 : 8;
+                for (var i = 0; i < steps; i++)
+                {
+                    var a = i * MathF.Tau / steps;
+                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                    DrawTextPro(font.Font, draw.Text, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
+                }
             }
         }
         DrawTextPro(font.Font, draw.Text, at, origin, draw.RotationDegrees, size, spacing, ToNative(draw.Color));
@@ -144,6 +152,33 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
 
     /// <summary>Loads a font now rather than on its first text (its atlas takes a moment to build).</summary>
     public void Preload(FontAsset? font) => _fonts.Get(font);
+
+    /// <summary>Starts a font's atlas on a worker; <see cref="Preload(FontAsset?)"/> finishes it.</summary>
+    public void PrepareFont(FontAsset? font) => _fonts.Prepare(font);
+
+    /// <summary>Uploads a sprite's texture now rather than at its first draw.</summary>
+    public void Preload(Sprite sprite) => TextureOf(sprite);
+
+    /// <summary>A frame of the loading screen: the game's background and a row of pulsing dots.</summary>
+    public void DrawLoading(EngineColor top, EngineColor bottom, EngineColor mark, double time)
+    {
+        BeginDrawing();
+        ClearBackground(ToNative(new EngineColor(bottom.R * 0.7f, bottom.G * 0.7f, bottom.B * 0.7f)));
+        var lb = Letterbox;
+        var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
+        var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
+        DrawRectangleGradientV((int)lb.Offset.X, (int)lb.Offset.Y, w, h, ToNative(top), ToNative(bottom));
+        var centre = lb.ToWindow(new Vector2(LogicalSize.X * 0.5f, LogicalSize.Y * 0.56f));
+        var gap = 64f * lb.Scale;
+        for (var i = 0; i < 3; i++)
+        {
+            var phase = (float)(time * 2.4 - i * 0.45);
+            var pulse = 0.5f + 0.5f * MathF.Sin(phase * MathF.PI);
+            var radius = (12f + 8f * pulse) * lb.Scale;
+            DrawCircleV(centre + new Vector2((i - 1) * gap, 0f), radius, ToNative(mark.WithAlpha(0.45f + 0.55f * pulse)));
+        }
+        EndDrawing();
+    }
 
     void SetMode(Mode mode)
     {

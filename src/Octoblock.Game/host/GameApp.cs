@@ -22,9 +22,57 @@ public static class GameApp
         if (options.Seed is int seed)
             Rng.Seed(seed);
         PublisherSdk.Configure(options.TestGroup, options.RewardedVideo);
-        // The art is drawn here, before the host opens its window, so the window never sits empty.
-        SceneArt.Get();
+        GameScene.UseGameFont();
     }
+
+    /// <summary>
+    /// Draws the game's art. A host may run it on a worker thread while its window opens (nothing else
+    /// touches the art until it is done); otherwise the first scene build draws it.
+    /// </summary>
+    public static void PrepareArt()
+    {
+        // The adventure's art shares nothing with the rest, so it is drawn beside it.
+        var adventure = Task.Run(AdventureArt.Get);
+        SceneArt.Get();
+        UIArt.Get();
+        adventure.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Every sprite the game's art holds, so a host can upload them all before play starts.</summary>
+    public static List<Sprite> Sprites()
+    {
+        var list = new List<Sprite>();
+        Collect(SceneArt.Get(), list);
+        Collect(UIArt.Get(), list);
+        Collect(AdventureArt.Get(), list);
+        return list;
+    }
+
+    // The art sets grow as screens are added; reading their fields keeps this list complete without a copy of it.
+    static void Collect(object art, List<Sprite> into)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var field in art.GetType().GetFields(flags))
+        {
+            switch (field.GetValue(art))
+            {
+                case Sprite sprite:
+                    into.Add(sprite);
+                    break;
+                case IEnumerable<Sprite> sprites:
+                    into.AddRange(sprites);
+                    break;
+                case System.Collections.IDictionary map:
+                    foreach (var value in map.Values)
+                        if (value is Sprite s)
+                            into.Add(s);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The colours a host paints while the game loads: the background's top and bottom, and the loading mark.</summary>
+    public static (Color Top, Color Bottom, Color Mark) LoadingColors => (TilePalette.BackgroundTop, TilePalette.BackgroundBottom, TilePalette.Accent);
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
     public static void Start(Runtime runtime) => runtime.LoadScene(GameScene.Build);

@@ -39,12 +39,18 @@ public static class GameScene
 
     const string FontPath = "fonts/Comfortaa-Bold.ttf";
 
+    /// <summary>The game's font becomes the default for text that names none (a host may ask early, to build it sooner).</summary>
+    public static void UseGameFont()
+    {
+        var fontPath = ContentPaths.Combine(FontPath);
+        if (FontAsset.Default is null && File.Exists(fontPath))
+            FontAsset.Default = new FontAsset(fontPath);
+    }
+
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
     public static void Build(GameOptions options, bool autoStart = true)
     {
-        var fontPath = ContentPaths.Combine("fonts", "Comfortaa-Bold.ttf");
-        if (FontAsset.Default is null && File.Exists(fontPath))
-            FontAsset.Default = new FontAsset(fontPath);
+        UseGameFont();
         var art = SceneArt.Get();
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
@@ -80,7 +86,7 @@ public static class GameScene
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
-        PauseCardScene.Build(art);
+        PauseCardScene.Build();
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");

@@ -3,38 +3,25 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>The pause card: the whole picture dimmed, and a panel over the board saying the game waits.</summary>
+/// <summary>The pause card: on a canvas of its own above every screen, the picture dimmed and a card saying the game waits.</summary>
 internal static class PauseCardScene
 {
-    public const int Order = SceneLayout.OrderHud + 50;
+    public const int CanvasOrder = GameScreens.CanvasOrder + 100;
 
-    public static PauseCard Build(SceneArt art)
+    public static PauseCard Build()
     {
-        var root = new GameObject("Pause");
-        var pause = root.AddComponent<PauseCard>();
-        var card = new GameObject("Card", root.Transform);
-        pause._card = card;
+        var art = UIArt.Get();
+        var canvas = new GameObject("PauseCanvas").AddComponent<UICanvas>();
+        canvas.SortingOrder = CanvasOrder;
+        var pause = canvas.GameObject.AddComponent<PauseCard>();
 
-        var dim = SceneArt.AddSprite(card.Transform, "Dim", art.White, SceneLayout.CameraPosition with { Z = 0f }, Order, SceneArt.BackgroundBottom.WithAlpha(0.72f));
-        var worldHeight = GameApp.LogicalSize.Y / SceneLayout.PixelsPerCell;
-        dim.Size = new Vector2(GameApp.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, worldHeight + 1f);
-        Add(pause, dim);
-
-        var centre = SceneLayout.BoardCentre;
-        Add(pause, SceneArt.AddSprite(card.Transform, "Panel", art.NoticePanel, centre, Order + 1, Color.White));
-        var title = SceneArt.AddText(card.Transform, "Title", centre + new Vector3(0f, 0.42f, 0f), 0.95f, SceneArt.Text, Order + 2);
-        title.Text = "PAUSED";
-        Add(pause, title);
-        var hint = SceneArt.AddText(card.Transform, "Hint", centre + new Vector3(0f, -0.62f, 0f), 0.36f, SceneArt.TextDim, Order + 2);
-        hint.Text = PauseCard.PlayerHint;
-        pause._hint = hint;
-        Add(pause, hint);
+        var root = UIBuild.Fill(canvas.Transform, "Card");
+        pause._card = root.GameObject;
+        pause._group = root.GameObject.AddComponent<UIGroup>();
+        UIBuild.Dim(root.Transform, art, 0.62f);
+        var panel = UIBuild.Panel(root.Transform, "Panel", art, UIBuild.Centre, new Vector2(0f, -40f), new Vector2(780f, 380f));
+        UIBuild.Text(panel.Transform, "Title", "PAUSED", UIBuild.Centre, new Vector2(0f, -55f), new Vector2(680f, 140f), 120f, SceneArt.Text);
+        pause._hint = UIBuild.Text(panel.Transform, "Hint", PauseCard.PlayerHint, UIBuild.Centre, new Vector2(0f, 80f), new Vector2(680f, 70f), 44f, SceneArt.TextDim);
         return pause;
-    }
-
-    static void Add(PauseCard pause, Renderer r)
-    {
-        var outline = r is TextRenderer t ? t.OutlineColor : Color.Clear;
-        pause._parts.Add((r, r.Color, outline));
     }
 }

@@ -14,8 +14,8 @@ public sealed class PauseCard : Component
     public const string FocusHint = "Click the window to play on";
 
     internal GameObject? _card;
-    internal TextRenderer? _hint;
-    internal readonly List<(Renderer Renderer, Color Color, Color Outline)> _parts = [];
+    internal UIGroup? _group;
+    internal UIText? _hint;
 
     float _shown;
 
@@ -37,8 +37,9 @@ public sealed class PauseCard : Component
         else if (runtime.IsPausedByPlayer && runtime.HasFocus && Input.GetMouseButtonDown(0))
             runtime.SetPausedByPlayer(false);
 
-        if (_hint is not null)
-            _hint.Text = runtime.HasFocus ? PlayerHint : FocusHint;
+        var hint = runtime.HasFocus ? PlayerHint : FocusHint;
+        if (_hint is not null && !ReferenceEquals(_hint.Text, hint))
+            _hint.Text = hint;
         var target = runtime.IsPaused ? 1f : 0f;
         if (_shown == target)
             return;
@@ -50,11 +51,7 @@ public sealed class PauseCard : Component
     void Apply()
     {
         _card?.SetActive(_shown > 0f);
-        foreach (var (renderer, color, outline) in _parts)
-        {
-            renderer.Color = color.WithAlpha(color.A * _shown);
-            if (renderer is TextRenderer text)
-                text.OutlineColor = outline.WithAlpha(outline.A * _shown);
-        }
+        if (_group is not null)
+            _group.Alpha = _shown;
     }
 }

@@ -55,14 +55,12 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
 
         (game, window) = Launch(display, data);
         WaitFor(display, window, moved);
-        PressKeys(display, window, "alt+Return");
-        WaitFor(display, window, fullscreen);
+        PressKeysUntil(display, window, "alt+Return", fullscreen);
         Close(display, game, window);
 
         (game, window) = Launch(display, data);
         WaitFor(display, window, fullscreen);
-        PressKeys(display, window, "F11");
-        WaitFor(display, window, moved);
+        PressKeysUntil(display, window, "F11", moved);
         Close(display, game, window);
     }
 
@@ -119,13 +117,26 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         return new WindowRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
-    // Pressed, held for several frames even on a loaded machine, released: raylib samples keys once a frame.
-    static void PressKeys(string display, string window, string keys)
+    // Pressed, held, released: raylib samples keys once a frame, and a press and release that both
+    // arrive before the game's first frame (a slow start on a loaded machine) are lost; so it is pressed
+    // again if nothing happened within a few seconds.
+    static void PressKeysUntil(string display, string window, string keys, WindowRect expected)
     {
-        XDo(display, "windowfocus", window);
-        XDo(display, "keydown", "--window", window, keys);
-        Thread.Sleep(400);
-        XDo(display, "keyup", "--window", window, keys);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            XDo(display, "windowfocus", window);
+            XDo(display, "keydown", "--window", window, keys);
+            Thread.Sleep(300);
+            XDo(display, "keyup", "--window", window, keys);
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(4))
+            {
+                if (Geometry(display, window) == expected)
+                    return;
+                Thread.Sleep(100);
+            }
+        }
+        Assert.Equal(expected, Geometry(display, window));
     }
 
     static string XDo(string display, params string[] args)

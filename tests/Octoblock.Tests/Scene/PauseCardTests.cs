@@ -20,10 +20,8 @@ public sealed class PauseCardTests
 
     static string? Hint(BoardScene scene)
     {
-        foreach (var t in scene.Host.Renderer.Texts)
-            if (t.Text is PauseCard.PlayerHint or PauseCard.FocusHint)
-                return t.Text;
-        return null;
+        var r = scene.Host.Renderer;
+        return r.DrewUIText(PauseCard.PlayerHint) ? PauseCard.PlayerHint : r.DrewUIText(PauseCard.FocusHint) ? PauseCard.FocusHint : null;
     }
 
     [Fact]
@@ -42,6 +40,7 @@ public sealed class PauseCardTests
         scene.Host.StepSeconds(0.3f);
         Assert.False(scene.Host.Runtime.IsPaused);
         Assert.False(Card(scene).IsShown);
+        Assert.Null(Hint(scene));
     }
 
     [Fact]

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Octoblock.Engine;
+using Octoblock.Game;
+using static Raylib_cs.Raylib;
+
+namespace Octoblock.Desktop;
+
+/// <summary>
+/// The start: the window shows the game's background and a loading mark from its first frame while the
+/// content, the art and the font atlas are built on workers; then the scene is built and every texture
+/// is uploaded (with its mipmaps) before the first frame of play, so no frame of play waits for one.
+/// </summary>
+internal sealed partial class DesktopHost
+{
+    const double UploadBudgetSeconds = 0.012;
+
+    static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    bool _firstFrameLogged;
+    bool _closeAsked;
+
+    /// <summary>
+    /// raylib forgets a close request at the next event poll, and the loading frames poll: once seen, it is kept.
+    /// </summary>
+    bool ShouldStop()
+    {
+        if (WindowShouldClose())
+            _closeAsked = true;
+        return _closeAsked || _stopRequested;
+    }
+
+    void DrawLoadingFrame()
+    {
+        _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+        var (top, bottom, mark) = GameApp.LoadingColors;
+        _renderer.DrawLoading(top, bottom, mark, GetTime());
+        if (_firstFrameLogged)
+            return;
+        _firstFrameLogged = true;
+        Log.Info($"First frame shown {SinceProcessStart():F0} ms after the process started");
+    }
+
+    /// <summary>Loading frames until the workers are done, then the scene and every texture; stops early if the window is closed.</summary>
+    void Load(Task content, Task art)
+    {
+        SetTargetFPS(60);
+        _renderer.PrepareFont(FontAsset.Default);
+        while (!(content.IsCompleted && art.IsCompleted) && !ShouldStop())
+            DrawLoadingFrame();
+        // A broken content file surfaces here as the exception it was.
+        content.GetAwaiter().GetResult();
+        art.GetAwaiter().GetResult();
+        var loaded = SinceProcessStart();
+
+        // Disk work happens beside the frames; the game's exit drains it.
+        SaveWriter.UseBackgroundWriter(true);
+        SetIcon(GameApp.CreateIcon());
+        GameApp.Start(_runtime);
+        var built = SinceProcessStart();
+        _renderer.Preload(FontAsset.Default);
+        var sprites = GameApp.Sprites();
+        var next = 0;
+        while (next < sprites.Count)
+        {
+            var started = GetTime();
+            while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds)
+                _renderer.Preload(sprites[next++]);
+            if (next < sprites.Count)
+            {
+                DrawLoadingFrame();
+                ShouldStop();
+            }
+        }
+        Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content and art ready at {loaded:F0} ms, "
+            + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");
+    }
+}
