@@ -280,106 +280,106 @@ public static class TrueTypeCheck
         switch (format)
         {
             case 0:
+            {
+                int length = U16(m, 2);
+                if (length < 6 || length > m.Length)
+                    return "(format 0) has a length outside the table";
+                foreach (var b in m[6..length])
                 {
-                    int length = U16(m, 2);
-                    if (length < 6 || length > m.Length)
-                        return "(format 0) has a length outside the table";
-                    foreach (var b in m[6..length])
-                    {
-                        if (b >= glyphs)
-                            return "(format 0) maps to a glyph the font does not have";
-                    }
-                    return null;
+                    if (b >= glyphs)
+                        return "(format 0) maps to a glyph the font does not have";
                 }
+                return null;
+            }
             case 4:
+            {
+                if (m.Length < 14)
+                    return "(format 4) is too short";
+                int length = U16(m, 2);
+                if (length < 16 || length > m.Length)
+                    return "(format 4) has a length outside the 'cmap' table";
+                m = m[..length];
+                int segX2 = U16(m, 6);
+                if (segX2 == 0 || segX2 % 2 != 0)
+                    return "(format 4) has a bad segment count";
+                var segs = segX2 / 2;
+                if (16 + 4L * segX2 > m.Length)
+                    return "(format 4) is too short for its segments";
+                // The parser's binary search trusts these three; they must be the ones the count gives.
+                var power = 1;
+                var log = 0;
+                while (power * 2 <= segs)
                 {
-                    if (m.Length < 14)
-                        return "(format 4) is too short";
-                    int length = U16(m, 2);
-                    if (length < 16 || length > m.Length)
-                        return "(format 4) has a length outside the 'cmap' table";
-                    m = m[..length];
-                    int segX2 = U16(m, 6);
-                    if (segX2 == 0 || segX2 % 2 != 0)
-                        return "(format 4) has a bad segment count";
-                    var segs = segX2 / 2;
-                    if (16 + 4L * segX2 > m.Length)
-                        return "(format 4) is too short for its segments";
-                    // The parser's binary search trusts these three; they must be the ones the count gives.
-                    var power = 1;
-                    var log = 0;
-                    while (power * 2 <= segs)
+                    power *= 2;
+                    log++;
+                }
+                if (U16(m, 8) != 2 * power || U16(m, 10) != log || U16(m, 12) != segX2 - 2 * power)
+                    return "(format 4) has search fields that do not match its segment count";
+                int ends = 14, startsAt = 16 + segX2, deltas = 16 + 2 * segX2, ranges = 16 + 3 * segX2;
+                var previousEnd = -1;
+                for (var s = 0; s < segs; s++)
+                {
+                    int end = U16(m, ends + 2 * s), start = U16(m, startsAt + 2 * s);
+                    if (start > end || start <= previousEnd)
+                        return "(format 4) has segments out of order";
+                    previousEnd = end;
+                    int delta = U16(m, deltas + 2 * s), range = U16(m, ranges + 2 * s);
+                    var rangeAt = ranges + 2 * s;
+                    for (var c = start; c <= end; c++)
                     {
-                        power *= 2;
-                        log++;
-                    }
-                    if (U16(m, 8) != 2 * power || U16(m, 10) != log || U16(m, 12) != segX2 - 2 * power)
-                        return "(format 4) has search fields that do not match its segment count";
-                    int ends = 14, startsAt = 16 + segX2, deltas = 16 + 2 * segX2, ranges = 16 + 3 * segX2;
-                    var previousEnd = -1;
-                    for (var s = 0; s < segs; s++)
-                    {
-                        int end = U16(m, ends + 2 * s), start = U16(m, startsAt + 2 * s);
-                        if (start > end || start <= previousEnd)
-                            return "(format 4) has segments out of order";
-                        previousEnd = end;
-                        int delta = U16(m, deltas + 2 * s), range = U16(m, ranges + 2 * s);
-                        var rangeAt = ranges + 2 * s;
-                        for (var c = start; c <= end; c++)
+                        int glyph;
+                        if (range == 0)
                         {
-                            int glyph;
-                            if (range == 0)
-                            {
-                                glyph = (c + delta) & 0xFFFF;
-                            }
-                            else
-                            {
-                                long at = rangeAt + range + 2L * (c - start);
-                                if (at + 2 > m.Length)
-                                    return "(format 4) points outside itself for a character";
-                                glyph = U16(m, (int)at);
-                            }
-                            if (glyph >= glyphs)
-                                return $"(format 4) maps U+{c:X4} to glyph {glyph}, beyond the font's {glyphs}";
+                            glyph = (c + delta) & 0xFFFF;
                         }
+                        else
+                        {
+                            long at = rangeAt + range + 2L * (c - start);
+                            if (at + 2 > m.Length)
+                                return "(format 4) points outside itself for a character";
+                            glyph = U16(m, (int)at);
+                        }
+                        if (glyph >= glyphs)
+                            return $"(format 4) maps U+{c:X4} to glyph {glyph}, beyond the font's {glyphs}";
                     }
-                    if (previousEnd != 0xFFFF)
-                        return "(format 4) does not end with the U+FFFF segment";
-                    return null;
                 }
+                if (previousEnd != 0xFFFF)
+                    return "(format 4) does not end with the U+FFFF segment";
+                return null;
+            }
             case 6:
+            {
+                if (m.Length < 10)
+                    return "(format 6) is too short";
+                int entries = U16(m, 8);
+                if (10 + 2L * entries > m.Length)
+                    return "(format 6) runs past the 'cmap' table";
+                for (var e = 0; e < entries; e++)
                 {
-                    if (m.Length < 10)
-                        return "(format 6) is too short";
-                    int entries = U16(m, 8);
-                    if (10 + 2L * entries > m.Length)
-                        return "(format 6) runs past the 'cmap' table";
-                    for (var e = 0; e < entries; e++)
-                    {
-                        if (U16(m, 10 + 2 * e) >= glyphs)
-                            return "(format 6) maps to a glyph the font does not have";
-                    }
-                    return null;
+                    if (U16(m, 10 + 2 * e) >= glyphs)
+                        return "(format 6) maps to a glyph the font does not have";
                 }
+                return null;
+            }
             case 12 or 13:
+            {
+                if (m.Length < 16)
+                    return $"(format {format}) is too short";
+                long groups = U32(m, 12);
+                if (16 + 12 * groups > m.Length || 16 + 12 * groups > U32(m, 4))
+                    return $"(format {format}) runs past the 'cmap' table";
+                for (var i = 0; i < groups; i++)
                 {
-                    if (m.Length < 16)
-                        return $"(format {format}) is too short";
-                    long groups = U32(m, 12);
-                    if (16 + 12 * groups > m.Length || 16 + 12 * groups > U32(m, 4))
-                        return $"(format {format}) runs past the 'cmap' table";
-                    for (var i = 0; i < groups; i++)
-                    {
-                        var at = 16 + 12 * i;
-                        long start = U32(m, at), end = U32(m, at + 4), glyph = U32(m, at + 8);
-                        if (start > end || end > 0x10FFFF)
-                            return $"(format {format}) has a bad character range";
-                        var highest = format == 12 ? glyph + (end - start) : glyph;
-                        if (highest >= glyphs)
-                            return $"(format {format}) maps to a glyph the font does not have";
-                    }
-                    return null;
+                    var at = 16 + 12 * i;
+                    long start = U32(m, at), end = U32(m, at + 4), glyph = U32(m, at + 8);
+                    if (start > end || end > 0x10FFFF)
+                        return $"(format {format}) has a bad character range";
+                    var highest = format == 12 ? glyph + (end - start) : glyph;
+                    if (highest >= glyphs)
+                        return $"(format {format}) maps to a glyph the font does not have";
                 }
+                return null;
+            }
             default:
                 return $"has format {format}, which cannot be read";
         }

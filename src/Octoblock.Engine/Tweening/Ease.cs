@@ -25,20 +25,20 @@ public static class Eases
             case Ease.OutQuad:
                 return 1f - (1f - t) * (1f - t);
             case Ease.OutQuart:
-                {
-                    var u = 1f - t;
-                    return 1f - u * u * u * u;
-                }
+            {
+                var u = 1f - t;
+                return 1f - u * u * u * u;
+            }
             case Ease.OutCubic:
-                {
-                    var u = 1f - t;
-                    return 1f - u * u * u;
-                }
+            {
+                var u = 1f - t;
+                return 1f - u * u * u;
+            }
             case Ease.OutBack:
-                {
-                    var u = t - 1f;
-                    return 1f + BackC3 * u * u * u + BackC1 * u * u;
-                }
+            {
+                var u = t - 1f;
+                return 1f + BackC3 * u * u * u + BackC1 * u * u;
+            }
             case Ease.InBack:
                 return BackC3 * t * t * t - BackC1 * t * t;
             case Ease.InOutQuad:

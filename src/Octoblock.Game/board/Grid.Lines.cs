@@ -68,25 +68,21 @@ public sealed partial class Grid
     /// <summary>Pitch of the clear sounds: rises 0.2 per multiplier step above 2, between 1 and 4.</summary>
     public static float GetLineMatchPitch(int comboMultiplier) => Math.Clamp(1f + 0.2f * (comboMultiplier - 2), 1f, 4f);
 
-    /// <summary>Clears and scores every full row and column; true if there was any.</summary>
+    /// <summary>Clears and scores every full row and column by the shared line-clear rules; true if there was any.</summary>
     public bool CheckAllLinesForCombination(Shape lastCollectedShape)
     {
-        var rows = GetFullRows();
-        var cols = GetFullCols();
-        var n = rows.Count + cols.Count;
-        var score = 0;
-        bool matched;
-        if (n == 0)
+        var normal = IsNormalMode;
+        var m = _combo.Multiplier;
+        var cells = GetOccupancyMask();
+        var clear = normal ? LineClearRules.ResolveClassicPlacement(ref cells, ref _combo, ScorePerLineMatch) : LineClearRules.ResolveAdventurePlacement(ref cells);
+        var n = clear.Lines;
+        if (normal && n > 0)
+            Controller?.GameUI?.SetComboText(_combo.Multiplier);
+        if (normal)
+            ShowComboLife(clear.Chances);
+        if (n > 0)
         {
-            if (_combo.RemainingChances > 0)
-                DecreaseComboChance();
-            matched = false;
-        }
-        else
-        {
-            var pos = GetLinePopupPosition(rows, cols);
-            var m = _combo.Multiplier;
-            var normal = IsNormalMode;
+            var pos = GetLinePopupPosition(clear.Rows, clear.Cols);
             var popupDelay = 0f;
             if (n + m >= 2 && normal)
             {
@@ -94,56 +90,58 @@ public sealed partial class Grid
                 Tweens.DelayedCall(0.1f, ShakeCamera, GameObject);
                 popupDelay = _comboPopupDuration;
             }
-            score = normal ? LineClearRules.GetClassicLineScore(m, n, ScorePerLineMatch) : GetComboForAdvantureMode(n);
-            var lineScore = score;
+            var lineScore = clear.LineScore;
             Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore), GameObject);
-            IncreaseComboMultiplier(n);
-            SetComboChanceMax();
-            matched = true;
         }
-        _wasLastAbsorbedShapeAMatch = matched;
+        _wasLastAbsorbedShapeAMatch = n > 0;
 
         var finalType = lastCollectedShape.IndexTilePairs.Count > 0 ? lastCollectedShape.IndexTilePairs[0].tile.type : TileType.Red;
         var shine = Controller?.GetTileShineColor(finalType) ?? Color.White;
         var collected = new List<Tile>();
-        foreach (var r in rows)
+        for (var r = 0; r < 8; r++)
         {
+            if ((clear.Rows & (1 << r)) == 0)
+                continue;
             CreateLineMatchEffect(true, r, shine);
             for (var x = 0; x < _size.x; x++)
                 if (CollectTile(new BoardIndex(x, r), CollectStep(_size.x, x) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
-        foreach (var c in cols)
+        for (var c = 0; c < 8; c++)
         {
+            if ((clear.Cols & (1 << c)) == 0)
+                continue;
             CreateLineMatchEffect(false, c, shine);
             for (var y = 0; y < _size.y; y++)
                 if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
         if (n > 0)
-            TilesCollected?.Invoke(collected, score);
+            TilesCollected?.Invoke(collected, clear.LineScore);
         return n > 0;
     }
 
     // A line empties from its middle outwards: 3, 2, 1, 0, 0, 1, 2, 3 steps on an 8-long line.
     static int CollectStep(int length, int k) => (int)MathF.Abs((length - 1) / 2f - k);
 
-    Vector3 GetLinePopupPosition(List<int> rows, List<int> cols)
+    Vector3 GetLinePopupPosition(int rows, int cols)
     {
         var b = Transform.Position;
-        if (rows.Count > 0 && cols.Count > 0)
+        if (rows != 0 && cols != 0)
             return new Vector3(b.X + _size.x / 2f, b.Y + _size.y / 2f, 0f);
-        if (rows.Count > 0)
-            return new Vector3(b.X + _size.x / 2f, b.Y + Mean(rows) + 0.5f, 0f);
-        return new Vector3(b.X + Mean(cols) + 0.5f, b.Y + _size.y / 2f, 0f);
+        if (rows != 0)
+            return new Vector3(b.X + _size.x / 2f, b.Y + MeanBit(rows) + 0.5f, 0f);
+        return new Vector3(b.X + MeanBit(cols) + 0.5f, b.Y + _size.y / 2f, 0f);
     }
 
-    static float Mean(List<int> values)
+    // The mean index of the set bits of a row or column byte.
+    static float MeanBit(int lines)
     {
         var sum = 0f;
-        foreach (var v in values)
-            sum += v;
-        return sum / values.Count;
+        for (var i = 0; i < 8; i++)
+            if ((lines & (1 << i)) != 0)
+                sum += i;
+        return sum / BitOperations.PopCount((uint)lines);
     }
 
     void ShowComboPopup(Vector3 pos)

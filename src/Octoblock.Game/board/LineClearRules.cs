@@ -58,11 +58,24 @@ public static class LineClearRules
             return new LineClearResult(0, 0, 0, 0, before, 0, step);
         }
         var score = GetClassicLineScore(before, lines, scorePerLine);
-        var collected = BitOperations.PopCount(cells & BoardMask.LineCells(rows, cols));
+        var cleared = cells & BoardMask.LineCells(rows, cols);
         cells = Clear(cells, rows, cols);
         combo.IncreaseComboMultiplier(lines);
         var chances = combo.SetComboChanceMax();
-        return new LineClearResult(rows, cols, lines, score, before, collected, chances);
+        return new LineClearResult(rows, cols, lines, score, before, BitOperations.PopCount(cleared), chances, cleared);
+    }
+
+    /// <summary>Clears every full line of an adventure board after a placement; the score goes by the number of lines, there is no combo.</summary>
+    public static LineClearResult ResolveAdventurePlacement(ref ulong cells)
+    {
+        var rows = BoardMask.FullRows(cells);
+        var cols = BoardMask.FullColumns(cells);
+        var lines = CountLines(rows, cols);
+        if (lines == 0)
+            return default;
+        var cleared = cells & BoardMask.LineCells(rows, cols);
+        cells = Clear(cells, rows, cols);
+        return new LineClearResult(rows, cols, lines, GetComboForAdvantureMode(lines), 0, BitOperations.PopCount(cleared), default, cleared);
     }
 }
 
@@ -74,7 +87,8 @@ public readonly record struct LineClearResult(
     int LineScore,
     int MultiplierBefore,
     int TilesCollected,
-    ComboChanceChange Chances)
+    ComboChanceChange Chances,
+    ulong ClearedCells = 0)
 {
     public bool Matched => Lines > 0;
 }

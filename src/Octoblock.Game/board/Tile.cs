@@ -22,17 +22,9 @@ public sealed class Tile : Component
     public event Action? UE_OnCollet;
 
     TileType _type = TileType.Red;
-    static readonly int ColoredTileCount = 7;
-
-    // What a plain tile shows when asked to show a gem, indexed by gem value − 8.
-    static readonly TileType[] GemColors =
-    [
-        TileType.Orange, TileType.Purple, TileType.Red, TileType.Green, TileType.Blue, TileType.Yellow,
-    ];
-
     public TileType type => _type;
 
-    public bool IsGemTile => IsTypeGem(_type);
+    public bool IsGemTile => TileTypes.IsGem(_type);
 
     /// <summary>The type whose sprite the face shows right now (its own or a temporary one).</summary>
     public TileType ShownType { get; private set; } = TileType.Red;
@@ -40,11 +32,6 @@ public sealed class Tile : Component
     public bool IsCollected { get; private set; }
 
     public TileLooks? Looks => _looks;
-
-    public static bool IsTypeGem(TileType type) => (int)type > ColoredTileCount;
-
-    /// <summary>The colour a plain tile shows for a gem type.</summary>
-    public static TileType GetGemColor(TileType gem) => GemColors[(int)gem - 8];
 
     /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
     public static TileType GetRandomTileType() => (TileType)Rng.Gameplay.Range(0, 7);
@@ -62,7 +49,7 @@ public sealed class Tile : Component
     {
         if (type < 0)
             return;
-        var shown = IsGemTile ? _type : IsTypeGem(type) ? GetGemColor(type) : type;
+        var shown = IsGemTile ? _type : TileTypes.IsGem(type) ? TileTypes.ColorOf(type) : type;
         ShownType = shown;
         if (_looks is null)
             return;

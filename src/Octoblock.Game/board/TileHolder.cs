@@ -40,7 +40,7 @@ public sealed class TileHolder : Component
     /// <summary>Lights the cell of a line the held shape would complete; gems take no highlight.</summary>
     public void EnablePossibleMatchEffect(TileType tileType)
     {
-        if ((_currentTile is not null && _currentTile.IsGemTile) || Tile.IsTypeGem(tileType))
+        if ((_currentTile is not null && _currentTile.IsGemTile) || TileTypes.IsGem(tileType))
             return;
         if (_looks is null)
             return;

@@ -19,3 +19,24 @@ public enum TileType
     Gem_Blue = 12,
     Gem_Yellow = 13,
 }
+
+/// <summary>What a tile type is: a plain colour or a gem, and the plain colour a gem is drawn in.</summary>
+public static class TileTypes
+{
+    // The plain colour each gem shows, indexed by gem value minus Gem_Orange.
+    static readonly TileType[] GemColor =
+        [TileType.Orange, TileType.Purple, TileType.Red, TileType.Green, TileType.Blue, TileType.Yellow];
+
+    public const int Count = 14;
+
+    public static bool IsGem(TileType type) => (int)type > (int)TileType.Purple;
+
+    /// <summary>The plain colour a type is drawn in: itself for colours, the gem's colour for gems.</summary>
+    public static TileType ColorOf(TileType type)
+    {
+        var i = (int)type;
+        if (i is < 0 or >= Count)
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Not a tile type.");
+        return i <= (int)TileType.Purple ? type : GemColor[i - (int)TileType.Gem_Orange];
+    }
+}

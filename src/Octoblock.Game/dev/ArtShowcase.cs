@@ -78,7 +78,7 @@ public static class ArtShowcase
                 if (type == TileType.Empty)
                     continue;
                 // Tiles of a line about to clear take the held shape's colour; gems keep their own look.
-                var shown = y == HighlightRow && !TilePalette.IsGem(type) ? HeldType : type;
+                var shown = y == HighlightRow && !TileTypes.IsGem(type) ? HeldType : type;
                 DrawTile(c, art, shown, CellX(x), CellY(y), cs, 1f);
             }
         }
@@ -89,7 +89,7 @@ public static class ArtShowcase
         for (var x = 0; x < GameArt.BoardCells; x++)
         {
             // Gem cells stay unlit, as the board does it.
-            if (!TilePalette.IsGem(TypeAt(x, HighlightRow)))
+            if (!TileTypes.IsGem(TypeAt(x, HighlightRow)))
                 c.DrawImage(art.LineHighlight, CellX(x), CellY(HighlightRow), cs, cs, shine);
         }
         // The held shape floats just above where it will land.
@@ -207,7 +207,7 @@ public static class ArtShowcase
             for (var x = 0; x < GameArt.BoardCells; x++)
             {
                 var t = TypeAt(x, y);
-                if (t != TileType.Empty && (y != HighlightRow || TilePalette.IsGem(t)))
+                if (t != TileType.Empty && (y != HighlightRow || TileTypes.IsGem(t)))
                     set.Add(t);
             }
         }

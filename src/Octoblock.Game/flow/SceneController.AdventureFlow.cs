@@ -179,7 +179,11 @@ public sealed partial class SceneController
     public void OnHomeButtonClick()
     {
         if (IsAdventureModeOpened && !IsHomeSelected())
+        {
             PlayerPrefs.SetInt(Key_IsHomeClickedAfterAdventure, 1);
+            // On disk now: the choice must wait at the next start even if this one never closes cleanly.
+            PlayerPrefs.Save();
+        }
         RestartGameScene();
     }
 

@@ -15,7 +15,7 @@ public readonly record struct TileColors(Color Face, Color Outline, Color Shine)
 /// </summary>
 public static class TilePalette
 {
-    public const int TypeCount = 14;
+    public const int TypeCount = TileTypes.Count;
 
     // Indexed by plain colour 0..7.
     static readonly TileColors[] Plain =
@@ -29,10 +29,6 @@ public static class TilePalette
         new(Color.FromHex("#FF5BAE"), Color.FromHex("#BF2479"), Color.FromHex("#FFB5DD")), // Pink
         new(Color.FromHex("#B264F7"), Color.FromHex("#6E26BF"), Color.FromHex("#D4B0FF")), // Purple
     ];
-
-    // The plain colour each gem shows, indexed by gem value minus 8.
-    static readonly TileType[] GemColor =
-        [TileType.Orange, TileType.Purple, TileType.Red, TileType.Green, TileType.Blue, TileType.Yellow];
 
     static readonly TileColors[] All = BuildAll();
 
@@ -64,14 +60,6 @@ public static class TilePalette
     public static Color GetOutlineColor(TileType type) => All[CheckedIndex(type)].Outline;
     public static Color GetShineColor(TileType type) => All[CheckedIndex(type)].Shine;
 
-    public static bool IsGem(TileType type) => (int)type > (int)TileType.Purple;
-
-    /// <summary>The plain colour a type is drawn in: itself for colours, the gem's colour for gems.</summary>
-    public static TileType ColorOf(TileType type)
-    {
-        var i = CheckedIndex(type);
-        return i <= (int)TileType.Purple ? type : GemColor[i - (int)TileType.Gem_Orange];
-    }
 
     static int CheckedIndex(TileType type)
     {
@@ -85,7 +73,7 @@ public static class TilePalette
     {
         var all = new TileColors[TypeCount];
         for (var i = 0; i < TypeCount; i++)
-            all[i] = i < Plain.Length ? Plain[i] : Plain[(int)GemColor[i - Plain.Length]];
+            all[i] = Plain[(int)TileTypes.ColorOf((TileType)i)];
         return all;
     }
 }

@@ -9,8 +9,6 @@ namespace Octoblock.Game;
 /// </summary>
 public sealed class SettingsUI : UIBaseView
 {
-    public const string Key_IsHomeClickedAfterAdventure = "isHomeClickedAfterAdventure";
-
     internal UIButton? _btnOpenMenu;
     internal UIButton? _btnClose_Small;
     internal UIButton? _btnClose_Big;
@@ -138,20 +136,14 @@ public sealed class SettingsUI : UIBaseView
         sc.ClearCurrentProgressAndRestartTheGame(sc.activeGameMode);
     }
 
+    /// <summary>The scene remembers the use once the adventure is open and reloads; the saved game stays.</summary>
     public void OnHomeButtonClick()
     {
         if (Controller is not { } sc)
             return;
-        if (sc.IsAdventureModeOpened && !IsHomeSelected())
-        {
-            PlayerPrefs.SetInt(Key_IsHomeClickedAfterAdventure, 1);
-            PlayerPrefs.Save();
-        }
         sc.SetIsSettingsMenuOpen(false);
-        sc.RestartGameScene();
+        sc.OnHomeButtonClick();
     }
-
-    public bool IsHomeSelected() => PlayerPrefs.GetInt(Key_IsHomeClickedAfterAdventure, 0) == 1;
 
     protected override void OnHidden()
     {

@@ -81,15 +81,12 @@ public sealed class AdventureLevelSimulator
             _present[slot] = false;
             left--;
 
-            var rows = BoardMask.FullRows(board);
-            var cols = BoardMask.FullColumns(board);
-            var n = LineClearRules.CountLines(rows, cols);
-            if (n > 0)
+            var clear = LineClearRules.ResolveAdventurePlacement(ref board);
+            if (clear.Matched)
             {
-                lines += n;
-                CollectGems(board & BoardMask.LineCells(rows, cols));
-                board = LineClearRules.Clear(board, rows, cols);
-                score += LineClearRules.GetComboForAdvantureMode(n);
+                lines += clear.Lines;
+                CollectGems(clear.ClearedCells);
+                score += clear.LineScore;
             }
             if (scoreLevel ? score >= target : _goals.Count == 0)
                 return new SimulatedLevel(seed, true, placements, score, false, lines);

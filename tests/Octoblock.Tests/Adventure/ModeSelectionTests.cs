@@ -122,5 +122,37 @@ public sealed class ModeSelectionTests
         Assert.Equal(stored == 1 ? FlowState.ChoosingMode : FlowState.Playing, s.Controller.FlowState);
     }
 
+    [Theory]
+    [InlineData(999, false)]
+    [InlineData(1000, true)]
+    [InlineData(2500, true)]
+    public void The_settings_home_button_is_there_only_with_the_mode_open_and_pressing_it_brings_the_choice_next_start(int best, bool open)
+    {
+        using var s = new AdventureFlowScene(() => DataManager.SetInt(ScoreManager.Key_BestScore, best));
+        s.StepUntil(FlowState.Playing);
+        var settings = s.Controller._screens!.SettingsUI;
+        Assert.True(settings.IsShown);
+
+        s.Host.Click(settings._btnOpenMenu!);
+        s.Host.StepSeconds(0.4f);
+        Assert.True(settings.IsMenuOpen);
+        var home = settings._btnHome!;
+        Assert.Equal(open, home.GameObject.ActiveInHierarchy);
+        if (!open)
+            return;
+
+        s.Host.Click(home);
+        Assert.Equal(1, PlayerPrefs.GetInt(SceneController.Key_IsHomeClickedAfterAdventure, 0));
+        // Read back from the file: the choice survives the app being closed without its exit save.
+        SaveWriter.Drain();
+        PlayerPrefs.ResetForNewProcess();
+        Assert.Equal(1, PlayerPrefs.GetInt(SceneController.Key_IsHomeClickedAfterAdventure, 0));
+
+        s.Restart();
+        s.StepUntil(FlowState.ChoosingMode);
+        Assert.True(s.Controller._modeSelectionUI!.IsShown);
+        Assert.False(s.Controller._screens!.SettingsUI.IsMenuOpen);
+    }
+
     static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
 }

@@ -38,7 +38,7 @@ public sealed class TileArtTests
             for (var j = i + 1; j < 8; j++)
                 closestPlain = Math.Min(closestPlain, ImageStats.MeanDifference(Art.Value.TileSprites[i], Art.Value.TileSprites[j]));
         }
-        var plain = Art.Value.GetTileSprite(TilePalette.ColorOf(gem));
+        var plain = Art.Value.GetTileSprite(TileTypes.ColorOf(gem));
         var jewel = Art.Value.GetTileSprite(gem);
         var d = ImageStats.MeanDifference(plain, jewel);
         Assert.True(d > 1.3 * closestPlain, $"{gem} differs from its plain tile by {d:F1}, closest plain pair {closestPlain:F1}");

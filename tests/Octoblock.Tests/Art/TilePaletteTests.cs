@@ -30,10 +30,10 @@ public sealed class TilePaletteTests
     [InlineData(TileType.Gem_Yellow, TileType.Yellow)]
     public void A_gem_takes_the_colours_of_its_plain_colour(TileType gem, TileType plain)
     {
-        Assert.Equal(plain, TilePalette.ColorOf(gem));
+        Assert.Equal(plain, TileTypes.ColorOf(gem));
         Assert.Equal(TilePalette.Get(plain), TilePalette.Get(gem));
-        Assert.True(TilePalette.IsGem(gem));
-        Assert.False(TilePalette.IsGem(plain));
+        Assert.True(TileTypes.IsGem(gem));
+        Assert.False(TileTypes.IsGem(plain));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class TilePaletteTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => TilePalette.Get(type));
         Assert.Throws<ArgumentOutOfRangeException>(() => TilePalette.GetShineColor(type));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TilePalette.ColorOf(type));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TileTypes.ColorOf(type));
     }
 
     static double Linear(double c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);

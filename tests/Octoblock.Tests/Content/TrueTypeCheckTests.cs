@@ -106,38 +106,38 @@ public sealed class TrueTypeCheckTests
             case "metrics past glyphs": U16(f, Table(f, "hhea").Offset + 34, 5000); break;
             case "loca beyond glyf": U16(f, Table(f, "loca").Offset + 2, 0xFFFF); break;
             case "contour ends fall":
-                {
-                    var g = FirstGlyph(f, composite: false);
-                    U16(f, g, 2);
-                    U16(f, g + 10, 5);
-                    U16(f, g + 12, 3);
-                    break;
-                }
+            {
+                var g = FirstGlyph(f, composite: false);
+                U16(f, g, 2);
+                U16(f, g + 10, 5);
+                U16(f, g + 12, 3);
+                break;
+            }
             case "instructions run off": U16(f, FirstGlyph(f, composite: false) + 10 + 2 * BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(FirstGlyph(f, composite: false))), 0xFFF0); break;
             case "huge bounding box": U16(f, FirstGlyph(f, composite: false) + 6, 0x7FFF); break;
             case "component beyond glyphs": U16(f, FirstGlyph(f, composite: true) + 12, 0xFFFF); break;
             case "component is itself":
-                {
-                    // Point the first composite's first component at its own glyph number.
-                    var (glyf, _) = Table(f, "glyf");
-                    var (loca, _) = Table(f, "loca");
-                    var target = FirstGlyph(f, composite: true) - glyf;
-                    var g = 0;
-                    while (BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(loca + 2 * g)) * 2 != target)
-                        g++;
-                    U16(f, glyf + target + 12, g);
-                    break;
-                }
+            {
+                // Point the first composite's first component at its own glyph number.
+                var (glyf, _) = Table(f, "glyf");
+                var (loca, _) = Table(f, "loca");
+                var target = FirstGlyph(f, composite: true) - glyf;
+                var g = 0;
+                while (BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(loca + 2 * g)) * 2 != target)
+                    g++;
+                U16(f, glyf + target + 12, g);
+                break;
+            }
             case "format 4 search range": U16(f, UnicodeMap(f) + 8, 0xFFFE); break;
             case "format 4 maps beyond glyphs":
-                {
-                    var m = UnicodeMap(f);
-                    var segX2 = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(m + 6));
-                    // The first segment's delta and range offset: a plain delta that sends it past the last glyph.
-                    U16(f, m + 16 + 2 * segX2, 30000);
-                    U16(f, m + 16 + 3 * segX2, 0);
-                    break;
-                }
+            {
+                var m = UnicodeMap(f);
+                var segX2 = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(m + 6));
+                // The first segment's delta and range offset: a plain delta that sends it past the last glyph.
+                U16(f, m + 16 + 2 * segX2, 30000);
+                U16(f, m + 16 + 3 * segX2, 0);
+                break;
+            }
             case "cmap subtable outside": U32(f, Table(f, "cmap").Offset + 8, 0x7FFFFFF0); break;
         }
 

@@ -25,7 +25,7 @@ public sealed class ProcessResetTests
             "SdkEventHelper.ScoreLimits", "SdkEventHelper.ScoreLimitTexts", "ShapeCatalogue.Footprints",
             "ShapeSetAlgorithm.BestFittingAddedLines", "ShapeSetAlgorithm.possibleBadShapes",
             "ShapeTemplates.All", "ShapeTemplates.NotLongSortedBySize", "ShapeTemplates.Revive",
-            "Tile.GemColors", "TilePalette.All", "TilePalette.Plain", "TilePalette.GemColor",
+            "TileTypes.GemColor", "TilePalette.All", "TilePalette.Plain",
             "TilePalette.Faces", "TilePalette.Outlines", "TilePalette.Shines", "TutorialSteps.TileLetters",
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
             "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",

@@ -108,7 +108,7 @@ public sealed class SettingsScreenTests
     {
         using var s = new BoardScene();
         ScoreManager.SetBestScore(1500);
-        PlayerPrefs.SetInt(SettingsUI.Key_IsHomeClickedAfterAdventure, storedBefore);
+        PlayerPrefs.SetInt(SceneController.Key_IsHomeClickedAfterAdventure, storedBefore);
         var ui = ShowSettings(s);
         s.Host.Click(ui._btnOpenMenu!);
         s.Host.StepSeconds(0.4f);
@@ -119,6 +119,6 @@ public sealed class SettingsScreenTests
         s.Host.ReleasePointer();
         s.Host.Step();
         Assert.True(s.Controller.GameObject.IsDestroyed);
-        Assert.Equal(1, PlayerPrefs.GetInt(SettingsUI.Key_IsHomeClickedAfterAdventure, 0));
+        Assert.Equal(1, PlayerPrefs.GetInt(SceneController.Key_IsHomeClickedAfterAdventure, 0));
     }
 }

@@ -249,23 +249,23 @@ public sealed class CrashInjectionTests : IDisposable
         switch (f)
         {
             case 0:
-                {
-                    var n = members[0].Value.GetInt32();
-                    Assert.Equal(Generations.Ints(n).ToList(), members.Select(m => (m.Name, m.Value.GetInt32())).ToList());
-                    return n;
-                }
+            {
+                var n = members[0].Value.GetInt32();
+                Assert.Equal(Generations.Ints(n).ToList(), members.Select(m => (m.Name, m.Value.GetInt32())).ToList());
+                return n;
+            }
             case 1:
-                {
-                    var n = (int)members[0].Value.GetSingle();
-                    Assert.Equal(Generations.Floats(n).ToList(), members.Select(m => (m.Name, m.Value.GetSingle())).ToList());
-                    return n;
-                }
+            {
+                var n = (int)members[0].Value.GetSingle();
+                Assert.Equal(Generations.Floats(n).ToList(), members.Select(m => (m.Name, m.Value.GetSingle())).ToList());
+                return n;
+            }
             default:
-                {
-                    var n = int.Parse(members[0].Value.GetString()!, CultureInfo.InvariantCulture);
-                    Assert.Equal(Generations.Strings(n).ToList(), members.Select(m => (m.Name, m.Value.GetString()!)).ToList());
-                    return n;
-                }
+            {
+                var n = int.Parse(members[0].Value.GetString()!, CultureInfo.InvariantCulture);
+                Assert.Equal(Generations.Strings(n).ToList(), members.Select(m => (m.Name, m.Value.GetString()!)).ToList());
+                return n;
+            }
         }
     }
 

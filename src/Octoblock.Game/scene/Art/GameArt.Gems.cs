@@ -15,7 +15,7 @@ public static partial class GameArt
     public static Image GemFace(TileType type, int cellPx)
     {
         CheckCellPx(cellPx);
-        if (!TilePalette.IsGem(type) || (int)type >= TilePalette.TypeCount)
+        if (!TileTypes.IsGem(type) || (int)type >= TilePalette.TypeCount)
             throw new ArgumentOutOfRangeException(nameof(type), type, "Gem faces exist for the gem types 8..13.");
         var s = (float)cellPx;
         var face = TilePalette.GetFaceColor(type);

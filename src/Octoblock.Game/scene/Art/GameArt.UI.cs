@@ -159,19 +159,19 @@ public static partial class GameArt
         switch (icon)
         {
             case UIIcon.Gear:
+            {
+                var teeth = new List<(float, float)>();
+                const int n = 8;
+                for (var i = 0; i < n * 4; i++)
                 {
-                    var teeth = new List<(float, float)>();
-                    const int n = 8;
-                    for (var i = 0; i < n * 4; i++)
-                    {
-                        var a = (i - 0.5f) / (n * 4f) * MathF.Tau;
-                        var outer = (i % 4) is 1 or 2;
-                        var r = outer ? s * 0.46f : s * 0.35f;
-                        teeth.Add((m + MathF.Cos(a) * r, m + MathF.Sin(a) * r));
-                    }
-                    c.Fill(new PolygonSdf([.. teeth]).Subtract(new CircleSdf(m, m, s * 0.15f)), w);
-                    break;
+                    var a = (i - 0.5f) / (n * 4f) * MathF.Tau;
+                    var outer = (i % 4) is 1 or 2;
+                    var r = outer ? s * 0.46f : s * 0.35f;
+                    teeth.Add((m + MathF.Cos(a) * r, m + MathF.Sin(a) * r));
                 }
+                c.Fill(new PolygonSdf([.. teeth]).Subtract(new CircleSdf(m, m, s * 0.15f)), w);
+                break;
+            }
             case UIIcon.Sound:
                 SpeakerBody(c, s, w);
                 c.Fill(new CircleSdf(s * 0.5f, m, s * 0.2f).Ring(s * 0.065f).Intersect(HalfPlaneRight(s * 0.56f, s)), w);
@@ -185,37 +185,37 @@ public static partial class GameArt
                 c.Fill(new PolygonSdf([(s * 0.37f, s * 0.2f), (s * 0.835f, s * 0.12f), (s * 0.835f, s * 0.25f), (s * 0.37f, s * 0.33f)]), w);
                 break;
             case UIIcon.Haptics:
+            {
+                var phone = RoundRectSdf.FromRect(s * 0.33f, s * 0.14f, s * 0.34f, s * 0.72f, s * 0.07f);
+                c.Fill(phone.Subtract(RoundRectSdf.FromRect(s * 0.385f, s * 0.23f, s * 0.23f, s * 0.5f, s * 0.02f)), w);
+                c.Fill(new CircleSdf(m, s * 0.79f, s * 0.03f), w);
+                for (var side = -1; side <= 1; side += 2)
                 {
-                    var phone = RoundRectSdf.FromRect(s * 0.33f, s * 0.14f, s * 0.34f, s * 0.72f, s * 0.07f);
-                    c.Fill(phone.Subtract(RoundRectSdf.FromRect(s * 0.385f, s * 0.23f, s * 0.23f, s * 0.5f, s * 0.02f)), w);
-                    c.Fill(new CircleSdf(m, s * 0.79f, s * 0.03f), w);
-                    for (var side = -1; side <= 1; side += 2)
-                    {
-                        var x = m + side * s * 0.27f;
-                        c.Fill(new CapsuleSdf(x, s * 0.3f, x, s * 0.7f, s * 0.03f), w);
-                        var x2 = m + side * s * 0.38f;
-                        c.Fill(new CapsuleSdf(x2, s * 0.38f, x2, s * 0.62f, s * 0.03f), w);
-                    }
-                    break;
+                    var x = m + side * s * 0.27f;
+                    c.Fill(new CapsuleSdf(x, s * 0.3f, x, s * 0.7f, s * 0.03f), w);
+                    var x2 = m + side * s * 0.38f;
+                    c.Fill(new CapsuleSdf(x2, s * 0.38f, x2, s * 0.62f, s * 0.03f), w);
                 }
+                break;
+            }
             case UIIcon.Restart:
-                {
-                    var ring = new CircleSdf(m, m, s * 0.3f).Ring(s * 0.1f);
-                    // A gap at the top right where the arrow head sits.
-                    var gap = new PolygonSdf([(m, m), (m + s, m - s * 0.9f), (m + s, m - s * 0.1f)]);
-                    c.Fill(ring.Subtract(gap), w);
-                    var ax = m + s * 0.3f * MathF.Cos(-0.55f);
-                    var ay = m + s * 0.3f * MathF.Sin(-0.55f);
-                    c.Fill(new PolygonSdf([(ax - s * 0.17f, ay - s * 0.06f), (ax + s * 0.13f, ay - s * 0.16f), (ax + s * 0.06f, ay + s * 0.16f)]), w);
-                    break;
-                }
+            {
+                var ring = new CircleSdf(m, m, s * 0.3f).Ring(s * 0.1f);
+                // A gap at the top right where the arrow head sits.
+                var gap = new PolygonSdf([(m, m), (m + s, m - s * 0.9f), (m + s, m - s * 0.1f)]);
+                c.Fill(ring.Subtract(gap), w);
+                var ax = m + s * 0.3f * MathF.Cos(-0.55f);
+                var ay = m + s * 0.3f * MathF.Sin(-0.55f);
+                c.Fill(new PolygonSdf([(ax - s * 0.17f, ay - s * 0.06f), (ax + s * 0.13f, ay - s * 0.16f), (ax + s * 0.06f, ay + s * 0.16f)]), w);
+                break;
+            }
             case UIIcon.Home:
-                {
-                    c.Fill(new PolygonSdf([(m, s * 0.14f), (s * 0.88f, s * 0.5f), (s * 0.12f, s * 0.5f)]), w);
-                    var house = RoundRectSdf.FromRect(s * 0.22f, s * 0.44f, s * 0.56f, s * 0.42f, s * 0.03f);
-                    c.Fill(house.Subtract(RoundRectSdf.FromRect(s * 0.43f, s * 0.6f, s * 0.14f, s * 0.3f, s * 0.03f)), w);
-                    break;
-                }
+            {
+                c.Fill(new PolygonSdf([(m, s * 0.14f), (s * 0.88f, s * 0.5f), (s * 0.12f, s * 0.5f)]), w);
+                var house = RoundRectSdf.FromRect(s * 0.22f, s * 0.44f, s * 0.56f, s * 0.42f, s * 0.03f);
+                c.Fill(house.Subtract(RoundRectSdf.FromRect(s * 0.43f, s * 0.6f, s * 0.14f, s * 0.3f, s * 0.03f)), w);
+                break;
+            }
             case UIIcon.Close:
                 c.Fill(new CapsuleSdf(s * 0.25f, s * 0.25f, s * 0.75f, s * 0.75f, s * 0.075f), w);
                 c.Fill(new CapsuleSdf(s * 0.75f, s * 0.25f, s * 0.25f, s * 0.75f, s * 0.075f), w);
@@ -232,20 +232,20 @@ public static partial class GameArt
                 c.Fill(RoundRectSdf.FromRect(s * 0.2f, s * 0.78f, s * 0.6f, s * 0.09f, s * 0.03f), w);
                 break;
             case UIIcon.Heart:
-                {
-                    var l = new CircleSdf(s * 0.34f, s * 0.38f, s * 0.2f);
-                    var r = new CircleSdf(s * 0.66f, s * 0.38f, s * 0.2f);
-                    var v = new PolygonSdf([(s * 0.15f, s * 0.45f), (s * 0.85f, s * 0.45f), (m, s * 0.86f)]);
-                    c.Fill(new UnionSdf(new UnionSdf(l, r), v), w);
-                    break;
-                }
+            {
+                var l = new CircleSdf(s * 0.34f, s * 0.38f, s * 0.2f);
+                var r = new CircleSdf(s * 0.66f, s * 0.38f, s * 0.2f);
+                var v = new PolygonSdf([(s * 0.15f, s * 0.45f), (s * 0.85f, s * 0.45f), (m, s * 0.86f)]);
+                c.Fill(new UnionSdf(new UnionSdf(l, r), v), w);
+                break;
+            }
             case UIIcon.Video:
-                {
-                    var body = RoundRectSdf.FromRect(s * 0.1f, s * 0.24f, s * 0.56f, s * 0.52f, s * 0.09f);
-                    c.Fill(body.Subtract(new PolygonSdf([(s * 0.29f, s * 0.38f), (s * 0.5f, m), (s * 0.29f, s * 0.62f)])), w);
-                    c.Fill(new PolygonSdf([(s * 0.7f, m), (s * 0.9f, s * 0.3f), (s * 0.9f, s * 0.7f)]), w);
-                    break;
-                }
+            {
+                var body = RoundRectSdf.FromRect(s * 0.1f, s * 0.24f, s * 0.56f, s * 0.52f, s * 0.09f);
+                c.Fill(body.Subtract(new PolygonSdf([(s * 0.29f, s * 0.38f), (s * 0.5f, m), (s * 0.29f, s * 0.62f)])), w);
+                c.Fill(new PolygonSdf([(s * 0.7f, m), (s * 0.9f, s * 0.3f), (s * 0.9f, s * 0.7f)]), w);
+                break;
+            }
             case UIIcon.Star:
                 c.Fill(new PolygonSdf(StarPoints5(m, m * 1.06f, s * 0.46f, s * 0.2f)), w);
                 break;

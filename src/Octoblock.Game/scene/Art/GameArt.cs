@@ -62,7 +62,7 @@ public static partial class GameArt
 
     /// <summary>The face sprite of any non-empty type: a plain tile for colours, a jewel tile for gems.</summary>
     public static Image TileSprite(TileType type, int cellPx) =>
-        TilePalette.IsGem(type) ? GemFace(type, cellPx) : TileFace(type, cellPx);
+        TileTypes.IsGem(type) ? GemFace(type, cellPx) : TileFace(type, cellPx);
 
     /// <summary>
     /// A plain tile (types 0..7), one cell square: rounded body, vertical gradient, bevel lit from the
@@ -71,7 +71,7 @@ public static partial class GameArt
     public static Image TileFace(TileType type, int cellPx)
     {
         CheckCellPx(cellPx);
-        if (TilePalette.IsGem(type) || type == TileType.Empty)
+        if (TileTypes.IsGem(type) || type == TileType.Empty)
             throw new ArgumentOutOfRangeException(nameof(type), type, "Plain tile faces exist for the colours 0..7.");
         var c = new Canvas(cellPx, cellPx);
         DrawTileBody(c, TilePalette.GetFaceColor(type), cellPx, glossy: true);

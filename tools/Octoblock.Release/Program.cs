@@ -1,0 +1,51 @@
+using Octoblock.Game;
+using Octoblock.Release;
+
+// The release helper: the icon files made from the game's own icon art, and the checks a published build
+// must pass before it goes to players. tools/release/make-release.sh drives it.
+const string Usage = """
+    usage: Octoblock.Release icons DIR          write Octoblock.ico, Octoblock.icns and Octoblock.png into DIR
+           Octoblock.Release check-windows EXE  the Windows program is a GUI program with an icon
+           Octoblock.Release check-mac APP      the macOS bundle has its Info.plist, program, icon and content
+           Octoblock.Release zip DIR ARCHIVE    pack DIR (the folder itself, by name) into a zip archive
+    """;
+
+if (args.Length != 2 && !(args.Length == 3 && args[0] == "zip"))
+{
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+switch (args[0])
+{
+    case "icons":
+        var art = GameArt.WindowIcon();
+        Directory.CreateDirectory(args[1]);
+        File.WriteAllBytes(Path.Combine(args[1], "Octoblock.ico"), IconFiles.Ico(art));
+        File.WriteAllBytes(Path.Combine(args[1], "Octoblock.icns"), IconFiles.Icns(art));
+        Octoblock.Engine.PngWriter.Write(art, Path.Combine(args[1], "Octoblock.png"));
+        Console.WriteLine($"Wrote Octoblock.ico, Octoblock.icns and Octoblock.png into {args[1]}");
+        return 0;
+    case "check-windows":
+        return Report(args[1], ReleaseCheck.WindowsExe(args[1]));
+    case "check-mac":
+        return Report(args[1], ReleaseCheck.MacBundle(args[1]));
+    case "zip":
+        File.Delete(args[2]);
+        System.IO.Compression.ZipFile.CreateFromDirectory(args[1], args[2], System.IO.Compression.CompressionLevel.Optimal, includeBaseDirectory: true);
+        Console.WriteLine($"Wrote {args[2]}");
+        return 0;
+    default:
+        Console.Error.WriteLine(Usage);
+        return 2;
+}
+
+static int Report(string what, List<string> problems)
+{
+    foreach (var p in problems)
+        Console.Error.WriteLine(p);
+    if (problems.Count > 0)
+        return 1;
+    Console.WriteLine($"{what}: ok");
+    return 0;
+}
