@@ -124,8 +124,8 @@ public class BoardFrameBenchmarks
 /// <summary>
 /// The frame in which a dragged shape is let go and clears two rows: the placement, the score, the new
 /// best, the saves and the clear's effects all start in it. Each measured frame gets a freshly built
-/// board; compare its median with <see cref="BoardFrameBenchmarks.DragFrame"/>. With the background
-/// writer off the frame also does the disk work itself, as the game did before.
+/// board, so the baseline is a drag frame measured the same way (one frame right after the build).
+/// With the background writer off the frame also does the disk work itself, as the game did before.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -150,6 +150,9 @@ public class ReleaseFrameBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _board.Cleanup();
+
+    [Benchmark(Baseline = true)]
+    public void DragFrameAfterBuild() => _board.DragFrame();
 
     [Benchmark]
     public void ClearingReleaseFrame() => _board.Release();

@@ -210,8 +210,10 @@ public static partial class Log
         var fd = Native.Open(path, WriteOnly | Create | Append | NonBlock | CloseOnExec | noFollow, 0x1A4 /* 0644 */);
         if (fd < 0)
         {
+            // A folder already known to be unwritable has been said; the log adds nothing to that.
             var errno = Marshal.GetLastPInvokeError();
-            Console.Error.WriteLine($"[error] Could not open the log {path} (errno {errno}); the log is not written to a file.");
+            if (StorageHealth.Problem is null)
+                Console.Error.WriteLine($"[error] Could not open the log {path} (errno {errno}); the log is not written to a file.");
             return null;
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);

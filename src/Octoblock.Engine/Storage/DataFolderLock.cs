@@ -47,7 +47,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StorageHealth.ReportUnwritable(directory, e.Message);
+            StorageHealth.ReportUnwritable(directory, File.Exists(directory) ? "a file is in its place" : e.Message);
             return new DataFolderLock(null, inUse: false);
         }
     }

@@ -110,9 +110,13 @@ public static class SaveWriter
         WaitForWriter(retryFailed: true);
     }
 
-    /// <summary>Forgets waiting requests and failures after writing what is pending, as a new process would.</summary>
+    /// <summary>
+    /// Writes what is pending, then forgets failures and stops the background writer, as a new process
+    /// would start; <see cref="StorageHealth"/> is reset with it.
+    /// </summary>
     public static void ResetForNewProcess()
     {
+        UseBackgroundWriter(false);
         Drain();
         FrameRequests.Clear();
         _frameDepth = 0;

@@ -12,12 +12,34 @@ internal sealed class MixerSwitch(string mixerParameter, string muteKey)
 
     public float InitialVolume { get; set; }
 
-    public bool StoredMute => PlayerPrefs.GetInt(muteKey, 0) == 1;
+    public bool StoredMute => IsStoredMuted(muteKey);
 
-    public static void Store(string muteKey, bool muted)
+    public static bool IsStoredMuted(string muteKey) => PlayerPrefs.GetInt(muteKey, 0) == 1;
+
+    /// <summary>Stores the switch at once and applies it to the live player's mixer, if there is one.</summary>
+    public static void Store(string muteKey, bool muted, MixerSwitch? live = null)
     {
+        live?.SetMuted(muted);
         PlayerPrefs.SetInt(muteKey, muted ? 1 : 0);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Makes <paramref name="self"/> the process's one player unless <paramref name="first"/> still lives in
+    /// its engine, in which case the copy removes itself; the claimed player follows the mixer and the video
+    /// notifications and outlives scene loads.
+    /// </summary>
+    public bool Claim(Component self, Component? first, AudioMixerGroup? group)
+    {
+        if (IsLive(first, self.GameObject.Runtime))
+        {
+            Log.Warning(self.GetType().Name + ": Multiple instances detected, destroying self.");
+            GameObject.Destroy(self.GameObject);
+            return false;
+        }
+        Begin(group);
+        self.GameObject.DontDestroyOnLoad();
+        return true;
     }
 
     /// <summary>Reads the starting volume, applies the stored switch and follows the video notifications.</summary>

@@ -26,25 +26,15 @@ public sealed class MusicSystem : Component
 
     public static bool IsMuted
     {
-        get => PlayerPrefs.GetInt(MUSIC_MUTE_SETTINGS_STRING, 0) == 1;
-        set
-        {
-            Instance?.SetAudioMixerMuted(value);
-            MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value);
-        }
+        get => MixerSwitch.IsStoredMuted(MUSIC_MUTE_SETTINGS_STRING);
+        set => MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value, Instance?._mixer);
     }
 
     protected override void Awake()
     {
-        if (MixerSwitch.IsLive(Instance, GameObject.Runtime))
-        {
-            Log.Warning("MusicSystem: Multiple instances detected, destroying self.");
-            GameObject.Destroy(GameObject);
+        if (!_mixer.Claim(this, Instance, audioMixerGroup))
             return;
-        }
         Instance = this;
-        _mixer.Begin(audioMixerGroup);
-        GameObject.DontDestroyOnLoad();
     }
 
     // The tracks start at the first frame, once the scene around them exists.

@@ -34,30 +34,20 @@ public sealed class SoundSystem : Component
 
     public static bool IsMuted
     {
-        get => PlayerPrefs.GetInt(SFX_MUTE_SETTINGS_STRING, 0) == 1;
-        set
-        {
-            Instance?.SetAudioMixerMuted(value);
-            MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value);
-        }
+        get => MixerSwitch.IsStoredMuted(SFX_MUTE_SETTINGS_STRING);
+        set => MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value, Instance?._mixer);
     }
 
     protected override void Awake()
     {
-        if (MixerSwitch.IsLive(Instance, GameObject.Runtime))
-        {
-            Log.Warning("SoundSystem: Multiple instances detected, destroying self.");
-            GameObject.Destroy(GameObject);
+        if (!_mixer.Claim(this, Instance, audioMixerGroup))
             return;
-        }
         Instance = this;
-        _mixer.Begin(audioMixerGroup);
         availableSources = new Queue<AudioSource>();
         assignedSources = [];
         if (soundPackSO is not null)
             foreach (var g in soundPackSO.soundEffectGroups)
                 assignedSources.TryAdd(g.name, new Queue<AudioSource>());
-        GameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()

@@ -42,11 +42,20 @@ internal static class DesktopProcess
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dllPath ?? DllPath);
-        foreach (var a in args)
+        var given = args.ToList();
+        foreach (var a in given)
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
         psi.Environment["XDG_DATA_HOME"] = TestSandbox.ChildDataHome;
+        // A run without a folder of its own gets a fresh one: two runs at once on one folder would find
+        // it held by the other (exit 5).
+        string? privateData = null;
+        if (!given.Exists(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal)))
+        {
+            privateData = Path.Combine(TestSandbox.ChildDataHome, "run-" + Guid.NewGuid().ToString("N"));
+            psi.Environment["OCTOBLOCK_DATA_DIR"] = privateData;
+        }
         if (display is null)
             psi.Environment.Remove("DISPLAY");
         else
@@ -59,7 +68,25 @@ internal static class DesktopProcess
             foreach (var (k, v) in environment)
                 psi.Environment[k] = v;
         }
-        return Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+        if (privateData is not null)
+            PrivateData[process.Id] = privateData;
+        return process;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> PrivateData = new();
+
+    static void DropPrivateData(Process p)
+    {
+        if (!PrivateData.TryRemove(p.Id, out var data) || !Directory.Exists(data))
+            return;
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     /// <summary>Runs the program to its end; fails the test if it outlives the timeout.</summary>
@@ -78,9 +105,11 @@ internal static class DesktopProcess
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
+            DropPrivateData(p);
             Assert.Fail($"The desktop program did not exit within {timeout.TotalSeconds:F0} s.\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
+        DropPrivateData(p);
         return new ProcessResult(p.ExitCode, stdout.Result, stderr.Result);
     }
 }

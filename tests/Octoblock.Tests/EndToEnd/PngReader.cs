@@ -16,6 +16,9 @@ internal sealed class PngImage(int width, int height, byte[] rgba)
         return (rgba[i] << 16) | (rgba[i + 1] << 8) | rgba[i + 2];
     }
 
+    /// <summary>A pixel's alpha, 0 to 255.</summary>
+    public int Alpha(int x, int y) => rgba[(y * Width + x) * 4 + 3];
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);
