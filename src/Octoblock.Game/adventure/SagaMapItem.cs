@@ -8,7 +8,7 @@ namespace Octoblock.Game;
 public sealed class SagaMapItem : Component
 {
     internal TileType openTypeType = TileType.Gem_Red;
-    internal SpriteRenderer? openSprite;
+    internal UIImage? openSprite;
     internal List<GemUIData> spriteData = [];
 
     string _itemID = "";

@@ -14,7 +14,7 @@ public sealed class AdventureAutoplay : Component
     const float MoveTime = 0.3f;
     const float HoldTime = 0.08f;
 
-    WorldButton? _target;
+    Component? _target;
     float _timer;
     int _step;
     Vector2 _from;
@@ -32,12 +32,11 @@ public sealed class AdventureAutoplay : Component
             _from = Pointer.PointerPosition;
             return;
         }
-        if (_target is null || Camera.main is not { } cam)
+        if (_target is null || ScreenPoint(_target) is not { } at)
             return;
         _timer += Time.deltaTime;
         if (_timer < LookTime)
             return;
-        var at = cam.WorldToScreenPoint(_target.Transform.Position);
         var t = Math.Clamp((_timer - LookTime) / MoveTime, 0f, 1f);
         Pointer.AutomatePointerPosition(Vector2.Lerp(_from, at, Eases.Evaluate(Ease.InOutQuad, t)));
         if (t < 1f)
@@ -55,7 +54,15 @@ public sealed class AdventureAutoplay : Component
         }
     }
 
-    static WorldButton? FindTarget()
+    // Canvas buttons by their laid-out rectangle, world buttons through the camera.
+    static Vector2? ScreenPoint(Component target) => target switch
+    {
+        UIButton b when b.GetComponent<UIRect>() is { } rect => rect.ScreenCenter,
+        WorldButton w when Camera.main is { } cam => cam.WorldToScreenPoint(w.Transform.Position),
+        _ => null,
+    };
+
+    static Component? FindTarget()
     {
         if (SceneController.instance is not { } c)
             return null;

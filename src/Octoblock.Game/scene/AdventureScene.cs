@@ -17,7 +17,8 @@ internal static class AdventureScene
         manager._gameUI = hud;
         controller.levelManager = manager;
         controller.adventureHud = hud;
-        AdventureScreensBuilder.Build(art, controller, manager, hud);
+        // The screens go on the canvas of the classic ones, in front of them.
+        AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager, hud);
         return manager;
     }
 }

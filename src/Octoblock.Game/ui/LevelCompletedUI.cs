@@ -9,10 +9,13 @@ public sealed class LevelCompletedUI : UIBaseView
 {
     public const float ReloadDelay = 0.7f;
 
-    internal WorldButton? _btnNext;
-    internal TextRenderer? _txtTitle;
-    internal SpriteRenderer? _imgEarned;
-    internal ParticleEmitter? _confetti;
+    internal UIButton? _btnNext;
+    internal UIText? _txtTitle;
+    internal UIImage? _imgEarned;
+    internal UIParticleEffect? _confetti;
+
+    /// <summary>The entrance animation, set by the scene.</summary>
+    internal Action? _showAnim;
 
     bool _leaving;
 
@@ -21,12 +24,13 @@ public sealed class LevelCompletedUI : UIBaseView
     protected override void Awake()
     {
         if (_btnNext is not null)
-            _btnNext.Clicked += OnBtnNextClick;
+            _btnNext.OnClick += OnBtnNextClick;
     }
 
-    protected override void OnEnable()
+    protected override void OnShown()
     {
         SoundSystem.Play(SceneController.SoundKey_GameOver);
+        _showAnim?.Invoke();
         if (Controller is not { } c)
             return;
         if (_txtTitle is not null)
@@ -41,7 +45,11 @@ public sealed class LevelCompletedUI : UIBaseView
                 .OnComplete(() => Tweens.Scale(t, Vector3.One, 0.25f, Ease.OutQuad));
         }
         if (_confetti is not null)
-            Tweens.DelayedCall(0.3f, () => _confetti.Emit(_confetti.BurstCount), GameObject);
+            Tweens.DelayedCall(0.3f, () =>
+            {
+                _confetti.Rewind();
+                _confetti.Play();
+            }, GameObject);
     }
 
     /// <summary>The next level: the adventure is asked for again and the scene reloads 0.7 s later.</summary>

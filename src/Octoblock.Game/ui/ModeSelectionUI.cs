@@ -8,9 +8,12 @@ namespace Octoblock.Game;
 /// </summary>
 public sealed class ModeSelectionUI : UIBaseView
 {
-    internal WorldButton? classicModeButton;
-    internal WorldButton? adventureModeButton;
+    internal UIButton? classicModeButton;
+    internal UIButton? adventureModeButton;
     internal GameObject? adventureNotifIcon;
+
+    /// <summary>The entrance animation, set by the scene.</summary>
+    internal Action? _showAnim;
 
     bool _decided;
 
@@ -19,12 +22,12 @@ public sealed class ModeSelectionUI : UIBaseView
     protected override void Awake()
     {
         if (classicModeButton is not null)
-            classicModeButton.Clicked += OnClassicModeButtonClick;
+            classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
-            adventureModeButton.Clicked += OnAdventureModeButtonClick;
+            adventureModeButton.OnClick += OnAdventureModeButtonClick;
     }
 
-    protected override void OnEnable()
+    protected override void OnShown()
     {
         _decided = false;
         if (Controller is not { } c)
@@ -32,6 +35,8 @@ public sealed class ModeSelectionUI : UIBaseView
         if (adventureModeButton is not null)
             adventureModeButton.Interactable = !(c.levelManager?.IsLevelsCompleted() ?? true);
         adventureNotifIcon?.SetActive(!c.IsAdventurePlayed);
+        if (IsOpenForChoice())
+            _showAnim?.Invoke();
     }
 
     // The first frame in which the screen is visible.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
@@ -7,12 +6,14 @@ namespace Octoblock.Game;
 /// <summary>The level map's screen: the level to play, the trophy filling with the completed share, start and back.</summary>
 public sealed class SagaMapUI : UIBaseView
 {
-    internal WorldButton? startAdventureButton;
-    internal TextRenderer? levelText;
-    internal WorldButton? backButton;
-    internal SpriteRenderer? trophyFillIM;
-    internal TextRenderer? progressText;
-    internal float trophyFillWidth = 4f;
+    internal UIButton? startAdventureButton;
+    internal UIText? levelText;
+    internal UIButton? backButton;
+    internal UIImage? trophyFillIM;
+    internal UIText? progressText;
+
+    /// <summary>The entrance animation, set by the scene.</summary>
+    internal Action? _showAnim;
 
     static SceneController? Controller => SceneController.instance;
 
@@ -22,12 +23,16 @@ public sealed class SagaMapUI : UIBaseView
     protected override void Awake()
     {
         if (startAdventureButton is not null)
-            startAdventureButton.Clicked += OnStartAdventureButtonClick;
+            startAdventureButton.OnClick += OnStartAdventureButtonClick;
         if (backButton is not null)
-            backButton.Clicked += OnBackButtonClick;
+            backButton.OnClick += OnBackButtonClick;
     }
 
-    protected override void OnEnable() => UpdateLevelText();
+    protected override void OnShown()
+    {
+        UpdateLevelText();
+        _showAnim?.Invoke();
+    }
 
     public void OnStartAdventureButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Adventure);
 
@@ -41,13 +46,7 @@ public sealed class SagaMapUI : UIBaseView
             levelText.Text = "Level " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         TrophyFill = Math.Clamp(c.AdventureModeProgress, 0f, 1f);
         if (trophyFillIM is not null)
-        {
-            // The trophy's gauge fills from its left end.
-            var w = trophyFillWidth * TrophyFill;
-            trophyFillIM.Enabled = w > 0.001f;
-            trophyFillIM.Size = new Vector2(w, trophyFillIM.Size?.Y ?? 0.3f);
-            trophyFillIM.Transform.LocalPosition = new Vector3(-trophyFillWidth / 2f + w / 2f, 0f, 0f);
-        }
+            trophyFillIM.FillAmount = TrophyFill;
         if (progressText is not null && c.levelManager is { } lm)
         {
             var done = (int)MathF.Round(TrophyFill * lm.GetlLevelsCount());

@@ -69,7 +69,9 @@ public sealed class AdventureFlowTests
         Assert.Equal("LEVEL 1 COMPLETE!", screen._txtTitle!.Text);
         Assert.Same(earned.openSprite!.Sprite, screen._imgEarned!.Sprite);
 
-        screen._btnNext!.Click();
+        // The card springs in before its button is pressed.
+        s.Host.StepSeconds(0.8f);
+        s.Host.Click(screen._btnNext!);
         s.Host.StepSeconds(0.6f);
         Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
         s.Host.StepSeconds(0.2f);
@@ -165,8 +167,8 @@ public sealed class AdventureFlowTests
         s.StepUntil(FlowState.Playing);
         foreach (var g in s.Levels.CurrentLevelGoals.ToList())
             s.Collect(g.TargetPiece, g.TargetCount);
-        s.Host.StepSeconds(1.2f);
-        s.Controller._levelCompletedUI!._btnNext!.Click();
+        s.Host.StepSeconds(2f);
+        s.Host.Click(s.Controller._levelCompletedUI!._btnNext!);
         s.Host.StepSeconds(0.8f);
         s.StepUntil(FlowState.ChoosingMode);
         s.Host.StepSeconds(0.5f);

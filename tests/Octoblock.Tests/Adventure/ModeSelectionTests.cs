@@ -34,8 +34,11 @@ public sealed class ModeSelectionTests
         Assert.True(s.Controller._modeSelectionUI!.adventureNotifIcon!.ActiveSelf);
         Assert.True(s.Controller._modeSelectionUI.adventureModeButton!.Interactable);
 
-        s.Controller._modeSelectionUI.OnAdventureModeButtonClick();
-        s.Controller._sagaMapUI!.OnStartAdventureButtonClick();
+        // Each card springs in before its button is pressed.
+        s.Host.StepSeconds(0.8f);
+        s.Host.Click(s.Controller._modeSelectionUI.adventureModeButton);
+        s.Host.StepSeconds(0.8f);
+        s.Host.Click(s.Controller._sagaMapUI!.startAdventureButton!);
         s.StepUntil(FlowState.Playing);
         s.Restart();
         s.StepUntil(FlowState.ChoosingMode);
@@ -55,7 +58,8 @@ public sealed class ModeSelectionTests
         s.StepUntil(FlowState.ChoosingMode);
         var map = s.Controller._sagaMapUI!;
 
-        s.Controller._modeSelectionUI!.OnAdventureModeButtonClick();
+        s.Host.StepSeconds(0.8f);
+        s.Host.Click(s.Controller._modeSelectionUI!.adventureModeButton!);
 
         Assert.True(map.IsShown);
         Assert.False(s.Controller._modeSelectionUI.IsShown);
@@ -63,7 +67,8 @@ public sealed class ModeSelectionTests
         Assert.Equal(10f / s.Levels.GetlLevelsCount(), map.TrophyFill, 4);
         Assert.True(s.Controller.sagaMapManager!.sagaItemsParent!.ActiveSelf);
 
-        map.OnBackButtonClick();
+        s.Host.StepSeconds(0.8f);
+        s.Host.Click(map.backButton!);
 
         Assert.False(map.IsShown);
         Assert.True(s.Controller._modeSelectionUI.IsShown);

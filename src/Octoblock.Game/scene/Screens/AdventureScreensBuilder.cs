@@ -3,11 +3,10 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>Builds the adventure's screens: mode selection, the level map and its picture, level completed and level failed.</summary>
+/// <summary>Builds the adventure's screens: mode selection, the level map and its picture and level completed on the UI canvas; level failed in the world.</summary>
 internal static class AdventureScreensBuilder
 {
     const int Order = SceneLayout.OrderHud + 40;
-    const float MapSpacing = 0.98f;
 
     /// <summary>The map's picture: a heart of 40 gems, each row its own colour, read top row first.</summary>
     static readonly string[] MapPicture =
@@ -28,14 +27,15 @@ internal static class AdventureScreensBuilder
 
     static Vector3 Centre => new(SceneLayout.BoardCentre.X, SceneLayout.BoardCentre.Y, 0f);
 
-    public static void Build(SceneArt art, SceneController controller, LevelManager levelManager, AdventureHud hud)
+    public static void Build(SceneArt art, Transform canvas, SceneController controller, LevelManager levelManager, AdventureHud hud)
     {
         var a = AdventureArt.Get();
-        controller._modeSelectionUI = BuildModeSelection(art, a);
-        var map = BuildMap(art, a, levelManager);
-        controller.sagaMapManager = map;
-        controller._sagaMapUI = BuildMapScreen(art, a);
-        controller._levelCompletedUI = BuildLevelCompleted(art, a);
+        var ui = UIArt.Get();
+        controller._modeSelectionUI = BuildModeSelection(canvas, ui);
+        var mapScreen = BuildMapScreen(canvas, ui, a, out var mapArea);
+        controller._sagaMapUI = mapScreen;
+        controller.sagaMapManager = BuildMap(art, ui, mapArea, levelManager);
+        controller._levelCompletedUI = BuildLevelCompleted(canvas, art, ui);
         controller._adventure_FailUI = BuildFail(art, a, hud);
     }
 
@@ -60,37 +60,74 @@ internal static class AdventureScreensBuilder
         return b;
     }
 
-    static ModeSelectionUI BuildModeSelection(SceneArt art, AdventureArt a)
+    /// <summary>A card on a dim, springing in as the result cards do.</summary>
+    static (UIRect Card, UIGroup Group) Card<T>(Transform canvas, UIArt art, string name, Vector2 size, out T view) where T : UIView, new()
     {
-        var go = Screen("ModeSelectionUI", art);
-        var ui = go.AddComponent<ModeSelectionUI>();
-        var x = Centre.X;
-        SceneArt.AddText(go.Transform, "Title", new Vector3(x, 9.7f, 0f), 0.95f, SceneArt.Text, Order + 12).Text = "OCTOBLOCK";
-        SceneArt.AddText(go.Transform, "Subtitle", new Vector3(x, 8.7f, 0f), 0.45f, SceneArt.TextDim, Order + 12).Text = "Choose how to play";
-        ui.classicModeButton = Button(go.Transform, "Classic", a.ButtonCool, "CLASSIC", new Vector3(x, 5.2f, 0f), 1.15f);
-        SceneArt.AddText(go.Transform, "ClassicHint", new Vector3(x, 4.05f, 0f), 0.36f, SceneArt.TextDim, Order + 12).Text = "endless: beat your best score";
-        ui.adventureModeButton = Button(go.Transform, "Adventure", a.ButtonWarm, "ADVENTURE", new Vector3(x, 2.4f, 0f), 1.15f);
-        SceneArt.AddText(go.Transform, "AdventureHint", new Vector3(x, 1.25f, 0f), 0.36f, SceneArt.TextDim, Order + 12).Text = "levels: collect the gems";
-        var badge = new GameObject("New", ui.adventureModeButton.Transform);
-        badge.Transform.LocalPosition = new Vector3(2.2f, 0.62f, 0f);
-        badge.Transform.LocalRotation = 12f;
-        SceneArt.AddSprite(badge.Transform, "Badge", a.Badge, Vector3.Zero, Order + 14);
-        SceneArt.AddText(badge.Transform, "Text", new Vector3(0f, -0.02f, 0f), 0.32f, Color.White, Order + 15).Text = "NEW";
-        ui.adventureNotifIcon = badge;
-        go.SetActive(false);
+        view = UIBuild.Screen<T>(canvas, name, modal: true);
+        var group = view.GameObject.AddComponent<UIGroup>();
+        UIBuild.Dim(view.Transform, art, 0.72f);
+        var card = UIBuild.Rect(view.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), size);
+        UIBuild.Backing(card.Transform, art);
+        return (card, group);
+    }
+
+    static ModeSelectionUI BuildModeSelection(Transform canvas, UIArt art)
+    {
+        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", new Vector2(820f, 1000f), out var ui);
+        var c = card.Transform;
+        UIBuild.Text(c, "Title", "OCTOBLOCK", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 120f), 104f, TilePalette.Accent);
+        UIBuild.Text(c, "Subtitle", "Choose how to play", UIBuild.Top, new Vector2(0f, 215f), new Vector2(700f, 60f), 50f, TilePalette.TextDim);
+        var classic = UIBuild.Rect(c, "ClassicHolder", UIBuild.Top, new Vector2(0f, 420f), new Vector2(640f, 170f));
+        ui.classicModeButton = UIBuild.PillButton(classic.Transform, "Classic", art.ButtonBlue, "CLASSIC", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
+        UIBuild.Text(c, "ClassicHint", "endless: beat your best score", UIBuild.Top, new Vector2(0f, 545f), new Vector2(700f, 56f), 42f, TilePalette.TextDim);
+        var adventure = UIBuild.Rect(c, "AdventureHolder", UIBuild.Top, new Vector2(0f, 730f), new Vector2(640f, 170f));
+        ui.adventureModeButton = UIBuild.PillButton(adventure.Transform, "Adventure", art.ButtonOrange, "ADVENTURE", UIIcon.Star, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
+        UIBuild.Text(c, "AdventureHint", "levels: collect the gems", UIBuild.Top, new Vector2(0f, 855f), new Vector2(700f, 56f), 42f, TilePalette.TextDim);
+        var badge = UIBuild.Decor(ui.adventureModeButton.Transform, "New", art.ButtonPink, UIBuild.TopRight, new Vector2(-10f, -30f), new Vector2(170f, 76f));
+        badge.SliceBorder = UIArt.PillSlice;
+        badge.SliceScale = 76f / UIArt.PillHeight;
+        UIBuild.Text(badge.Transform, "Text", "NEW", UIBuild.Centre, new Vector2(0f, -4f), new Vector2(140f, 56f), 44f, Color.White);
+        ui.adventureNotifIcon = badge.GameObject;
+        ui._showAnim = ResultAnim.Entrance(group, c, ui.adventureModeButton.Transform);
+        ui.GameObject.SetActive(false);
         return ui;
     }
 
-    static SagaMapManager BuildMap(SceneArt art, AdventureArt a, LevelManager levelManager)
+    static SagaMapUI BuildMapScreen(Transform canvas, UIArt art, AdventureArt a, out Transform mapArea)
     {
-        var root = new GameObject("SagaMap");
-        var bg = new GameObject("SagaItemsBG", root.Transform);
-        SceneArt.AddSprite(bg.Transform, "Panel", a.MapPanel, Centre + new Vector3(0f, 0.05f, 0f), Order + 10);
-        var parent = new GameObject("SagaItems", root.Transform);
-        var manager = root.AddComponent<SagaMapManager>();
+        var (card, group) = Card<SagaMapUI>(canvas, art, "SagaMapUI", new Vector2(960f, 1600f), out var ui);
+        var c = card.Transform;
+        ui.levelText = UIBuild.Text(c, "Level", "Level 1", UIBuild.Top, new Vector2(0f, 105f), new Vector2(800f, 120f), 100f, TilePalette.Text);
+        UIBuild.Decor(c, "Trophy", a.Trophy, UIBuild.Top, new Vector2(-330f, 250f), new Vector2(130f));
+        var track = UIBuild.Decor(c, "TrophyGauge", art.BarTrack, UIBuild.Top, new Vector2(70f, 230f), new Vector2(600f, 56f));
+        track.SliceBorder = new Vector4(UIArt.TimeBarHeight * 0.5f);
+        var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 56f));
+        fill.Filled = true;
+        fill.FillAmount = 0f;
+        ui.trophyFillIM = fill;
+        ui.progressText = UIBuild.Text(c, "Progress", "0 / 0", UIBuild.Top, new Vector2(70f, 298f), new Vector2(400f, 56f), 46f, TilePalette.Accent);
+        mapArea = UIBuild.Rect(c, "Map", UIBuild.Top, new Vector2(0f, 745f), new Vector2(880f, 780f)).Transform;
+        var play = UIBuild.Rect(c, "PlayHolder", UIBuild.Top, new Vector2(0f, 1250f), new Vector2(640f, 170f));
+        ui.startAdventureButton = UIBuild.PillButton(play.Transform, "Start", art.ButtonGreen, "PLAY", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
+        ui.backButton = UIBuild.PillButton(c, "Back", art.ButtonBlue, "BACK", UIIcon.Home, art, UIBuild.Top, new Vector2(0f, 1440f), new Vector2(460f, 130f), 52f);
+        ui._showAnim = ResultAnim.Entrance(group, c, ui.startAdventureButton.Transform);
+        ui.GameObject.SetActive(false);
+        return ui;
+    }
+
+    static SagaMapManager BuildMap(SceneArt art, UIArt ui, Transform area, LevelManager levelManager)
+    {
+        const float spacing = 108f;
+        const float cell = 100f;
+        var manager = Runtime.Create<SagaMapManager>("SagaMap");
+        var bg = UIBuild.Fill(area, "SagaItemsBG");
+        var panel = UIBuild.Panel(bg.Transform, "Panel", ui, UIBuild.Centre, Vector2.Zero, new Vector2(8 * spacing + 40f, MapPicture.Length * spacing + 40f));
+        panel.RaycastTarget = false;
+        panel.Color = new Color(0.82f, 0.84f, 0.95f);
+        var parent = UIBuild.Fill(area, "SagaItems");
         manager.levelManager = levelManager;
-        manager.sagaItemsParent = parent;
-        manager.sagaItemsBG = bg;
+        manager.sagaItemsParent = parent.GameObject;
+        manager.sagaItemsBG = bg.GameObject;
         var gems = new List<GemUIData>();
         foreach (var gem in GoalWidgetKinds.All)
             gems.Add(new GemUIData(gem, art.TileSprites[(int)gem]));
@@ -102,15 +139,16 @@ internal static class AdventureScreensBuilder
             {
                 if (line[c] != 'X')
                     continue;
-                var pos = Centre + new Vector3((c - (line.Length - 1) / 2f) * MapSpacing, ((rows - 1) / 2f - r) * MapSpacing + 0.05f, 0f);
-                var slot = SceneArt.AddSprite(parent.Transform, "Slot", art.EmptyCell, pos, Order + 11);
-                slot.Size = new Vector2(0.92f);
+                var pos = new Vector2((c - (line.Length - 1) / 2f) * spacing, (r - (rows - 1) / 2f) * spacing);
+                UIBuild.Decor(parent.Transform, "Slot", art.EmptyCell, UIBuild.Centre, pos, new Vector2(cell));
                 var item = Runtime.Create<SagaMapItem>("SagaItem", parent.Transform);
-                item.Transform.Position = pos;
+                var rect = item.GameObject.AddComponent<UIRect>();
+                rect.SetAnchor(UIBuild.Centre);
+                rect.Position = pos;
+                rect.Size = new Vector2(cell);
                 item.openTypeType = MapRowGems[r];
                 item.spriteData = gems;
-                var picture = SceneArt.AddSprite(item.Transform, "Gem", art.TileSprites[(int)item.openTypeType], Vector3.Zero, Order + 12);
-                picture.Size = new Vector2(0.92f);
+                var picture = UIBuild.Decor(item.Transform, "Gem", art.TileSprites[(int)item.openTypeType], UIBuild.Centre, Vector2.Zero, new Vector2(cell));
                 picture.Enabled = false;
                 item.openSprite = picture;
                 manager.sagaItems.Add(item);
@@ -118,61 +156,39 @@ internal static class AdventureScreensBuilder
         }
         // Set up once its items exist: names, keys, the next item to reveal.
         manager.SetUp();
-        parent.SetActive(false);
-        bg.SetActive(false);
+        parent.GameObject.SetActive(false);
+        bg.GameObject.SetActive(false);
         return manager;
     }
 
-    static SagaMapUI BuildMapScreen(SceneArt art, AdventureArt a)
+    static LevelCompletedUI BuildLevelCompleted(Transform canvas, SceneArt art, UIArt ui)
     {
-        var go = Screen("SagaMapUI", art);
-        var ui = go.AddComponent<SagaMapUI>();
-        var x = Centre.X;
-        ui.levelText = SceneArt.AddText(go.Transform, "Level", new Vector3(x, 10.35f, 0f), 1.0f, SceneArt.Text, Order + 12);
-        SceneArt.AddSprite(go.Transform, "Trophy", a.Trophy, new Vector3(0.35f, 8.65f, 0f), Order + 12).Size = new Vector2(1.5f);
-        var gauge = new GameObject("TrophyGauge", go.Transform);
-        gauge.Transform.Position = new Vector3(4.25f, 8.55f, 0f);
-        var back = SceneArt.AddSprite(gauge.Transform, "Back", a.BarBack, Vector3.Zero, Order + 12);
-        back.Size = new Vector2(ui.trophyFillWidth + 0.2f, AdventureArt.BarHeight + 0.2f);
-        var fill = SceneArt.AddSprite(gauge.Transform, "Fill", a.BarFill, Vector3.Zero, Order + 13);
-        fill.Size = new Vector2(0f, AdventureArt.BarHeight);
-        ui.trophyFillIM = fill;
-        ui.progressText = SceneArt.AddText(gauge.Transform, "Progress", new Vector3(0f, 0.6f, 0f), 0.4f, SceneArt.Accent, Order + 12);
-        ui.startAdventureButton = Button(go.Transform, "Start", a.ButtonWarm, "PLAY", new Vector3(x, -1.9f, 0f), 1.15f);
-        ui.backButton = Button(go.Transform, "Back", a.ButtonCool, "BACK", new Vector3(x, -3.7f, 0f), 0.8f);
-        go.SetActive(false);
-        return ui;
-    }
-
-    static LevelCompletedUI BuildLevelCompleted(SceneArt art, AdventureArt a)
-    {
-        var go = Screen("LevelCompletedUI", art);
-        var ui = go.AddComponent<LevelCompletedUI>();
-        var x = Centre.X;
-        SceneArt.AddSprite(go.Transform, "Dialog", a.Dialog, new Vector3(x, 4.1f, 0f), Order + 10);
-        ui._txtTitle = SceneArt.AddText(go.Transform, "Title", new Vector3(x, 6.45f, 0f), 0.68f, SceneArt.Accent, Order + 12);
-        SceneArt.AddText(go.Transform, "Earned", new Vector3(x, 5.6f, 0f), 0.4f, SceneArt.TextDim, Order + 12).Text = "a new gem for your map";
-        var earned = SceneArt.AddSprite(go.Transform, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], new Vector3(x, 4.15f, 0f), Order + 12);
-        earned.Size = new Vector2(1.9f);
-        ui._imgEarned = earned;
-        var confetti = Runtime.Create<ParticleEmitter>("Confetti", go.Transform);
-        confetti.Transform.Position = new Vector3(x, 4.15f, 0f);
-        confetti.Sprite = art.Sparkle;
-        confetti.PlayOnAwake = false;
-        confetti.SortingOrder = Order + 14;
-        confetti.StartColor = TilePalette.Accent;
-        confetti.BurstCount = 40;
-        confetti.MinSpeed = 2f;
-        confetti.MaxSpeed = 5.5f;
-        confetti.MinLife = 0.6f;
-        confetti.MaxLife = 1.2f;
-        confetti.MinSize = 0.15f;
-        confetti.MaxSize = 0.4f;
-        confetti.Gravity = -5f;
-        ui._confetti = confetti;
-        ui._btnNext = Button(go.Transform, "Next", a.ButtonWarm, "NEXT LEVEL", new Vector3(x, 1.9f, 0f));
-        go.SetActive(false);
-        return ui;
+        var (card, group) = Card<LevelCompletedUI>(canvas, ui, "LevelCompletedUI", new Vector2(820f, 900f), out var view);
+        var c = card.Transform;
+        view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 COMPLETE!", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.Accent);
+        UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
+        UIBuild.Decor(c, "Rays", ui.Rays, UIBuild.Centre, new Vector2(0f, -30f), new Vector2(460f), TilePalette.Accent.WithAlpha(0.3f))
+            .GameObject.AddComponent<Spin>().DegreesPerSecond = 14f;
+        view._imgEarned = UIBuild.Decor(c, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, new Vector2(0f, -30f), new Vector2(230f));
+        var confetti = UIBuild.Rect(c, "Confetti", UIBuild.Centre, new Vector2(0f, -30f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+        confetti.Sprite = ui.Sparkle;
+        confetti.Burst = 40;
+        confetti.SpawnBox = new Vector2(60f, 60f);
+        confetti.MinSpeed = 220f;
+        confetti.MaxSpeed = 560f;
+        confetti.Gravity = 700f;
+        confetti.MinLife = 0.7f;
+        confetti.MaxLife = 1.3f;
+        confetti.MinSize = 18f;
+        confetti.MaxSize = 40f;
+        confetti.EndSizeFactor = 0.6f;
+        confetti.Color = Color.FromHex("#FFE08A");
+        view._confetti = confetti;
+        var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
+        view._btnNext = UIBuild.PillButton(holder.Transform, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f));
+        view._showAnim = ResultAnim.Entrance(group, c, view._btnNext.Transform);
+        view.GameObject.SetActive(false);
+        return view;
     }
 
     static Adventure_FailUI BuildFail(SceneArt art, AdventureArt a, AdventureHud hud)
