@@ -8,6 +8,9 @@ namespace Octoblock.Engine;
 /// <summary>Reads one member value; false when the token is not of the wanted kind.</summary>
 public delegate bool JsonValueReader<T>(ref Utf8JsonReader reader, out T value);
 
+/// <summary>Reads one whole JSON value from the reader's start; false, with a reason, when it is not what is wanted.</summary>
+public delegate bool JsonBodyReader(ref Utf8JsonReader reader, out string reason);
+
 /// <summary>
 /// Strict readers for the flat string-keyed JSON objects the save files hold. Anything that is not
 /// exactly such an object (a null, a nested value, a number out of range, a float that is not finite,
@@ -37,7 +40,48 @@ public static class JsonTables
     public static bool TryReadObject<T>(ReadOnlySpan<byte> utf8, JsonValueReader<T> readValue, string valueKind,
         out OrderedDictionary<string, T> table, out string reason)
     {
-        table = [];
+        var read = new OrderedDictionary<string, T>();
+        var ok = TryRead(utf8, "object", (ref Utf8JsonReader reader, out string why) =>
+        {
+            if (!reader.Read())
+            {
+                why = "the file is empty";
+                return false;
+            }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                why = "not a JSON object but " + reader.TokenType;
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                if (!reader.Read() || !readValue(ref reader, out var value))
+                {
+                    why = $"the value of {Quote(key)} at byte {reader.TokenStartIndex} is not {valueKind}";
+                    return false;
+                }
+                read[key] = value;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.CurrentDepth != 0)
+            {
+                why = "the object does not close";
+                return false;
+            }
+            why = "";
+            return true;
+        }, out reason);
+        table = read;
+        return ok;
+    }
+
+    /// <summary>
+    /// The strict frame of every save-file reader: comments, trailing commas and text after the value
+    /// are refused, and the reader's own errors (bad JSON, invalid UTF-8, a lone surrogate) become the
+    /// reason instead of an exception. <paramref name="what"/> names the value in "text after the …".
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> utf8, string what, JsonBodyReader readBody, out string reason)
+    {
         // Editors on some systems add a byte-order mark; it carries no meaning.
         if (utf8.StartsWith(Bom))
             utf8 = utf8[Bom.Length..];
@@ -48,34 +92,11 @@ public static class JsonTables
         });
         try
         {
-            if (!reader.Read())
-            {
-                reason = "the file is empty";
+            if (!readBody(ref reader, out reason))
                 return false;
-            }
-            if (reader.TokenType != JsonTokenType.StartObject)
-            {
-                reason = "not a JSON object but " + reader.TokenType;
-                return false;
-            }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var key = reader.GetString()!;
-                if (!reader.Read() || !readValue(ref reader, out var value))
-                {
-                    reason = $"the value of {Quote(key)} at byte {reader.TokenStartIndex} is not {valueKind}";
-                    return false;
-                }
-                table[key] = value;
-            }
-            if (reader.TokenType != JsonTokenType.EndObject || reader.CurrentDepth != 0)
-            {
-                reason = "the object does not close";
-                return false;
-            }
             if (reader.Read())
             {
-                reason = "text after the object";
+                reason = "text after the " + what;
                 return false;
             }
         }

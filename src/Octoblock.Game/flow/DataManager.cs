@@ -147,44 +147,30 @@ public static class DataManager
     /// <summary>An array of goal objects, each with the four integer members exactly once and defined enum values.</summary>
     internal static bool TryParseLevelGoals(string text, out List<LevelGoalData> goals, out string reason)
     {
-        goals = [];
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
-        try
+        var read = new List<LevelGoalData>();
+        var ok = JsonTables.TryRead(Encoding.UTF8.GetBytes(text), "list", (ref Utf8JsonReader reader, out string why) =>
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
             {
-                reason = "not a JSON array";
+                why = "not a JSON array";
                 return false;
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
             {
-                if (!TryReadGoal(ref reader, out var goal, out reason))
+                if (!TryReadGoal(ref reader, out var goal, out why))
                     return false;
-                goals.Add(goal);
+                read.Add(goal);
             }
             if (reader.TokenType != JsonTokenType.EndArray || reader.CurrentDepth != 0)
             {
-                reason = $"a goal at byte {reader.TokenStartIndex} is not an object";
+                why = $"a goal at byte {reader.TokenStartIndex} is not an object";
                 return false;
             }
-            if (reader.Read())
-            {
-                reason = "text after the list";
-                return false;
-            }
-        }
-        catch (JsonException e)
-        {
-            reason = e.Message;
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
-            reason = e.Message;
-            return false;
-        }
-        reason = "";
-        return true;
+            why = "";
+            return true;
+        }, out reason);
+        goals = read;
+        return ok;
     }
 
     static bool TryReadGoal(ref Utf8JsonReader reader, out LevelGoalData goal, out string reason)
