@@ -84,6 +84,15 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Presses a key, runs a frame, lets it go and runs another, as a tap would.</summary>
+    public void TapKey(Key key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Step();
+        Runtime.Input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>Presses at a screen point for a couple of frames and releases there, as a click on the UI.</summary>
     public void ClickScreen(Vector2 screen, int holdFrames = 2)
     {

@@ -12,6 +12,18 @@ public enum Key
     Space,
     F1,
     F2,
+    Digit1,
+    Digit2,
+    Digit3,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+    W,
+    A,
+    S,
+    D,
     Count,
 }
 
@@ -25,6 +37,8 @@ public sealed class InputState
     readonly bool[] _keyHeld = new bool[(int)Key.Count];
     readonly bool[] _keyPressedPending = new bool[(int)Key.Count];
     readonly bool[] _keyDownThisFrame = new bool[(int)Key.Count];
+    readonly bool[] _keyClaimed = new bool[(int)Key.Count];
+    readonly bool[] _keyClaimPending = new bool[(int)Key.Count];
     bool _pressPending;
     bool _releasePending;
     bool _held;
@@ -117,6 +131,7 @@ public sealed class InputState
         {
             _keyDownThisFrame[i] = _keyPressedPending[i];
             _keyPressedPending[i] = false;
+            _keyClaimed[i] = _keyClaimPending[i];
         }
     }
 
@@ -127,7 +142,26 @@ public sealed class InputState
             PointerReleasedThisFrame = true;
     }
 
-    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key];
+
+    /// <summary>
+    /// While a key is claimed, its presses reach only <see cref="GetClaimedKeyDown"/>: one part of the
+    /// game owns it for a while (a shape held by the keys owns Escape) and the others do not see it.
+    /// A claim starts at once; letting go takes effect from the next frame, so the press that ended the
+    /// claim is not seen a second time by the others in the same frame, whatever order they run in.
+    /// </summary>
+    public void ClaimKey(Key key, bool claimed)
+    {
+        _keyClaimPending[(int)key] = claimed;
+        if (claimed)
+            _keyClaimed[(int)key] = true;
+    }
+
+    public bool IsKeyClaimed(Key key) => _keyClaimed[(int)key];
+
+    /// <summary>The key went down this frame, whether or not it is claimed (for the claim's owner).</summary>
+    public bool GetClaimedKeyDown(Key key) => _keyDownThisFrame[(int)key];
+
+    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyClaimed[(int)key];
     public bool GetKey(Key key) => _keyHeld[(int)key];
 }
 
@@ -154,5 +188,10 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleasedThisFrame && !State.PointerUsedByUI;
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld && !State.PointerUsedByUI;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    /// <summary>Presses of a key that the caller has claimed (see <see cref="InputState.ClaimKey"/>).</summary>
+    public static bool GetClaimedKeyDown(Key key) => State.GetClaimedKeyDown(key);
+
+    public static void ClaimKey(Key key, bool claimed) => State.ClaimKey(key, claimed);
     public static bool GetKey(Key key) => State.GetKey(key);
 }

@@ -4,7 +4,7 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>The combo popup: the combo artwork and, beside it, the multiplier.</summary>
-public sealed class ComboPopup : Component
+public sealed class ComboPopup : Component, IYieldingPopup
 {
     const float Lifetime = 2f;
 
@@ -33,6 +33,7 @@ public sealed class ComboPopup : Component
             ShowCoef(_txtCoefBG, null);
             SetWordX(0f);
         }
+        PopupStack.MakeRoom(this);
         Animate();
         GameObject.Destroy(GameObject, Lifetime);
     }
@@ -76,6 +77,27 @@ public sealed class ComboPopup : Component
         GameObject.GetComponentsInChildren(_fadeSprites);
         GameObject.GetComponentsInChildren(_fadeTexts);
         Tweens.Value(1f, 0f, 0.2f, SetAlpha, GameObject).SetDelay(0.38f);
+    }
+
+    bool _yielding;
+
+    /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
+    public void Yield()
+    {
+        // Gone already, or going.
+        if (_yielding || (_txtCoef?.Color.A ?? 1f) <= 0f)
+            return;
+        _yielding = true;
+        var t = Transform;
+        Tweens.Kill(t);
+        Tweens.Kill(GameObject);
+        if (_fadeSprites.Count == 0)
+            GameObject.GetComponentsInChildren(_fadeSprites);
+        if (_fadeTexts.Count == 0)
+            GameObject.GetComponentsInChildren(_fadeTexts);
+        var from = _txtCoef?.Color.A ?? 1f;
+        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
+        Tweens.Value(from, 0f, PopupStack.YieldTime * 0.6f, SetAlpha, GameObject);
     }
 
     void SetAlpha(float a)

@@ -82,7 +82,7 @@ public sealed partial class Grid
             ShowComboLife(clear.Chances);
         if (n > 0)
         {
-            var pos = GetLinePopupPosition(clear.Rows, clear.Cols);
+            var pos = PopupPlacement.OverLines(Transform.Position, _size, clear.Rows, clear.Cols);
             var popupDelay = 0f;
             if (n + m >= 2 && normal)
             {
@@ -91,7 +91,7 @@ public sealed partial class Grid
                 popupDelay = _comboPopupDuration;
             }
             var lineScore = clear.LineScore;
-            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore), GameObject);
+            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore, n), GameObject);
         }
         _wasLastAbsorbedShapeAMatch = n > 0;
 
@@ -116,6 +116,8 @@ public sealed partial class Grid
                 if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
+        if (n >= BigClearEffect.MinLines && bigClearEffectTemplate is not null)
+            bigClearEffectTemplate.Instantiate(PopupPlacement.OverLines(Transform.Position, _size, clear.Rows, clear.Cols), 0f).Play(shine, n);
         if (n > 0)
             TilesCollected?.Invoke(collected, clear.LineScore);
         return n > 0;
@@ -123,26 +125,6 @@ public sealed partial class Grid
 
     // A line empties from its middle outwards: 3, 2, 1, 0, 0, 1, 2, 3 steps on an 8-long line.
     static int CollectStep(int length, int k) => (int)MathF.Abs((length - 1) / 2f - k);
-
-    Vector3 GetLinePopupPosition(int rows, int cols)
-    {
-        var b = Transform.Position;
-        if (rows != 0 && cols != 0)
-            return new Vector3(b.X + _size.x / 2f, b.Y + _size.y / 2f, 0f);
-        if (rows != 0)
-            return new Vector3(b.X + _size.x / 2f, b.Y + MeanBit(rows) + 0.5f, 0f);
-        return new Vector3(b.X + MeanBit(cols) + 0.5f, b.Y + _size.y / 2f, 0f);
-    }
-
-    // The mean index of the set bits of a row or column byte.
-    static float MeanBit(int lines)
-    {
-        var sum = 0f;
-        for (var i = 0; i < 8; i++)
-            if ((lines & (1 << i)) != 0)
-                sum += i;
-        return sum / BitOperations.PopCount((uint)lines);
-    }
 
     void ShowComboPopup(Vector3 pos)
     {
@@ -154,7 +136,7 @@ public sealed partial class Grid
 
     static void ShakeCamera() => Controller?.ShakeCamera();
 
-    void RunScorePopupStep(Vector3 pos, int score)
+    void RunScorePopupStep(Vector3 pos, int score, int lines)
     {
         ScoreManager.IncreaseCurrentScore(score);
         Controller?.TryShowInGameNewHighScore();
@@ -175,6 +157,7 @@ public sealed partial class Grid
                     _ultimateComboWords.Add(infos[k].word);
             word = GetUltimateComboWordFromShuffle();
         }
+        popup.IsBigClear = lines >= BigClearEffect.MinLines;
         popup.Init(score, word);
         _combo.TakeWordIndex(infos.Count);
     }

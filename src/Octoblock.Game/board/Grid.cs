@@ -21,6 +21,7 @@ public sealed partial class Grid : Component
     internal Template<LineMatchEffect>? lineMatchEffectTemplate;
     internal Template<LineMatchScore>? lineMatchScoreTemplate;
     internal Template<ComboPopup>? comboPopupTemplate;
+    internal Template<BigClearEffect>? bigClearEffectTemplate;
     internal GameObject? _gridBG;
     internal GameObject? _gridTile;
     internal float _shapeAbsorbMoveTweenDuration = 0.12f;

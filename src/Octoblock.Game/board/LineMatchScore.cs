@@ -4,10 +4,14 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>The popup of a clear: its score and, under it, a praise word.</summary>
-public sealed class LineMatchScore : Component
+public sealed class LineMatchScore : Component, IYieldingPopup
 {
     public const string SoundKey_WordPrefix = "Word_";
     const float Lifetime = 2f;
+    static readonly Color WordOutlineDeep = new(0.08f, 0.03f, 0.2f);
+
+    /// <summary>Set before <see cref="Init"/> for a clear of three lines or more: the word comes bigger.</summary>
+    public bool IsBigClear { get; set; }
 
     internal float _offsetY = 0.2f;
     internal TextRenderer? _txtScore;
@@ -36,7 +40,11 @@ public sealed class LineMatchScore : Component
             if (_txtWord is not null)
             {
                 _txtWord.Text = name + "!";
-                _txtWord.Color = ColorOf(word);
+                var color = ColorOf(word);
+                _txtWord.Color = color;
+                // Outlined in a deep shade of its own colour, so each word reads as one bright sticker.
+                _txtWord.OutlineColor = Color.Lerp(color, WordOutlineDeep, 0.72f);
+                _txtWord.OutlineWidth = _txtWord.FontSize * 0.12f;
             }
             if (_txtScore is not null)
                 SetLocalY(_txtScore.Transform, _offsetY);
@@ -50,6 +58,7 @@ public sealed class LineMatchScore : Component
             if (_txtScore is not null)
                 SetLocalY(_txtScore.Transform, 0f);
         }
+        PopupStack.MakeRoom(this);
         Animate();
         GameObject.Destroy(GameObject, Lifetime);
     }
@@ -75,8 +84,36 @@ public sealed class LineMatchScore : Component
         t.Position = PopupPlacement.KeepOnScreen(t.Position);
         t.LocalScale = new Vector3(0.3f);
         Tweens.Scale(t, Vector3.One, 0.28f, Ease.OutBack);
+        // The word pops a beat after the score, with a bounce; a big clear's word lands bigger.
+        if (_wordRoot is { ActiveSelf: true } word)
+        {
+            var size = IsBigClear ? 1.3f : 1f;
+            word.Transform.LocalScale = new Vector3(0.4f * size);
+            Tweens.Scale(word.Transform, new Vector3(size), 0.42f, Ease.OutBack).SetDelay(0.08f);
+            if (IsBigClear)
+                Tweens.Rotate(word.Transform, 0f, 0.42f, Ease.OutBack).SetDelay(0.08f);
+            word.Transform.LocalRotation = IsBigClear ? 10f : 0f;
+        }
         Tweens.Move(t, t.Position + new Vector3(0f, 0.7f, 0f), 1.7f, Ease.OutQuad);
         Tweens.Value(1f, 0f, 0.45f, SetAlpha, GameObject).SetDelay(1.3f);
+    }
+
+    bool _yielding;
+
+    /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
+    public void Yield()
+    {
+        // Gone already, or going.
+        if (_yielding || (_txtScore?.Color.A ?? 1f) <= 0f)
+            return;
+        _yielding = true;
+        var t = Transform;
+        Tweens.Kill(t);
+        Tweens.Kill(GameObject);
+        var from = _txtScore?.Color.A ?? 1f;
+        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
+        Tweens.Scale(t, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
+        Tweens.Value(from, 0f, PopupStack.YieldTime, SetAlpha, GameObject);
     }
 
     void SetAlpha(float a)

@@ -12,6 +12,8 @@ public sealed class ShapeSet : Component
     internal float _incomdeDelay = 0.05f;
     internal float _incomeDelayBetweenShapes = 0.1f;
     readonly List<Shape> _shapes = [];
+    // Which shape lies in which slot: the list closes up as shapes leave, the slots do not.
+    readonly Shape?[] _slots = new Shape?[MaxNumOfShapes];
 
     public List<Shape> shapes => _shapes;
 
@@ -23,7 +25,10 @@ public sealed class ShapeSet : Component
             return;
         }
         for (var i = 0; i < shapes.Count && i < MaxNumOfShapes && i < _shapePlaceHolderTrs.Count; i++)
+        {
             _shapes.Add(shapes[i]);
+            _slots[i] = shapes[i];
+        }
         for (var i = 0; i < _shapes.Count; i++)
         {
             var shape = _shapes[i];
@@ -39,8 +44,25 @@ public sealed class ShapeSet : Component
         return new Vector3(p.X - shape.Size.x * 0.25f, p.Y - shape.Size.y * 0.25f, p.Z);
     }
 
+    /// <summary>The shape still lying in the slot seen at <paramref name="slot"/> (0 left to 2 right), if any.</summary>
+    public Shape? ShapeInSlot(int slot)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+            if (_slots[i] is { } shape && SeenAt(i) == slot)
+                return shape;
+        return null;
+    }
+
+    // A tray of one (the tutorial's) has its only slot in the middle.
+    int SeenAt(int i) => i < _shapePlaceHolderTrs.Count
+        ? (int)MathF.Round((_shapePlaceHolderTrs[i].LocalPosition.X - 0.25f) / SceneLayout.TraySlotSpacing) + 1
+        : i;
+
     public void RemoveShape(Shape shape)
     {
+        var k = Array.IndexOf(_slots, shape);
+        if (k >= 0)
+            _slots[k] = null;
         if (!_shapes.Remove(shape))
             Log.Error("Shape doesn't exist in shape-set!");
     }

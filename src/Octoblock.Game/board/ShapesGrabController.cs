@@ -18,8 +18,22 @@ public sealed class ShapesGrabController : Component
     float _initialLerpTimer;
     bool _isTouchDown;
 
+    // Keys move a held shape cell by cell; the pointer takes it back with a press.
+    const float KeyFollowRate = 28f;
+    bool _isKeyHeld;
+    BoardIndex _keyCell;
+
     public Shape? CurrentGrabbingShape => _currentGrabbingShape;
     public bool IsGrabbingTile => _isGrabbingTile;
+
+    /// <summary>The held shape is driven by the keys, not the pointer.</summary>
+    public bool IsKeyHeld => _isKeyHeld && _isGrabbingTile;
+
+    /// <summary>The cell the key-held shape's origin is over.</summary>
+    public BoardIndex KeyCell => _keyCell;
+
+    /// <summary>A shape was put down on the board (by either hand).</summary>
+    public event Action? ShapePlaced;
 
     static Grid? Board => Grid.instance;
 
@@ -36,36 +50,64 @@ public sealed class ShapesGrabController : Component
     // Press stage; false means the frame step stops here.
     bool TryGrab()
     {
-        if (_isGrabbingTile)
+        if (_isGrabbingTile && !_isKeyHeld)
             return false;
         var sc = SceneController.instance;
         if (sc is null || !sc.CanGrabShapes())
             return false;
         _initialLerpTimer = InitialLerpTimeMax;
         var cam = Camera.main;
-        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(GetInputScreenPos()), out var hit))
+        Shape? hitShape = null;
+        if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(GetInputScreenPos()), out var hit)
+            && hit.GameObject.Tag == ShapeGrabHandle.Tag && hit.GameObject.GetComponent<ShapeGrabHandle>()?.Owner is { } owner)
+            hitShape = owner;
+        if (_isKeyHeld)
+        {
+            // The keyboard yields to a press: on its shape the pointer takes it over, elsewhere it goes back.
+            if (hitShape == _currentGrabbingShape)
+            {
+                _isKeyHeld = false;
+                return true;
+            }
+            PutBackByKeys();
+        }
+        if (hitShape is null)
             return true;
-        if (hit.GameObject.Tag != ShapeGrabHandle.Tag || hit.GameObject.GetComponent<ShapeGrabHandle>()?.Owner is not { } shape)
-            return true;
+        Pick(hitShape, sc);
+        return true;
+    }
+
+    void Pick(Shape shape, SceneController sc)
+    {
         shape.FinishMove();
         _currentGrabbingShape = shape;
         _isGrabbingTile = true;
         _currentGrabbibgShapeInitialPosBeforeGrab = shape.Transform.Position;
         shape.SetAllTilesIsBeingGrabbed(true);
-        shape.SetAreAllTilesShadowActive(false);
+        Lift(shape, true);
         shape.Rescale(true, false);
         sc.SetShapeGrabbed(shape);
         sc.PlayHaptics(HapticsType.ShapeDrag);
         SoundSystem.Play(SceneController.SoundKey_TileDrag);
-        return true;
     }
 
     bool TryRelease()
     {
-        if (!_isGrabbingTile || _currentGrabbingShape is not { } shape)
+        if (!_isGrabbingTile || _isKeyHeld || _currentGrabbingShape is not { } shape)
             return false;
+        // The easing is for the eye only: a quick flick lands where the player aimed, not where the
+        // shape had caught up to.
+        if (Camera.main is { } cam)
+            shape.Transform.Position = TargetFor(shape, cam.ScreenPointToRay(GetInputScreenPos()).Origin);
+        Finish(shape, tryAbsorb: true);
+        return true;
+    }
+
+    void Finish(Shape shape, bool tryAbsorb)
+    {
         var board = Board;
-        var isAbsorbed = board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
+        Lift(shape, false);
+        var isAbsorbed = tryAbsorb && board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
         if (!isAbsorbed)
         {
             // Lowers its tiles once it is back in the slot.
@@ -80,38 +122,123 @@ public sealed class ShapesGrabController : Component
         }
         DisableAllShallowTiles();
         DisableAllTileHolderPossibleMatchEffects();
-        SceneController.instance?.SetShapeGrabFinished(shape, isAbsorbed);
-        SoundSystem.Play(SceneController.SoundKey_TileDrop);
         _currentGrabbingShape = null;
         _isGrabbingTile = false;
+        _isKeyHeld = false;
+        SceneController.instance?.SetShapeGrabFinished(shape, isAbsorbed);
+        SoundSystem.Play(SceneController.SoundKey_TileDrop);
+        if (isAbsorbed)
+            ShapePlaced?.Invoke();
+    }
+
+    /// <summary>Picks a tray shape up for the keys, its origin over <paramref name="cell"/>; false when grabbing is not allowed.</summary>
+    public bool TryGrabByKeys(Shape shape, BoardIndex cell)
+    {
+        var sc = SceneController.instance;
+        if (sc is null || shape.IsAbsorbed || (_isGrabbingTile && !_isKeyHeld) || !sc.CanGrabShapes())
+            return false;
+        if (_isKeyHeld)
+        {
+            if (_currentGrabbingShape == shape)
+                return true;
+            PutBackByKeys();
+        }
+        Pick(shape, sc);
+        _isKeyHeld = true;
+        _keyCell = cell;
         return true;
     }
 
+    /// <summary>Moves the key-held shape's origin to <paramref name="cell"/>.</summary>
+    public void MoveKeyCell(BoardIndex cell)
+    {
+        if (IsKeyHeld)
+            _keyCell = cell;
+    }
+
+    /// <summary>Drops the key-held shape where it stands; a refused drop slides back as with the pointer.</summary>
+    public bool DropByKeys()
+    {
+        if (!IsKeyHeld || _currentGrabbingShape is not { } shape)
+            return false;
+        shape.Transform.Position = CellPosition(_keyCell);
+        Finish(shape, tryAbsorb: true);
+        return true;
+    }
+
+    /// <summary>Puts the key-held shape back into its slot.</summary>
+    public void PutBackByKeys()
+    {
+        if (IsKeyHeld && _currentGrabbingShape is { } shape)
+            Finish(shape, tryAbsorb: false);
+    }
+
+    // A held shape is lifted: its tiles a little bigger, over a soft shadow cast down on the board.
+    public const float LiftScale = 1.06f;
+    static readonly Vector3 LiftShadowOffset = new(0.1f, -0.26f, 0f);
+    const float LiftShadowAlpha = 0.9f;
+    const float LiftTime = 0.1f;
+
+    static void Lift(Shape shape, bool up)
+    {
+        foreach (var tile in shape.Tiles)
+        {
+            // An accepted tile settles at once, so the clear's send-off owns its scale from here.
+            if (up)
+                Tweens.Scale(tile.Transform, new Vector3(LiftScale), LiftTime, Ease.OutQuad);
+            else
+                tile.Transform.LocalScale = Vector3.One;
+            if (tile._shadow is not { } shadow)
+                continue;
+            shadow.SetActive(up);
+            shadow.Transform.LocalPosition = up ? LiftShadowOffset : new Vector3(0f, -GameArt.ShadowDropCells, 0f);
+            if (shadow.GetComponent<SpriteRenderer>() is { } r)
+            {
+                r.SortingOrder = up ? Tile.SortingOrderGrabbed - 1 : SceneLayout.OrderTileShadow;
+                r.Color = Color.White.WithAlpha(up ? LiftShadowAlpha : 1f);
+            }
+        }
+    }
+
+    static Vector3 CellPosition(BoardIndex cell) => new(cell.x, cell.y, 0f);
+
     void Drag(Shape shape)
     {
-        var cam = Camera.main;
-        if (cam is null)
-            return;
-        var o = cam.ScreenPointToRay(GetInputScreenPos()).Origin;
-        // The box centred on the pointer, its lowest row one cell above it, so the finger hides nothing.
-        var target = new Vector3(o.X + 0.5f - shape.Length.X * 0.5f, o.Y + 1f, o.Z);
+        Vector3 target;
         var t = shape.Transform;
-        if (_initialLerpTimer > 0f)
+        if (_isKeyHeld)
         {
-            var f = Math.Clamp(Time.deltaTime * InitialLerpCoef, 0f, 1f);
-            var current = t.Position;
-            t.Position = current + (target - current) * f;
-            _initialLerpTimer -= Time.deltaTime;
+            target = CellPosition(_keyCell);
+            // A short glide from cell to cell; the previews are at the cell at once.
+            var f = Math.Clamp(Time.deltaTime * KeyFollowRate, 0f, 1f);
+            t.Position += (target - t.Position) * f;
         }
         else
         {
-            t.Position = target;
+            var cam = Camera.main;
+            if (cam is null)
+                return;
+            target = TargetFor(shape, cam.ScreenPointToRay(GetInputScreenPos()).Origin);
+            if (_initialLerpTimer > 0f)
+            {
+                var f = Math.Clamp(Time.deltaTime * InitialLerpCoef, 0f, 1f);
+                var current = t.Position;
+                t.Position = current + (target - current) * f;
+                _initialLerpTimer -= Time.deltaTime;
+            }
+            else
+            {
+                t.Position = target;
+            }
         }
         DisableAllShallowTiles();
         TryShowShallowTiles(target);
         DisableAllTileTempColors();
         TryToSetColorOfPossibleMatches(target);
     }
+
+    // The box centred on the pointer, its lowest row one cell above it, so the finger hides nothing.
+    static Vector3 TargetFor(Shape shape, Vector3 o) => new(o.X + 0.5f - shape.Length.X * 0.5f, o.Y + 1f, o.Z);
 
     public bool CheckInputDown()
     {

@@ -6,6 +6,8 @@ namespace Octoblock.Game;
 public sealed class TileHolder : Component
 {
     internal SpriteRenderer? _sprRend_TileShallow;
+    // A bright rim with the landing preview, so the cells read where the held shape does not cover them.
+    internal SpriteRenderer? _sprRend_ShallowRim;
     internal readonly List<SpriteRenderer> _sprRend_PossibleMatchEffects = [];
     internal TileLooks? _looks;
     Tile? _currentTile;
@@ -29,12 +31,19 @@ public sealed class TileHolder : Component
             return;
         _sprRend_TileShallow.Sprite = _looks.GetSprite(tileType);
         _sprRend_TileShallow.Enabled = true;
+        if (_sprRend_ShallowRim is not null)
+        {
+            _sprRend_ShallowRim.Color = _looks.GetShine(tileType).WithAlpha(0.95f);
+            _sprRend_ShallowRim.Enabled = true;
+        }
     }
 
     public void DisableTileShallow()
     {
         if (_sprRend_TileShallow is not null)
             _sprRend_TileShallow.Enabled = false;
+        if (_sprRend_ShallowRim is not null)
+            _sprRend_ShallowRim.Enabled = false;
     }
 
     /// <summary>Lights the cell of a line the held shape would complete; gems take no highlight.</summary>

@@ -86,6 +86,8 @@ public static class GameScene
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        Runtime.Create<KeyboardPlay>("KeyboardPlay");
+        BuildKeyHint();
         PauseCardScene.Build();
         if (options.Autoplay && autoStart)
         {
@@ -93,6 +95,14 @@ public static class GameScene
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
             Runtime.Create<FlowAutoplay>("FlowAutoplay");
         }
+    }
+
+    static void BuildKeyHint()
+    {
+        var go = new GameObject("KeyHint");
+        var hint = go.AddComponent<KeyHint>();
+        hint._text = SceneArt.AddText(go.Transform, "Text", SceneLayout.KeyHintPosition, 0.3f, SceneArt.TextDim, SceneLayout.OrderHud);
+        hint._text.Text = KeyHint.Text;
     }
 
     static void AddShapeTemplates(SceneController controller)
@@ -136,6 +146,7 @@ public static class GameScene
         grid.lineMatchEffectTemplate = templates.LineMatchEffect;
         grid.lineMatchScoreTemplate = templates.LineMatchScore;
         grid.comboPopupTemplate = templates.ComboPopup;
+        grid.bigClearEffectTemplate = templates.BigClear;
         grid._gridBG = SceneArt.AddSprite(board.Transform, "BoardPanel", art.BoardPanel, SceneLayout.BoardCentre, SceneLayout.OrderBoardPanel).GameObject;
         var cells = new GameObject("Cells", board.Transform);
         grid._gridTile = cells;
@@ -150,6 +161,9 @@ public static class GameScene
                 var shallow = SceneArt.AddSprite(holder.Transform, "Shallow", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderShallow, Color.White.WithAlpha(GameArt.LandingPreviewOpacity));
                 shallow.Enabled = false;
                 holder._sprRend_TileShallow = shallow;
+                var rim = SceneArt.AddSprite(holder.Transform, "ShallowRim", art.TileOutline, Vector3.Zero, SceneLayout.OrderShallow + 1);
+                rim.Enabled = false;
+                holder._sprRend_ShallowRim = rim;
                 holder._looks = art.TileLooks;
                 var glow = SceneArt.AddSprite(holder.Transform, "Highlight", art.LineHighlight, Vector3.Zero, SceneLayout.OrderHighlight);
                 glow.Enabled = false;

@@ -61,23 +61,45 @@ internal sealed class SceneArt
             TrayBacking = Make("tray backing", art.TrayBacking),
             ComboBadge = Make("combo badge", art.ComboBadge),
             NoticePanel = Make("notice panel", art.NoticePanel),
-            Background = Make("background", Gradient(BackgroundTop, BackgroundBottom)),
+            Background = Make("background", Backdrop(BackgroundTop, BackgroundBottom)),
             White = Make("white", Solid(8, Color.White)),
         };
     }
 
     static Sprite Make(string name, Image image) => new(name, image, CellPx);
 
-    static Image Gradient(Color top, Color bottom)
+    // The backdrop: the vertical gradient, a soft violet glow up behind the HUD, a teal one low on the
+    // left by the tray, and a gentle darkening towards the edges. Small, and stretched smooth.
+    static Image Backdrop(Color top, Color bottom)
     {
-        var img = new Image(4, 256);
+        var img = new Image(72, 128);
+        var glowHigh = new Color(0.52f, 0.32f, 0.95f);
+        var glowLow = new Color(0.15f, 0.7f, 0.85f);
         for (var y = 0; y < img.Height; y++)
         {
-            var c = Color.Lerp(top, bottom, y / (img.Height - 1f));
+            var v = y / (img.Height - 1f);
+            var row = Color.Lerp(top, bottom, v);
             for (var x = 0; x < img.Width; x++)
-                img.SetPixel(x, y, c);
+            {
+                var u = x / (img.Width - 1f);
+                var c = row;
+                c = Color.Lerp(c, glowHigh, 0.22f * Blob(u, v, 0.78f, 0.12f, 0.42f));
+                c = Color.Lerp(c, glowLow, 0.14f * Blob(u, v, 0.12f, 0.82f, 0.38f));
+                var edge = MathF.Max(MathF.Abs(u - 0.5f) * 2f, MathF.Abs(v - 0.5f) * 1.6f);
+                c = Color.Lerp(c, Color.Black, 0.22f * MathF.Pow(Math.Clamp(edge, 0f, 1f), 3f));
+                img.SetPixel(x, y, c with { A = 1f });
+            }
         }
         return img;
+    }
+
+    // A soft round falloff around (cx, cy) in the unit square (the screen is about 1.8 times as tall as wide).
+    static float Blob(float u, float v, float cx, float cy, float radius)
+    {
+        var dx = u - cx;
+        var dy = (v - cy) * 1.8f;
+        var d = MathF.Sqrt(dx * dx + dy * dy) / radius;
+        return MathF.Exp(-d * d * 1.5f);
     }
 
     static Image Solid(int px, Color c)

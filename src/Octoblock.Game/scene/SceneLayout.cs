@@ -16,6 +16,9 @@ internal static class SceneLayout
     // Thirds of the tray backing, which draws a pad under each slot.
     public const float TraySlotSpacing = GameArt.TrayWidthCells / 3f;
 
+    /// <summary>The first-launch line of keys, under the tray.</summary>
+    public static readonly Vector3 KeyHintPosition = new(3.5f, -4.72f, 0f);
+
     public const float ScoreY = 9.35f;
     public const float BestY = 10.75f;
 

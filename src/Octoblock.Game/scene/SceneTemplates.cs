@@ -12,6 +12,7 @@ internal sealed class SceneTemplates
     public required Template<LineMatchScore> LineMatchScore { get; init; }
     public required Template<ComboPopup> ComboPopup { get; init; }
     public required Template SparkleBurst { get; init; }
+    public required Template<BigClearEffect> BigClear { get; init; }
 
     public static SceneTemplates Create(SceneArt art, List<LineMatchWordInfo> words)
     {
@@ -24,6 +25,7 @@ internal sealed class SceneTemplates
             LineMatchScore = new Template<LineMatchScore>("LineMatchScore", parent => BuildLineMatchScore(parent, words)),
             ComboPopup = new Template<ComboPopup>("ComboPopup", parent => BuildComboPopup(parent, art)),
             SparkleBurst = burst,
+            BigClear = new Template<BigClearEffect>("BigClearEffect", parent => BuildBigClear(parent, art)),
         };
     }
 
@@ -60,6 +62,27 @@ internal sealed class SceneTemplates
         p.Gravity = -5f;
         p.SpawnBox = new Vector2(0.6f, 0.6f);
         GameObject.Destroy(go, 1.2f);
+        return go;
+    }
+
+    static GameObject BuildBigClear(Transform? parent, SceneArt art)
+    {
+        var go = new GameObject("BigClearEffect", parent);
+        var fx = go.AddComponent<BigClearEffect>();
+        fx._glow = SceneArt.AddSprite(go.Transform, "Glow", art.SoftParticle, Vector3.Zero, SceneLayout.OrderLineFlash + 5);
+        var p = Runtime.Create<ParticleEmitter>("Sparks", go.Transform);
+        p.Sprite = art.Sparkle;
+        p.PlayOnAwake = false;
+        p.SortingOrder = SceneLayout.OrderParticles + 1;
+        p.SpawnBox = new Vector2(6f, 6f);
+        p.MinSpeed = 1.5f;
+        p.MaxSpeed = 5f;
+        p.MinLife = 0.5f;
+        p.MaxLife = 1.2f;
+        p.MinSize = 0.2f;
+        p.MaxSize = 0.55f;
+        p.Gravity = -3f;
+        fx._sparks = p;
         return go;
     }
 
@@ -116,7 +139,7 @@ internal sealed class SceneTemplates
         popup._txtScore = SceneArt.AddText(go.Transform, "Score", Vector3.Zero, 0.95f, SceneArt.Text, SceneLayout.OrderScorePopup);
         var wordRoot = new GameObject("Word", go.Transform);
         popup._wordRoot = wordRoot;
-        popup._txtWord = SceneArt.AddText(wordRoot.Transform, "WordText", Vector3.Zero, 0.72f, SceneArt.Accent, SceneLayout.OrderScorePopup);
+        popup._txtWord = SceneArt.AddText(wordRoot.Transform, "WordText", Vector3.Zero, 0.88f, SceneArt.Accent, SceneLayout.OrderScorePopup);
         return go;
     }
 

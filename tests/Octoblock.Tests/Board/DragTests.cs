@@ -45,9 +45,18 @@ public sealed class DragTests
         s.Host.StepSeconds(0.15f);
         Assert.Same(shape, told);
         Assert.Equal(Vector3.One, shape.Transform.LocalScale);
-        Assert.All(shape.Tiles, t => Assert.False(t._shadow!.ActiveSelf));
-        var others = s.All<Renderer>().Where(r => !shape.Tiles.Any(t => r.Transform.Parent?.GameObject == t.GameObject));
+        var others = s.All<Renderer>().Where(r => !shape.Tiles.Any(t => r.Transform.Parent?.GameObject == t.GameObject)).ToList();
         Assert.All(shape.Tiles, t => Assert.True(t._spriteRenderer!.SortingOrder > others.Max(r => r.SortingOrder)));
+        // Lifted: the tiles a little bigger, each over a shadow cast on the board, under the shape's faces.
+        var boardTop = others.Where(r => r.SortingOrder < SceneLayout.OrderLineFlash).Max(r => r.SortingOrder);
+        Assert.All(shape.Tiles, t =>
+        {
+            Assert.Equal(new Vector3(ShapesGrabController.LiftScale), t.Transform.LocalScale);
+            Assert.True(t._shadow!.ActiveSelf);
+            var order = t._shadow.GetComponent<SpriteRenderer>()!.SortingOrder;
+            Assert.InRange(order, boardTop + 1, t._spriteRenderer!.SortingOrder - 1);
+            Assert.True(t._shadow.Transform.Position.Y < t.Transform.Position.Y - 0.15f);
+        });
         Assert.Equal(1, s.Played("TileDrag"));
         Assert.Equal(1, s.Controller.FeedBack_ShapeDrag.PlayCount);
     }
@@ -72,20 +81,21 @@ public sealed class DragTests
         Assert.Equal(expected.Y, shape.Transform.Position.Y, 3);
     }
 
-    [Fact]
-    public void A_release_before_the_shape_caught_up_drops_it_where_it_is()
+    [Theory]
+    [InlineData(60, 3)]
+    [InlineData(60, 6)]
+    [InlineData(144, 9)]
+    [InlineData(30, 3)]
+    public void A_quick_flick_lands_where_the_pointer_is_let_go_not_where_the_shape_had_caught_up(int fps, int frames)
     {
-        using var s = new BoardScene();
+        using var s = new BoardScene(frameTime: 1f / fps);
         var shape = s.GiveShape(ShapeName.OnePoint);
         s.Press(shape);
-        s.Host.MovePointerToWorld(BoardScene.PointerFor(shape, new BoardIndex(3, 7)));
-        s.Host.Step();
-        var where = Grid.GetIndexByPos(shape.Transform.Position);
+        s.Host.DragToWorld(BoardScene.PointerFor(shape, new BoardIndex(3, 7)), frames);
         s.Host.ReleaseAndStep();
         Assert.True(shape.IsAbsorbed);
-        Assert.NotEqual(new BoardIndex(3, 7), where);
-        Assert.True(s.Occupied(where.x, where.y));
-        Assert.False(s.Occupied(3, 7));
+        Assert.True(s.Occupied(3, 7));
+        Assert.Equal(1, s.Board.TileHolders.Count(h => h.CurrentTile is not null));
     }
 
     [Fact]

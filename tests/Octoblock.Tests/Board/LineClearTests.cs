@@ -219,7 +219,7 @@ public sealed class LineClearTests
         }
         s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
         var popup = s.All<LineMatchScore>().Single();
-        Assert.Equal(new Vector3(4f, 4f, 0f), popup.Transform.Position);
+        Assert.Equal(SceneLayout.BoardCentre, popup.Transform.Position);
         Assert.Equal(1 + 40, ScoreManager.CurrentScore);
         s.Settle();
         // A row's flash is turned a quarter and set one cell above the row; a column's stands at its x.
@@ -234,6 +234,85 @@ public sealed class LineClearTests
         Assert.All(collected, t => Assert.True(t.GameObject.IsDestroyed));
         Assert.True(shape.GameObject.IsDestroyed);
         Assert.Empty(s.All<LineMatchEffect>());
+    }
+
+    public static TheoryData<string, int, int, float, float> ClearedLines => new()
+    {
+        // The row or rows filled but for the dropped cell, and where the popups must be: on the cells' centres.
+        { "row 2", 7, 2, 3.5f, 2f },
+        { "rows 4 and 5", 7, 4, 3.5f, 4.5f },
+        { "column 3", 3, 7, 3f, 3.5f },
+        { "columns 2 and 3", 2, 7, 2.5f, 3.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearedLines))]
+    public void The_score_popup_and_the_combo_ribbon_sit_on_the_middle_of_the_cleared_lines(string lines, int dropX, int dropY, float x, float y)
+    {
+        using var s = new BoardScene();
+        var vertical = lines.StartsWith("column", StringComparison.Ordinal);
+        var two = lines.Contains("and", StringComparison.Ordinal);
+        for (var k = 0; k < 8; k++)
+        {
+            if (k == (vertical ? dropY : dropX))
+                continue;
+            for (var w = 0; w < (two ? 2 : 1); w++)
+                s.PlaceTile(vertical ? dropX + w : k, vertical ? k : dropY + w, TileType.Red);
+        }
+        var shape = s.GiveShape(two ? (vertical ? ShapeName.Line2_H : ShapeName.Line2_V) : ShapeName.OnePoint);
+        s.Drop(shape, new BoardIndex(dropX, dropY));
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var popups = s.All<ComboPopup>().Select(p => p.Transform.Position).Concat(s.All<LineMatchScore>().Select(p => p.Transform.Position)).ToList();
+        Assert.Equal(two ? 2 : 1, popups.Count);
+        // The ribbon may have lifted already; across, both are exactly over the lines' middle.
+        Assert.All(popups, p => Assert.Equal(x, p.X, 3));
+        Assert.Equal(y, popups[^1].Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.9f)]
+    public void The_popup_of_a_quick_second_clear_does_not_land_on_the_first(float apart)
+    {
+        using var s = new BoardScene();
+        for (var x = 0; x < 7; x++)
+        {
+            s.PlaceTile(x, 0, TileType.Red);
+            s.PlaceTile(x, 1, TileType.Red);
+        }
+        var tray = s.GiveTray((ShapeName.OnePoint, TileType.Blue), (ShapeName.OnePoint, TileType.Blue), (ShapeName.OnePoint, TileType.Blue));
+        s.Drop(tray[0], new BoardIndex(7, 0));
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var first = s.All<LineMatchScore>().Single();
+        s.Host.StepSeconds(apart - 0.45f);
+        s.Drop(tray[1], new BoardIndex(7, 1));
+        // The second clear's popups are fully in; the first's text is gone, or well clear above them.
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 1);
+        s.Host.StepSeconds(0.3f);
+        var second = s.All<LineMatchScore>().Single(p => p != first);
+        var alpha = first._txtScore!.Color.A;
+        var rise = first.Transform.Position.Y - second.Transform.Position.Y;
+        Assert.True(alpha < 0.05f || rise > 1.6f, $"the first popup is at alpha {alpha:0.00}, {rise:0.00} above the second");
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Clears_of_three_lines_or_more_get_the_big_send_off_and_a_bigger_word(int lines, bool big)
+    {
+        using var s = new BoardScene();
+        for (var y = 0; y < lines; y++)
+            for (var x = 0; x < 7; x++)
+                s.PlaceTile(x, y, TileType.Red);
+        var shape = s.GiveShape(lines switch { 1 => ShapeName.OnePoint, 2 => ShapeName.Line2_V, _ => ShapeName.Line3_V });
+        s.Drop(shape, new BoardIndex(7, 0));
+        Assert.Equal(big, s.All<BigClearEffect>().Count == 1);
+        s.StepUntil(() => s.All<LineMatchScore>().Count > 0);
+        var popup = s.All<LineMatchScore>().Single();
+        Assert.Equal(big, popup.IsBigClear);
+        s.Host.StepSeconds(0.6f);
+        Assert.Equal(big ? 1.3f : 1f, popup._wordRoot!.Transform.LocalScale.X, 2);
     }
 
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>

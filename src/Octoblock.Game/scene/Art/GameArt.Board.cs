@@ -62,12 +62,18 @@ public static partial class GameArt
         c.Fill(panel, new LinearPaint(0, 0, 0, h,
             new ColorStop(0f, tone.WithAlpha(0.72f)),
             new ColorStop(1f, Tones.Deepen(tone, 0.2f).WithAlpha(0.6f))));
-        // Three faint wells mark the slots.
+        // Three sunk wells, each with a lit lower lip, mark the slots.
         var slotW = w / 3f;
         for (var i = 0; i < 3; i++)
         {
-            var well = RoundRectSdf.FromRect(i * slotW + 0.18f * s, 0.22f * s, slotW - 0.36f * s, h - 0.44f * s, 0.3f * s);
-            c.Fill(well, Tones.Deepen(tone, 0.35f), 0.35f);
+            var well = RoundRectSdf.FromRect(i * slotW + 0.16f * s, 0.2f * s, slotW - 0.32f * s, h - 0.4f * s, 0.3f * s);
+            c.Fill(well, new LinearPaint(0, 0, 0, h,
+                new ColorStop(0f, Tones.Deepen(tone, 0.5f)),
+                new ColorStop(1f, Tones.Deepen(tone, 0.3f))), 0.8f);
+            InnerShadow(c, well, 0, 0.04f * s, 0.07f * s, new Color(0.01f, 0.01f, 0.06f, 0.7f));
+            var lip = MathF.Max(0.02f * s, 1f);
+            c.Fill(well.Grow(-lip / 2).Ring(lip), new BevelPaint(well, LightX, LightY,
+                Color.White.WithAlpha(0f), TilePalette.BoardPanelEdge.WithAlpha(0.25f), TilePalette.BoardPanelEdge.WithAlpha(0.6f)));
         }
         var rim = MathF.Max(0.025f * s, 1f);
         c.Fill(panel.Grow(-rim / 2).Ring(rim), new BevelPaint(panel, LightX, LightY,

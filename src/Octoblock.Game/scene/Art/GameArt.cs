@@ -42,7 +42,7 @@ public static partial class GameArt
     public const int IconPx = 256;
 
     /// <summary>Opacity of the tile sprites that preview where a held shape will land.</summary>
-    public const float LandingPreviewOpacity = 0.42f;
+    public const float LandingPreviewOpacity = 0.55f;
 
     // Tile geometry, in cells.
     const float TileInset = 0.035f;

@@ -35,6 +35,9 @@ internal static class SettingsScreen
         var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
         ui.adventureNotifIcons.Add(notif.GameObject);
 
+        // The keys, for whoever has not found them; under the card, on the dim.
+        UIBuild.Text(menu.Transform, "Keys", KeyHint.Text, UIBuild.Centre, new Vector2(0f, 700f), new Vector2(1000f, 60f), 40f, TilePalette.TextDim);
+
         // Without the home button the card ends below restart.
         ui._homeShown = shown => card.Size = new Vector2(820f, shown ? 1260f : 1080f);
         var cardT = card.Transform;

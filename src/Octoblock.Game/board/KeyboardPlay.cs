@@ -1,0 +1,153 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>
+/// Play with the keys: 1, 2, 3 (or Tab) pick a tray shape, the arrows or WASD move it over the board
+/// cell by cell, Enter or Space drop it, Escape puts it back. The drag controller does the rest, so the
+/// previews, the grab permission and a refused drop are those of the pointer.
+/// </summary>
+public sealed class KeyboardPlay : Component
+{
+    internal ShapesGrabController? _grab;
+    int _slot = -1;
+    BoardIndex? _lastCell;
+
+    ShapesGrabController? Grab => _grab ??= GameObject.Runtime.FindObjectOfType<ShapesGrabController>();
+
+    protected override void Update()
+    {
+        if (Grab is not { } grab)
+            return;
+        // The pointer's shape is the pointer's.
+        if (grab.IsGrabbingTile && !grab.IsKeyHeld)
+        {
+            Claim(false);
+            return;
+        }
+        var slot = PickedSlot(grab);
+        if (slot >= 0)
+            TryPick(grab, slot);
+        if (grab.IsKeyHeld)
+        {
+            var step = Step();
+            if (step != BoardIndex.Zero && grab.CurrentGrabbingShape is { } shape)
+            {
+                var cell = ClampOnBoard(shape, grab.KeyCell + step);
+                grab.MoveKeyCell(cell);
+                _lastCell = cell;
+            }
+            if (Input.GetClaimedKeyDown(Key.Enter) || Input.GetClaimedKeyDown(Key.Space))
+                grab.DropByKeys();
+            else if (Input.GetClaimedKeyDown(Key.Escape))
+                grab.PutBackByKeys();
+        }
+        Claim(grab.IsKeyHeld);
+    }
+
+    protected override void OnDestroy() => Claim(false);
+
+    // While a shape is up these are the keyboard's; otherwise the screens have them.
+    void Claim(bool claimed)
+    {
+        if (GameObject.Runtime is not { } runtime)
+            return;
+        runtime.Input.ClaimKey(Key.Escape, claimed);
+        runtime.Input.ClaimKey(Key.Enter, claimed);
+        runtime.Input.ClaimKey(Key.Space, claimed);
+    }
+
+    int PickedSlot(ShapesGrabController grab)
+    {
+        if (Input.GetKeyDown(Key.Digit1))
+            return 0;
+        if (Input.GetKeyDown(Key.Digit2))
+            return 1;
+        if (Input.GetKeyDown(Key.Digit3))
+            return 2;
+        if (!Input.GetKeyDown(Key.Tab) || SceneController.instance?.CurrentShapeSet is not { } tray)
+            return -1;
+        // The next slot that still has a shape, after the one in hand (or the last one picked).
+        var from = grab.IsKeyHeld ? _slot : -1;
+        for (var k = 1; k <= ShapeSet.MaxNumOfShapes; k++)
+        {
+            var s = (from + k + ShapeSet.MaxNumOfShapes) % ShapeSet.MaxNumOfShapes;
+            if (tray.ShapeInSlot(s) is { IsAbsorbed: false } shape && shape.GameObject.ActiveInHierarchy)
+                return s;
+        }
+        return -1;
+    }
+
+    void TryPick(ShapesGrabController grab, int slot)
+    {
+        if (SceneController.instance?.CurrentShapeSet?.ShapeInSlot(slot) is not { IsAbsorbed: false } shape || !shape.GameObject.ActiveInHierarchy)
+            return;
+        if (grab.CurrentGrabbingShape == shape)
+            return;
+        var start = StartCell(shape);
+        if (grab.TryGrabByKeys(shape, start))
+        {
+            _slot = slot;
+            _lastCell = start;
+        }
+    }
+
+    static BoardIndex Step()
+    {
+        var dx = 0;
+        var dy = 0;
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A))
+            dx--;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D))
+            dx++;
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W))
+            dy++;
+        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S))
+            dy--;
+        return new BoardIndex(dx, dy);
+    }
+
+    // Where the last shape was, or the middle of the board; then the nearest cell where this one fits,
+    // so a fresh pick shows its landing at once.
+    BoardIndex StartCell(Shape shape)
+    {
+        var board = Grid.instance;
+        var size = board?.Size ?? new BoardIndex(8, 8);
+        var wanted = ClampOnBoard(shape, _lastCell ?? new BoardIndex((size.x - shape.Size.x) / 2, (size.y - shape.Size.y) / 2));
+        if (board is null || board.ValidateShapeOnGrid(shape, wanted))
+            return wanted;
+        var best = wanted;
+        var bestDistance = int.MaxValue;
+        for (var y = 0; y < size.y; y++)
+        {
+            for (var x = 0; x < size.x; x++)
+            {
+                var cell = new BoardIndex(x, y);
+                var d = (x - wanted.x) * (x - wanted.x) + (y - wanted.y) * (y - wanted.y);
+                if (d < bestDistance && board.ValidateShapeOnGrid(shape, cell))
+                {
+                    best = cell;
+                    bestDistance = d;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest origin cell that keeps every tile of the shape on the board.</summary>
+    internal static BoardIndex ClampOnBoard(Shape shape, BoardIndex cell)
+    {
+        var size = Grid.instance?.Size ?? new BoardIndex(8, 8);
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        foreach (var pair in shape.IndexTilePairs)
+        {
+            minX = Math.Min(minX, pair.index.x);
+            minY = Math.Min(minY, pair.index.y);
+            maxX = Math.Max(maxX, pair.index.x);
+            maxY = Math.Max(maxY, pair.index.y);
+        }
+        if (minX == int.MaxValue)
+            return cell;
+        return new BoardIndex(Math.Clamp(cell.x, -minX, size.x - 1 - maxX), Math.Clamp(cell.y, -minY, size.y - 1 - maxY));
+    }
+}
