@@ -52,19 +52,26 @@ internal sealed partial class DesktopHost
         art.GetAwaiter().GetResult();
         var loaded = SinceProcessStart();
 
+        // The art's pixels are turned into mip chains on workers while this thread builds the scene.
+        var sprites = GameApp.Sprites();
+        using var pixels = TexturePixelsQueue.Start(sprites);
+
         // Disk work happens beside the frames; the game's exit drains it.
         SaveWriter.UseBackgroundWriter(true);
         SetIcon(GameApp.CreateIcon());
         GameApp.Start(_runtime);
         var built = SinceProcessStart();
         _renderer.Preload(FontAsset.Default);
-        var sprites = GameApp.Sprites();
         var next = 0;
         while (next < sprites.Count)
         {
             var started = GetTime();
-            while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds)
-                _renderer.Preload(sprites[next++]);
+            while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds && pixels.TryTake(next, out var ready))
+            {
+                using (ready)
+                    _renderer.Preload(sprites[next], ready);
+                next++;
+            }
             if (next < sprites.Count)
             {
                 DrawLoadingFrame();
