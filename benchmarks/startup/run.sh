@@ -5,13 +5,14 @@
 # frame's and the playable time from the programs' own log lines and the peak RSS from /usr/bin/time.
 #
 # Usage: benchmarks/startup/run.sh [ROUNDS] [FRAMES]   (DISPLAY must name an X server, e.g. Xvfb :85)
-# Build first: dotnet build Octoblock.slnx -c Release
+# Build first: dotnet build Octoblock.slnx -c Release. GAME=path/to/Octoblock measures another build of the
+# game (a published one, say) against the same bare program.
 set -euo pipefail
 rounds=${1:-7}
 frames=${2:-60}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 config=${CONFIG:-Release}
-game="$root/src/Octoblock.Desktop/bin/$config/net10.0/Octoblock"
+game=${GAME:-"$root/src/Octoblock.Desktop/bin/$config/net10.0/Octoblock"}
 bare="$root/benchmarks/Octoblock.BareWindow/bin/$config/net10.0/Octoblock.BareWindow"
 font="$root/content/fonts/Comfortaa-Bold.ttf"
 work=$(mktemp -d)

@@ -44,7 +44,9 @@ internal sealed partial class DesktopHost
     void Load(Task content, Task art)
     {
         SetTargetFPS(60);
-        _renderer.PrepareFont(FontAsset.Default);
+        double contentAt = 0, artAt = 0;
+        content.ContinueWith(_ => contentAt = SinceProcessStart(), TaskScheduler.Default);
+        art.ContinueWith(_ => artAt = SinceProcessStart(), TaskScheduler.Default);
         while (!(content.IsCompleted && art.IsCompleted) && !ShouldStop())
             DrawLoadingFrame();
         // A broken content file surfaces here as the exception it was.
@@ -78,7 +80,9 @@ internal sealed partial class DesktopHost
                 ShouldStop();
             }
         }
-        Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content and art ready at {loaded:F0} ms, "
+        // The next start reads what this one drew; written beside the game, since nothing waits for it.
+        _cacheWrite = Task.Run(ArtCache.SaveIfDrawn);
+        Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content read at {contentAt:F0} ms, art at {artAt:F0} ms, both seen at {loaded:F0} ms, "
             + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");
     }
 }
