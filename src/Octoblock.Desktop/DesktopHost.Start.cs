@@ -55,7 +55,8 @@ internal sealed partial class DesktopHost
         var loaded = SinceProcessStart();
 
         // The art's pixels are turned into mip chains on workers while this thread builds the scene.
-        var sprites = GameApp.Sprites();
+        // Largest first: the buffers of the big ones are then reused for all the rest.
+        var sprites = GameApp.Sprites().OrderByDescending(s => (long)s.Image.Width * s.Image.Height).ToList();
         using var pixels = TexturePixelsQueue.Start(sprites);
 
         // Disk work happens beside the frames; the game's exit drains it.

@@ -216,15 +216,17 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
 
     static unsafe Texture2D Upload(TexturePixels pixels)
     {
-        var native = new Raylib_cs.Image
-        {
-            Data = pixels.Data,
-            Width = pixels.Width,
-            Height = pixels.Height,
-            Mipmaps = pixels.Levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = LoadTextureFromImage(native);
+        Texture2D texture;
+        // The GL copies the pixels before the call returns.
+        fixed (byte* data = pixels.Buffer)
+            texture = LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = pixels.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         if (texture.Id == 0)
             return texture;
         SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

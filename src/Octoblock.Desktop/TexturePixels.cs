@@ -1,53 +1,57 @@
-using System.Runtime.InteropServices;
 using Octoblock.Engine;
 
 namespace Octoblock.Desktop;
 
 /// <summary>
-/// A texture's premultiplied mip chain in native memory, built on any thread and freed as soon as the GL
-/// has its copy, so no frame waits for the pixel work and no second copy of it outlives the upload.
+/// A texture's premultiplied mip chain, built on any thread; the GL copies it at upload, after which the
+/// buffer goes back to whoever lent it.
 /// </summary>
-internal sealed unsafe class TexturePixels : IDisposable
+internal sealed class TexturePixels : IDisposable
 {
-    TexturePixels(int width, int height)
+    readonly Action<byte[]>? _giveBack;
+
+    TexturePixels(Octoblock.Engine.Image image, byte[] buffer, Action<byte[]>? giveBack)
     {
-        Width = width;
-        Height = height;
-        Levels = MipChain.Levels(width, height);
-        Bytes = MipChain.ByteCount(width, height);
-        Data = NativeMemory.Alloc((nuint)Bytes);
+        Width = image.Width;
+        Height = image.Height;
+        Levels = MipChain.Levels(Width, Height);
+        Buffer = buffer;
+        _giveBack = giveBack;
+        MipChain.Write(image, buffer);
     }
 
     public int Width { get; }
     public int Height { get; }
     public int Levels { get; }
-    public long Bytes { get; }
-    public void* Data { get; private set; }
+    public byte[] Buffer { get; private set; }
 
-    public static TexturePixels Of(Octoblock.Engine.Image image)
-    {
-        var pixels = new TexturePixels(image.Width, image.Height);
-        MipChain.Write(image, new Span<byte>(pixels.Data, checked((int)pixels.Bytes)));
-        return pixels;
-    }
+    public static TexturePixels Of(Octoblock.Engine.Image image) =>
+        new(image, GC.AllocateUninitializedArray<byte>(checked((int)MipChain.ByteCount(image.Width, image.Height))), null);
+
+    /// <summary>The chain in a buffer lent by <paramref name="rent"/> (at least the size asked), handed to <paramref name="giveBack"/> on dispose.</summary>
+    public static TexturePixels Of(Octoblock.Engine.Image image, Func<int, byte[]> rent, Action<byte[]> giveBack) =>
+        new(image, rent(checked((int)MipChain.ByteCount(image.Width, image.Height))), giveBack);
 
     public void Dispose()
     {
-        if (Data == null)
-            return;
-        NativeMemory.Free(Data);
-        Data = null;
+        var buffer = Buffer;
+        Buffer = [];
+        if (buffer.Length > 0)
+            _giveBack?.Invoke(buffer);
     }
 }
 
 /// <summary>
-/// Builds the pixels of a list of sprites on workers, in list order, so the main thread can take them
-/// one by one as they come. Whatever is not taken is freed on dispose.
+/// Builds the pixels of a list of sprites on workers, in list order and only a few ahead of the main
+/// thread that takes them, from a handful of reused buffers: the whole art's chains at once would
+/// double the memory the textures need.
 /// </summary>
 internal sealed class TexturePixelsQueue : IDisposable
 {
     readonly IReadOnlyList<Sprite> _sprites;
     readonly TexturePixels?[] _ready;
+    readonly SemaphoreSlim _ahead;
+    readonly List<byte[]> _spare = [];
     readonly Task _work;
     int _next = -1;
     volatile bool _stopped;
@@ -56,7 +60,8 @@ internal sealed class TexturePixelsQueue : IDisposable
     {
         _sprites = sprites;
         _ready = new TexturePixels?[sprites.Count];
-        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
+        _ahead = new SemaphoreSlim(workers + 1);
         _work = Task.WhenAll(Enumerable.Range(0, workers).Select(_ => Task.Run(Work)));
     }
 
@@ -64,9 +69,43 @@ internal sealed class TexturePixelsQueue : IDisposable
 
     void Work()
     {
-        int i;
-        while (!_stopped && (i = Interlocked.Increment(ref _next)) < _sprites.Count)
-            Volatile.Write(ref _ready[i], TexturePixels.Of(_sprites[i].Image));
+        while (!_stopped)
+        {
+            _ahead.Wait();
+            var i = Interlocked.Increment(ref _next);
+            if (_stopped || i >= _sprites.Count)
+            {
+                _ahead.Release();
+                return;
+            }
+            Volatile.Write(ref _ready[i], TexturePixels.Of(_sprites[i].Image, Rent, GiveBack));
+        }
+    }
+
+    byte[] Rent(int bytes)
+    {
+        lock (_spare)
+        {
+            // The smallest spare that is big enough.
+            var best = -1;
+            for (var i = 0; i < _spare.Count; i++)
+                if (_spare[i].Length >= bytes && (best < 0 || _spare[i].Length < _spare[best].Length))
+                    best = i;
+            if (best >= 0)
+            {
+                var found = _spare[best];
+                _spare.RemoveAt(best);
+                return found;
+            }
+        }
+        return GC.AllocateUninitializedArray<byte>(bytes);
+    }
+
+    void GiveBack(byte[] buffer)
+    {
+        lock (_spare)
+            _spare.Add(buffer);
+        _ahead.Release();
     }
 
     /// <summary>The pixels of sprite <paramref name="index"/> if they are done (the caller disposes them); a worker's failure surfaces here.</summary>
@@ -88,6 +127,8 @@ internal sealed class TexturePixelsQueue : IDisposable
     public void Dispose()
     {
         _stopped = true;
+        // Wake workers waiting for a slot so they see the stop.
+        _ahead.Release(_ready.Length + 8);
         try
         {
             _work.Wait();
@@ -101,5 +142,8 @@ internal sealed class TexturePixelsQueue : IDisposable
             _ready[i]?.Dispose();
             _ready[i] = null;
         }
+        lock (_spare)
+            _spare.Clear();
+        _ahead.Dispose();
     }
 }

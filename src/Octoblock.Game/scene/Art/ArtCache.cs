@@ -21,7 +21,7 @@ public static class ArtCache
     const int FormatVersion = 1;
     const int MaxSide = 8192;
     const int MaxEntries = 4096;
-    static readonly byte[] Magic = "OBART\n"u8.ToArray();
+    static ReadOnlySpan<byte> Magic => "OBART\n"u8;
 
     static string? _folder;
     static Lazy<Dictionary<string, Entry>?> _stored = new(() => null);
