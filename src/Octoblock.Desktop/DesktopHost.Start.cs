@@ -16,7 +16,8 @@ internal sealed partial class DesktopHost
 
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    bool _firstFrameLogged;
+    static bool _firstFrameShown;
+
     bool _closeAsked;
 
     /// <summary>
@@ -29,14 +30,17 @@ internal sealed partial class DesktopHost
         return _closeAsked || _stopRequested;
     }
 
-    void DrawLoadingFrame()
+    void DrawLoadingFrame() => ShowLoading(_renderer);
+
+    /// <summary>A frame of the loading screen: the game's background and a pulsing mark.</summary>
+    static void ShowLoading(RaylibRenderer renderer)
     {
-        _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+        renderer.Letterbox = Letterbox.Fit(renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
         var (top, bottom, mark) = GameApp.LoadingColors;
-        _renderer.DrawLoading(top, bottom, mark, GetTime());
-        if (_firstFrameLogged)
+        renderer.DrawLoading(top, bottom, mark, GetTime());
+        if (_firstFrameShown)
             return;
-        _firstFrameLogged = true;
+        _firstFrameShown = true;
         Log.Info($"First frame shown {SinceProcessStart():F0} ms after the process started");
     }
 

@@ -70,8 +70,6 @@ internal sealed partial class DesktopHost : IDisposable
         _options = options;
         _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
         _renderer = renderer;
-        // Something on screen at once: the game's background and a loading mark, before the audio device and the rest.
-        DrawLoadingFrame();
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
@@ -139,10 +137,8 @@ internal sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return null;
         }
-        // The window's first picture is the game's colour, not the black of a fresh window.
-        BeginDrawing();
-        ClearBackground(RaylibRenderer.ToNative(GameApp.LoadingColors.Bottom));
-        EndDrawing();
+        // The window's first picture is the loading screen, not the black of a fresh window.
+        ShowLoading(renderer);
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
