@@ -161,8 +161,11 @@ internal sealed partial class DesktopHost : IDisposable
         TimeSpan? threadCpuAtWarmUp = null;
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var slow = new SlowFrames();
         while (frames < limit && !ShouldStop())
         {
+            if (_options.Frames is not null)
+                slow.Tick(frames);
             TrackPlacement();
             var minimised = IsWindowMinimized();
             _runtime.SetFocused(IsWindowFocused() && !minimised);
@@ -190,6 +193,7 @@ internal sealed partial class DesktopHost : IDisposable
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
             Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            Report(slow.Summary());
             if (frames > warmUp)
             {
                 var n = frames - warmUp;
@@ -217,6 +221,38 @@ internal sealed partial class DesktopHost : IDisposable
         }
         GameApp.Exit();
         return code;
+    }
+
+    /// <summary>
+    /// Frames of a scripted run that took much longer than the rest: each is logged with its number (the
+    /// hitches a player would feel), and the run's summary names the longest.
+    /// </summary>
+    sealed class SlowFrames
+    {
+        const double SlowMs = 50;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        double _last;
+        int _count;
+        double _longest;
+        int _longestFrame;
+
+        public void Tick(int frame)
+        {
+            var now = _clock.Elapsed.TotalMilliseconds;
+            var took = now - _last;
+            _last = now;
+            // The first frames of play settle the GL's caches; they are the start's, not play's.
+            if (frame < 3)
+                return;
+            if (took > _longest)
+                (_longest, _longestFrame) = (took, frame - 1);
+            if (took < SlowMs)
+                return;
+            _count++;
+            Log.Info($"Slow frame {frame - 1}: {took:F0} ms");
+        }
+
+        public string Summary() => $"Longest frame {_longest:F0} ms (frame {_longestFrame}); {_count} frames over {SlowMs:F0} ms";
     }
 
     /// <summary>What a scripted run reports always reaches the console, whatever its level.</summary>
