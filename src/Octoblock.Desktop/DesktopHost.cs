@@ -419,8 +419,15 @@ internal sealed partial class DesktopHost : IDisposable
             return;
         _disposed = true;
         // A cache being written is finished, so the next start finds it (a crash mid-write leaves only a temporary file).
-        if (_cacheWrite is { } write && !write.Wait(TimeSpan.FromSeconds(5)))
-            Log.Warning("The start-up cache was still being written at exit; the next start rebuilds it");
+        try
+        {
+            if (_cacheWrite is { } write && !write.Wait(TimeSpan.FromSeconds(5)))
+                Log.Warning("The start-up cache was still being written at exit; the next start rebuilds it");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"The start-up cache could not be written: {e.InnerException?.Message}");
+        }
         _renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
         CloseWindow();
