@@ -13,7 +13,7 @@ internal static class SettingsScreen
     public static SettingsUI Build(Transform canvas, UIArt art)
     {
         var ui = UIBuild.Screen<SettingsUI>(canvas, "SettingsUI", modal: false);
-        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, new Vector2(100f, 100f), 132f);
+        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
 
         var menu = UIBuild.Fill(ui.Transform, "Menu");
         ui._menuRoot = menu.GameObject;
