@@ -40,11 +40,8 @@ internal static class SettingsScreen
         ui.adventureNotifIcons.Add(notif.GameObject);
 
         // The keys, for whoever has not found them, at the foot of the card.
-        for (var i = 0; i < KeyHint.MenuLines.Length; i++)
-        {
-            var y = -KeysFoot - (KeyHint.MenuLines.Length - 1 - i) * KeysLine;
-            UIBuild.Text(card.Transform, "Keys " + i, KeyHint.MenuLines[i], UIBuild.Bottom, new Vector2(0f, y), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
-        }
+        UIBuild.Text(card.Transform, "Keys 1", KeyHint.MenuLine1, UIBuild.Bottom, new Vector2(0f, -KeysFoot - KeysLine), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
+        UIBuild.Text(card.Transform, "Keys 2", KeyHint.MenuLine2, UIBuild.Bottom, new Vector2(0f, -KeysFoot), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
 
         // Without the home button the card ends below restart (and the keys).
         ui._homeShown = shown => card.Size = new Vector2(820f, (shown ? 1260f : 1080f) + KeysHeight);
