@@ -10,8 +10,6 @@ public sealed class NumText : Component
 
     internal UIText? _txtNum;
 
-    /// <summary>A number drawn in the world instead (it makes a string per change).</summary>
-    internal TextRenderer? _txtNumWorld;
     int _curNum;
     int _finalNum;
     Tween? _tween_SetNum;
@@ -31,8 +29,6 @@ public sealed class NumText : Component
     void Show(int val)
     {
         _txtNum?.SetNumber(val);
-        if (_txtNumWorld is not null)
-            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetNum(int num, float addTime, float delay)
@@ -61,8 +57,6 @@ public sealed class NumText : Component
     public void ForceValue(float val)
     {
         _txtNum?.SetNumber(val);
-        if (_txtNumWorld is not null)
-            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TryKillTweens()

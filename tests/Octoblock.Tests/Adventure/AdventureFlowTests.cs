@@ -145,8 +145,12 @@ public sealed class AdventureFlowTests
         Assert.True(DataManager.GetBool(SceneController.Key_IsNewAdventureLevel));
         Assert.Equal(5, DataManager.GetInt(LevelManager.CurrentLevelIndex));
 
-        fail._btnNext!.Click();
+        // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
+        s.Host.Click(fail._btnNext!);
+        s.Host.StepSeconds(0.6f);
+        Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
+        s.Host.StepSeconds(0.2f);
         s.StepUntil(FlowState.Playing);
         Assert.Same(s.Levels.levels[5], s.Levels.CurrentLevelData);
         Assert.Equal(level.Goals[1].TargetCount, s.Levels.CurrentLevelGoals[1].TargetCount);
