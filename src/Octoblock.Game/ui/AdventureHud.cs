@@ -25,6 +25,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     internal NumText? _numTxt_LevelScore;
     internal UIText? _txtLevel;
     internal UIText? _txtStartTitle;
+    internal UIText? _txtStartHint;
     internal GameObject? adventureModeUI;
     internal readonly List<GameObject> normalModeUI = [];
     internal Camera? _gameCam;
@@ -78,6 +79,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         widget._iconLayer = _flyLayer?.Transform;
         widget.Init(type, count, _gameCam, useBlinkAnim: true);
         _levelReqUis.Add(widget);
+        FitRow(_levelReqUIParentTr);
     }
 
     public void AddLevelScore(int startScore, int maxScore)
@@ -109,6 +111,8 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
         if (_txtStartTitle is not null && Controller is { } c)
             _txtStartTitle.Text = LevelTitle(c.CurrentLevel);
+        if (_txtStartHint is not null)
+            _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
         if (_levelReqUis.Count == 0)
         {
             if (levelScoreUITemplate is null || currenLevelScore is null)
@@ -126,6 +130,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
             copy.Init(w.Type, w.CurrentCount, _gameCam, useBlinkAnim: false);
             _levelStartAmimReqUis.Add(copy);
         }
+        FitRow(row);
         StartRoutine(GemModeStartAnim());
     }
 
@@ -165,6 +170,26 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         yield return Wait.ForSeconds(d);
         currenLevelScore.DoBlinkAnim();
         _levelReqsStartAnimLayout.SetActive(false);
+    }
+
+    /// <summary>A row of goal widgets shrinks as a whole when they would not fit its width.</summary>
+    internal static void FitRow(Transform row)
+    {
+        if (row.GameObject.GetComponent<UIRect>() is not { } rect || row.GameObject.GetComponent<UILayoutGroup>() is not { } group)
+            return;
+        var width = 0f;
+        var n = 0;
+        for (var i = 0; i < row.ChildCount; i++)
+        {
+            var child = row.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UIRect>() is not { } r)
+                continue;
+            width += r.Size.X;
+            n++;
+        }
+        width += group.Spacing * Math.Max(0, n - 1);
+        var k = width > rect.Size.X ? rect.Size.X / width : 1f;
+        row.LocalScale = new Vector3(k, k, 1f);
     }
 
     static string LevelTitle(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);

@@ -58,6 +58,7 @@ public sealed class Adventure_FailUI : ResultScreen
         var w = levelReqUITemplate.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
         w.Init(type, count, null, useBlinkAnim: true);
         _shown.Add(w);
+        AdventureHud.FitRow(_levelReqUIParentTr);
     }
 
     /// <summary>The same level again: the adventure is asked for and the scene reloads 0.7 s later.</summary>

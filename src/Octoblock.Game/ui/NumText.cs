@@ -1,4 +1,3 @@
-using System.Globalization;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;

@@ -183,4 +183,21 @@ public sealed class AdventureFlowTests
         Assert.False(s.Controller._modeSelectionUI.adventureModeButton!.Interactable);
         Assert.False(s.Controller._modeSelectionUI.adventureNotifIcon!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_level_option_without_dev_is_warned_about_once_however_often_the_scene_reloads(bool dev, int warnings)
+    {
+        using var s = new Octoblock.Tests.Board.BoardScene(options: new GameOptions { Level = 3, Dev = dev });
+        for (var reload = 0; reload < 3; reload++)
+        {
+            SceneController.instance!.RestartGameScene();
+            s.Host.Step();
+            s.Host.Step();
+        }
+
+        Assert.NotSame(s.Controller, SceneController.instance);
+        Assert.Equal(warnings, Log.Count(LogLevel.Warning, "--level is for development runs (--dev); it is ignored"));
+    }
 }

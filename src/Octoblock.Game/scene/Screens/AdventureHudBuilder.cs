@@ -36,11 +36,11 @@ internal static class AdventureHudBuilder
         goals.GameObject.AddComponent<UILayoutGroup>().Spacing = 30f;
         hud._levelReqUIParentTr = goals.Transform;
 
-        var panel = UIBuild.Rect(r, "StartPanel", UIBuild.TopLeft, StartPanelPos, new Vector2(940f, 430f));
+        var panel = UIBuild.Rect(r, "StartPanel", UIBuild.TopLeft, StartPanelPos, new Vector2(940f, 420f));
         UIBuild.Backing(panel.Transform, ui).RaycastTarget = false;
-        hud._txtStartTitle = UIBuild.Text(panel.Transform, "Title", "LEVEL 1", UIBuild.Top, new Vector2(0f, 100f), new Vector2(800f, 110f), 96f, TilePalette.Text);
-        UIBuild.Text(panel.Transform, "Hint", "collect them all", UIBuild.Top, new Vector2(0f, 178f), new Vector2(800f, 50f), 42f, TilePalette.TextDim);
-        var row = UIBuild.Rect(panel.Transform, "Goals", UIBuild.Centre, new Vector2(0f, 85f), new Vector2(880f, BarSize.Y));
+        hud._txtStartTitle = UIBuild.Text(panel.Transform, "Title", "LEVEL 1", UIBuild.Top, new Vector2(0f, 92f), new Vector2(800f, 110f), 96f, TilePalette.Text);
+        hud._txtStartHint = UIBuild.Text(panel.Transform, "Hint", "Collect the gems", UIBuild.Top, new Vector2(0f, 166f), new Vector2(800f, 50f), 42f, TilePalette.TextDim);
+        var row = UIBuild.Rect(panel.Transform, "Goals", UIBuild.Centre, new Vector2(0f, 58f), new Vector2(880f, BarSize.Y));
         row.GameObject.AddComponent<UILayoutGroup>().Spacing = 40f;
         hud._startAnimRow = row.Transform;
         hud._levelReqsStartAnimLayout = panel.GameObject;
