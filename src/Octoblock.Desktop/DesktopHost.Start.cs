@@ -44,7 +44,9 @@ internal sealed partial class DesktopHost
     void Load(Task content, Task art)
     {
         SetTargetFPS(60);
-        _renderer.PrepareFont(FontAsset.Default);
+        double contentAt = 0, artAt = 0;
+        content.ContinueWith(_ => contentAt = SinceProcessStart(), TaskScheduler.Default);
+        art.ContinueWith(_ => artAt = SinceProcessStart(), TaskScheduler.Default);
         while (!(content.IsCompleted && art.IsCompleted) && !ShouldStop())
             DrawLoadingFrame();
         // A broken content file surfaces here as the exception it was.
@@ -52,26 +54,36 @@ internal sealed partial class DesktopHost
         art.GetAwaiter().GetResult();
         var loaded = SinceProcessStart();
 
+        // The art's pixels are turned into mip chains on workers while this thread builds the scene.
+        // Largest first: the buffers of the big ones are then reused for all the rest.
+        var sprites = GameApp.Sprites().OrderByDescending(s => (long)s.Image.Width * s.Image.Height).ToList();
+        using var pixels = TexturePixelsQueue.Start(sprites);
+
         // Disk work happens beside the frames; the game's exit drains it.
         SaveWriter.UseBackgroundWriter(true);
         SetIcon(GameApp.CreateIcon());
         GameApp.Start(_runtime);
         var built = SinceProcessStart();
         _renderer.Preload(FontAsset.Default);
-        var sprites = GameApp.Sprites();
         var next = 0;
         while (next < sprites.Count)
         {
             var started = GetTime();
-            while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds)
-                _renderer.Preload(sprites[next++]);
+            while (next < sprites.Count && GetTime() - started < UploadBudgetSeconds && pixels.TryTake(next, out var ready))
+            {
+                using (ready)
+                    _renderer.Preload(sprites[next], ready);
+                next++;
+            }
             if (next < sprites.Count)
             {
                 DrawLoadingFrame();
                 ShouldStop();
             }
         }
-        Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content and art ready at {loaded:F0} ms, "
+        // The next start reads what this one drew; written beside the game, since nothing waits for it.
+        _cacheWrite = Task.Run(ArtCache.SaveIfDrawn);
+        Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content read at {contentAt:F0} ms, art at {artAt:F0} ms, both seen at {loaded:F0} ms, "
             + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");
     }
 }

@@ -60,15 +60,16 @@ internal sealed partial class DesktopHost : IDisposable
     bool _pointerHeld;
     WindowRect _windowed;
     bool _disposed;
+    Task? _cacheWrite;
     static volatile bool _stopRequested;
     static PosixSignalRegistration? _interrupt;
     static PosixSignalRegistration? _terminate;
 
-    DesktopHost(DesktopOptions options)
+    DesktopHost(DesktopOptions options, RaylibRenderer renderer)
     {
         _options = options;
         _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
-        _renderer = new RaylibRenderer(GameApp.LogicalSize);
+        _renderer = renderer;
         // Something on screen at once: the game's background and a loading mark, before the audio device and the rest.
         DrawLoadingFrame();
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
@@ -116,13 +117,17 @@ internal sealed partial class DesktopHost : IDisposable
     /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
     public static DesktopHost? Open(DesktopOptions options, Task content)
     {
-        // The art is drawn on a worker while the window opens and shows its first frame.
+        // The art is drawn (or read from the cache of an earlier run) on a worker while the window opens and shows its first frame.
+        ArtCache.UseFolder(CacheFolder);
         var art = Task.Run(GameApp.PrepareArt);
         // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does,
         // also while the game is still starting (the loop then stops before its first frame).
         _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         _terminate ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         NativeLog.Install(options.Verbose);
+        // So are the font's glyph fields (raylib's log already goes to ours); the renderer touches no GL until it draws.
+        var renderer = new RaylibRenderer(GameApp.LogicalSize);
+        renderer.PrepareFont(FontAsset.Default);
         var cap = options.Fps ?? FramePacer.DefaultCap;
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
@@ -130,6 +135,7 @@ internal sealed partial class DesktopHost : IDisposable
         InitWindow(w, h, GameApp.Title);
         if (!IsWindowReady())
         {
+            renderer.Dispose();
             Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return null;
         }
@@ -142,7 +148,7 @@ internal sealed partial class DesktopHost : IDisposable
         var dpi = GetWindowScaleDPI();
         SetWindowMinSize((int)(180 * dpi.X), (int)(320 * dpi.Y));
         var restored = options.Window is null ? RestorePlacement() : null;
-        var host = new DesktopHost(options);
+        var host = new DesktopHost(options, renderer);
         if (restored is { } rect)
             host._windowed = rect;
         host.Load(content, art);
@@ -372,11 +378,17 @@ internal sealed partial class DesktopHost : IDisposable
         SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
+    /// <summary>What a start leaves for the next one to start faster: in the data folder, so a player's reset removes it too.</summary>
+    static string CacheFolder => Path.Combine(DataPaths.DataDirectory, "cache");
+
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        // A cache being written is finished, so the next start finds it (a crash mid-write leaves only a temporary file).
+        if (_cacheWrite is { } write && !write.Wait(TimeSpan.FromSeconds(5)))
+            Log.Warning("The start-up cache was still being written at exit; the next start rebuilds it");
         _renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
         CloseWindow();

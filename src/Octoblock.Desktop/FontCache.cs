@@ -150,14 +150,15 @@ internal sealed class FontCache : IDisposable
 
     /// <summary>
     /// Starts building a font's atlas on a worker thread (the glyph fields take most of a quarter second);
-    /// the first <see cref="Get"/> then only waits for it and uploads the texture. Main thread, after the window opened.
+    /// the first <see cref="Get"/> then only waits for it and uploads the texture. Needs no window, so it
+    /// can start before the window opens.
     /// </summary>
     public void Prepare(FontAsset? asset)
     {
         if (asset is null || asset.BackendData is LoadedFont)
             return;
         var full = Resolve(asset.Path);
-        if (_preparing.ContainsKey(full) || !File.Exists(full) || !EnsureShader())
+        if (_preparing.ContainsKey(full) || !File.Exists(full))
             return;
         _preparing[full] = Task.Run(() =>
         {
@@ -251,10 +252,23 @@ internal sealed class FontCache : IDisposable
                 Log.Warning($"Font {full} could not be loaded; using the built-in font");
             return BuiltIn();
         }
+        if (!EnsureShader())
+        {
+            // No shader to draw the fields with: the bitmap atlas after all.
+            Discard(prepared);
+            return Load(full);
+        }
         var font = FromPrepared(prepared);
         _owned.Add(font);
         Log.Info($"Loaded font {Path.GetFileName(full)} (distance field, built beside the start; {watch.ElapsedMilliseconds} ms waited and uploaded)");
         return font;
+    }
+
+    static unsafe void Discard(PreparedSdf prepared)
+    {
+        UnloadImage(prepared.Atlas);
+        UnloadFontData(prepared.Glyphs, Codepoints.Length);
+        MemFree(prepared.Recs);
     }
 
     static unsafe LoadedFont FromPrepared(PreparedSdf prepared)

@@ -205,30 +205,44 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
 
     /// <summary>
     /// Premultiplied pixels, so filtering and mipmaps never blend in the colour of transparent pixels
-    /// (which would give downscaled art dark fringes), then mipmaps and trilinear filtering for smooth shrinking.
+    /// (which would give downscaled art dark fringes), with every mip level made on the CPU: the GL's own
+    /// mipmap generation costs a software rasteriser up to 150 ms for one small texture.
     /// </summary>
-    static unsafe Texture2D Upload(Octoblock.Engine.Image image)
+    static Texture2D Upload(Octoblock.Engine.Image image)
     {
-        var native = GenImageColor(image.Width, image.Height, NativeColor.Blank);
-        var dst = (byte*)native.Data;
-        var src = image.Pixels;
-        for (var i = 0; i < src.Length; i += 4)
-        {
-            var a = src[i + 3];
-            dst[i] = (byte)((src[i] * a + 127) / 255);
-            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            dst[i + 3] = a;
-        }
-        var texture = LoadTextureFromImage(native);
-        UnloadImage(native);
+        using var pixels = TexturePixels.Of(image);
+        return Upload(pixels);
+    }
+
+    static unsafe Texture2D Upload(TexturePixels pixels)
+    {
+        Texture2D texture;
+        // The GL copies the pixels before the call returns.
+        fixed (byte* data = pixels.Buffer)
+            texture = LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = pixels.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         if (texture.Id == 0)
             return texture;
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamped, or bilinear filtering pulls the opposite edge into the border pixels.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>Uploads a sprite's texture from pixels prepared on a worker (a sprite that has one keeps it).</summary>
+    public void Preload(Sprite sprite, TexturePixels pixels)
+    {
+        if (sprite.BackendData is SpriteTexture)
+            return;
+        var texture = Upload(pixels);
+        sprite.BackendData = new SpriteTexture(texture);
+        _uploaded.Add((new WeakReference<Sprite>(sprite), texture));
     }
 
     void FreeDeadTextures()

@@ -4,7 +4,7 @@ namespace Octoblock.Game;
 
 /// <summary>
 /// Play with the keys: 1, 2, 3 (or Tab) pick a tray shape, the arrows or WASD move it over the board
-/// cell by cell, Enter or Space drop it, Escape puts it back. The drag controller does the rest, so the
+/// cell by cell (held, they repeat after a moment), Enter or Space drop it, Escape puts it back. The drag controller does the rest, so the
 /// previews, the grab permission and a refused drop are those of the pointer.
 /// </summary>
 public sealed class KeyboardPlay : Component
@@ -12,6 +12,11 @@ public sealed class KeyboardPlay : Component
     internal ShapesGrabController? _grab;
     int _slot = -1;
     BoardIndex? _lastCell;
+
+    // A held arrow waits a moment, then runs, as text cursors do; on the game clock, so a pause holds it.
+    public const float RepeatDelay = 0.25f;
+    public const float RepeatRate = 16f;
+    float _repeatTimer = RepeatDelay;
 
     ShapesGrabController? Grab => _grab ??= GameObject.Runtime.FindObjectOfType<ShapesGrabController>();
 
@@ -87,22 +92,49 @@ public sealed class KeyboardPlay : Component
         var start = StartCell(shape);
         if (grab.TryGrabByKeys(shape, start))
         {
+            // An arrow still down from before does not run off with the new shape.
+            _repeatTimer = RepeatDelay;
             _slot = slot;
             _lastCell = start;
         }
     }
 
-    static BoardIndex Step()
+    BoardIndex Step()
+    {
+        var pressed = Direction(Input.GetKeyDown);
+        if (pressed != BoardIndex.Zero)
+        {
+            _repeatTimer = RepeatDelay;
+            return pressed;
+        }
+        var held = Direction(Input.GetKey);
+        if (held == BoardIndex.Zero)
+        {
+            _repeatTimer = RepeatDelay;
+            return BoardIndex.Zero;
+        }
+        _repeatTimer -= Time.deltaTime;
+        if (_repeatTimer > 0f)
+            return BoardIndex.Zero;
+        // A long frame makes up the steps it stood over, never more than the board is wide.
+        var steps = Math.Min(1 + (int)(-_repeatTimer * RepeatRate), 8);
+        _repeatTimer += steps / RepeatRate;
+        if (_repeatTimer <= 0f)
+            _repeatTimer = 1f / RepeatRate;
+        return new BoardIndex(held.x * steps, held.y * steps);
+    }
+
+    static BoardIndex Direction(Func<Key, bool> down)
     {
         var dx = 0;
         var dy = 0;
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A))
+        if (down(Key.Left) || down(Key.A))
             dx--;
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D))
+        if (down(Key.Right) || down(Key.D))
             dx++;
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W))
+        if (down(Key.Up) || down(Key.W))
             dy++;
-        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S))
+        if (down(Key.Down) || down(Key.S))
             dy--;
         return new BoardIndex(dx, dy);
     }

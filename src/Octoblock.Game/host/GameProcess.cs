@@ -33,6 +33,7 @@ public static class GameProcess
 
         GameScene.ResetForNewProcess();
         TutorialScene.ResetForNewProcess();
+        ArtCache.ResetForNewProcess();
         // The art is drawn from code alone and costs about a second, so it outlives a reset.
     }
 }

@@ -28,12 +28,17 @@ public static class GameScene
     /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
     public static void LoadContent()
     {
+        // The files share nothing, so the slow ones (the clips, the levels) are read side by side; a broken
+        // file still surfaces as its own exception, and the first in this order wins when several are.
+        var levels = Task.Run(() => Levels);
+        var sounds = Task.Run(SoundContent.LoadSoundPack);
+        var music = Task.Run(SoundContent.LoadMusics);
         _words ??= PraiseWords.Load();
         _configs ??= LoadConfigs();
-        _ = Levels;
+        levels.GetAwaiter().GetResult();
         _ = TutorialScene.Steps;
-        SoundContent.LoadSoundPack();
-        SoundContent.LoadMusics();
+        sounds.GetAwaiter().GetResult();
+        music.GetAwaiter().GetResult();
         // A missing font leaves the built-in one; a damaged one is refused before a native parser sees it.
         if (File.Exists(ContentPaths.Combine(FontPath)))
             TrueTypeCheck.ReadFile(ContentPaths.Combine(FontPath), ContentReader.DisplayName(FontPath));

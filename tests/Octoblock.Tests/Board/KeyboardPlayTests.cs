@@ -51,6 +51,67 @@ public sealed class KeyboardPlayTests
             Assert.Same(pair.tile, s.Holder(x + pair.index.x, y + pair.index.y).CurrentTile);
     }
 
+    static void Hold(BoardScene s, Key key, float seconds)
+    {
+        s.Host.Runtime.Input.SetKey(key, true);
+        s.Host.StepSeconds(seconds);
+        s.Host.Runtime.Input.SetKey(key, false);
+        s.Host.Step();
+    }
+
+    // Steps come at the press, then at 0.25 s and every 1/16 s after it; the holds sit between steps.
+    public static TheoryData<string, Key, float, int, int> Holds => new()
+    {
+        { "a short hold is one step", Key.Right, 0.2f, 4, 3 },
+        { "then it runs", Key.Right, 0.34f, 6, 3 },
+        { "WASD runs too", Key.S, 0.34f, 3, 0 },
+        { "and stops at the edge", Key.Left, 2f, 0, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_held_arrow_repeats_after_a_moment(string how, Key key, float seconds, int x, int y)
+    {
+        using var s = new BoardScene();
+        s.GiveShape(ShapeName.OnePoint);
+        s.Host.TapKey(Key.Digit1);
+        Assert.Equal(new BoardIndex(3, 3), s.Grab.KeyCell);
+        Hold(s, key, seconds);
+        Assert.True(new BoardIndex(x, y) == s.Grab.KeyCell, $"{how}: at {s.Grab.KeyCell.x}, {s.Grab.KeyCell.y}");
+        // Let go, it stays.
+        s.Host.StepSeconds(0.5f);
+        Assert.True(new BoardIndex(x, y) == s.Grab.KeyCell, how);
+    }
+
+    [Fact]
+    public void The_repeat_waits_through_a_pause_and_restarts_for_a_new_shape()
+    {
+        using var s = new BoardScene();
+        s.GiveTray((ShapeName.OnePoint, TileType.Red), (ShapeName.OnePoint, TileType.Blue));
+        s.Host.TapKey(Key.Digit1);
+        var input = s.Host.Runtime.Input;
+        input.SetKey(Key.Right, true);
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(4, s.Grab.KeyCell.x);
+        s.Host.SetFocused(false);
+        s.Host.StepSeconds(1f);
+        s.Host.SetFocused(true);
+        s.Host.Step();
+        Assert.Equal(4, s.Grab.KeyCell.x);
+        // 0.2 s before the pause and 0.1 s after: past the delay, one repeat so far.
+        s.Host.StepSeconds(0.1f);
+        Assert.Equal(5, s.Grab.KeyCell.x);
+
+        // Still held while the other shape is picked: it waits the delay again before running.
+        s.Host.TapKey(Key.Digit2);
+        var start = s.Grab.KeyCell.x;
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(start, s.Grab.KeyCell.x);
+        s.Host.StepSeconds(0.05f);
+        Assert.Equal(start + 1, s.Grab.KeyCell.x);
+        input.SetKey(Key.Right, false);
+    }
+
     [Fact]
     public void Space_drops_too_and_the_lines_it_completes_light_up_on_the_way()
     {

@@ -26,20 +26,37 @@ internal sealed class AdventureArt
 
     public static AdventureArt Get() => _cached ??= Build(SceneArt.CellPx);
 
-    static AdventureArt Build(int px) => new()
+    static AdventureArt Build(int px)
     {
-        GoalBadge = Make("goal badge", GameArt.Panel(GoalBadgeWidth, GoalBadgeHeight, px), px),
-        Check = Make("goal check", DrawCheck(px / 2), px),
-        BarBack = Make("score bar", GameArt.Panel(BarWidth + 0.2f, BarHeight + 0.2f, px), px),
-        BarFill = Make("score bar fill", DrawFill(px), px),
-        StartPanel = Make("start panel", GameArt.Panel(8.6f, 3.6f, px), px),
-        Trophy = Make("trophy", DrawTrophy(px * 2), px),
-        ButtonWarm = Make("button warm", DrawButton(ButtonWidth, ButtonHeight, px, TilePalette.Accent, TilePalette.AccentDeep), px),
-        ButtonCool = Make("button cool", DrawButton(ButtonWidth, ButtonHeight, px, Color.FromHex("#5FC8FF"), Color.FromHex("#2C6BDB")), px),
-        Dialog = Make("dialog", GameArt.Panel(7.8f, 6.4f, px), px),
-        MapPanel = Make("map panel", GameArt.Panel(8.7f, 7.9f, px), px),
-        Badge = Make("new badge", DrawButton(1.2f, 0.55f, px, TilePalette.AccentHot, Color.FromHex("#C2185B")), px),
-    };
+        var done = ArtCache.Run($"adventure {px}",
+        [
+            () => GameArt.Panel(GoalBadgeWidth, GoalBadgeHeight, px),
+            () => DrawCheck(px / 2),
+            () => GameArt.Panel(BarWidth + 0.2f, BarHeight + 0.2f, px),
+            () => DrawFill(px),
+            () => GameArt.Panel(8.6f, 3.6f, px),
+            () => DrawTrophy(px * 2),
+            () => DrawButton(ButtonWidth, ButtonHeight, px, TilePalette.Accent, TilePalette.AccentDeep),
+            () => DrawButton(ButtonWidth, ButtonHeight, px, Color.FromHex("#5FC8FF"), Color.FromHex("#2C6BDB")),
+            () => GameArt.Panel(7.8f, 6.4f, px),
+            () => GameArt.Panel(8.7f, 7.9f, px),
+            () => DrawButton(1.2f, 0.55f, px, TilePalette.AccentHot, Color.FromHex("#C2185B")),
+        ]);
+        return new()
+        {
+            GoalBadge = Make("goal badge", done[0], px),
+            Check = Make("goal check", done[1], px),
+            BarBack = Make("score bar", done[2], px),
+            BarFill = Make("score bar fill", done[3], px),
+            StartPanel = Make("start panel", done[4], px),
+            Trophy = Make("trophy", done[5], px),
+            ButtonWarm = Make("button warm", done[6], px),
+            ButtonCool = Make("button cool", done[7], px),
+            Dialog = Make("dialog", done[8], px),
+            MapPanel = Make("map panel", done[9], px),
+            Badge = Make("new badge", done[10], px),
+        };
+    }
 
     public const float ButtonWidth = 4.6f;
     public const float ButtonHeight = 1.3f;

@@ -66,8 +66,7 @@ public sealed class ArtSet
         jobs[n + 9] = () => GameArt.Sparkle(particlePx);
         jobs[n + 10] = () => GameArt.SoftParticle(particlePx);
         jobs[n + 11] = () => GameArt.Panel(GameArt.NoticePanelWidthCells, GameArt.NoticePanelHeightCells, cellPx);
-        var done = new Image[jobs.Length];
-        Parallel.For(0, jobs.Length, i => done[i] = jobs[i]());
+        var done = ArtCache.Run($"set {cellPx}", jobs);
         return new ArtSet(cellPx, done[..n])
         {
             BoardPanel = done[n],

@@ -73,8 +73,7 @@ internal sealed class UIArt
         var fixedJobs = jobs.Count;
         foreach (var icon in icons)
             jobs.Add(() => GameArt.UIIconImage(icon, IconPx));
-        var done = new Image[jobs.Count];
-        Parallel.For(0, jobs.Count, i => done[i] = jobs[i]());
+        var done = ArtCache.Run("ui", jobs);
         var k = 0;
         Sprite Next(string name) => new(name, done[k++], 1f);
         return new UIArt

@@ -1,0 +1,99 @@
+namespace Octoblock.Engine;
+
+/// <summary>
+/// An image as a GPU wants it for smooth shrinking: premultiplied alpha (so filtering never blends in
+/// the colour of transparent pixels) and every mip level down to 1x1, each half the one before (odd
+/// sizes round down), packed one after another. Made on any thread, so a host can build it on workers
+/// and only copy it at upload time.
+/// </summary>
+public static class MipChain
+{
+    /// <summary>How many levels a full chain of a <paramref name="width"/> by <paramref name="height"/> image has.</summary>
+    public static int Levels(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var levels = 1;
+        for (var largest = Math.Max(width, height); largest > 1; largest /= 2)
+            levels++;
+        return levels;
+    }
+
+    /// <summary>The size of level <paramref name="level"/>.</summary>
+    public static (int Width, int Height) LevelSize(int width, int height, int level)
+    {
+        for (var i = 0; i < level; i++)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (width, height);
+    }
+
+    /// <summary>Bytes of the whole chain of RGBA8 levels.</summary>
+    public static long ByteCount(int width, int height)
+    {
+        long total = 0;
+        var levels = Levels(width, height);
+        for (var i = 0; i < levels; i++)
+        {
+            total += (long)width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return total;
+    }
+
+    /// <summary>Writes the premultiplied chain of <paramref name="image"/> into <paramref name="into"/>, which holds <see cref="ByteCount"/> bytes.</summary>
+    public static void Write(Image image, Span<byte> into)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var w = image.Width;
+        var h = image.Height;
+        if (into.Length < ByteCount(w, h))
+            throw new ArgumentException($"A {w}x{h} chain needs {ByteCount(w, h)} bytes, not {into.Length}.", nameof(into));
+        var src = image.Pixels;
+        for (var i = 0; i < w * h * 4; i += 4)
+        {
+            var a = src[i + 3];
+            into[i] = (byte)((src[i] * a + 127) / 255);
+            into[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            into[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            into[i + 3] = a;
+        }
+        var at = 0;
+        var levels = Levels(w, h);
+        for (var level = 1; level < levels; level++)
+        {
+            var next = at + w * h * 4;
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            Halve(into.Slice(at, w * h * 4), w, h, into.Slice(next, nw * nh * 4), nw, nh);
+            at = next;
+            w = nw;
+            h = nh;
+        }
+    }
+
+    // Each pixel is the mean of the 2x2 block above it; a side of one pixel keeps its one column or row.
+    static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh)
+    {
+        for (var y = 0; y < nh; y++)
+        {
+            var y0 = Math.Min(2 * y, h - 1);
+            var y1 = Math.Min(2 * y + 1, h - 1);
+            for (var x = 0; x < nw; x++)
+            {
+                var x0 = Math.Min(2 * x, w - 1);
+                var x1 = Math.Min(2 * x + 1, w - 1);
+                var a = (y0 * w + x0) * 4;
+                var b = (y0 * w + x1) * 4;
+                var c = (y1 * w + x0) * 4;
+                var d = (y1 * w + x1) * 4;
+                var o = (y * nw + x) * 4;
+                for (var k = 0; k < 4; k++)
+                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+    }
+}
