@@ -26,6 +26,7 @@ public sealed class GameUI : UIBaseView
     internal GameObject? _gameOverRoot;
     internal UIText? _txtGameOver;
     internal UIText? _txtGameOverScore;
+    internal UIButton? _btnPause;
 
     int _comboMultiplier;
 

@@ -34,7 +34,9 @@ public sealed class PauseCard : Component
         var runtime = GameObject.Runtime;
         if (Input.GetKeyDown(Key.P))
             runtime.SetPausedByPlayer(!runtime.IsPausedByPlayer);
-        else if (runtime.IsPausedByPlayer && runtime.HasFocus && Input.GetMouseButtonDown(0))
+        // The raw press: the UI does not hit-test while paused, so the last gesture's owner (the pause
+        // button's, say) would otherwise hide every click from here on.
+        else if (runtime.IsPausedByPlayer && runtime.HasFocus && runtime.Input.PointerPressedThisFrame)
             runtime.SetPausedByPlayer(false);
 
         var hint = runtime.HasFocus ? PlayerHint : FocusHint;

@@ -86,12 +86,14 @@ public sealed class ReviveUI : UIBaseView
     {
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
             _btnRevive?.PerformClick();
-        if (!_isTimerActive)
+        // Escape says no thanks: the offer ends as if its time had run out.
+        var declined = Input.GetKeyDown(Key.Escape) && _btnRevive is { Interactable: true };
+        if (!_isTimerActive && !declined)
             return;
         var old = _curTime;
-        var now = old - Time.deltaTime;
+        var now = declined ? 0f : old - Time.deltaTime;
         SetCurTime(now);
-        if (MathF.Truncate(old) != MathF.Truncate(now))
+        if (!declined && MathF.Truncate(old) != MathF.Truncate(now))
         {
             SoundSystem.Play(SceneController.SoundKey_HeartBeep);
             _onHeartbeat?.Invoke();

@@ -60,7 +60,9 @@ public sealed class SettingsUI : UIBaseView
         {
             if (IsMenuOpen)
                 CloseMenu();
-            else
+            // Not once the game is ending: the revive offer, the video and the results own Escape then.
+            else if (Controller?.FlowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video or FlowState.GameOver
+                or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading))
                 OpenMenu();
         }
     }

@@ -60,6 +60,38 @@ public sealed class ReviveTests
         Assert.Equal(2, g.Events.Count(e => e.Contains("\"kind\":\"rewarded_video\",\"name\":\"Revive\"", StringComparison.Ordinal)));
     }
 
+    static void Tap(FlowGame g, Key key)
+    {
+        g.Host.Runtime.Input.SetKey(key, true);
+        g.Step();
+        g.Host.Runtime.Input.SetKey(key, false);
+        g.Step();
+    }
+
+    [Fact]
+    public void Escape_turns_the_offer_down_at_once_and_no_menu_opens_over_the_ending()
+    {
+        using var g = NoFitGame();
+        var screens = g.Controller.Screens!;
+        g.StepUntil(() => g.Controller.FlowState == FlowState.ReviveOffer);
+        g.StepUntil(() => screens.ReviveUI.IsTimerActive, 3f);
+        Tap(g, Key.Escape);
+        Assert.Equal(FlowState.GameOver, g.Controller.FlowState);
+        Assert.Equal(0, PublisherSdk.VideoRequests);
+        Assert.False(screens.SettingsUI.IsMenuOpen);
+
+        g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen);
+        g.StepSeconds(1f);
+        Tap(g, Key.Escape);
+        g.StepSeconds(0.5f);
+        Assert.False(screens.SettingsUI.IsMenuOpen);
+        Assert.Equal(FlowState.ResultScreen, g.Controller.FlowState);
+        // Enter is the result's: the next game starts.
+        var old = g.Controller;
+        Tap(g, Key.Enter);
+        g.StepUntil(() => SceneController.instance is { } sc && sc != old && sc.FlowState == FlowState.Playing);
+    }
+
     [Theory]
     [InlineData(SceneController.GameMode.Normal, 2, true)]
     [InlineData(SceneController.GameMode.Normal, 1, true)]

@@ -69,4 +69,29 @@ public sealed class PauseCardTests
         scene.Host.Step();
         Assert.False(scene.Host.Runtime.IsPaused);
     }
+
+    [Fact]
+    public void The_HUD_pause_button_pauses_and_the_next_click_plays_on_without_grabbing_what_is_under_it()
+    {
+        using var scene = new BoardScene();
+        var shape = scene.GiveShape(ShapeName.Sq2x2);
+        var button = scene.Controller._screens!.GameUI._btnPause!;
+        scene.Controller._screens.GameUI.Show();
+        scene.Host.Step();
+        scene.Host.Click(button);
+        scene.Host.StepSeconds(0.3f);
+        Assert.True(scene.Host.Runtime.IsPausedByPlayer);
+        Assert.True(Card(scene).IsShown);
+
+        // A click on the tray's shape: the game plays on, and the shape stays where it lies.
+        scene.Host.MovePointerToWorld(shape.Transform.Position);
+        scene.Host.PressPointer();
+        scene.Host.Step();
+        Assert.False(scene.Host.Runtime.IsPaused);
+        scene.Host.ReleasePointer();
+        scene.Host.Step();
+        Assert.False(scene.Grab.IsGrabbingTile);
+        scene.Host.StepSeconds(0.3f);
+        Assert.False(Card(scene).IsShown);
+    }
 }

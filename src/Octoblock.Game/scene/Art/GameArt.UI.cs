@@ -18,6 +18,7 @@ public enum UIIcon
     Heart,
     Video,
     Star,
+    Pause,
 }
 
 public static partial class GameArt
@@ -248,6 +249,10 @@ public static partial class GameArt
             }
             case UIIcon.Star:
                 c.Fill(new PolygonSdf(StarPoints5(m, m * 1.06f, s * 0.46f, s * 0.2f)), w);
+                break;
+            case UIIcon.Pause:
+                c.Fill(RoundRectSdf.FromRect(s * 0.27f, s * 0.2f, s * 0.16f, s * 0.6f, s * 0.05f), w);
+                c.Fill(RoundRectSdf.FromRect(s * 0.57f, s * 0.2f, s * 0.16f, s * 0.6f, s * 0.05f), w);
                 break;
         }
         return c.ToImage();

@@ -6,9 +6,6 @@ namespace Octoblock.Game;
 /// <summary>Builds the HUD: best score chip, the score, the combo widget, the notices and the development readout.</summary>
 internal static class HudScreen
 {
-    public static readonly Vector2 ScorePos = new(540f, 250f);
-    public static readonly Vector2 BestPos = new(540f, 92f);
-    public static readonly Vector2 ComboPos = new(945f, 236f);
     public static readonly Vector2 BoardCentrePos = new(540f, 920f);
 
     public static GameUI Build(Transform canvas, UIArt art, GameOptions options, out GameObject newHighScore)
@@ -19,19 +16,27 @@ internal static class HudScreen
         ui.normalModeUI = normal;
         ui.adventureModeUI = UIBuild.Fill(root, "AdventureModeUI").GameObject;
 
-        // Best score: a dark chip with a crown.
-        var chip = UIBuild.Panel(normal.Transform, "BestChip", art, UIBuild.TopLeft, BestPos, new Vector2(330f, 96f));
+        var layout = HudLayout.Game;
+
+        // Best score: a dark chip with a crown, between the gear and the pause.
+        var chip = UIBuild.Panel(normal.Transform, "BestChip", art, UIBuild.TopLeft, layout.Best.Center, HudLayout.BestSize);
         chip.RaycastTarget = false;
         chip.Color = new Color(1f, 1f, 1f, 0.9f);
+        chip.Transform.LocalScale = new Vector3(layout.Scale, layout.Scale, 1f);
         UIBuild.Decor(chip.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Centre, new Vector2(-100f, -4f), new Vector2(62f), TilePalette.Accent);
         var best = Runtime.Create<NumText>("BestScore", chip.Transform);
         best._txtNum = UIBuild.Text(UIBuild.Rect(chip.Transform, "Best", UIBuild.Centre, new Vector2(30f, -2f), new Vector2(200f, 70f)).Transform,
             "Text", "", UIBuild.Centre, Vector2.Zero, new Vector2(200f, 70f), 58f, TilePalette.Accent);
         ui._numTxt_BestScore = best;
 
+        // The mouse's way to the pause card (P is the keyboard's).
+        var pause = UIBuild.RoundButton(normal.Transform, "Pause", art.RoundNavy, art.Icon(UIIcon.Pause), UIBuild.TopLeft, layout.Pause.Center, layout.Pause.Width);
+        pause.OnClick += () => ui.GameObject.Runtime.SetPausedByPlayer(true);
+        ui._btnPause = pause;
+
         var current = Runtime.Create<NumText>("CurrentScore", normal.Transform);
-        current._txtNum = UIBuild.Text(UIBuild.Rect(normal.Transform, "Score", UIBuild.TopLeft, ScorePos, new Vector2(640f, 170f)).Transform,
-            "Text", "0", UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f), 156f, TilePalette.Text);
+        current._txtNum = UIBuild.Text(UIBuild.Rect(normal.Transform, "Score", UIBuild.TopLeft, layout.Score.Center, layout.Score.Size).Transform,
+            "Text", "0", UIBuild.Centre, Vector2.Zero, layout.Score.Size, layout.ScoreFontSize, TilePalette.Text);
         ui._numTxt_CurScore = current;
 
         BuildCombo(ui, normal.Transform, art);
@@ -45,7 +50,12 @@ internal static class HudScreen
 
     static void BuildCombo(GameUI ui, Transform parent, UIArt art)
     {
-        var combo = UIBuild.Rect(parent, "Combo", UIBuild.TopLeft, ComboPos, new Vector2(200f, 200f));
+        // The widget is drawn for its full side and scaled as a whole where the band above the board is short.
+        var layout = HudLayout.Game.Combo;
+        var holder = UIBuild.Rect(parent, "ComboPlace", UIBuild.TopLeft, layout.Center, layout.Size);
+        var fit = layout.Width / HudLayout.ComboSide;
+        holder.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        var combo = UIBuild.Rect(holder.Transform, "Combo", UIBuild.Centre, Vector2.Zero, new Vector2(HudLayout.ComboSide));
         ui._comboRoot = combo.GameObject;
         var glow = UIBuild.Decor(combo.Transform, "Glow", art.SoftDot, UIBuild.Centre, new Vector2(0f, 4f), new Vector2(260f), TilePalette.AccentDeep.WithAlpha(0.35f));
         UIBuild.Text(combo.Transform, "Label", "COMBO", UIBuild.Centre, new Vector2(0f, -66f), new Vector2(200f, 44f), 40f, TilePalette.TextDim);

@@ -6,10 +6,14 @@ namespace Octoblock.Game;
 /// <summary>Builds the settings button and its menu: three switches with ticks, restart, home and two ways to close.</summary>
 internal static class SettingsScreen
 {
+    const float KeysLine = 58f;
+    const float KeysFoot = 70f;
+    const float KeysHeight = 130f;
+
     public static SettingsUI Build(Transform canvas, UIArt art)
     {
         var ui = UIBuild.Screen<SettingsUI>(canvas, "SettingsUI", modal: false);
-        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, new Vector2(100f, 100f), 132f);
+        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
 
         var menu = UIBuild.Fill(ui.Transform, "Menu");
         ui._menuRoot = menu.GameObject;
@@ -21,7 +25,7 @@ internal static class SettingsScreen
         closeBig.PressedScale = 1f;
         ui._btnClose_Big = closeBig;
 
-        var card = UIBuild.Rect(menu.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 1260f));
+        var card = UIBuild.Rect(menu.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 1260f + KeysHeight));
         UIBuild.Backing(card.Transform, art);
         UIBuild.Text(card.Transform, "Title", "SETTINGS", UIBuild.Top, new Vector2(0f, 110f), new Vector2(600f, 100f), 88f, TilePalette.Text);
         ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
@@ -35,11 +39,12 @@ internal static class SettingsScreen
         var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
         ui.adventureNotifIcons.Add(notif.GameObject);
 
-        // The keys, for whoever has not found them; under the card, on the dim.
-        UIBuild.Text(menu.Transform, "Keys", KeyHint.Text, UIBuild.Centre, new Vector2(0f, 700f), new Vector2(1000f, 60f), 40f, TilePalette.TextDim);
+        // The keys, for whoever has not found them, at the foot of the card.
+        UIBuild.Text(card.Transform, "Keys 1", KeyHint.MenuLine1, UIBuild.Bottom, new Vector2(0f, -KeysFoot - KeysLine), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
+        UIBuild.Text(card.Transform, "Keys 2", KeyHint.MenuLine2, UIBuild.Bottom, new Vector2(0f, -KeysFoot), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
 
-        // Without the home button the card ends below restart.
-        ui._homeShown = shown => card.Size = new Vector2(820f, shown ? 1260f : 1080f);
+        // Without the home button the card ends below restart (and the keys).
+        ui._homeShown = shown => card.Size = new Vector2(820f, (shown ? 1260f : 1080f) + KeysHeight);
         var cardT = card.Transform;
         ui._menuShowAnim = () =>
         {
