@@ -6,10 +6,12 @@ namespace Octoblock.Game;
 /// <summary>Builds the adventure's part of the HUD on the HUD's canvas: level number and score, the goal row, the start panel, the flying icons' layer and their templates.</summary>
 internal static class AdventureHudBuilder
 {
-    public static readonly Vector2 LevelPos = new(540f, 50f);
-    public static readonly Vector2 LevelScorePos = new(540f, 118f);
-    public static readonly Vector2 GoalsPos = new(540f, 300f);
-    public static readonly Vector2 StartPanelPos = new(540f, 874f);
+    // The classic HUD's rule places these too: the level and its score where the best score sits in
+    // the top row, the goals where the score sits in the band above the board.
+    static Vector2 LevelPos => HudLayout.Game.Best.Center - new Vector2(0f, 36f);
+    static Vector2 LevelScorePos => HudLayout.Game.Best.Center + new Vector2(0f, 30f);
+    static Vector2 GoalsPos => HudLayout.Game.Score.Center;
+    static readonly Vector2 StartPanelPos = new(540f, 874f);
 
     static readonly Vector2 GoalSize = new(236f, 150f);
     static readonly Vector2 BarSize = new(660f, 150f);
