@@ -16,8 +16,9 @@ internal readonly record struct HudLayout(ScreenRect Gear, ScreenRect Pause, Scr
     /// <summary>The least room kept from the screen's edges, in logical pixels.</summary>
     public const float MinMargin = 44f;
 
-    // Room kept between the HUD and the board, and between the row and the score.
-    const float BoardGap = 14f;
+    // Room kept between the HUD and the board (the popups of a top-row clear rise into it), and between
+    // the row and the score.
+    const float BoardGap = 24f;
     const float RowGap = 8f;
 
     public const float RowHeight = 120f;
