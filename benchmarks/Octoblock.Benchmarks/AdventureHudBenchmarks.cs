@@ -54,7 +54,7 @@ public class AdventureHudBenchmarks
             var icon = widget.CreateCollectAnim(new Vector3(i % 8, i / 8, 0f), Vector3.One, 0.01f * i, updateCount: true)!;
             // A flight slow enough to last every measured frame.
             icon.moveSpeed = 1e-6f;
-            icon.Init(widget.GetGemSprite(widget.Type), new Vector3(i % 8, i / 8, 0f), widget.RectPos, Vector3.One, 0.01f * i);
+            icon.Init(widget.GetGemSprite(widget.Type), widget.GetScreenPosition(new Vector3(i % 8, i / 8, 0f)), widget.RectPos, Vector3.One, 0.01f * i);
             _flying.Add(icon);
         }
         for (var i = 0; i < 120; i++)

@@ -103,6 +103,18 @@ public sealed class UIRect : Component
     /// <summary>The rectangle as laid out in the parent, before any scale.</summary>
     public ScreenRect LayoutRect => LocalRect;
 
+    /// <summary>
+    /// The <see cref="Position"/> that puts the pivot of a child anchored at <paramref name="anchor"/>
+    /// on the screen point <paramref name="screen"/>, as this element was laid out in the last pass.
+    /// A camera's screen points are in the same logical pixels, so a child can be put over a world point.
+    /// </summary>
+    public Vector2 ChildPositionAt(Vector2 screen, Vector2 anchor)
+    {
+        var scale = new Vector2(WorldScale.X == 0f ? 1f : WorldScale.X, WorldScale.Y == 0f ? 1f : WorldScale.Y);
+        var local = (screen - WorldOffset) / scale;
+        return local - (LocalRect.Min + anchor * LocalRect.Size);
+    }
+
     /// <summary>Lays out this element in <paramref name="parent"/> (a rectangle in the parent's own space).</summary>
     internal void Compute(in ScreenRect parent, Vector2 parentOffset, Vector2 parentScale, float parentRotation, int pass)
     {

@@ -14,7 +14,7 @@ public sealed class AdventureAutoplay : Component
     const float MoveTime = 0.3f;
     const float HoldTime = 0.08f;
 
-    Component? _target;
+    UIButton? _target;
     float _timer;
     int _step;
     Vector2 _from;
@@ -54,15 +54,10 @@ public sealed class AdventureAutoplay : Component
         }
     }
 
-    // Canvas buttons by their laid-out rectangle, world buttons through the camera.
-    static Vector2? ScreenPoint(Component target) => target switch
-    {
-        UIButton b when b.GetComponent<UIRect>() is { } rect => rect.ScreenCenter,
-        WorldButton w when Camera.main is { } cam => cam.WorldToScreenPoint(w.Transform.Position),
-        _ => null,
-    };
+    // A button by its laid-out rectangle.
+    static Vector2? ScreenPoint(UIButton target) => target.GetComponent<UIRect>() is { } rect ? rect.ScreenCenter : null;
 
-    static Component? FindTarget()
+    static UIButton? FindTarget()
     {
         if (SceneController.instance is not { } c)
             return null;

@@ -10,7 +10,7 @@ internal static class AdventureScene
         var hudRoot = ui.GameObject.Transform;
         // The classic scores sit under one root of the HUD; the adventure shows its own in their place.
         List<GameObject> classic = ui.normalModeUI is { } normal ? [normal] : [];
-        var hud = AdventureHudBuilder.Build(art, hudRoot, classic);
+        var hud = AdventureHudBuilder.Build(art, ui, classic);
         var manager = Runtime.Create<LevelManager>("LevelManager");
         manager.levels = GameScene.Levels;
         manager.grid = grid;
@@ -18,7 +18,7 @@ internal static class AdventureScene
         controller.levelManager = manager;
         controller.adventureHud = hud;
         // The screens go on the canvas of the classic ones, in front of them.
-        AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager, hud);
+        AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
         return manager;
     }
 }

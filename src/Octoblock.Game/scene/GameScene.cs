@@ -9,6 +9,7 @@ public static class GameScene
     static List<LineMatchWordInfo>? _words;
     static ShapeAlgorithmConfig[]? _configs;
     static List<LevelData>? _levels;
+    static bool _levelOptionWarned;
 
     // Content read once per process; a reset reads it again (a test may point the content folder elsewhere).
     internal static void ResetForNewProcess()
@@ -16,6 +17,7 @@ public static class GameScene
         _words = null;
         _configs = null;
         _levels = null;
+        _levelOptionWarned = false;
     }
 
     /// <summary>The adventure's levels in play order, read once per process.</summary>
@@ -73,8 +75,12 @@ public static class GameScene
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
         controller._devStartLevel = options.Dev ? options.Level : null;
-        if (options.Level is not null && !options.Dev)
+        // The options stay the same for the whole process, so once is enough, not once a reload.
+        if (options.Level is not null && !options.Dev && !_levelOptionWarned)
+        {
+            _levelOptionWarned = true;
             Log.Warning("--level is for development runs (--dev); it is ignored");
+        }
         controller._grid = grid;
         controller._screens = screens;
         controller._gameUI = screens.GameUI;

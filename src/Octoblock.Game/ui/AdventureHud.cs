@@ -7,7 +7,8 @@ namespace Octoblock.Game;
 /// <summary>
 /// The adventure's part of the HUD: the level's number and score, one widget per gem goal or the
 /// score bar of a score level, the gems flying into their goals, and the start panel that shows
-/// the goals in the middle of the screen before they fly to their places.
+/// the goals in the middle of the screen before they fly to their places. All of it is on the
+/// HUD's canvas: a camera shake moves the board, never the goals.
 /// </summary>
 public sealed class AdventureHud : Component, ILevelGoalsView
 {
@@ -18,13 +19,16 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     internal Transform? _levelReqUIParentTr;
     internal GameObject? _levelReqsStartAnimLayout;
     internal Transform? _startAnimRow;
+
+    /// <summary>The canvas layer flying icons and the start panel's bar cross the screen on.</summary>
+    internal UIRect? _flyLayer;
     internal NumText? _numTxt_LevelScore;
-    internal TextRenderer? _txtLevel;
-    internal TextRenderer? _txtStartTitle;
+    internal UIText? _txtLevel;
+    internal UIText? _txtStartTitle;
+    internal UIText? _txtStartHint;
     internal GameObject? adventureModeUI;
     internal readonly List<GameObject> normalModeUI = [];
-    internal float goalSpacing = 2.1f;
-    internal float startGoalSpacing = 2.4f;
+    internal Camera? _gameCam;
 
     readonly List<LevelReqUI> _levelReqUis = [];
     readonly List<LevelReqUI> _levelStartAmimReqUis = [];
@@ -55,7 +59,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         if (!adventure)
             return;
         if (_txtLevel is not null && Controller is { } c)
-            _txtLevel.Text = "LEVEL " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            _txtLevel.Text = LevelTitle(c.CurrentLevel);
         OnCurrentScoreChange(ScoreManager.CurrentScore);
     }
 
@@ -72,9 +76,10 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         if (levelReqUITemplate is null || _levelReqUIParentTr is null)
             return;
         var widget = levelReqUITemplate.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
-        widget.Init(type, count, useBlinkAnim: true);
+        widget._iconLayer = _flyLayer?.Transform;
+        widget.Init(type, count, _gameCam, useBlinkAnim: true);
         _levelReqUis.Add(widget);
-        LayOut(_levelReqUis, _levelReqUIParentTr, goalSpacing);
+        FitRow(_levelReqUIParentTr);
     }
 
     public void AddLevelScore(int startScore, int maxScore)
@@ -105,7 +110,9 @@ public sealed class AdventureHud : Component, ILevelGoalsView
             return;
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
         if (_txtStartTitle is not null && Controller is { } c)
-            _txtStartTitle.Text = "LEVEL " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            _txtStartTitle.Text = LevelTitle(c.CurrentLevel);
+        if (_txtStartHint is not null)
+            _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
         if (_levelReqUis.Count == 0)
         {
             if (levelScoreUITemplate is null || currenLevelScore is null)
@@ -120,10 +127,10 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         foreach (var w in _levelReqUis)
         {
             var copy = levelAnimUITemplate.Instantiate(row, row.Position);
-            copy.Init(w.Type, w.CurrentCount, useBlinkAnim: false);
+            copy.Init(w.Type, w.CurrentCount, _gameCam, useBlinkAnim: false);
             _levelStartAmimReqUis.Add(copy);
         }
-        LayOut(_levelStartAmimReqUis, row, startGoalSpacing);
+        FitRow(row);
         StartRoutine(GemModeStartAnim());
     }
 
@@ -144,8 +151,9 @@ public sealed class AdventureHud : Component, ILevelGoalsView
                     break;
                 }
             }
+            // Both ends are on the canvas already, so the copy's point needs no trip through the world.
             if (copy is not null)
-                w.CreateCollectAnim(copy.RectPos, new Vector3(1.5f), 0.1f * i, updateCount: false);
+                w.CreateCollectAnimFrom(copy.RectPos, new Vector3(1.5f), 0.1f * i, updateCount: false);
         }
         yield return Wait.ForSeconds(0.5f);
         _levelReqsStartAnimLayout.SetActive(false);
@@ -157,18 +165,43 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         _levelReqsStartAnimLayout!.SetActive(true);
         yield return Wait.ForSeconds(1f);
         // The copy leaves the panel so that hiding the panel does not hide it in flight.
-        animLevelScore.Transform.SetParent(Transform);
+        MoveToFlyLayer(animLevelScore);
         var d = animLevelScore.StartAnim(currenLevelScore!.RectPos);
         yield return Wait.ForSeconds(d);
         currenLevelScore.DoBlinkAnim();
         _levelReqsStartAnimLayout.SetActive(false);
     }
 
-    // Widgets sit in one centred row, in goal order.
-    static void LayOut(List<LevelReqUI> widgets, Transform parent, float spacing)
+    /// <summary>A row of goal widgets shrinks as a whole when they would not fit its width.</summary>
+    internal static void FitRow(Transform row)
     {
-        var first = -(widgets.Count - 1) * spacing / 2f;
-        for (var i = 0; i < widgets.Count; i++)
-            widgets[i].Transform.LocalPosition = new Vector3(first + i * spacing, 0f, 0f);
+        if (row.GameObject.GetComponent<UIRect>() is not { } rect || row.GameObject.GetComponent<UILayoutGroup>() is not { } group)
+            return;
+        var width = 0f;
+        var n = 0;
+        for (var i = 0; i < row.ChildCount; i++)
+        {
+            var child = row.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UIRect>() is not { } r)
+                continue;
+            width += r.Size.X;
+            n++;
+        }
+        width += group.Spacing * Math.Max(0, n - 1);
+        var k = width > rect.Size.X ? rect.Size.X / width : 1f;
+        row.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    static string LevelTitle(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+
+    // Same place on screen, another parent.
+    void MoveToFlyLayer(LevelScoreUI bar)
+    {
+        if (_flyLayer is null || bar.GetComponent<UIRect>() is not { } rect)
+            return;
+        var at = bar.RectPos;
+        bar.Transform.SetParent(_flyLayer.Transform, worldPositionStays: false);
+        rect.SetAnchor(Vector2.Zero);
+        rect.Position = _flyLayer.ChildPositionAt(at, Vector2.Zero);
     }
 }

@@ -5,32 +5,20 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>The celebration of a completed level: its sound, the map's new gem growing in, and the way on to the next level.</summary>
-public sealed class LevelCompletedUI : UIBaseView
+public sealed class LevelCompletedUI : ResultScreen
 {
     public const float ReloadDelay = 0.7f;
 
-    internal UIButton? _btnNext;
     internal UIText? _txtTitle;
     internal UIImage? _imgEarned;
     internal UIParticleEffect? _confetti;
 
-    /// <summary>The entrance animation, set by the scene.</summary>
-    internal Action? _showAnim;
-
-    bool _leaving;
-
     static SceneController? Controller => SceneController.instance;
-
-    protected override void Awake()
-    {
-        if (_btnNext is not null)
-            _btnNext.OnClick += OnBtnNextClick;
-    }
 
     protected override void OnShown()
     {
         SoundSystem.Play(SceneController.SoundKey_GameOver);
-        _showAnim?.Invoke();
+        base.OnShown();
         if (Controller is not { } c)
             return;
         if (_txtTitle is not null)
@@ -53,11 +41,8 @@ public sealed class LevelCompletedUI : UIBaseView
     }
 
     /// <summary>The next level: the adventure is asked for again and the scene reloads 0.7 s later.</summary>
-    public void OnBtnNextClick()
+    protected override void Next()
     {
-        if (_leaving)
-            return;
-        _leaving = true;
         Controller?.RetryAvdenture();
         RestartGameSceneWithDelay();
     }

@@ -11,14 +11,19 @@ public sealed class LevelReqUI : Component
 
     // Authored in the scene.
     internal Template<CollectibleIM>? collectibleTemplate;
-    internal Transform? _tileIconRoot;
+
+    /// <summary>Where flying icons are made: above the goal row, in canvas pixels.</summary>
+    internal Transform? _iconLayer;
+    internal UIRect? _tileIconRoot;
     internal GameObject? _checkIcon;
-    internal SpriteRenderer? _imgIcon;
-    internal TextRenderer? _txtCount;
+    internal UIImage? _imgIcon;
+    internal UIText? _txtCount;
     internal float _blinkMaxScale = 1.1f;
     internal float _blinkHalfDuration = 0.1f;
     internal List<GemUIData> gemSprites = [];
-    internal ParticleEmitter? collectFX;
+    internal UIParticleEffect? collectFX;
+    internal Camera? _gameCam;
+    internal UIRect? _panelRect;
 
     TileType _type;
     int _currentCount;
@@ -27,15 +32,35 @@ public sealed class LevelReqUI : Component
 
     public TileType Type => _type;
     public int CurrentCount => _currentCount;
-    public Transform? TileIconRoot => _tileIconRoot;
-    public Vector3 RectPos => (_tileIconRoot ?? Transform).Position;
+    public UIRect? TileIconRoot => _tileIconRoot;
+
+    /// <summary>
+    /// Where a flying gem lands, in canvas pixels: the centre of the widget's gem picture, as if the
+    /// widget were not blinking (a blink scales it about its centre).
+    /// </summary>
+    public Vector2 RectPos
+    {
+        get
+        {
+            if (_panelRect is not { } panel)
+                return Vector2.Zero;
+            var centre = panel.ScreenCenter;
+            if (_tileIconRoot is not { } icon)
+                return centre;
+            var laid = panel.LayoutRect.Width;
+            var k = laid > 0f ? panel.UnscaledScreenRect.Width / laid : 1f;
+            return centre + icon.Position * k;
+        }
+    }
 
     /// <summary>Icons this widget has flown, for tests and the benchmark; inactive ones wait to be reused.</summary>
     internal IReadOnlyList<CollectibleIM> Icons => _icons;
 
-    public void Init(TileType type, int num, bool useBlinkAnim)
+    public void Init(TileType type, int num, Camera? gameCam, bool useBlinkAnim)
     {
         _type = type;
+        _gameCam = gameCam;
+        _panelRect ??= GetComponent<UIRect>();
         if (_imgIcon is not null)
             _imgIcon.Sprite = GetGemSprite(type);
         _checkIcon?.SetActive(false);
@@ -50,8 +75,7 @@ public sealed class LevelReqUI : Component
     public void SetCount(int num)
     {
         _currentCount = Math.Max(num, 0);
-        if (_txtCount is not null)
-            _txtCount.Text = _currentCount < SmallNumbers.Length ? SmallNumbers[_currentCount] : _currentCount.ToString(CultureInfo.InvariantCulture);
+        _txtCount?.SetChars(_currentCount < SmallNumbers.Length ? SmallNumbers[_currentCount] : _currentCount.ToString(CultureInfo.InvariantCulture));
         if (num > 0)
             return;
         if (_txtCount is not null)
@@ -67,21 +91,29 @@ public sealed class LevelReqUI : Component
         Tweens.Scale(t, new Vector3(_blinkMaxScale), _blinkHalfDuration, Ease.OutQuad).OnComplete(_blinkBack);
     }
 
-    /// <summary>Flies a gem icon from <paramref name="tilePos"/> (world) to this widget; with <paramref name="updateCount"/> the count drops on arrival.</summary>
-    public CollectibleIM? CreateCollectAnim(Vector3 tilePos, Vector3 startScale, float delay, bool updateCount)
+    /// <summary>The game camera's canvas point of a world position.</summary>
+    public Vector2 GetScreenPosition(Vector3 worldPosition) =>
+        (_gameCam ?? Camera.main) is { } cam ? cam.WorldToScreenPoint(worldPosition with { Z = 0f }) : new Vector2(worldPosition.X, worldPosition.Y);
+
+    /// <summary>Flies a gem icon from a board position (world) to this widget; with <paramref name="updateCount"/> the count drops on arrival.</summary>
+    public CollectibleIM? CreateCollectAnim(Vector3 tilePos, Vector3 startScale, float delay, bool updateCount) =>
+        CreateCollectAnimFrom(GetScreenPosition(tilePos), startScale, delay, updateCount);
+
+    /// <summary>Flies a gem icon from a canvas point to this widget.</summary>
+    public CollectibleIM? CreateCollectAnimFrom(Vector2 start, Vector3 startScale, float delay, bool updateCount)
     {
         var icon = TakeIcon();
         if (icon is null)
             return null;
         icon.GameObject.SetActive(true);
-        icon.Init(GetGemSprite(_type), tilePos, RectPos, startScale, delay);
+        icon.Init(GetGemSprite(_type), start, RectPos, startScale, delay);
         // Each flight keeps its own answer: a start-panel flight landing after a collected gem's
         // (or before it) must not decide whether the other one lowers the count.
         icon.UpdatesCount = updateCount;
         return icon;
     }
 
-    // A finished icon is reused; a new one is made under the widget's grandparent so it flies above the goal row.
+    // A finished icon is reused; a new one is made on the icon layer so it flies above the goal row.
     CollectibleIM? TakeIcon()
     {
         foreach (var icon in _icons)
@@ -89,8 +121,8 @@ public sealed class LevelReqUI : Component
                 return icon;
         if (collectibleTemplate is null)
             return null;
-        var parent = Transform.Parent?.Parent ?? Transform.Parent;
-        var made = collectibleTemplate.Instantiate(parent, RectPos);
+        var parent = _iconLayer ?? Transform.Parent?.Parent ?? Transform.Parent;
+        var made = collectibleTemplate.Instantiate(parent, parent?.Position ?? Vector3.Zero);
         made.AnimCompleted += () => OnCollectAnimCompleted(made.UpdatesCount);
         _icons.Add(made);
         return made;
@@ -100,11 +132,7 @@ public sealed class LevelReqUI : Component
     {
         if (updateCount)
             SetCount(_currentCount - 1);
-        if (collectFX is not null)
-        {
-            collectFX.Transform.Position = RectPos;
-            collectFX.Emit(collectFX.BurstCount);
-        }
+        collectFX?.Emit(collectFX.Burst);
         DoBlinkAnim();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
@@ -10,8 +9,6 @@ public sealed class NumText : Component
 
     internal UIText? _txtNum;
 
-    /// <summary>A number drawn in the world instead (it makes a string per change).</summary>
-    internal TextRenderer? _txtNumWorld;
     int _curNum;
     int _finalNum;
     Tween? _tween_SetNum;
@@ -31,8 +28,6 @@ public sealed class NumText : Component
     void Show(int val)
     {
         _txtNum?.SetNumber(val);
-        if (_txtNumWorld is not null)
-            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetNum(int num, float addTime, float delay)
@@ -61,8 +56,6 @@ public sealed class NumText : Component
     public void ForceValue(float val)
     {
         _txtNum?.SetNumber(val);
-        if (_txtNumWorld is not null)
-            _txtNumWorld.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TryKillTweens()

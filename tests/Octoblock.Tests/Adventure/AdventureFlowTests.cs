@@ -145,8 +145,12 @@ public sealed class AdventureFlowTests
         Assert.True(DataManager.GetBool(SceneController.Key_IsNewAdventureLevel));
         Assert.Equal(5, DataManager.GetInt(LevelManager.CurrentLevelIndex));
 
-        fail._btnNext!.Click();
+        // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
+        s.Host.Click(fail._btnNext!);
+        s.Host.StepSeconds(0.6f);
+        Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
+        s.Host.StepSeconds(0.2f);
         s.StepUntil(FlowState.Playing);
         Assert.Same(s.Levels.levels[5], s.Levels.CurrentLevelData);
         Assert.Equal(level.Goals[1].TargetCount, s.Levels.CurrentLevelGoals[1].TargetCount);
@@ -178,5 +182,22 @@ public sealed class AdventureFlowTests
         Assert.True(s.Controller._modeSelectionUI!.IsShown);
         Assert.False(s.Controller._modeSelectionUI.adventureModeButton!.Interactable);
         Assert.False(s.Controller._modeSelectionUI.adventureNotifIcon!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_level_option_without_dev_is_warned_about_once_however_often_the_scene_reloads(bool dev, int warnings)
+    {
+        using var s = new Octoblock.Tests.Board.BoardScene(options: new GameOptions { Level = 3, Dev = dev });
+        for (var reload = 0; reload < 3; reload++)
+        {
+            SceneController.instance!.RestartGameScene();
+            s.Host.Step();
+            s.Host.Step();
+        }
+
+        Assert.NotSame(s.Controller, SceneController.instance);
+        Assert.Equal(warnings, Log.Count(LogLevel.Warning, "--level is for development runs (--dev); it is ignored"));
     }
 }

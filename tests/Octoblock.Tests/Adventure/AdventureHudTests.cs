@@ -49,21 +49,23 @@ public sealed class AdventureHudTests
     }
 
     [Fact]
-    public void A_flying_icon_grows_to_twice_its_start_scale_turns_and_lands_on_its_widget()
+    public void A_flying_icon_grows_to_twice_its_start_scale_turns_and_lands_on_its_widgets_gem()
     {
         using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 5)));
         s.Start();
         s.Scene.Host.StepSeconds(2.5f);
         var widget = s.Hud.FindReqUIByType(R)!;
-        var from = new Vector3(0f, 0f, 0f);
-        var target = widget.RectPos;
+        var cell = new Vector3(0f, 0f, 0f);
+        var from = Camera.main!.WorldToScreenPoint(cell);
+        // The widget's gem picture, on the canvas, while the widget is at rest.
+        var target = widget.TileIconRoot!.ScreenCenter;
 
-        var icon = widget.CreateCollectAnim(from, Vector3.One, 0.2f, updateCount: true)!;
+        var icon = widget.CreateCollectAnim(cell, Vector3.One, 0.2f, updateCount: true)!;
         var d = icon.FlightDuration;
-        Assert.Equal(Vector2.Distance(Vector2.Zero, new Vector2(widget.RectPos.X, widget.RectPos.Y)) / icon.moveSpeed, d, 4);
+        Assert.Equal(Vector2.Distance(from, target) / icon.moveSpeed, d, 4);
 
         s.Scene.Host.StepSeconds(0.18f);
-        Assert.Equal(from, icon.Transform.Position);
+        Assert.True(Vector2.Distance(from, icon.CanvasPos) < 0.01f, $"{icon.CanvasPos} is not the cell's {from}");
         Assert.Equal(Vector3.One, icon.Transform.LocalScale);
         s.Scene.Host.StepSeconds(0.02f + 0.33f * d);
         Assert.InRange(icon.Transform.LocalScale.X, 1.85f, 2.25f);
@@ -71,10 +73,58 @@ public sealed class AdventureHudTests
         s.Scene.Host.StepSeconds(0.67f * d - 0.05f);
         Assert.True(icon.GameObject.ActiveSelf);
         Assert.InRange(icon.Transform.LocalScale.X, 0.95f, 1.35f);
-        s.Scene.Host.StepSeconds(0.1f);
-        Assert.False(icon.GameObject.ActiveSelf);
-        Assert.Equal(target, icon.Transform.Position);
+        var last = LastPositionInFlight(s, icon);
+        Assert.True(Vector2.Distance(target, last) < 2f, $"landed at {last}, the widget's gem is at {target}");
         Assert.Equal(4, widget.CurrentCount);
+    }
+
+    [Fact]
+    public void A_camera_shake_moves_the_board_but_not_the_hud_and_a_gem_in_flight_still_lands_on_its_widget()
+    {
+        using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 5), (B, 3)));
+        s.Start();
+        s.Scene.Host.StepSeconds(2.5f);
+        var widget = s.Hud.FindReqUIByType(B)!;
+        var cam = Camera.main!;
+        var rest = cam.Transform.Position;
+        UIRect[] hud = [widget._panelRect!, s.Hud._txtLevel!.GetComponent<UIRect>()!, s.Hud._numTxt_LevelScore!._txtNum!.GetComponent<UIRect>()!];
+        var before = hud.Select(r => r.ScreenRect).ToList();
+        var target = widget.TileIconRoot!.ScreenCenter;
+        var cell = new Vector3(6f, 1f, 0f);
+        var cellBefore = cam.WorldToScreenPoint(cell);
+
+        var icon = widget.CreateCollectAnim(cell, Vector3.One, 0f, updateCount: true)!;
+        s.Scene.Controller.ShakeCamera();
+        var cellMoved = 0f;
+        var last = icon.CanvasPos;
+        for (var frame = 0; frame < 200 && icon.GameObject.ActiveSelf; frame++)
+        {
+            last = icon.CanvasPos;
+            s.Scene.Host.Step();
+            cellMoved = MathF.Max(cellMoved, Vector2.Distance(cellBefore, cam.WorldToScreenPoint(cell)));
+            if (icon.GameObject.ActiveSelf)
+                Assert.Equal(before, hud.Select(r => r.ScreenRect));
+        }
+
+        // The shake was real: the board's cells moved on screen by several pixels.
+        Assert.InRange(cellMoved, 5f, 40f);
+        Assert.Equal(rest, cam.Transform.Position);
+        Assert.False(icon.GameObject.ActiveSelf);
+        Assert.True(Vector2.Distance(target, last) < 2f, $"landed at {last}, the widget's gem is at {target}");
+        Assert.Equal(2, widget.CurrentCount);
+    }
+
+    // The icon's canvas centre in the last frame before it lands (a landed icon is hidden and no longer laid out).
+    static Vector2 LastPositionInFlight(LevelScene s, CollectibleIM icon)
+    {
+        var last = icon.CanvasPos;
+        for (var frame = 0; frame < 200 && icon.GameObject.ActiveSelf; frame++)
+        {
+            last = icon.CanvasPos;
+            s.Scene.Host.Step();
+        }
+        Assert.False(icon.GameObject.ActiveSelf);
+        return last;
     }
 
     [Fact]

@@ -46,6 +46,8 @@ sealed class LevelScene : IDisposable
 
     public void Start()
     {
+        // As the adventure's start does: the HUD's adventure part comes on before the goals are added.
+        Hud.ShowMode();
         Manager.Init();
         Manager.StartLevel();
     }

@@ -214,6 +214,37 @@ public sealed class UITests
         Assert.Equal(new ScreenRect(450f, 890f, 180f, 140f), stretched.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0.5f, 0.5f, 1f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(0.25f, 1f, 2f)]
+    public void A_child_can_be_put_on_a_screen_point_whatever_its_anchor_and_its_parents_scale(float anchorX, float anchorY, float parentScale)
+    {
+        var host = new HeadlessHost();
+        UIRect panel = null!, child = null!;
+        host.LoadScene(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
+            panel = new GameObject("Panel", canvas.Transform).AddComponent<UIRect>();
+            panel.SetAnchor(new Vector2(0.2f, 0.7f));
+            panel.Position = new Vector2(35f, -60f);
+            panel.Size = new Vector2(400f, 300f);
+            panel.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+            child = new GameObject("Child", panel.Transform).AddComponent<UIRect>();
+            child.SetAnchor(new Vector2(anchorX, anchorY));
+            child.Size = new Vector2(50f, 50f);
+        });
+        host.Step();
+        var target = new Vector2(812.5f, 233.25f);
+
+        child.Position = panel.ChildPositionAt(target, child.AnchorMin);
+        host.Step();
+
+        Assert.Equal(target.X, child.ScreenCenter.X, 3);
+        Assert.Equal(target.Y, child.ScreenCenter.Y, 3);
+    }
+
     [Fact]
     public void A_layout_group_lines_up_its_active_children_and_skips_the_ignored_and_hidden()
     {

@@ -53,26 +53,49 @@ public sealed class ResultScreenTests
         Assert.Equal(1, s.Played("HighScore"));
     }
 
+    public enum Result
+    {
+        GameOver,
+        NewBest,
+        LevelFailed,
+        LevelCompleted,
+    }
+
+    static ResultScreen ShowResult(BoardScene s, Result which)
+    {
+        var c = s.Controller;
+        var screens = c._screens!;
+        ResultScreen screen;
+        switch (which)
+        {
+            case Result.GameOver:
+                screens.FailUI.Init(10, 100);
+                screen = screens.FailUI;
+                break;
+            case Result.NewBest:
+                screens.HighScoreUI.Init(100);
+                screen = screens.HighScoreUI;
+                break;
+            case Result.LevelFailed:
+                screen = c._adventure_FailUI!;
+                break;
+            default:
+                screen = c._levelCompletedUI!;
+                break;
+        }
+        screen.Show();
+        return screen;
+    }
+
     [Theory]
-    [InlineData(false, 0.7)]
-    [InlineData(true, 0.0)]
-    public void Next_reloads_the_scene_once_after_its_delay(bool highScore, double delay)
+    [InlineData(Result.GameOver, 0.7, false)]
+    [InlineData(Result.NewBest, 0.0, false)]
+    [InlineData(Result.LevelFailed, 0.7, true)]
+    [InlineData(Result.LevelCompleted, 0.7, true)]
+    public void Next_reloads_the_scene_once_after_its_delay(Result which, double delay, bool asksForTheAdventure)
     {
         using var s = new BoardScene();
-        var screens = s.Controller._screens!;
-        UIButton next;
-        if (highScore)
-        {
-            screens.HighScoreUI.Init(100);
-            screens.HighScoreUI.Show();
-            next = screens.HighScoreUI._btnNext!;
-        }
-        else
-        {
-            screens.FailUI.Init(10, 100);
-            screens.FailUI.Show();
-            next = screens.FailUI._btnNext!;
-        }
+        var next = ShowResult(s, which)._btnNext!;
         s.Host.StepSeconds(1.5f);
         s.Host.MovePointer(next.GetComponent<UIRect>()!.ScreenCenter);
         s.Host.Step();
@@ -81,20 +104,25 @@ public sealed class ResultScreenTests
         s.Host.ReleasePointer();
         var waited = s.StepUntil(() => s.Controller.GameObject.IsDestroyed, 2f);
         Assert.InRange(waited, delay, delay + 2 * BoardScene.Frame);
+        Assert.Equal(asksForTheAdventure, DataManager.GetBool(SceneController.Key_IsRetryGame));
+        if (asksForTheAdventure)
+            Assert.Equal((int)SceneController.GameMode.Adventure, DataManager.GetInt(SceneController.Key_RetryMode));
     }
 
-    [Fact]
-    public void Enter_presses_the_next_button_of_a_result_screen()
+    [Theory]
+    [InlineData(Result.GameOver, Key.Enter)]
+    [InlineData(Result.NewBest, Key.Space)]
+    [InlineData(Result.LevelFailed, Key.Enter)]
+    [InlineData(Result.LevelCompleted, Key.Space)]
+    public void Enter_or_space_presses_the_next_button_of_a_result_screen_and_locks_it(Result which, Key key)
     {
         using var s = new BoardScene();
-        var fail = s.Controller._screens!.FailUI;
-        fail.Init(10, 100);
-        fail.Show();
+        var screen = ShowResult(s, which);
         s.Host.Step();
-        s.Host.Runtime.Input.SetKey(Key.Enter, true);
+        s.Host.Runtime.Input.SetKey(key, true);
         s.Host.Step();
-        s.Host.Runtime.Input.SetKey(Key.Enter, false);
-        Assert.False(fail._btnNext!.Interactable);
+        s.Host.Runtime.Input.SetKey(key, false);
+        Assert.False(screen._btnNext!.Interactable);
         s.Host.StepSeconds(1f);
         Assert.True(s.Controller.GameObject.IsDestroyed);
     }

@@ -3,62 +3,76 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>Builds the adventure's part of the HUD: level number and score, the goal row, the start panel and their templates.</summary>
+/// <summary>Builds the adventure's part of the HUD on the HUD's canvas: level number and score, the goal row, the start panel, the flying icons' layer and their templates.</summary>
 internal static class AdventureHudBuilder
 {
-    const float IconOffset = -0.42f;
-    const float CountOffset = 0.45f;
+    // The classic HUD's rule places these too: the level and its score where the best score sits in
+    // the top row, the goals where the score sits in the band above the board.
+    static Vector2 LevelPos => HudLayout.Game.Best.Center - new Vector2(0f, 36f);
+    static Vector2 LevelScorePos => HudLayout.Game.Best.Center + new Vector2(0f, 30f);
+    static Vector2 GoalsPos => HudLayout.Game.Score.Center;
+    static readonly Vector2 StartPanelPos = new(540f, 874f);
 
-    public static AdventureHud Build(SceneArt art, Transform hudRoot, IEnumerable<GameObject> normalModeObjects)
+    static readonly Vector2 GoalSize = new(236f, 150f);
+    static readonly Vector2 BarSize = new(660f, 150f);
+    const float IconOffset = -52f;
+    const float CountOffset = 56f;
+
+    public static AdventureHud Build(SceneArt art, GameUI gameUI, IEnumerable<GameObject> normalModeObjects)
     {
+        var ui = UIArt.Get();
         var adventureArt = AdventureArt.Get();
-        var order = SceneLayout.OrderHud;
-        var x = SceneLayout.BoardCentre.X;
-        var hud = Runtime.Create<AdventureHud>("AdventureHud", hudRoot);
+        var hud = Runtime.Create<AdventureHud>("AdventureHud", gameUI.Transform);
         hud.normalModeUI.AddRange(normalModeObjects);
+        hud._gameCam = Camera.main;
 
-        var root = new GameObject("AdventureModeUI", hud.Transform);
+        var root = gameUI.adventureModeUI ?? UIBuild.Fill(gameUI.Transform, "AdventureModeUI").GameObject;
         hud.adventureModeUI = root;
-        hud._txtLevel = SceneArt.AddText(root.Transform, "Level", new Vector3(x, SceneLayout.BestY + 0.4f, 0f), 0.4f, SceneArt.TextDim, order);
-        var levelScore = Runtime.Create<NumText>("LevelScore", root.Transform);
-        levelScore._txtNumWorld = SceneArt.AddText(levelScore.Transform, "Text", new Vector3(x, SceneLayout.BestY - 0.14f, 0f), 0.62f, SceneArt.Accent, order);
+        var r = root.Transform;
+        hud._txtLevel = UIBuild.Text(r, "Level", "LEVEL 1", UIBuild.TopLeft, LevelPos, new Vector2(500f, 60f), 50f, TilePalette.TextDim);
+        var levelScore = Runtime.Create<NumText>("LevelScore", r);
+        levelScore._txtNum = UIBuild.Text(r, "LevelScoreText", "0", UIBuild.TopLeft, LevelScorePos, new Vector2(600f, 92f), 86f, TilePalette.Accent);
         hud._numTxt_LevelScore = levelScore;
-        var goals = new GameObject("Goals", root.Transform);
-        goals.Transform.Position = new Vector3(x, SceneLayout.ScoreY - 0.15f, 0f);
+
+        var goals = UIBuild.Rect(r, "Goals", UIBuild.TopLeft, GoalsPos, new Vector2(1000f, BarSize.Y));
+        goals.GameObject.AddComponent<UILayoutGroup>().Spacing = 30f;
         hud._levelReqUIParentTr = goals.Transform;
 
-        var panel = new GameObject("StartPanel", hud.Transform);
-        panel.Transform.Position = new Vector3(x, SceneLayout.BoardCentre.Y + 0.4f, 0f);
-        SceneArt.AddSprite(panel.Transform, "Backing", adventureArt.StartPanel, Vector3.Zero, order + 10);
-        hud._txtStartTitle = SceneArt.AddText(panel.Transform, "Title", new Vector3(0f, 1.05f, 0f), 0.72f, SceneArt.Text, order + 11);
-        var row = new GameObject("Goals", panel.Transform);
-        row.Transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
+        var panel = UIBuild.Rect(r, "StartPanel", UIBuild.TopLeft, StartPanelPos, new Vector2(940f, 420f));
+        UIBuild.Backing(panel.Transform, ui).RaycastTarget = false;
+        hud._txtStartTitle = UIBuild.Text(panel.Transform, "Title", "LEVEL 1", UIBuild.Top, new Vector2(0f, 92f), new Vector2(800f, 110f), 96f, TilePalette.Text);
+        hud._txtStartHint = UIBuild.Text(panel.Transform, "Hint", "Collect the gems", UIBuild.Top, new Vector2(0f, 166f), new Vector2(800f, 50f), 42f, TilePalette.TextDim);
+        var row = UIBuild.Rect(panel.Transform, "Goals", UIBuild.Centre, new Vector2(0f, 58f), new Vector2(880f, BarSize.Y));
+        row.GameObject.AddComponent<UILayoutGroup>().Spacing = 40f;
         hud._startAnimRow = row.Transform;
-        hud._levelReqsStartAnimLayout = panel;
-        panel.SetActive(false);
+        hud._levelReqsStartAnimLayout = panel.GameObject;
+        panel.GameObject.SetActive(false);
 
-        var icon = new Template<CollectibleIM>("CollectibleIM", parent => BuildIcon(parent, order + 30));
-        hud.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI", parent => BuildGoal(parent, art, adventureArt, icon, order));
-        hud.levelAnimUITemplate = new Template<LevelReqUI>("LevelReqUI (start)", parent => BuildGoal(parent, art, adventureArt, null, order + 12));
-        hud.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI", parent => BuildScoreBar(parent, art, adventureArt, order + 12));
+        // Last, so the icons fly above the goal row and the panel.
+        hud._flyLayer = UIBuild.Fill(r, "FlyLayer");
+
+        var icon = new Template<CollectibleIM>("CollectibleIM", parent => BuildIcon(parent, art));
+        hud.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI", parent => BuildGoal(parent, art, ui, adventureArt, icon));
+        hud.levelAnimUITemplate = new Template<LevelReqUI>("LevelReqUI (start)", parent => BuildGoal(parent, art, ui, adventureArt, null));
+        hud.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI", parent => BuildScoreBar(parent, art, ui));
         return hud;
     }
 
-    /// <summary>A goal widget: badge, gem picture, count and the check that replaces the count.</summary>
-    internal static GameObject BuildGoal(Transform? parent, SceneArt art, AdventureArt adventureArt, Template<CollectibleIM>? icon, int order)
+    /// <summary>A goal widget: a card, the gem's picture, the count and the check that replaces the count.</summary>
+    internal static GameObject BuildGoal(Transform? parent, SceneArt art, UIArt ui, AdventureArt adventureArt, Template<CollectibleIM>? icon)
     {
-        var go = new GameObject("LevelReqUI", parent);
+        var rect = UIBuild.Rect(parent, "LevelReqUI", UIBuild.Centre, Vector2.Zero, GoalSize);
+        var go = rect.GameObject;
         var w = go.AddComponent<LevelReqUI>();
-        SceneArt.AddSprite(go.Transform, "Badge", adventureArt.GoalBadge, Vector3.Zero, order);
-        var iconRoot = new GameObject("TileIcon", go.Transform);
-        iconRoot.Transform.LocalPosition = new Vector3(IconOffset, 0f, 0f);
-        w._tileIconRoot = iconRoot.Transform;
-        var image = SceneArt.AddSprite(iconRoot.Transform, "Icon", art.TileSprites[(int)TileType.Gem_Red], Vector3.Zero, order + 1);
-        image.Size = new Vector2(0.82f);
-        w._imgIcon = image;
-        w._txtCount = SceneArt.AddText(go.Transform, "Count", new Vector3(CountOffset, -0.02f, 0f), 0.56f, SceneArt.Text, order + 1);
-        var check = SceneArt.AddSprite(go.Transform, "Check", adventureArt.Check, new Vector3(CountOffset, 0f, 0f), order + 2);
-        check.Size = new Vector2(0.56f);
+        w._panelRect = rect;
+        var card = UIBuild.Panel(go.Transform, "Badge", ui, UIBuild.Centre, Vector2.Zero, GoalSize);
+        card.RaycastTarget = false;
+        card.Color = new Color(1f, 1f, 1f, 0.92f);
+        var iconRoot = UIBuild.Rect(go.Transform, "TileIcon", UIBuild.Centre, new Vector2(IconOffset, 0f), new Vector2(104f));
+        w._tileIconRoot = iconRoot;
+        w._imgIcon = UIBuild.Decor(iconRoot.Transform, "Icon", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, Vector2.Zero, new Vector2(104f));
+        w._txtCount = UIBuild.Text(go.Transform, "Count", "0", UIBuild.Centre, new Vector2(CountOffset, -4f), new Vector2(110f, 90f), 74f, TilePalette.Text);
+        var check = UIBuild.Decor(go.Transform, "Check", adventureArt.Check, UIBuild.Centre, new Vector2(CountOffset, 0f), new Vector2(76f));
         w._checkIcon = check.GameObject;
         check.GameObject.SetActive(false);
         foreach (var gem in GoalWidgetKinds.All)
@@ -66,52 +80,60 @@ internal static class AdventureHudBuilder
         w.collectibleTemplate = icon;
         if (icon is not null)
         {
-            var fx = Runtime.Create<ParticleEmitter>("CollectFX", go.Transform);
-            fx.Sprite = art.Sparkle;
-            fx.PlayOnAwake = false;
-            fx.SortingOrder = order + 3;
-            fx.StartColor = Color.White.WithAlpha(0.9f);
-            fx.BurstCount = 10;
-            fx.MinSpeed = 1f;
-            fx.MaxSpeed = 2.6f;
+            var fx = UIBuild.Rect(iconRoot.Transform, "CollectFX", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
+            fx.Sprite = ui.Sparkle;
+            fx.Burst = 12;
+            fx.MinSpeed = 120f;
+            fx.MaxSpeed = 320f;
             fx.MinLife = 0.25f;
             fx.MaxLife = 0.5f;
-            fx.MinSize = 0.12f;
-            fx.MaxSize = 0.3f;
-            fx.Gravity = 0f;
+            fx.MinSize = 16f;
+            fx.MaxSize = 38f;
+            fx.Color = Color.White.WithAlpha(0.9f);
             w.collectFX = fx;
         }
         return go;
     }
 
-    static GameObject BuildIcon(Transform? parent, int order)
+    static GameObject BuildIcon(Transform? parent, SceneArt art)
     {
-        var go = new GameObject("CollectibleIM", parent);
+        var rect = UIBuild.Rect(parent, "CollectibleIM", UIBuild.TopLeft, Vector2.Zero, new Vector2(104f));
+        var go = rect.GameObject;
         var c = go.AddComponent<CollectibleIM>();
-        var image = SceneArt.AddSprite(go.Transform, "Icon", SceneArt.Get().TileSprites[(int)TileType.Gem_Red], Vector3.Zero, order);
-        image.Size = new Vector2(0.82f);
-        c._imgIcon = image;
-        c.moveSpeed = 9f;
+        c._rect = rect;
+        c._imgIcon = UIBuild.Decor(go.Transform, "Icon", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, Vector2.Zero, new Vector2(104f));
+        // About nine board cells a second.
+        c.moveSpeed = 1035f;
         c.moveEase = Ease.InOutQuad;
         go.SetActive(false);
         return go;
     }
 
-    /// <summary>A score bar: backing, fill from the left, a marker at the score, current and target numbers.</summary>
-    internal static GameObject BuildScoreBar(Transform? parent, SceneArt art, AdventureArt adventureArt, int order)
+    /// <summary>A score bar: both numbers over a track, the fill from the left and a gem marking the score.</summary>
+    internal static GameObject BuildScoreBar(Transform? parent, SceneArt art, UIArt ui)
     {
-        var go = new GameObject("LevelScoreUI", parent);
+        var rect = UIBuild.Rect(parent, "LevelScoreUI", UIBuild.Centre, Vector2.Zero, BarSize);
+        var go = rect.GameObject;
+        go.AddComponent<UILayoutElement>();
         var bar = go.AddComponent<LevelScoreUI>();
-        bar.barWidth = AdventureArt.BarWidth;
-        SceneArt.AddSprite(go.Transform, "Back", adventureArt.BarBack, Vector3.Zero, order);
-        var fill = SceneArt.AddSprite(go.Transform, "Fill", adventureArt.BarFill, Vector3.Zero, order + 1);
-        fill.Size = new Vector2(0f, AdventureArt.BarHeight);
+        var t = go.Transform;
+        bar.currentScoreTxt = UIBuild.Text(t, "Current", "0", UIBuild.TopLeft, new Vector2(130f, 30f), new Vector2(220f, 58f), 52f, TilePalette.Text, TextAlign.Left);
+        bar.maxScoreTxt = UIBuild.Text(t, "Max", "0", UIBuild.TopRight, new Vector2(-130f, 30f), new Vector2(220f, 58f), 52f, TilePalette.Accent, TextAlign.Right);
+        const float trackWidth = 620f;
+        const float trackHeight = 52f;
+        var track = UIBuild.Decor(t, "Track", ui.BarTrack, UIBuild.Bottom, new Vector2(0f, -40f), new Vector2(trackWidth, trackHeight));
+        track.SliceBorder = new Vector4(UIArt.TimeBarHeight * 0.5f);
+        track.SliceScale = trackHeight / UIArt.TimeBarHeight;
+        var fill = UIBuild.Decor(track.Transform, "Fill", ui.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(trackWidth, trackHeight));
+        fill.Filled = true;
+        fill.FillAmount = 0f;
         bar.fillIM = fill;
-        var handle = SceneArt.AddSprite(go.Transform, "Handle", art.TileSprites[(int)TileType.Gem_Yellow], Vector3.Zero, order + 2);
-        handle.Size = new Vector2(0.6f);
-        bar.sliderHandle = handle.Transform;
-        bar.currentScoreTxt = SceneArt.AddText(go.Transform, "Current", new Vector3(-AdventureArt.BarWidth / 2f, 0.55f, 0f), 0.42f, SceneArt.Text, order + 1, TextAlign.Left);
-        bar.maxScoreTxt = SceneArt.AddText(go.Transform, "Max", new Vector3(AdventureArt.BarWidth / 2f, 0.55f, 0f), 0.42f, SceneArt.Accent, order + 1, TextAlign.Right);
+        var slider = track.GameObject.AddComponent<UISlider>();
+        slider.Interactable = false;
+        var handle = UIBuild.Rect(track.Transform, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f));
+        UIBuild.Decor(handle.Transform, "Gem", art.TileSprites[(int)TileType.Gem_Yellow], UIBuild.Centre, Vector2.Zero, new Vector2(80f));
+        slider.Handle = handle;
+        bar.scoreSlider = slider;
         return go;
     }
 }

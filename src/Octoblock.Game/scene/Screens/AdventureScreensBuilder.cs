@@ -3,11 +3,9 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>Builds the adventure's screens: mode selection, the level map and its picture and level completed on the UI canvas; level failed in the world.</summary>
+/// <summary>Builds the adventure's screens on the UI canvas: mode selection, the level map and its picture, level completed and level failed.</summary>
 internal static class AdventureScreensBuilder
 {
-    const int Order = SceneLayout.OrderHud + 40;
-
     /// <summary>The map's picture: a heart of 40 gems, each row its own colour, read top row first.</summary>
     static readonly string[] MapPicture =
     [
@@ -25,9 +23,7 @@ internal static class AdventureScreensBuilder
         TileType.Gem_Red, TileType.Gem_Red, TileType.Gem_Orange, TileType.Gem_Yellow, TileType.Gem_Green, TileType.Gem_Blue, TileType.Gem_Purple,
     ];
 
-    static Vector3 Centre => new(SceneLayout.BoardCentre.X, SceneLayout.BoardCentre.Y, 0f);
-
-    public static void Build(SceneArt art, Transform canvas, SceneController controller, LevelManager levelManager, AdventureHud hud)
+    public static void Build(SceneArt art, Transform canvas, SceneController controller, LevelManager levelManager)
     {
         var a = AdventureArt.Get();
         var ui = UIArt.Get();
@@ -36,28 +32,7 @@ internal static class AdventureScreensBuilder
         controller._sagaMapUI = mapScreen;
         controller.sagaMapManager = BuildMap(art, ui, mapArea, levelManager);
         controller._levelCompletedUI = BuildLevelCompleted(canvas, art, ui);
-        controller._adventure_FailUI = BuildFail(art, a, hud);
-    }
-
-    static GameObject Screen(string name, SceneArt art)
-    {
-        var go = new GameObject(name);
-        var dim = SceneArt.AddSprite(go.Transform, "Dim", art.White, SceneLayout.CameraPosition with { Z = 0f }, Order, new Color(0.02f, 0.02f, 0.08f, 0.62f));
-        dim.Size = new Vector2(14f, 22f);
-        return go;
-    }
-
-    internal static WorldButton Button(Transform parent, string name, Sprite backing, string text, Vector3 position, float scale = 1f)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = new Vector3(scale);
-        var b = go.AddComponent<WorldButton>();
-        b.size = new Vector2(AdventureArt.ButtonWidth, AdventureArt.ButtonHeight);
-        b._backing = SceneArt.AddSprite(go.Transform, "Backing", backing, Vector3.Zero, Order + 12);
-        b._label = SceneArt.AddText(go.Transform, "Label", new Vector3(0f, -0.03f, 0f), 0.56f, Color.White, Order + 13);
-        b._label.Text = text;
-        return b;
+        controller._adventure_FailUI = BuildFail(canvas, art, ui, a);
     }
 
     /// <summary>A card on a dim, springing in as the result cards do.</summary>
@@ -191,21 +166,22 @@ internal static class AdventureScreensBuilder
         return view;
     }
 
-    static Adventure_FailUI BuildFail(SceneArt art, AdventureArt a, AdventureHud hud)
+    static Adventure_FailUI BuildFail(Transform canvas, SceneArt art, UIArt ui, AdventureArt a)
     {
-        var go = Screen("Adventure_FailUI", art);
-        var ui = go.AddComponent<Adventure_FailUI>();
-        var x = Centre.X;
-        SceneArt.AddSprite(go.Transform, "Dialog", a.Dialog, new Vector3(x, 4.1f, 0f), Order + 10);
-        ui._txtTitle = SceneArt.AddText(go.Transform, "Title", new Vector3(x, 6.45f, 0f), 0.68f, SceneArt.AccentHot, Order + 12);
-        SceneArt.AddText(go.Transform, "Hint", new Vector3(x, 5.6f, 0f), 0.4f, SceneArt.TextDim, Order + 12).Text = "no room left: so close!";
-        var row = new GameObject("Progress", go.Transform);
-        row.Transform.Position = new Vector3(x, 4.15f, 0f);
-        ui._levelReqUIParentTr = row.Transform;
-        ui.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI (fail)", parent => AdventureHudBuilder.BuildGoal(parent, art, a, null, Order + 12));
-        ui.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, a, Order + 12));
-        ui._btnNext = Button(go.Transform, "Retry", a.ButtonWarm, "TRY AGAIN", new Vector3(x, 1.9f, 0f));
-        go.SetActive(false);
-        return ui;
+        var (card, group) = Card<Adventure_FailUI>(canvas, ui, "Adventure_FailUI", new Vector2(820f, 900f), out var view);
+        var c = card.Transform;
+        view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 FAILED", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.AccentHot);
+        UIBuild.Text(c, "Hint", "No room left: so close!", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
+        view._txtProgress = UIBuild.Text(c, "ProgressLabel", "STILL TO COLLECT", UIBuild.Centre, new Vector2(0f, -130f), new Vector2(700f, 56f), 44f, TilePalette.Text);
+        var row = UIBuild.Rect(c, "Progress", UIBuild.Centre, new Vector2(0f, 10f), new Vector2(740f, 160f));
+        row.GameObject.AddComponent<UILayoutGroup>().Spacing = 24f;
+        view._levelReqUIParentTr = row.Transform;
+        view.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI (fail)", parent => AdventureHudBuilder.BuildGoal(parent, art, ui, a, null));
+        view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
+        var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
+        view._btnNext = UIBuild.PillButton(holder.Transform, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
+        view._showAnim = ResultAnim.Entrance(group, c, view._btnNext.Transform);
+        view.GameObject.SetActive(false);
+        return view;
     }
 }
