@@ -12,11 +12,13 @@ namespace Octoblock.Desktop;
 /// </summary>
 internal sealed partial class DesktopHost
 {
-    const double UploadBudgetSeconds = 0.012;
+    // About thirty loading frames a second while textures go up: the dots stay smooth and the uploads are not starved.
+    const double UploadBudgetSeconds = 0.025;
 
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    bool _firstFrameLogged;
+    static bool _firstFrameShown;
+
     bool _closeAsked;
 
     /// <summary>
@@ -29,15 +31,34 @@ internal sealed partial class DesktopHost
         return _closeAsked || _stopRequested;
     }
 
-    void DrawLoadingFrame()
+    void DrawLoadingFrame() => ShowLoading(_renderer);
+
+    /// <summary>A frame of the loading screen: the game's background and a pulsing mark.</summary>
+    static void ShowLoading(RaylibRenderer renderer)
     {
-        _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+        renderer.Letterbox = Letterbox.Fit(renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
         var (top, bottom, mark) = GameApp.LoadingColors;
-        _renderer.DrawLoading(top, bottom, mark, GetTime());
-        if (_firstFrameLogged)
+        renderer.DrawLoading(top, bottom, mark, GetTime());
+        if (_firstFrameShown)
             return;
-        _firstFrameLogged = true;
+        _firstFrameShown = true;
         Log.Info($"First frame shown {SinceProcessStart():F0} ms after the process started");
+    }
+
+
+    const long CollectEveryBytes = 8 << 20;
+
+    /// <summary>
+    /// Lets an uploaded picture's managed pixels go; every few megabytes a collection gives them back, so
+    /// the textures replace the managed copies as they go up rather than adding to them. Returns the bytes let go.
+    /// </summary>
+    static long Release(Octoblock.Engine.Image image, long releasedBefore)
+    {
+        long bytes = image.Pixels.Length;
+        image.ReleasePixels();
+        if ((releasedBefore + bytes) / CollectEveryBytes != releasedBefore / CollectEveryBytes)
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return bytes;
     }
 
     /// <summary>Loading frames until the workers are done, then the scene and every texture; stops early if the window is closed.</summary>
@@ -56,7 +77,11 @@ internal sealed partial class DesktopHost
 
         // The art's pixels are turned into mip chains on workers while this thread builds the scene.
         // Largest first: the buffers of the big ones are then reused for all the rest.
-        var sprites = GameApp.Sprites().OrderByDescending(s => (long)s.Image.Width * s.Image.Height).ToList();
+        // (The screens share some sprites with the scene: each is made once.)
+        var sprites = GameApp.Sprites().Distinct().OrderByDescending(s => (long)s.Image.Width * s.Image.Height).ToList();
+        // Once the GL has a picture, its managed copy is not needed, unless the cache still has to write it.
+        var release = !ArtCache.HasUnsaved;
+        long released = 0;
         using var pixels = TexturePixelsQueue.Start(sprites);
 
         // Disk work happens beside the frames; the game's exit drains it.
@@ -73,6 +98,8 @@ internal sealed partial class DesktopHost
             {
                 using (ready)
                     _renderer.Preload(sprites[next], ready);
+                if (release)
+                    released += Release(sprites[next].Image, released);
                 next++;
             }
             if (next < sprites.Count)
@@ -82,7 +109,19 @@ internal sealed partial class DesktopHost
             }
         }
         // The next start reads what this one drew; written beside the game, since nothing waits for it.
-        _cacheWrite = Task.Run(ArtCache.SaveIfDrawn);
+        _cacheWrite = release ? null : Task.Run(() =>
+        {
+            ArtCache.SaveIfDrawn();
+            foreach (var sprite in sprites)
+                sprite.Image.ReleasePixels();
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
+        if (release)
+        {
+            // Nothing to write; this lets go of the cache file read at the start.
+            ArtCache.SaveIfDrawn();
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content read at {contentAt:F0} ms, art at {artAt:F0} ms, both seen at {loaded:F0} ms, "
             + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");
     }

@@ -70,8 +70,6 @@ internal sealed partial class DesktopHost : IDisposable
         _options = options;
         _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
         _renderer = renderer;
-        // Something on screen at once: the game's background and a loading mark, before the audio device and the rest.
-        DrawLoadingFrame();
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
@@ -139,10 +137,8 @@ internal sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return null;
         }
-        // The window's first picture is the game's colour, not the black of a fresh window.
-        BeginDrawing();
-        ClearBackground(RaylibRenderer.ToNative(GameApp.LoadingColors.Bottom));
-        EndDrawing();
+        // The window's first picture is the loading screen, not the black of a fresh window.
+        ShowLoading(renderer);
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
@@ -165,8 +161,11 @@ internal sealed partial class DesktopHost : IDisposable
         TimeSpan? threadCpuAtWarmUp = null;
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var slow = new SlowFrames();
         while (frames < limit && !ShouldStop())
         {
+            if (_options.Frames is not null)
+                slow.Tick(frames);
             TrackPlacement();
             var minimised = IsWindowMinimized();
             _runtime.SetFocused(IsWindowFocused() && !minimised);
@@ -194,6 +193,7 @@ internal sealed partial class DesktopHost : IDisposable
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
             Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            Report(slow.Summary());
             if (frames > warmUp)
             {
                 var n = frames - warmUp;
@@ -221,6 +221,38 @@ internal sealed partial class DesktopHost : IDisposable
         }
         GameApp.Exit();
         return code;
+    }
+
+    /// <summary>
+    /// Frames of a scripted run that took much longer than the rest: each is logged with its number (the
+    /// hitches a player would feel), and the run's summary names the longest.
+    /// </summary>
+    sealed class SlowFrames
+    {
+        const double SlowMs = 50;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        double _last;
+        int _count;
+        double _longest;
+        int _longestFrame;
+
+        public void Tick(int frame)
+        {
+            var now = _clock.Elapsed.TotalMilliseconds;
+            var took = now - _last;
+            _last = now;
+            // The first frames of play settle the GL's caches; they are the start's, not play's.
+            if (frame < 3)
+                return;
+            if (took > _longest)
+                (_longest, _longestFrame) = (took, frame - 1);
+            if (took < SlowMs)
+                return;
+            _count++;
+            Log.Info($"Slow frame {frame - 1}: {took:F0} ms");
+        }
+
+        public string Summary() => $"Longest frame {_longest:F0} ms (frame {_longestFrame}); {_count} frames over {SlowMs:F0} ms";
     }
 
     /// <summary>What a scripted run reports always reaches the console, whatever its level.</summary>
@@ -387,8 +419,15 @@ internal sealed partial class DesktopHost : IDisposable
             return;
         _disposed = true;
         // A cache being written is finished, so the next start finds it (a crash mid-write leaves only a temporary file).
-        if (_cacheWrite is { } write && !write.Wait(TimeSpan.FromSeconds(5)))
-            Log.Warning("The start-up cache was still being written at exit; the next start rebuilds it");
+        try
+        {
+            if (_cacheWrite is { } write && !write.Wait(TimeSpan.FromSeconds(5)))
+                Log.Warning("The start-up cache was still being written at exit; the next start rebuilds it");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"The start-up cache could not be written: {e.InnerException?.Message}");
+        }
         _renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
         CloseWindow();

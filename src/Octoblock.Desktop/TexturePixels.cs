@@ -60,7 +60,7 @@ internal sealed class TexturePixelsQueue : IDisposable
     {
         _sprites = sprites;
         _ready = new TexturePixels?[sprites.Count];
-        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
         _ahead = new SemaphoreSlim(workers + 1);
         _work = Task.WhenAll(Enumerable.Range(0, workers).Select(_ => Task.Run(Work)));
     }

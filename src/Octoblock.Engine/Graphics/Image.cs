@@ -14,7 +14,16 @@ public sealed class Image
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True once <see cref="ReleasePixels"/> let the pixels go.</summary>
+    public bool PixelsReleased => Pixels.Length == 0;
+
+    /// <summary>
+    /// Lets the pixels go, keeping the size: for a host that has handed them to the GPU and will not read
+    /// them again, so the picture is not held in memory twice. Reading them afterwards finds none.
+    /// </summary>
+    public void ReleasePixels() => Pixels = [];
 
     public Color GetPixel(int x, int y)
     {

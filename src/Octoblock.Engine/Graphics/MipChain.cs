@@ -48,19 +48,13 @@ public static class MipChain
     public static void Write(Image image, Span<byte> into)
     {
         ArgumentNullException.ThrowIfNull(image);
+        if (image.PixelsReleased)
+            throw new InvalidOperationException("The image's pixels were released after its upload.");
         var w = image.Width;
         var h = image.Height;
         if (into.Length < ByteCount(w, h))
             throw new ArgumentException($"A {w}x{h} chain needs {ByteCount(w, h)} bytes, not {into.Length}.", nameof(into));
-        var src = image.Pixels;
-        for (var i = 0; i < w * h * 4; i += 4)
-        {
-            var a = src[i + 3];
-            into[i] = (byte)((src[i] * a + 127) / 255);
-            into[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            into[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            into[i + 3] = a;
-        }
+        Premultiply(image.Pixels, into[..(w * h * 4)]);
         var at = 0;
         var levels = Levels(w, h);
         for (var level = 1; level < levels; level++)
@@ -75,24 +69,49 @@ public static class MipChain
         }
     }
 
-    // Each pixel is the mean of the 2x2 block above it; a side of one pixel keeps its one column or row.
-    static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh)
+    // round(c * a / 255) without a division: exact for every pair of bytes.
+    static unsafe void Premultiply(ReadOnlySpan<byte> straight, Span<byte> into)
     {
-        for (var y = 0; y < nh; y++)
+        fixed (byte* s = straight)
+        fixed (byte* d = into)
         {
-            var y0 = Math.Min(2 * y, h - 1);
-            var y1 = Math.Min(2 * y + 1, h - 1);
-            for (var x = 0; x < nw; x++)
+            var n = straight.Length;
+            for (var i = 0; i < n; i += 4)
             {
-                var x0 = Math.Min(2 * x, w - 1);
-                var x1 = Math.Min(2 * x + 1, w - 1);
-                var a = (y0 * w + x0) * 4;
-                var b = (y0 * w + x1) * 4;
-                var c = (y1 * w + x0) * 4;
-                var d = (y1 * w + x1) * 4;
-                var o = (y * nw + x) * 4;
-                for (var k = 0; k < 4; k++)
-                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+                uint a = s[i + 3];
+                d[i] = Scale(s[i], a);
+                d[i + 1] = Scale(s[i + 1], a);
+                d[i + 2] = Scale(s[i + 2], a);
+                d[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    static byte Scale(uint c, uint a)
+    {
+        var t = c * a + 128;
+        return (byte)((t + (t >> 8)) >> 8);
+    }
+
+    // Each pixel is the mean of the 2x2 block above it; a side of one pixel keeps its one column or row.
+    static unsafe void Halve(ReadOnlySpan<byte> source, int w, int h, Span<byte> target, int nw, int nh)
+    {
+        fixed (byte* src = source)
+        fixed (byte* dst = target)
+        {
+            for (var y = 0; y < nh; y++)
+            {
+                var row0 = src + Math.Min(2 * y, h - 1) * w * 4;
+                var row1 = src + Math.Min(2 * y + 1, h - 1) * w * 4;
+                var o = dst + y * nw * 4;
+                for (var x = 0; x < nw; x++)
+                {
+                    var x0 = Math.Min(2 * x, w - 1) * 4;
+                    var x1 = Math.Min(2 * x + 1, w - 1) * 4;
+                    for (var k = 0; k < 4; k++)
+                        o[k] = (byte)((row0[x0 + k] + row0[x1 + k] + row1[x0 + k] + row1[x1 + k] + 2) >> 2);
+                    o += 4;
+                }
             }
         }
     }

@@ -52,9 +52,12 @@ public sealed class MipChainTests
     }
 
     [Fact]
-    public void A_buffer_too_small_for_the_chain_is_refused()
+    public void A_buffer_too_small_or_a_released_picture_is_refused()
     {
         var image = new Image(4, 4);
         Assert.Throws<ArgumentException>(() => MipChain.Write(image, new byte[MipChain.ByteCount(4, 4) - 1]));
+        // Nor can a chain be made of a picture whose pixels went to the GPU and were let go.
+        image.ReleasePixels();
+        Assert.Throws<InvalidOperationException>(() => MipChain.Write(image, new byte[MipChain.ByteCount(4, 4)]));
     }
 }

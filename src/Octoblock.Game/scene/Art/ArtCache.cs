@@ -82,6 +82,9 @@ public static class ArtCache
         return image;
     }
 
+    /// <summary>True while pictures drawn this run wait to be written: until then their pixels must stay.</summary>
+    public static bool HasUnsaved => _folder is not null && _drew;
+
     /// <summary>
     /// Writes the art drawn this run to the cache, if any was drawn, and lets go of the cache's own
     /// references; a failure only costs the next start its head start. Once the art is complete.
