@@ -44,6 +44,8 @@ public class AdventureHudBenchmarks
         for (var r = 0; r < 8; r++)
             level.LevelGrid.Grid.Rows.Add(new CellRowGridEnum { Cells = [.. Enumerable.Repeat(TileType.Empty, 8)] });
         levels.levels = [level];
+        // As the adventure's start does, so the icons are laid out and drawn on the HUD's canvas.
+        sc.adventureHud!.ShowMode();
         levels.Init();
         levels.StartLevel();
         _host.StepSeconds(2.5f);
@@ -61,6 +63,8 @@ public class AdventureHudBenchmarks
             _host.Step();
         if (_flying.Count(f => f.GameObject.ActiveSelf) != Icons)
             throw new InvalidOperationException("The icons are not in flight.");
+        if (_flying.Any(f => f.CanvasPos == Vector2.Zero))
+            throw new InvalidOperationException("The icons are not laid out on the canvas.");
     }
 
     [GlobalCleanup]
