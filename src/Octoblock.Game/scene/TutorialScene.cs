@@ -6,7 +6,8 @@ namespace Octoblock.Game;
 /// <summary>Authors the tutorial: one inactive scene object per step of content/tutorial, and the one-slot tray.</summary>
 internal static class TutorialScene
 {
-    const float TextY = 8.2f;
+    // On the HUD's strip for words, just above the board.
+    static float TextY => HudLayout.WorldY(HudLayout.Game.Caption.Center.Y);
     const int OrderSpot = SceneLayout.OrderShallow - 3;
     const int OrderGhost = SceneLayout.OrderParticles + 20;
 

@@ -28,7 +28,7 @@ public sealed class HudLayoutTests
         var l = HudLayout.For(screen);
         var board = HudLayout.BoardPanel(screen);
         var m = HudLayout.MinMargin;
-        (string Name, ScreenRect Rect)[] parts = [("gear", l.Gear), ("pause", l.Pause), ("best", l.Best), ("score", l.Score), ("combo", l.Combo)];
+        (string Name, ScreenRect Rect)[] parts = [("gear", l.Gear), ("pause", l.Pause), ("best", l.Best), ("score", l.Score), ("combo", l.Combo), ("caption", l.Caption)];
         foreach (var (name, r) in parts)
         {
             Assert.True(r.X >= m - 0.01f && r.Max.X <= width - m + 0.01f && r.Y >= m - 0.01f, $"{how}: the {name} at {r} leaves the margins");
@@ -70,7 +70,7 @@ public sealed class HudLayoutTests
             ("pause", Of(screens.GameUI._btnPause!), l.Pause),
             ("best", Card(Of(screens.GameUI._numTxt_BestScore!._txtNum!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!)), l.Best),
             ("score", Of(score), l.Score),
-            ("combo", Of(screens.GameUI._comboRoot!.Transform.Parent!.GameObject.GetComponent<UIRect>()!), l.Combo),
+            ("combo", Of(screens.GameUI._comboRoot!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!), l.Combo),
         ];
         foreach (var (name, built, rule) in table)
         {
@@ -78,5 +78,8 @@ public sealed class HudLayoutTests
                 $"the {name} is at {built}, the rule says {rule}");
         }
         Assert.Equal(l.ScoreFontSize, score.FontSize, 0.01f);
+        // The combo's drawing fits its place.
+        var drawn = Of(screens.GameUI._comboRoot!.Transform.Parent!.GameObject.GetComponent<UIRect>()!);
+        Assert.True(drawn.Height * HudLayout.ComboContentHeight / HudLayout.ComboSide <= l.Combo.Height + 0.5f, $"the combo draws {drawn} in {l.Combo}");
     }
 }

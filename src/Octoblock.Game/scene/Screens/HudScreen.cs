@@ -50,12 +50,12 @@ internal static class HudScreen
 
     static void BuildCombo(GameUI ui, Transform parent, UIArt art)
     {
-        // The widget is drawn for its full side and scaled as a whole where the band above the board is short.
-        var layout = HudLayout.Game.Combo;
-        var holder = UIBuild.Rect(parent, "ComboPlace", UIBuild.TopLeft, layout.Center, layout.Size);
-        var fit = layout.Width / HudLayout.ComboSide;
-        holder.Transform.LocalScale = new Vector3(fit, fit, 1f);
-        var combo = UIBuild.Rect(holder.Transform, "Combo", UIBuild.Centre, Vector2.Zero, new Vector2(HudLayout.ComboSide));
+        // The widget is drawn for its full side and scaled as a whole to its place (its own scale is the pops').
+        var layout = HudLayout.Game;
+        var place = UIBuild.Rect(parent, "ComboPlace", UIBuild.TopLeft, layout.Combo.Center, layout.Combo.Size);
+        var fit = UIBuild.Rect(place.Transform, "ComboFit", UIBuild.Centre, Vector2.Zero, new Vector2(HudLayout.ComboSide));
+        fit.Transform.LocalScale = new Vector3(layout.ComboFit, layout.ComboFit, 1f);
+        var combo = UIBuild.Rect(fit.Transform, "Combo", UIBuild.Centre, Vector2.Zero, new Vector2(HudLayout.ComboSide));
         ui._comboRoot = combo.GameObject;
         var glow = UIBuild.Decor(combo.Transform, "Glow", art.SoftDot, UIBuild.Centre, new Vector2(0f, 4f), new Vector2(260f), TilePalette.AccentDeep.WithAlpha(0.35f));
         UIBuild.Text(combo.Transform, "Label", "COMBO", UIBuild.Centre, new Vector2(0f, -66f), new Vector2(200f, 44f), 40f, TilePalette.TextDim);
@@ -175,7 +175,7 @@ internal static class HudScreen
 
     static GameObject BuildNewHighScore(Transform parent, UIArt art)
     {
-        var root = UIBuild.Rect(parent, "NewHighScore", UIBuild.TopLeft, new Vector2(540f, 372f), new Vector2(460f, 90f));
+        var root = UIBuild.Rect(parent, "NewHighScore", UIBuild.TopLeft, HudLayout.Game.Caption.Center, new Vector2(460f, 90f));
         var glow = UIBuild.Decor(root.Transform, "Glow", art.SoftDot, UIBuild.Centre, Vector2.Zero, new Vector2(520f, 160f), TilePalette.AccentHot.WithAlpha(0.35f));
         glow.PreserveAspect = false;
         UIBuild.Decor(root.Transform, "StarL", art.Icon(UIIcon.Star), UIBuild.Centre, new Vector2(-190f, -2f), new Vector2(54f), TilePalette.Accent);
