@@ -19,9 +19,6 @@ internal static class SceneLayout
     /// <summary>The first-launch line of keys, under the tray.</summary>
     public static readonly Vector3 KeyHintPosition = new(3.5f, -4.72f, 0f);
 
-    public const float ScoreY = 9.35f;
-    public const float BestY = 10.75f;
-
     // Drawing order, back to front.
     public const int OrderBackground = -100;
     public const int OrderBoardPanel = -50;
