@@ -25,8 +25,12 @@ run() {
   case $kind in
     bare) /usr/bin/time -f '%M' -o "$time" "$bare" "$frames" 540x960 "$font" >"$out" 2>&1 ;;
     cold) rm -rf "$work/cold"
-          /usr/bin/time -f '%M' -o "$time" "$game" --data-dir "$work/cold" --frames "$frames" --verbose >"$out" 2>&1 ;;
-    warm) /usr/bin/time -f '%M' -o "$time" "$game" --data-dir "$work/warm" --frames "$frames" --verbose >"$out" 2>&1 ;;
+          /usr/bin/time -f '%M' -o "$time" "$game" --data-dir "$work/cold" --frames "$frames" >/dev/null 2>&1
+          cp "$work/cold/octoblock.log" "$out" ;;
+    # The game's times are in its log file (the console shows them only with --verbose, which costs time of its own).
+    warm) : >"$work/warm/octoblock.log"
+          /usr/bin/time -f '%M' -o "$time" "$game" --data-dir "$work/warm" --frames "$frames" >/dev/null 2>&1
+          cp "$work/warm/octoblock.log" "$out" ;;
   esac
   local first playable
   first=$(grep -o 'First frame shown [0-9]*' "$out" | head -1 | awk '{print $4}')

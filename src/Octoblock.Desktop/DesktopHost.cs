@@ -249,7 +249,8 @@ internal sealed partial class DesktopHost : IDisposable
             if (took < SlowMs)
                 return;
             _count++;
-            Log.Info($"Slow frame {frame - 1}: {took:F0} ms");
+            // The collections so far tell a pause of the garbage collector from one of the GL or the machine.
+            Log.Info($"Slow frame {frame - 1}: {took:F0} ms (collections so far {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
         }
 
         public string Summary() => $"Longest frame {_longest:F0} ms (frame {_longestFrame}); {_count} frames over {SlowMs:F0} ms";
