@@ -67,8 +67,12 @@ public sealed class GameUI : UIBaseView
     // The fill fraction is written every frame, only while its (development) readout is on screen.
     protected override void Update()
     {
-        if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && SceneController.instance is { } sc)
+        var sc = SceneController.instance;
+        if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && sc is not null)
             pertange.ForceValue(sc.TablePertange);
+        // The tutorial's row has no gear, so no pause either: the chip stands alone in the middle.
+        if (_btnPause is { } pause && sc is not null && pause.GameObject.ActiveSelf == (sc.FlowState == FlowState.Tutorial))
+            pause.GameObject.SetActive(sc.FlowState != FlowState.Tutorial);
     }
 
     // The adventure level's start score joins with the adventure mode.

@@ -94,4 +94,20 @@ public sealed class PauseCardTests
         scene.Host.StepSeconds(0.3f);
         Assert.False(Card(scene).IsShown);
     }
+
+    [Fact]
+    public void The_pause_button_stays_away_through_the_tutorial_like_the_gear()
+    {
+        using var g = new Octoblock.Tests.Flow.FlowGame();
+        g.Launch();
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+        g.StepSeconds(0.5f);
+        var pause = g.Controller.Screens!.GameUI._btnPause!;
+        Assert.False(pause.GameObject.ActiveInHierarchy);
+        Assert.False(g.Controller.Screens.SettingsUI._btnOpenMenu!.GameObject.ActiveInHierarchy);
+
+        g.LaunchPastTutorial();
+        Assert.True(g.Controller.Screens!.GameUI._btnPause!.GameObject.ActiveInHierarchy);
+        Assert.True(g.Controller.Screens.SettingsUI._btnOpenMenu!.GameObject.ActiveInHierarchy);
+    }
 }
