@@ -7,10 +7,11 @@ namespace Octoblock.Game;
 internal static class AdventureHudBuilder
 {
     // The classic HUD's rule places these too: the level and its score where the best score sits in
-    // the top row, the goals where the score sits in the band above the board.
+    // the top row, the goals in the middle of the band under it, the classic score's and caption's
+    // (the adventure has no caption line).
     static Vector2 LevelPos => HudLayout.Game.Best.Center - new Vector2(0f, 36f);
     static Vector2 LevelScorePos => HudLayout.Game.Best.Center + new Vector2(0f, 30f);
-    static Vector2 GoalsPos => HudLayout.Game.Score.Center;
+    static Vector2 GoalsPos => new(HudLayout.Game.Score.Center.X, (HudLayout.Game.Score.Y + HudLayout.Game.Caption.Max.Y) * 0.5f);
     static readonly Vector2 StartPanelPos = new(540f, 874f);
 
     static readonly Vector2 GoalSize = new(236f, 150f);
