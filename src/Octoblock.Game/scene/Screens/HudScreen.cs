@@ -29,8 +29,8 @@ internal static class HudScreen
             "Text", "", UIBuild.Centre, Vector2.Zero, new Vector2(200f, 70f), 58f, TilePalette.Accent);
         ui._numTxt_BestScore = best;
 
-        // The mouse's way to the pause card (P is the keyboard's).
-        var pause = UIBuild.RoundButton(normal.Transform, "Pause", art.RoundNavy, art.Icon(UIIcon.Pause), UIBuild.TopLeft, layout.Pause.Center, layout.Pause.Width);
+        // The mouse's way to the pause card (P is the keyboard's), in both modes.
+        var pause = UIBuild.RoundButton(root, "Pause", art.RoundNavy, art.Icon(UIIcon.Pause), UIBuild.TopLeft, layout.Pause.Center, layout.Pause.Width);
         pause.OnClick += () => ui.GameObject.Runtime.SetPausedByPlayer(true);
         ui._btnPause = pause;
 
