@@ -91,19 +91,33 @@ internal sealed partial class DesktopHost : IDisposable
             return "Octoblock needs a graphical display (DISPLAY is not set). Start it from a desktop session, "
                 + "or under a virtual X server for scripted runs, e.g. xvfb-run dotnet Octoblock.dll --frames 60 --screenshot shot.png";
         }
-        // raylib crashes when the X server named by DISPLAY cannot be reached, so knock first.
+        // raylib crashes when the X server named by DISPLAY cannot be reached, so knock first. The
+        // connection stays open until the window has its own: an X server resets itself when its last
+        // client leaves, and a window library that connects during that reset fails, which raylib does
+        // not check (it then crashes on a missing GL context).
         try
         {
             var connection = XOpenDisplay(0);
             if (connection == 0)
                 return $"Octoblock needs a graphical display, but the X display '{display}' (DISPLAY) cannot be reached. Is its X server running?";
-            _ = XCloseDisplay(connection);
+            _knock = connection;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No Xlib to ask: leave it to the window library.
         }
         return null;
+    }
+
+    static nint _knock;
+
+    /// <summary>Closes the connection the display check left open, once the window has its own.</summary>
+    static void CloseKnock()
+    {
+        if (_knock == 0)
+            return;
+        _ = XCloseDisplay(_knock);
+        _knock = 0;
     }
 
     [LibraryImport("libX11.so.6")]
@@ -131,6 +145,7 @@ internal sealed partial class DesktopHost : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
         InitWindow(w, h, GameApp.Title);
+        CloseKnock();
         if (!IsWindowReady())
         {
             renderer.Dispose();

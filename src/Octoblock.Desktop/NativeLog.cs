@@ -37,9 +37,10 @@ internal static unsafe partial class NativeLog
     static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         // An exception must never unwind into native code: that ends the process.
+        string message;
         try
         {
-            var message = Format(text, args);
+            message = Format(text, args);
             if (level >= (int)TraceLogLevel.Error)
                 Log.Error("raylib: " + message);
             else
@@ -48,8 +49,18 @@ internal static unsafe partial class NativeLog
         catch (Exception)
         {
             // Nothing sensible to do with a line that cannot be formatted.
+            return;
+        }
+        // raylib goes on after its window library failed to start and then crashes for want of a GL
+        // context; this line comes first, so the program ends here with its own words instead.
+        if (message.StartsWith(PlatformFailed, StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"Octoblock could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {message}");
+            Environment.Exit(Program.ExitNoDisplay);
         }
     }
+
+    const string PlatformFailed = "GLFW: Failed to initialize GLFW";
 
     static string Format(sbyte* text, sbyte* args)
     {
