@@ -51,7 +51,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         return c;
     }
 
-    public void BeginFrame(EngineColor clear)
+    public void BeginFrame(EngineColor clear, Sprite? backdrop)
     {
         BeginDrawing();
         // Bars a shade darker than the game's own background frame the picture without competing with it.
@@ -61,6 +61,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         var y = (int)lb.Offset.Y;
         var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
         var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
+        if (backdrop is not null && (x > 0 || y > 0))
+            DrawBackdrop(backdrop);
         DrawRectangle(x, y, w, h, ToNative(clear));
         // Anything sliding in from off screen stays out of the bars.
         BeginScissorMode(x, y, w, h);
@@ -178,6 +180,20 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
             DrawCircleV(centre + new Vector2((i - 1) * gap, 0f), radius, ToNative(mark.WithAlpha(0.45f + 0.55f * pulse)));
         }
         EndDrawing();
+    }
+
+    // Stretched rather than cropped: the gradient's top and bottom then meet the screen's own, and its
+    // soft glows hide the change of shape. The same dimming as the flat bars keeps the screen in front.
+    void DrawBackdrop(Sprite backdrop)
+    {
+        var texture = TextureOf(backdrop);
+        if (texture.Id == 0)
+            return;
+        SetMode(Mode.Sprites);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Premultiplied(new EngineColor(0.7f, 0.7f, 0.7f)));
+        SetMode(Mode.None);
     }
 
     void SetMode(Mode mode)

@@ -162,7 +162,7 @@ public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
         return false;
     }
 
-    public void BeginFrame(Color clear)
+    public void BeginFrame(Color clear, Sprite? backdrop)
     {
         SpriteCount = 0;
         TextCount = 0;

@@ -67,7 +67,7 @@ public sealed partial class Runtime
         var target = Renderer;
         if (target is null)
             return;
-        target.BeginFrame(ClearColor);
+        target.BeginFrame(ClearColor, Backdrop);
         var camera = Camera.main;
         var n = 0;
         if (camera is not null)

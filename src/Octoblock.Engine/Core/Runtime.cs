@@ -61,6 +61,12 @@ public sealed partial class Runtime
     /// <summary>Window background colour behind the world.</summary>
     public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.16f);
 
+    /// <summary>
+    /// A picture for the bars around the screen when the window's shape differs from the game's;
+    /// stretched over the whole window and dimmed, so a wide window is not framed by flat colour.
+    /// </summary>
+    public Sprite? Backdrop { get; set; }
+
     /// <summary>Frames per second the game asks for; 0 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; }
 

@@ -33,7 +33,8 @@ public interface IRenderer
     /// <summary>Fixed logical resolution the game is laid out in.</summary>
     Vector2 LogicalSize { get; }
 
-    void BeginFrame(Color clear);
+    /// <summary>Starts a frame: <paramref name="backdrop"/>, when given, fills whatever of the window lies outside the screen.</summary>
+    void BeginFrame(Color clear, Sprite? backdrop);
     void DrawSprite(in SpriteDraw draw);
     void DrawText(in TextDraw draw);
     Vector2 MeasureText(string text, FontAsset? font, float sizePixels);

@@ -62,6 +62,7 @@ public static class GameScene
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
         Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
+        Runtime.Current.Backdrop = art.Background;
 
         var cameraAnimator = BuildCamera(art);
         AudioSetup.Build();

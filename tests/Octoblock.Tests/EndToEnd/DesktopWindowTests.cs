@@ -116,25 +116,31 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
     /// <summary>Outside the picture: one plain colour, and the picture starts exactly where the letterbox puts it.</summary>
     static void AssertBars(PngImage png, int left, int top, int gw, int gh)
     {
-        var bar = left > 0 ? png.Rgb(0, png.Height / 2) : png.Rgb(png.Width / 2, 0);
-        var stray = 0;
+        // The bars show the backdrop dimmed: shaded, never flat, and nothing of the game (tiles are
+        // bright) spills into them.
+        var shades = new HashSet<int>();
+        var bright = 0;
         for (var y = 0; y < png.Height; y++)
         {
             for (var x = 0; x < png.Width; x++)
             {
-                var inside = x >= left && x < left + gw && y >= top && y < top + gh;
-                if (!inside && png.Rgb(x, y) != bar)
-                    stray++;
+                if (x >= left && x < left + gw && y >= top && y < top + gh)
+                    continue;
+                var rgb = png.Rgb(x, y);
+                shades.Add(rgb);
+                if (((rgb >> 16) & 0xFF) > 100 || ((rgb >> 8) & 0xFF) > 100 || (rgb & 0xFF) > 120)
+                    bright++;
             }
         }
-        Assert.True(stray == 0, $"{stray} pixels in the bars differ from the bar colour {bar:X6}.");
+        Assert.True(bright == 0, $"{bright} pixels in the bars are brighter than the dimmed backdrop.");
+        Assert.True(shades.Count >= 8, $"The bars hold only {shades.Count} colours: a flat fill, not the backdrop.");
 
-        // The picture's own background shows right at its edges, so the bars end where they should.
+        // The picture's own background shows right at its edges, a step brighter than the bar beside it.
         var edges = left > 0
-            ? new[] { (left, top + gh / 2), (left + gw - 1, top + gh / 2) }
-            : new[] { (left + gw / 2, top), (left + gw / 2, top + gh - 1) };
-        foreach (var (x, y) in edges)
-            Assert.True(png.Rgb(x, y) != bar, $"Pixel ({x}, {y}) at the edge of the picture still has the bar colour.");
+            ? new[] { (left, top + gh / 2, left - 1, top + gh / 2), (left + gw - 1, top + gh / 2, left + gw, top + gh / 2) }
+            : new[] { (left + gw / 2, top, left + gw / 2, top - 1), (left + gw / 2, top + gh - 1, left + gw / 2, top + gh) };
+        foreach (var (x, y, bx, by) in edges)
+            Assert.True(png.Rgb(x, y) != png.Rgb(bx, by), $"Pixel ({x}, {y}) at the edge of the picture has the colour of the bar beside it.");
     }
 
     /// <summary>Not blank, not one colour: a line through the middle of the picture crosses the eight cells of a board row.</summary>
