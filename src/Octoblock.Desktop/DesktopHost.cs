@@ -154,12 +154,14 @@ internal sealed partial class DesktopHost : IDisposable
         }
         // The window's first picture is the loading screen, not the black of a fresh window.
         ShowLoading(renderer);
+        // That frame polled the window's events: a close already asked for (a slow start) must not be lost.
+        var closedEarly = WindowShouldClose();
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
         SetWindowMinSize((int)(180 * dpi.X), (int)(320 * dpi.Y));
         var restored = options.Window is null ? RestorePlacement() : null;
-        var host = new DesktopHost(options, renderer);
+        var host = new DesktopHost(options, renderer) { _closeAsked = closedEarly };
         if (restored is { } rect)
             host._windowed = rect;
         host.Load(content, art);

@@ -36,9 +36,11 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         AssertShowsBoard(png, left, top, gw, gh);
     }
 
-    // The window manager's close button, and a polite kill from outside; a screenshot asked for without --frames shows the last frame.
+    // The window manager's close button (also the moment the window shows, while it still starts), and a
+    // polite kill from outside; a screenshot asked for without --frames shows the last frame.
     [WindowTheory]
     [InlineData("close")]
+    [InlineData("close at once")]
     [InlineData("SIGTERM")]
     public void Closing_the_window_or_terminating_ends_the_program_with_exit_code_0(string how)
     {
@@ -57,11 +59,14 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
             }
             Thread.Sleep(100);
         }
-        // Let it draw a few frames before it is closed.
-        Thread.Sleep(500);
-        Assert.False(p.HasExited, "The program ended before the window was closed.");
+        if (how != "close at once")
+        {
+            // Let it draw a few frames before it is closed.
+            Thread.Sleep(500);
+            Assert.False(p.HasExited, "The program ended before the window was closed.");
+        }
 
-        if (how == "close")
+        if (how.StartsWith("close", StringComparison.Ordinal))
             X11Window.RequestClose(display, window);
         else
             Assert.Equal(0, Kill(p.Id, 15));
