@@ -85,56 +85,11 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         DrawTexturePro(texture, source, dest, draw.Pivot * size, draw.RotationDegrees, Premultiplied(draw.Tint));
     }
 
-    public void DrawText(in TextDraw draw)
-    {
-        if (draw.Text.Length == 0)
-            return;
-        var font = _fonts.Get(draw.Font);
-        SetMode(Mode.Text);
-        _fonts.Use(font);
-        var lb = Letterbox;
-        var size = draw.SizePixels * lb.Scale;
-        var spacing = font.Spacing(size);
-        var measured = MeasureTextEx(font.Font, draw.Text, size, spacing);
-        var align = draw.Align switch
-        {
-            TextAlign.Left => 0f,
-            TextAlign.Right => 1f,
-            _ => 0.5f,
-        };
-        var origin = new Vector2(measured.X * align, measured.Y * 0.5f);
-        var at = lb.ToWindow(draw.Position);
-        var outline = draw.OutlinePixels * lb.Scale;
-        if (outline > 0.25f && draw.OutlineColor.A > 0f)
-        {
-            // One draw of the grown field under the fill; copies around the text where the shader cannot.
-            var outlineColor = ToNative(draw.OutlineColor);
-            if (_fonts.BeginOutline(font, outline, size))
-            {
-                DrawTextPro(font.Font, draw.Text, at, origin, draw.RotationDegrees, size, spacing, outlineColor);
-                _fonts.EndOutline();
-            }
-            else
-            {
-                var steps = outline > 2.5f ? 16 : 8;
-                for (var i = 0; i < steps; i++)
-                {
-                    var a = i * MathF.Tau / steps;
-                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                    DrawTextPro(font.Font, draw.Text, at + offset, origin, draw.RotationDegrees, size, spacing, outlineColor);
-                }
-            }
-        }
-        DrawTextPro(font.Font, draw.Text, at, origin, draw.RotationDegrees, size, spacing, ToNative(draw.Color));
-    }
+    // World text is drawn the UI's way: one path for outlines and one UTF-8 buffer, no string marshalled per draw.
+    public void DrawText(in TextDraw draw) =>
+        DrawUIText(new UITextDraw(draw.Font, draw.Position, draw.SizePixels, draw.Color, draw.Align, draw.RotationDegrees, draw.OutlineColor, draw.OutlinePixels), draw.Text);
 
-    public Vector2 MeasureText(string text, FontAsset? font, float sizePixels)
-    {
-        if (text.Length == 0 || sizePixels <= 0f)
-            return new Vector2(0f, sizePixels);
-        var f = _fonts.Get(font);
-        return MeasureTextEx(f.Font, text, sizePixels, f.Spacing(sizePixels));
-    }
+    public Vector2 MeasureText(string text, FontAsset? font, float sizePixels) => MeasureUIText(text, font, sizePixels);
 
     public void EndFrame()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Octoblock.Engine;
 
 namespace Octoblock.Game;
@@ -11,51 +10,9 @@ namespace Octoblock.Game;
 public sealed class AdventureAutoplay : Component
 {
     const float LookTime = 1.4f;
-    const float MoveTime = 0.3f;
-    const float HoldTime = 0.08f;
+    readonly PointerPresser _presser = new(LookTime);
 
-    UIButton? _target;
-    float _timer;
-    int _step;
-    Vector2 _from;
-
-    InputState Pointer => GameObject.Runtime.Input;
-
-    protected override void Update()
-    {
-        var target = FindTarget();
-        if (target != _target)
-        {
-            _target = target;
-            _timer = 0f;
-            _step = 0;
-            _from = Pointer.PointerPosition;
-            return;
-        }
-        if (_target is null || ScreenPoint(_target) is not { } at)
-            return;
-        _timer += Time.deltaTime;
-        if (_timer < LookTime)
-            return;
-        var t = Math.Clamp((_timer - LookTime) / MoveTime, 0f, 1f);
-        Pointer.AutomatePointerPosition(Vector2.Lerp(_from, at, Eases.Evaluate(Ease.InOutQuad, t)));
-        if (t < 1f)
-            return;
-        if (_step == 0)
-        {
-            Pointer.AutomatePress();
-            _step = 1;
-        }
-        else if (_step == 1 && _timer >= LookTime + MoveTime + HoldTime)
-        {
-            Pointer.AutomateRelease();
-            _step = 2;
-            Log.Info("Autoplay: pressed " + _target.GameObject.Name);
-        }
-    }
-
-    // A button by its laid-out rectangle.
-    static Vector2? ScreenPoint(UIButton target) => target.GetComponent<UIRect>() is { } rect ? rect.ScreenCenter : null;
+    protected override void Update() => _presser.Update(GameObject.Runtime.Input, FindTarget());
 
     static UIButton? FindTarget()
     {
