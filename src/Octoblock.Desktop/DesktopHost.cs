@@ -127,19 +127,15 @@ internal sealed partial class DesktopHost : IDisposable
     private static partial int XCloseDisplay(nint display);
 
     /// <summary>Opens the window, the audio device and the game; null (with a message) if no window would open.</summary>
-    public static DesktopHost? Open(DesktopOptions options, Task content)
+    public static DesktopHost? Open(DesktopOptions options)
     {
-        // The art is drawn (or read from the cache of an earlier run) on a worker while the window opens and shows its first frame.
-        ArtCache.UseFolder(CacheFolder);
-        var art = Task.Run(GameApp.PrepareArt);
         // Ctrl+C in the terminal or a polite kill ends the game the same way closing the window does,
         // also while the game is still starting (the loop then stops before its first frame).
         _interrupt ??= PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         _terminate ??= PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         NativeLog.Install(options.Verbose);
-        // So are the font's glyph fields (raylib's log already goes to ours); the renderer touches no GL until it draws.
+        // The renderer touches no GL until it draws.
         var renderer = new RaylibRenderer(GameApp.LogicalSize);
-        renderer.PrepareFont(FontAsset.Default);
         var cap = options.Fps ?? FramePacer.DefaultCap;
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
@@ -156,6 +152,12 @@ internal sealed partial class DesktopHost : IDisposable
         ShowLoading(renderer);
         // That frame polled the window's events: a close already asked for (a slow start) must not be lost.
         var closedEarly = WindowShouldClose();
+        // Only now the workers: beside them the window takes longer to open. The authored files, the art
+        // (or the cache of an earlier run) and the font's glyph fields are made while the loading screen shows.
+        var content = Task.Run(GameScene.LoadContent);
+        ArtCache.UseFolder(CacheFolder);
+        var art = Task.Run(GameApp.PrepareArt);
+        renderer.PrepareFont(FontAsset.Default, CacheFolder);
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();

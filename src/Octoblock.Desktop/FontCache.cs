@@ -139,11 +139,12 @@ internal sealed class FontCache : IDisposable
     LoadedFont BuiltIn() => _builtIn ??= new LoadedFont(GetFontDefault(), sdf: false, builtIn: true);
 
     /// <summary>The CPU half of a distance-field font (glyph fields and the atlas image), built off the frame loop.</summary>
-    sealed unsafe class PreparedSdf(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    sealed unsafe class PreparedSdf(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, bool fromCache = false)
     {
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
         public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly bool FromCache = fromCache;
     }
 
     readonly Dictionary<string, Task<PreparedSdf?>> _preparing = [];
@@ -153,7 +154,7 @@ internal sealed class FontCache : IDisposable
     /// the first <see cref="Get"/> then only waits for it and uploads the texture. Needs no window, so it
     /// can start before the window opens.
     /// </summary>
-    public void Prepare(FontAsset? asset)
+    public void Prepare(FontAsset? asset, string? cacheFolder = null)
     {
         if (asset is null || asset.BackendData is LoadedFont)
             return;
@@ -162,8 +163,16 @@ internal sealed class FontCache : IDisposable
             return;
         _preparing[full] = Task.Run(() =>
         {
-            TrueTypeCheck.ReadFile(full, ContentName(full));
-            return BuildSdf(full);
+            var file = TrueTypeCheck.ReadFile(full, ContentName(full));
+            if (cacheFolder is null)
+                return BuildSdf(file);
+            var key = FontAtlasFile.Key(file, Codepoints, Recipe);
+            if (FontAtlasFile.Read(cacheFolder, key, Codepoints) is { } stored)
+                return FromAtlas(stored);
+            var built = BuildSdf(file);
+            if (built is not null && Snapshot(built) is { } atlas)
+                _ = Task.Run(() => FontAtlasFile.Write(cacheFolder, key, atlas));
+            return built;
         });
     }
 
@@ -260,7 +269,7 @@ internal sealed class FontCache : IDisposable
         }
         var font = FromPrepared(prepared);
         _owned.Add(font);
-        Log.Info($"Loaded font {Path.GetFileName(full)} (distance field, built beside the start; {watch.ElapsedMilliseconds} ms waited and uploaded)");
+        Log.Info($"Loaded font {Path.GetFileName(full)} (distance field, {(prepared.FromCache ? "read from the cache" : "built")} beside the start; {watch.ElapsedMilliseconds} ms waited and uploaded)");
         return font;
     }
 
@@ -288,28 +297,113 @@ internal sealed class FontCache : IDisposable
         return new LoadedFont(font, sdf: true, builtIn: false);
     }
 
-    /// <summary>Glyph fields and atlas image: no GL, so any thread.</summary>
-    static unsafe PreparedSdf? BuildSdf(string path)
+    // Everything the atlas's pixels depend on besides the font file and the glyphs: the sizes, raylib's
+    // field maker and this build, which holds the parameters.
+    static readonly string Recipe =
+        $"sdf {SdfBaseSize}|raylib {typeof(Raylib).Assembly.GetName().Version}|build {typeof(FontCache).Assembly.ManifestModule.ModuleVersionId}";
+
+    /// <summary>The atlas as plain data for the cache; null for a kind of atlas it does not keep.</summary>
+    static unsafe FontAtlas? Snapshot(PreparedSdf p)
     {
-        byte[] data;
+        var a = p.Atlas;
+        if (a.Format != PixelFormat.UncompressedGrayAlpha || a.Mipmaps != 1 || a.Data == null)
+            return null;
+        var glyphs = new GlyphMetric[Codepoints.Length];
+        var rects = new AtlasRect[Codepoints.Length];
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var g = p.Glyphs[i];
+            glyphs[i] = new GlyphMetric(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX);
+            var r = p.Recs[i];
+            rects[i] = new AtlasRect(r.X, r.Y, r.Width, r.Height);
+        }
+        return new FontAtlas(glyphs, rects, a.Width, a.Height, new ReadOnlySpan<byte>(a.Data, a.Width * a.Height * 2).ToArray());
+    }
+
+    /// <summary>A stored atlas in raylib's own memory, as if just built (its glyphs carry no images: drawing needs none).</summary>
+    static unsafe PreparedSdf FromAtlas(FontAtlas stored)
+    {
+        var n = stored.Glyphs.Length;
+        // raylib's allocator zeroes, so every glyph's image stays empty.
+        var glyphs = (GlyphInfo*)MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)MemAlloc((uint)(n * sizeof(Rectangle)));
+        var data = MemAlloc((uint)stored.GreyAlpha.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var g = stored.Glyphs[i];
+            glyphs[i].Value = g.Codepoint;
+            glyphs[i].OffsetX = g.OffsetX;
+            glyphs[i].OffsetY = g.OffsetY;
+            glyphs[i].AdvanceX = g.AdvanceX;
+            var r = stored.Rects[i];
+            recs[i] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
+        stored.GreyAlpha.CopyTo(new Span<byte>(data, stored.GreyAlpha.Length));
+        var atlas = new Raylib_cs.Image { Data = data, Width = stored.Width, Height = stored.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new PreparedSdf(glyphs, recs, atlas, fromCache: true);
+    }
+
+    static PreparedSdf? BuildSdf(string path)
+    {
         try
         {
-            data = File.ReadAllBytes(path);
+            return BuildSdf(File.ReadAllBytes(path));
         }
         catch (IOException)
         {
             return null;
         }
-        fixed (byte* bytes = data)
-        fixed (int* cps = Codepoints)
+    }
+
+    /// <summary>Glyph fields and atlas image: no GL, so any thread.</summary>
+    static unsafe PreparedSdf? BuildSdf(byte[] data)
+    {
+        var glyphs = SdfGlyphs(data);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
+        return new PreparedSdf(glyphs, recs, atlas);
+    }
+
+    const int SdfChunks = 8;
+
+    /// <summary>
+    /// The glyph fields, in one raylib-owned array in <see cref="Codepoints"/> order. They are made in
+    /// chunks side by side: one thread takes most of a quarter second over them.
+    /// </summary>
+    static unsafe GlyphInfo* SdfGlyphs(byte[] data)
+    {
+        var count = Codepoints.Length;
+        var per = (count + SdfChunks - 1) / SdfChunks;
+        var chunks = (count + per - 1) / per;
+        var parts = new nint[chunks];
+        Parallel.For(0, chunks, c =>
         {
-            var glyphs = LoadFontData(bytes, data.Length, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
-            if (glyphs == null)
-                return null;
-            Rectangle* recs = null;
-            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
-            return new PreparedSdf(glyphs, recs, atlas);
+            var start = c * per;
+            var n = Math.Min(per, count - start);
+            fixed (byte* bytes = data)
+            fixed (int* cps = &Codepoints[start])
+                parts[c] = (nint)LoadFontData(bytes, data.Length, SdfBaseSize, cps, n, FontType.Sdf);
+        });
+        var all = parts.All(p => p != 0) ? (GlyphInfo*)MemAlloc((uint)(count * sizeof(GlyphInfo))) : null;
+        for (var c = 0; c < chunks; c++)
+        {
+            var start = c * per;
+            var n = Math.Min(per, count - start);
+            if (parts[c] == 0)
+                continue;
+            if (all == null)
+            {
+                // A chunk failed (a damaged font): the others' fields go too.
+                UnloadFontData((GlyphInfo*)parts[c], n);
+                continue;
+            }
+            // The glyph images move with their entries: the merged array is the one that frees them.
+            Buffer.MemoryCopy((void*)parts[c], all + start, (long)(count - start) * sizeof(GlyphInfo), (long)n * sizeof(GlyphInfo));
+            MemFree((void*)parts[c]);
         }
+        return all;
     }
 
     static LoadedFont? LoadSdf(string path) => BuildSdf(path) is { } prepared ? FromPrepared(prepared) : null;

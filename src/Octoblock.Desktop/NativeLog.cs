@@ -41,6 +41,10 @@ internal static unsafe partial class NativeLog
         try
         {
             message = Format(text, args);
+            // raylib warns about every glyph taller than the nominal size, which the distance field's padding
+            // makes most of them: a hundred lines a start that say nothing.
+            if (message.StartsWith(OversizedGlyph, StringComparison.Ordinal) && message.EndsWith(OversizedGlyphEnd, StringComparison.Ordinal))
+                return;
             if (level >= (int)TraceLogLevel.Error)
                 Log.Error("raylib: " + message);
             else
@@ -59,6 +63,9 @@ internal static unsafe partial class NativeLog
             Environment.Exit(Program.ExitNoDisplay);
         }
     }
+
+    const string OversizedGlyph = "FONT: Character [";
+    const string OversizedGlyphEnd = "size is bigger than expected font size";
 
     const string PlatformFailed = "GLFW: Failed to initialize GLFW";
 

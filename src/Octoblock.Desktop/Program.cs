@@ -19,7 +19,8 @@ internal static class Program
             return done;
         var options = parsed.Options!;
 
-        GameProcess.Reset();
+        // No GameProcess.Reset here: a fresh process already has the statics it would set (a test holds
+        // the two to each other), and its class constructors would only hold up the window.
         // The console is for what a player should see; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         DataPaths.SetOverride(options.DataDir);
@@ -30,16 +31,13 @@ internal static class Program
             Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
             return ExitDataInUse;
         }
-        // Authored files are read on a worker while the window opens; a broken one is one line and exit 4,
-        // with or without a display.
-        var content = Task.Run(GameScene.LoadContent);
-
         // Checked before anything opens a window: without a display the native library crashes outright.
+        // A broken content file is still one line and exit 4 without a display.
         if (DesktopHost.MissingDisplay() is { } missing)
         {
             try
             {
-                content.GetAwaiter().GetResult();
+                GameScene.LoadContent();
             }
             catch (ContentException e)
             {
@@ -61,7 +59,7 @@ internal static class Program
         });
         try
         {
-            using var host = DesktopHost.Open(options, content);
+            using var host = DesktopHost.Open(options);
             return host is null ? ExitNoDisplay : host.Run();
         }
         catch (ContentException e)

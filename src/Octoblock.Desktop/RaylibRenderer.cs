@@ -110,8 +110,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     /// <summary>Loads a font now rather than on its first text (its atlas takes a moment to build).</summary>
     public void Preload(FontAsset? font) => _fonts.Get(font);
 
-    /// <summary>Starts a font's atlas on a worker; <see cref="Preload(FontAsset?)"/> finishes it.</summary>
-    public void PrepareFont(FontAsset? font) => _fonts.Prepare(font);
+    /// <summary>Starts a font's atlas on a worker (read from <paramref name="cacheFolder"/> when an earlier run left it there); <see cref="Preload(FontAsset?)"/> finishes it.</summary>
+    public void PrepareFont(FontAsset? font, string? cacheFolder = null) => _fonts.Prepare(font, cacheFolder);
 
     /// <summary>Uploads a sprite's texture now rather than at its first draw.</summary>
     public void Preload(Sprite sprite) => TextureOf(sprite);

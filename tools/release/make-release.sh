@@ -52,6 +52,9 @@ check_linux() {
 for rid in "${rids[@]}"; do
   echo "== $rid"
   publish="$stage/$rid/Octoblock"
+  # From clean intermediate files: an ahead-of-time image compiled against an earlier build of the
+  # game's libraries was seen to abort at start.
+  rm -rf src/*/obj/Release/net10.0/"$rid" src/*/bin/Release/net10.0/"$rid"
   dotnet publish src/Octoblock.Desktop -p:PublishProfile="$rid" -o "$publish" -v q -nologo >/dev/null
   for lib in libraylib.so raylib.dll libraylib.dylib; do
     [ -e "$publish/$lib" ] && native=$lib

@@ -6,8 +6,9 @@ namespace Octoblock.Game;
 public static class GameProcess
 {
     /// <summary>
-    /// Every mutable static of the game and the engine. Hosts call it once before they configure
-    /// anything; tests call it before each scene and after it, so nothing one test did (a video that
+    /// Every mutable static of the game and the engine, as a fresh process has them: a host that may run
+    /// more than one game in its process calls it before it configures anything (the desktop program, one
+    /// game a process, need not); tests call it before each scene and after it, so nothing one test did (a video that
     /// silenced the mixer, a loaded store, a content cache from another folder) reaches the next.
     /// A test fails when a static is added that this does not cover.
     /// </summary>

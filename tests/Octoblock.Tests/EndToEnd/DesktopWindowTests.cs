@@ -107,6 +107,46 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_second_start_reads_the_font_atlas_the_first_made_and_draws_the_same_text()
+    {
+        var display = xvfb.RequireDisplay();
+        var data = Path.Combine(_dir.FullName, "data");
+        var cache = Path.Combine(data, "cache");
+        // The first frame of play is the same picture every run of a seed: text, tiles, no motion yet.
+        (ProcessResult Result, int[] Shot, string Log) Start(string name)
+        {
+            var shot = Path.Combine(_dir.FullName, name + ".png");
+            var result = DesktopProcess.Run(["--data-dir", data, "--seed", "7", "--frames", "1", "--window", "270x480", "--screenshot", shot], display);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var log = File.ReadAllText(Path.Combine(data, "octoblock.log"));
+            File.Delete(Path.Combine(data, "octoblock.log"));
+            var png = PngImage.Read(shot);
+            return (result, [.. Enumerable.Range(0, png.Width * png.Height).Select(i => png.Rgb(i % png.Width, i / png.Width))], log);
+        }
+
+        var built = Start("built");
+        Assert.Contains("Loaded font Comfortaa-Bold.ttf (distance field, built", built.Log, StringComparison.Ordinal);
+        // The atlas is written beside the game; a start that ends at once may beat it to the disk.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (Directory.GetFiles(cache, "font-*.bin").Length == 0 && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.Single(Directory.GetFiles(cache, "font-*.bin"));
+
+        var read = Start("read");
+        Assert.Contains("Loaded font Comfortaa-Bold.ttf (distance field, read from the cache", read.Log, StringComparison.Ordinal);
+        Assert.Equal(built.Shot, read.Shot);
+
+        // A damaged atlas is made afresh, and the text is still the same.
+        var file = Directory.GetFiles(cache, "font-*.bin").Single();
+        var bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+        var again = Start("again");
+        Assert.Contains("Loaded font Comfortaa-Bold.ttf (distance field, built", again.Log, StringComparison.Ordinal);
+        Assert.Equal(built.Shot, again.Shot);
+    }
+
     static int CountOf(string text, string part)
     {
         var n = 0;
