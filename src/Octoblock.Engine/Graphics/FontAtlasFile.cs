@@ -24,7 +24,6 @@ public static class FontAtlasFile
     const int FormatVersion = 1;
     const int MaxSide = 8192;
     const int MaxGlyphs = 65536;
-    const int HashBytes = 32;
     static ReadOnlySpan<byte> Magic => "OBFONT\n"u8;
 
     /// <summary>The key of an atlas: what it is made from, and how (<paramref name="recipe"/>: sizes, the making build).</summary>
@@ -42,19 +41,7 @@ public static class FontAtlasFile
     /// <summary>The stored atlas for <paramref name="key"/> with exactly <paramref name="codepoints"/>, or null (missing, damaged, another key).</summary>
     public static FontAtlas? Read(string folder, string key, IReadOnlyList<int> codepoints)
     {
-        byte[] bytes;
-        try
-        {
-            var path = Path.Combine(folder, FileName(key));
-            if (!File.Exists(path))
-                return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        return Decode(bytes, key, codepoints);
+        return CacheFiles.TryRead(folder, FileName(key)) is { } bytes ? Decode(bytes, key, codepoints) : null;
     }
 
     /// <summary>Stores the atlas; a failure only costs the next start the time to make it again. Returns whether it was written.</summary>
@@ -62,15 +49,8 @@ public static class FontAtlasFile
     {
         try
         {
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, FileName(key));
-            var temp = $"{path}.{Environment.ProcessId}.tmp";
-            File.WriteAllBytes(temp, Encode(atlas, key));
-            File.Move(temp, path, overwrite: true);
             // Atlases of other fonts or builds are of no use any more; a temporary file left is a crash's.
-            foreach (var old in Directory.EnumerateFiles(folder, "font-*"))
-                if (!string.Equals(old, path, StringComparison.Ordinal))
-                    File.Delete(old);
+            CacheFiles.Replace(folder, FileName(key), "font-", Encode(atlas, key));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -110,19 +90,16 @@ public static class FontAtlasFile
             using (var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true))
                 z.Write(atlas.GreyAlpha);
         }
-        file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        CacheFiles.Seal(file);
         return file.ToArray();
     }
 
     /// <summary>The atlas in a file's bytes, or null unless they are whole, check out and hold <paramref name="key"/>'s glyphs. Trusts nothing before that.</summary>
     public static FontAtlas? Decode(byte[] bytes, string key, IReadOnlyList<int> codepoints)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(codepoints);
-        if (bytes.Length < Magic.Length + HashBytes)
-            return null;
-        var bodyLength = bytes.Length - HashBytes;
-        if (!SHA256.HashData(bytes.AsSpan(0, bodyLength)).AsSpan().SequenceEqual(bytes.AsSpan(bodyLength)))
+        var bodyLength = CacheFiles.SealedLength(bytes, Magic.Length);
+        if (bodyLength < 0)
             return null;
         try
         {

@@ -80,7 +80,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(3, other.Drawn);
     }
 
-    public static TheoryData<string> Damage => ["empty", "truncated", "one byte short", "flipped early", "flipped middle", "flipped last", "garbage", "extra byte"];
+    public static TheoryData<string> Damage => CacheFileDamage.Kinds;
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -88,18 +88,7 @@ public sealed class ArtCacheTests : IDisposable
     {
         FirstRun();
         var bytes = File.ReadAllBytes(FilePath);
-        byte[] broken = damage switch
-        {
-            "empty" => [],
-            "truncated" => bytes[..(bytes.Length / 2)],
-            "one byte short" => bytes[..^1],
-            "flipped early" => Flip(bytes, 3),
-            "flipped middle" => Flip(bytes, bytes.Length / 2),
-            "flipped last" => Flip(bytes, bytes.Length - 1),
-            "garbage" => [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))],
-            _ => [.. bytes, 0],
-        };
-        File.WriteAllBytes(FilePath, broken);
+        File.WriteAllBytes(FilePath, CacheFileDamage.Apply(bytes, damage));
 
         ArtCache.UseFolder(Folder);
         var again = new Jobs();
@@ -109,13 +98,6 @@ public sealed class ArtCacheTests : IDisposable
         ArtCache.SaveIfDrawn();
         Assert.Equal(bytes, File.ReadAllBytes(FilePath));
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
-    }
-
-    static byte[] Flip(byte[] bytes, int at)
-    {
-        var copy = (byte[])bytes.Clone();
-        copy[at] ^= 0x5A;
-        return copy;
     }
 
     const string Key = "test-key";

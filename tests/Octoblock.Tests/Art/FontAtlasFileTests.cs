@@ -64,32 +64,12 @@ public sealed class FontAtlasFileTests : IDisposable
         Assert.Null(FontAtlasFile.Read(_folder, other, codepoints));
     }
 
-    public static TheoryData<string> Damage => ["empty", "truncated", "one byte short", "flipped early", "flipped middle", "flipped last", "extra byte"];
+    public static TheoryData<string> Damage => CacheFileDamage.Kinds;
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_no_atlas(string damage)
-    {
-        var bytes = FontAtlasFile.Encode(Atlas(), Key);
-        byte[] broken = damage switch
-        {
-            "empty" => [],
-            "truncated" => bytes[..(bytes.Length / 2)],
-            "one byte short" => bytes[..^1],
-            "flipped early" => Flip(bytes, 3),
-            "flipped middle" => Flip(bytes, bytes.Length / 2),
-            "flipped last" => Flip(bytes, bytes.Length - 1),
-            _ => [.. bytes, 0],
-        };
-        Assert.Null(FontAtlasFile.Decode(broken, Key, Codepoints));
-    }
-
-    static byte[] Flip(byte[] bytes, int at)
-    {
-        var copy = (byte[])bytes.Clone();
-        copy[at] ^= 0x5A;
-        return copy;
-    }
+    public void A_damaged_file_is_no_atlas(string damage) =>
+        Assert.Null(FontAtlasFile.Decode(CacheFileDamage.Apply(FontAtlasFile.Encode(Atlas(), Key), damage), Key, Codepoints));
 
     /// <summary>A file whose checksum is right but whose content lies, written field by field.</summary>
     static byte[] Forged(string lie)

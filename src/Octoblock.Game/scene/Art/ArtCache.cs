@@ -100,19 +100,9 @@ public static class ArtCache
             return;
         try
         {
-            Directory.CreateDirectory(folder);
-            // One game per data folder: a temporary file found here is what a crash mid-write left.
-            foreach (var stale in Directory.EnumerateFiles(folder, "art-*.tmp"))
-                File.Delete(stale);
             var bytes = Encode(made.ToDictionary(p => p.Key, p => p.Value), BuildKey());
-            var path = Path.Combine(folder, FileName);
-            var temp = $"{path}.{Environment.ProcessId}.tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            // Files of older builds are of no use any more.
-            foreach (var old in Directory.EnumerateFiles(folder, "art-*"))
-                if (!string.Equals(Path.GetFileName(old), FileName, StringComparison.Ordinal) && !old.EndsWith(".tmp", StringComparison.Ordinal))
-                    File.Delete(old);
+            // One game per data folder: other art files are older builds' or what a crash mid-write left.
+            var path = CacheFiles.Replace(folder, FileName, "art-", bytes);
             Log.Info($"Art cache written: {path} ({bytes.Length / 1024} KiB, {made.Count} pictures)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,21 +113,11 @@ public static class ArtCache
 
     static Dictionary<string, Entry>? Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-                return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+        if (CacheFiles.TryRead(folder, FileName) is not { } bytes)
             return null;
-        }
         var entries = Decode(bytes, BuildKey());
         if (entries is null)
-            Log.Info($"Art cache {path} is damaged or from another build; drawing the art afresh");
+            Log.Info($"Art cache {Path.Combine(folder, FileName)} is damaged or from another build; drawing the art afresh");
         return entries;
     }
 
@@ -172,7 +152,7 @@ public static class ArtCache
             foreach (var p in packed)
                 w.Write(p);
         }
-        file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        CacheFiles.Seal(file);
         return file.ToArray();
     }
 
@@ -182,13 +162,10 @@ public static class ArtCache
     /// </summary>
     public static Dictionary<string, Entry>? Decode(byte[] bytes, string key)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
-        const int hashBytes = 32;
-        if (bytes.Length < Magic.Length + hashBytes)
+        var sealedLength = CacheFiles.SealedLength(bytes, Magic.Length);
+        if (sealedLength < 0)
             return null;
-        var body = bytes.AsMemory(0, bytes.Length - hashBytes);
-        if (!SHA256.HashData(body.Span).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - hashBytes)))
-            return null;
+        var body = bytes.AsMemory(0, sealedLength);
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, 0, body.Length, writable: false), Encoding.UTF8);
