@@ -57,6 +57,9 @@ internal sealed partial class DesktopHost : IDisposable
     readonly IAudioBackend _audio;
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
+    readonly StillFrames _still = new();
+    Vector2 _lastMouse;
+    bool _lastFocused;
     bool _pointerHeld;
     WindowRect _windowed;
     bool _disposed;
@@ -198,7 +201,7 @@ internal sealed partial class DesktopHost : IDisposable
             if (minimised && !_renderer.CaptureRequested)
                 IdleFrame();
             else
-                _runtime.Render();
+                DrawFrame(minimised);
             if (frames == warmUp)
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -313,6 +316,39 @@ internal sealed partial class DesktopHost : IDisposable
             if (!IsKeyDown(native))
                 input.SetKey(key, false);
         }
+    }
+
+    void DrawFrame(bool minimised)
+    {
+        var pausedAndFaded = !minimised && _runtime.IsPaused && _runtime.IsAudioHeld;
+        var show = _still.Next(pausedAndFaded, SomethingHappened(), _renderer.HasStill);
+        if (show == StillFrames.Show.Still)
+        {
+            _renderer.DrawStill();
+            return;
+        }
+        if (show == StillFrames.Show.SceneKept)
+            _renderer.HoldNextFrame();
+        else if (!pausedAndFaded)
+            _renderer.DropStill();
+        _runtime.Render();
+    }
+
+    /// <summary>Anything this frame that could change what a paused screen shows.</summary>
+    bool SomethingHappened()
+    {
+        var mouse = GetMousePosition();
+        var moved = mouse != _lastMouse;
+        _lastMouse = mouse;
+        var focused = IsWindowFocused();
+        var focusChanged = focused != _lastFocused;
+        _lastFocused = focused;
+        var key = false;
+        while (GetKeyPressed() != 0)
+            key = true;
+        return moved || focusChanged || key || IsWindowResized() || _renderer.CaptureRequested
+            || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+            || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 
     bool WriteScreenshot(string path)

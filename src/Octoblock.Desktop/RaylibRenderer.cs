@@ -104,6 +104,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
                 UnloadImage(old);
             _capture = LoadImageFromScreen();
         }
+        KeepStill();
         EndDrawing();
     }
 
@@ -241,6 +242,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
             UnloadTexture(texture);
         _uploaded.Clear();
         _fonts.Dispose();
+        DropStill();
         if (_capture is { } c)
             UnloadImage(c);
         _capture = null;
