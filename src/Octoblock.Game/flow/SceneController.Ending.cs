@@ -8,6 +8,7 @@ public sealed partial class SceneController
     /// <summary>Nothing in the tray fits: a revive is offered when one may be, else the game ends.</summary>
     public void SetNoShapeCanFit()
     {
+        LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
         _shapeDragAllowance = false;
@@ -25,6 +26,7 @@ public sealed partial class SceneController
 
     public void SetGameOver(GameOverReason reason)
     {
+        LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
         EnterState(FlowState.GameOver);
@@ -65,6 +67,16 @@ public sealed partial class SceneController
             show();
         }, GameObject);
         Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
+    }
+
+    /// <summary>
+    /// A score level's last clear may reach the target with a score that is still on its way: it lands
+    /// first, so the level is won rather than failed (its completion finishes the game).
+    /// </summary>
+    void LandLineScoresBeforeJudging()
+    {
+        if (!IsNormalMode && _gameState == GameState.Running)
+            _grid?.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
