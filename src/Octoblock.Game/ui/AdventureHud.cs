@@ -65,7 +65,8 @@ public sealed class AdventureHud : Component, ILevelGoalsView
 
     void OnCurrentScoreChange(int val)
     {
-        if (Controller?.IsNormalMode ?? true)
+        // The last score stays behind the result card while the saved game is reset.
+        if (Controller is not { IsNormalMode: false, KeepsFinalScore: false })
             return;
         var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);

@@ -6,13 +6,29 @@ namespace Octoblock.Game;
 /// <summary>The entrance the result screens share: the dim fades in, the card springs up, the button follows.</summary>
 internal static class ResultAnim
 {
+    public const float FadeTime = 0.25f;
+
     public static Action Entrance(UIGroup group, Transform card, Transform button)
     {
-        return () =>
+        var entrance = ResultEntrance(group, card, button);
+        return () => entrance(false);
+    }
+
+    /// <summary>
+    /// As <see cref="Entrance"/>; over a board that is already dimmed the screen's dim is there at once
+    /// (it takes over from the dim before it) and only the card fades in.
+    /// </summary>
+    public static Action<bool> ResultEntrance(UIGroup group, Transform card, Transform button)
+    {
+        var cardGroup = card.GameObject.GetComponent<UIGroup>() ?? card.GameObject.AddComponent<UIGroup>();
+        return overDim =>
         {
-            group.Alpha = 0f;
             Tweens.Kill(group.GameObject);
-            Tweens.Value(0f, 1f, 0.25f, a => group.Alpha = a, group.GameObject, Ease.OutQuad);
+            Tweens.Kill(cardGroup.GameObject);
+            var fading = overDim ? cardGroup : group;
+            group.Alpha = overDim ? 1f : 0f;
+            cardGroup.Alpha = overDim ? 0f : 1f;
+            Tweens.Value(0f, 1f, FadeTime, a => fading.Alpha = a, fading.GameObject, Ease.OutQuad);
             UIBuild.PopIn(card, 0.6f, 0.4f);
             var holder = button.Parent!;
             holder.LocalScale = new Vector3(0f, 0f, 1f);
