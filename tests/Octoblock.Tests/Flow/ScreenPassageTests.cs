@@ -29,13 +29,14 @@ public sealed class ScreenPassageTests
     }
 
     /// <summary>How much of the board the screens' dims hide together, 0 (bright) to 1.</summary>
-    static float Cover(GameScreens screens)
+    static float Cover(SceneController sc)
     {
-        UIBaseView[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI];
+        var screens = sc.Screens!;
+        UIView?[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI, sc._adventure_FailUI];
         var clear = 1f;
         foreach (var view in views)
         {
-            if (!view.IsShown)
+            if (view is not { IsShown: true })
                 continue;
             for (var i = 0; i < view.Transform.ChildCount; i++)
             {
@@ -71,7 +72,7 @@ public sealed class ScreenPassageTests
         g.StepUntil(() => revive.IsTimerActive, 5f);
         // The show animation's dim is full by now.
         g.StepSeconds(0.3f);
-        var coverWithOffer = Cover(screens);
+        var coverWithOffer = Cover(g.Controller);
         var intros = g.Played("LevelIntro");
         if (ending != Ending.CountdownRunsOut)
             g.Host.Click(revive.ReviveButton!);
@@ -82,30 +83,48 @@ public sealed class ScreenPassageTests
             g.Host.Click(screens.RewardedVideoUI.CloseButton!);
         }
         g.StepUntil(() => g.Controller.FlowState == FlowState.GameOver, 6f);
-        var last = Cover(screens);
-        Assert.True(last >= coverWithOffer - 1e-3f, $"the dim was {coverWithOffer} with the offer, {last} at the game over");
-        var lowest = last;
-        while (g.Controller.FlowState != FlowState.ResultScreen)
-        {
-            g.Step();
-            var now = Cover(screens);
-            Assert.True(now >= last - 1e-3f, $"the dim lifted from {last} to {now} at {g.Now:0.000} s, before the result card");
-            last = now;
-            lowest = MathF.Min(lowest, now);
-        }
-        // The result card's entrance does not lift it either.
-        for (var i = 0; i < 30; i++)
-        {
-            g.Step();
-            var now = Cover(screens);
-            Assert.True(now >= last - 1e-3f, $"the dim lifted from {last} to {now} as the result card came");
-            last = now;
-        }
-        Assert.True(lowest >= coverWithOffer - 1e-3f);
+        AssertDimNeverLifts(() => Cover(g.Controller), () => g.Controller.FlowState == FlowState.ResultScreen, () => g.Step(), coverWithOffer);
         Assert.False(revive.IsShown);
         Assert.True(screens.FailUI.IsShown);
         // The board's cover ran under the dim.
         Assert.Equal(intros + 1, g.Played("LevelIntro"));
+    }
+
+    /// <summary>From the game over to a little past the result card, frame by frame: the dim may only deepen.</summary>
+    static void AssertDimNeverLifts(Func<float> cover, Func<bool> resultShown, Action step, float from)
+    {
+        var last = cover();
+        Assert.True(last >= from - 1e-3f, $"the dim was {from} with the offer, {last} at the game over");
+        var after = 0;
+        for (var frames = 0; after < 30; frames++)
+        {
+            Assert.True(frames < 600, "the result card never came");
+            step();
+            var now = cover();
+            Assert.True(now >= last - 1e-3f, $"the dim lifted from {last} to {now}");
+            last = now;
+            if (resultShown())
+                after++;
+        }
+    }
+
+    [Fact]
+    public void An_adventure_level_lost_under_the_revive_offer_goes_to_its_fail_card_in_one_motion()
+    {
+        using var s = new Board.BoardScene(mode: SceneController.GameMode.Adventure);
+        var c = s.Controller;
+        c._remainingReviveTries = 2;
+        var revive = c.Screens!.ReviveUI;
+        // As the scene's set-up hooks it once a mode is chosen.
+        revive.Event_ReviveTimeOver += c.OnReviveTimeOver;
+        c.SetNoShapeCanFit();
+        s.StepUntil(() => revive.IsTimerActive, 3f);
+        s.Host.StepSeconds(0.3f);
+        var withOffer = Cover(c);
+        s.StepUntil(() => c.FlowState == FlowState.GameOver, 6f);
+        AssertDimNeverLifts(() => Cover(c), () => c.FlowState == FlowState.ResultScreen, () => s.Host.Step(), withOffer);
+        Assert.True(c._adventure_FailUI!.IsShown);
+        Assert.False(revive.IsShown);
     }
 
     [Fact]
