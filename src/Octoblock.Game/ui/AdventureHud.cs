@@ -91,7 +91,13 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         currenLevelScore.Init(startScore, maxScore);
     }
 
-    public void UpdateLevelScore(int current) => currenLevelScore?.UpdateCurrentScore(current);
+    public void UpdateLevelScore(int current)
+    {
+        // As the score: the bar keeps where the level ended while the card is up.
+        if (Controller is { KeepsFinalScore: true })
+            return;
+        currenLevelScore?.UpdateCurrentScore(current);
+    }
 
     public void UpdateGemCount(TileType type, Vector3 tilePos, float delay) =>
         FindReqUIByType(type)?.CreateCollectAnim(tilePos, Vector3.One, delay, updateCount: true);

@@ -201,6 +201,31 @@ public sealed class ScreenPassageTests
     }
 
     [Fact]
+    public void A_lost_score_level_keeps_its_score_and_bar_on_the_hud_behind_its_fail_card()
+    {
+        // Level 3 is a score level.
+        using var s = new Adventure.AdventureFlowScene(() =>
+        {
+            Adventure.AdventureFlowScene.RequestAdventure();
+            DataManager.SetInt(SceneController.Key_NumOfPlayedLevels, 2);
+            DataManager.SetInt(LevelManager.CurrentLevelIndex, 2);
+        });
+        s.StepUntil(FlowState.Playing);
+        Assert.True(s.Levels.IsScoreLevel);
+        ScoreManager.IncreaseCurrentScore(40);
+        s.Host.StepSeconds(0.6f);
+        var hud = s.Controller.adventureHud!;
+        string Shown() => hud._numTxt_LevelScore!._txtNum!.Text + " / " + hud.CurrentLevelScore!.currentScoreTxt!.Text;
+        var before = Shown();
+        Assert.Contains("40", before, StringComparison.Ordinal);
+        s.Controller.SetGameOver(SceneController.GameOverReason.NoMatchAndNoRemainingRevives);
+        s.StepUntil(FlowState.ResultScreen);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(0, ScoreManager.CurrentScore);
+        Assert.Equal(before, Shown());
+    }
+
+    [Fact]
     public void The_pause_button_and_the_gear_appear_together_at_game_start_and_neither_in_the_tutorial()
     {
         using var g = new FlowGame();
