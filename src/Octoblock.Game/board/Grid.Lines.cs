@@ -217,6 +217,9 @@ public sealed partial class Grid
         ShowComboLife(_combo.DecreaseComboChance());
     }
 
+    /// <summary>The board's position is over (a new step or game replaces it): its clears' popups go with it.</summary>
+    public void EndPopups() => PopupStack.YieldAll(GameObject.Runtime);
+
     /// <summary>Ends any combo without a clear: a new game starts with none.</summary>
     public void ResetCombo()
     {

@@ -13,7 +13,8 @@ public sealed partial class SceneController
             return;
         _shapeDragAllowance = false;
         EnterState(FlowState.NoFit);
-        Tweens.DelayedCall(0.1f, () => _gameUI?.Set_NoSpaceLeft_Visibility(true), GameObject);
+        _showNoSpaceLeft ??= ShowNoSpaceLeft;
+        Tweens.DelayedCall(0.1f, _showNoSpaceLeft, GameObject);
         SoundSystem.Play(SoundKey_Fail);
         if (!CanTryRevive() || !(_isDevRun || PublisherSdk.IsRewardedVideoAvailable()))
         {
@@ -22,6 +23,15 @@ public sealed partial class SceneController
         }
         var delay = _grid?.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
         Tweens.DelayedCall(delay, OfferRevive, GameObject);
+    }
+
+    Action? _showNoSpaceLeft;
+
+    // The notice stays up until the revive card or the result card takes the board's place.
+    void ShowNoSpaceLeft()
+    {
+        if (_flowState is FlowState.NoFit or FlowState.GameOver)
+            _gameUI?.Set_NoSpaceLeft_Visibility(true);
     }
 
     public void SetGameOver(GameOverReason reason)
@@ -45,7 +55,7 @@ public sealed partial class SceneController
             PublisherSdk.TrackEventCount("played_pieces", _numOfPlayedPiecesInLastGame);
             PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
         }
-        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        LeaveReviveCardForResult();
         _levelIntroOutro?.ShowIntro(introDelay, true);
         Action show;
         if (!IsNormalMode)
@@ -64,7 +74,7 @@ public sealed partial class SceneController
         Tweens.DelayedCall(screenDelay, () =>
         {
             EnterState(FlowState.ResultScreen);
-            show();
+            ShowResultInPlaceOfRevive(show);
         }, GameObject);
         Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
     }
