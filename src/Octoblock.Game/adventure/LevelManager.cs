@@ -76,6 +76,8 @@ public sealed class LevelManager : Component
 
     static SceneController? Controller => SceneController.instance;
 
+    static bool IsGameFinished => Controller?.GameState == GameState.Finished;
+
     /// <summary>Starts listening to the board's clears and the score, in the adventure only.</summary>
     public void Init()
     {
@@ -187,7 +189,8 @@ public sealed class LevelManager : Component
     /// <summary>Measures the score against the score goal; an equal score completes it.</summary>
     public void OnCurrentScoreChange(int currentScore)
     {
-        if (!isScoreLevel || currentLevelGoals.Count == 0)
+        // After the game is over (the reset to 0 among them) the bar keeps what the level reached.
+        if (!isScoreLevel || currentLevelGoals.Count == 0 || IsGameFinished)
             return;
         _gameUI?.UpdateLevelScore(currentScore);
         if (currentScore >= currentLevelGoals[0].TargetScore)
@@ -202,6 +205,13 @@ public sealed class LevelManager : Component
     {
         if (currentLevelGoals.Count > 0)
             return;
+        // A game already over (lost, or this level already won) never moves the index: the played
+        // levels, the map and the screens would no longer agree with it.
+        if (IsGameFinished)
+        {
+            Log.Warning("Goals met after the game was over; the level stays where it is");
+            return;
+        }
         Log.Info("Level Completed");
         LevelCompleted?.Invoke();
         _currentLevelIndex++;

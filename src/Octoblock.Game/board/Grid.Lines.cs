@@ -90,8 +90,9 @@ public sealed partial class Grid
                 Tweens.DelayedCall(0.1f, ShakeCamera, GameObject);
                 popupDelay = _comboPopupDuration;
             }
-            var lineScore = clear.LineScore;
-            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, lineScore, n), GameObject);
+            var pending = new PendingLineScore(clear.LineScore);
+            _pendingLineScores.Add(pending);
+            Tweens.DelayedCall(popupDelay + _scorePopupDuration, () => RunScorePopupStep(pos, pending, n), GameObject);
         }
         _wasLastAbsorbedShapeAMatch = n > 0;
 
@@ -136,10 +137,14 @@ public sealed partial class Grid
 
     static void ShakeCamera() => Controller?.ShakeCamera();
 
-    void RunScorePopupStep(Vector3 pos, int score, int lines)
+    void RunScorePopupStep(Vector3 pos, PendingLineScore pending, int lines)
     {
-        ScoreManager.IncreaseCurrentScore(score);
-        Controller?.TryShowInGameNewHighScore();
+        var score = pending.Score;
+        if (_pendingLineScores.Remove(pending))
+        {
+            ScoreManager.IncreaseCurrentScore(score);
+            Controller?.TryShowInGameNewHighScore();
+        }
         if (lineMatchScoreTemplate is null)
             return;
         var popup = lineMatchScoreTemplate.Instantiate(pos, 0f);
@@ -160,6 +165,32 @@ public sealed partial class Grid
         popup.IsBigClear = lines >= BigClearEffect.MinLines;
         popup.Init(score, word);
         _combo.TakeWordIndex(infos.Count);
+    }
+
+    // A clear's score waits for its popup; the game may need it sooner (see LandPendingLineScores).
+    sealed class PendingLineScore(int score)
+    {
+        public readonly int Score = score;
+    }
+
+    readonly List<PendingLineScore> _pendingLineScores = [];
+
+    /// <summary>Whether a clear's score is still on its way to the score keeper.</summary>
+    public bool HasPendingLineScores => _pendingLineScores.Count > 0;
+
+    /// <summary>
+    /// Adds now, in the order of their clears, the scores still waiting for their popups; the popups
+    /// still come, without adding again. A game is judged on the score its board earned.
+    /// </summary>
+    public void LandPendingLineScores()
+    {
+        while (_pendingLineScores.Count > 0)
+        {
+            var pending = _pendingLineScores[0];
+            _pendingLineScores.RemoveAt(0);
+            ScoreManager.IncreaseCurrentScore(pending.Score);
+            Controller?.TryShowInGameNewHighScore();
+        }
     }
 
     /// <summary>Adventure score of a clear by the number of lines.</summary>
@@ -185,6 +216,9 @@ public sealed partial class Grid
             return;
         ShowComboLife(_combo.DecreaseComboChance());
     }
+
+    /// <summary>The board's position is over (a new step or game replaces it): its clears' popups go with it.</summary>
+    public void EndPopups() => PopupStack.YieldAll(GameObject.Runtime);
 
     /// <summary>Ends any combo without a clear: a new game starts with none.</summary>
     public void ResetCombo()

@@ -65,12 +65,17 @@ internal static class PopupStack
     /// <summary>Every older popup still on screen makes room for <paramref name="newcomer"/>.</summary>
     public static void MakeRoom(Component newcomer)
     {
-        if (newcomer.GameObject.Runtime is not { } runtime)
-            return;
+        if (newcomer.GameObject.Runtime is { } runtime)
+            YieldAll(runtime, newcomer.GameObject);
+    }
+
+    /// <summary>Every popup on screen but <paramref name="except"/> gets out of the way.</summary>
+    public static void YieldAll(Runtime runtime, GameObject? except = null)
+    {
         var found = new List<IYieldingPopup>();
         foreach (var root in runtime.Roots)
         {
-            if (root.IsDestroyed || root == newcomer.GameObject)
+            if (root.IsDestroyed || root == except)
                 continue;
             if (root.GetComponent<LineMatchScore>() is { } score)
                 found.Add(score);

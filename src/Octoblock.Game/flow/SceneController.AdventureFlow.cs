@@ -72,6 +72,10 @@ public sealed partial class SceneController
             return;
         }
         EnterState(FlowState.Playing);
+        // A level built from its asset starts at 0 before anything reads the score: its goals, the
+        // start panel and its first tray; the last level's score must not leak into them.
+        if (_isNeedNewAdventureLevel || !_isAdventureModeStartedBefore)
+            ScoreManager.SetCurrentScore(0);
         adventureHud?.ShowMode();
         levelManager.Init();
         levelManager.StartLevel();
@@ -81,6 +85,10 @@ public sealed partial class SceneController
         GetAndFill_Table();
         UpdateTable();
         CreateNewShapeSet(ShapeSetCreationMode.New);
+        // The level's own board is stored with the flag that says it is in progress, in one write:
+        // a level left before its first placement comes back with this board, not the last one's.
+        if (_isNeedNewAdventureLevel)
+            Set_Table(false);
         _isNeedNewAdventureLevel = false;
         Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;

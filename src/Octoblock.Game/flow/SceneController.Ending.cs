@@ -8,11 +8,13 @@ public sealed partial class SceneController
     /// <summary>Nothing in the tray fits: a revive is offered when one may be, else the game ends.</summary>
     public void SetNoShapeCanFit()
     {
+        LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
         _shapeDragAllowance = false;
         EnterState(FlowState.NoFit);
-        Tweens.DelayedCall(0.1f, () => _gameUI?.Set_NoSpaceLeft_Visibility(true), GameObject);
+        _showNoSpaceLeft ??= ShowNoSpaceLeft;
+        Tweens.DelayedCall(0.1f, _showNoSpaceLeft, GameObject);
         SoundSystem.Play(SoundKey_Fail);
         if (!CanTryRevive() || !(_isDevRun || PublisherSdk.IsRewardedVideoAvailable()))
         {
@@ -23,8 +25,18 @@ public sealed partial class SceneController
         Tweens.DelayedCall(delay, OfferRevive, GameObject);
     }
 
+    Action? _showNoSpaceLeft;
+
+    // The notice stays up until the revive card or the result card takes the board's place.
+    void ShowNoSpaceLeft()
+    {
+        if (_flowState is FlowState.NoFit or FlowState.GameOver)
+            _gameUI?.Set_NoSpaceLeft_Visibility(true);
+    }
+
     public void SetGameOver(GameOverReason reason)
     {
+        LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
         EnterState(FlowState.GameOver);
@@ -43,7 +55,7 @@ public sealed partial class SceneController
             PublisherSdk.TrackEventCount("played_pieces", _numOfPlayedPiecesInLastGame);
             PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
         }
-        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        LeaveReviveCardForResult();
         _levelIntroOutro?.ShowIntro(introDelay, true);
         Action show;
         if (!IsNormalMode)
@@ -62,9 +74,19 @@ public sealed partial class SceneController
         Tweens.DelayedCall(screenDelay, () =>
         {
             EnterState(FlowState.ResultScreen);
-            show();
+            ShowResultInPlaceOfRevive(show);
         }, GameObject);
         Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
+    }
+
+    /// <summary>
+    /// A score level's last clear may reach the target with a score that is still on its way: it lands
+    /// first, so the level is won rather than failed (its completion finishes the game).
+    /// </summary>
+    void LandLineScoresBeforeJudging()
+    {
+        if (!IsNormalMode && _gameState == GameState.Running)
+            _grid?.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>

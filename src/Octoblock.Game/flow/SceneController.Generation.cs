@@ -23,6 +23,9 @@ public sealed partial class SceneController : IShapeGenerationContext
 
     public ShapeAlgorithmConfig? SelectedShapeAlgorithmConfig => _selectedShapeAlgorithmConfig;
 
+    /// <summary>The score the generator was given for the last tray it chose (the adventure adds the level's start score).</summary>
+    public int LastTrayScore { get; private set; }
+
     /// <summary>The board's filled share as the generator sees it.</summary>
     public float TablePertange => table.GetPercentageOfFilledTiles();
 
@@ -87,6 +90,7 @@ public sealed partial class SceneController : IShapeGenerationContext
         {
             // In the adventure the level's start score raises the generator's difficulty.
             var score = ScoreManager.CurrentScore + AdventureGeneratorScoreOffset();
+            LastTrayScore = score;
             var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, score);
             foreach (var kind in kinds)
             {

@@ -34,7 +34,6 @@ public sealed partial class SceneController
         if (!CanTryRevive())
         {
             _isReviveVideoInProgress = false;
-            HideReviveScreen();
             SetGameOver(GameOverReason.ReviveTryFailed);
             return;
         }
@@ -42,11 +41,15 @@ public sealed partial class SceneController
         StopReviveCountdown();
         EnterState(FlowState.Video);
         var owner = GameObject;
-        PublisherSdk.ShowRewardedVideo(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, success =>
+        PublisherSdk.ShowRewardedVideoWithOutcome(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, outcome =>
         {
             // An answer for a scene that is gone has no game to revive.
-            if (!owner.IsDestroyed)
-                ReviveAdResult(success);
+            if (owner.IsDestroyed)
+                return;
+            // The player pressed for a video and none came: the card says so before the game ends.
+            if (outcome == RewardedVideoOutcome.NotPlayed && _isReviveVideoInProgress)
+                SayVideoNotPlayed();
+            ReviveAdResult(outcome == RewardedVideoOutcome.Watched);
         });
     }
 
@@ -56,12 +59,13 @@ public sealed partial class SceneController
         if (!_isReviveVideoInProgress)
             return;
         _isReviveVideoInProgress = false;
-        HideReviveScreen();
         if (!isSuccess)
         {
+            // The game ends under the card: the result card takes the revive card's place.
             SetGameOver(GameOverReason.ReviveTryFailed);
             return;
         }
+        HideReviveScreen();
         if (_remainingReviveTries == MaxReviveTries)
         {
             if (IsNormalMode)
@@ -81,7 +85,6 @@ public sealed partial class SceneController
         if (_gameState == GameState.Finished)
             return;
         _isReviveVideoInProgress = false;
-        HideReviveScreen();
         SetGameOver(GameOverReason.ReviveTryFailed);
     }
 }

@@ -19,6 +19,12 @@ public sealed partial class SceneController
         AdventureFail = 3,
     }
 
+    /// <summary>
+    /// A result card is up (or the next game is on its way): the HUD keeps the game's last score
+    /// while the saved game is reset behind the card.
+    /// </summary>
+    public bool KeepsFinalScore => _flowState is FlowState.ResultScreen or FlowState.Reloading;
+
     /// <summary>The result screen this scene showed, with the numbers it showed.</summary>
     public ResultScreenKind LastResultScreen { get; private set; }
 
@@ -57,6 +63,7 @@ public sealed partial class SceneController
     {
         if (_screens?.ReviveUI is { } revive)
         {
+            _gameUI?.YieldNoSpaceLeft();
             revive.Show();
             return;
         }
@@ -77,6 +84,43 @@ public sealed partial class SceneController
         StopReviveCountdown();
         if (_screens?.ReviveUI is { IsShown: true } revive)
             revive.HideAfterAnim();
+    }
+
+    // The game ends under the revive offer: its card goes, its dim stays for the result card.
+    void LeaveReviveCardForResult()
+    {
+        StopReviveCountdown();
+        if (_screens?.ReviveUI is { IsShown: true, IsDimHeld: false } revive)
+            revive.HideCardKeepDim();
+    }
+
+    void SayVideoNotPlayed()
+    {
+        Log.Info("Revive: the video could not be played");
+        _screens?.ReviveUI.ShowVideoNotPlayed();
+    }
+
+    // One motion from the revive card to the result card: over a held dim the result card comes
+    // without a dim of its own fading in, and the revive's dim goes in the same frame.
+    void ShowResultInPlaceOfRevive(Action show)
+    {
+        var overDim = _screens?.ReviveUI is { IsShown: true, IsDimHeld: true };
+        SetResultsEnterOverDim(overDim);
+        show();
+        SetResultsEnterOverDim(false);
+        _gameUI?.YieldNoSpaceLeft();
+        _screens?.ReviveUI.ReleaseDim();
+    }
+
+    void SetResultsEnterOverDim(bool overDim)
+    {
+        if (_screens is { } screens)
+        {
+            screens.FailUI.EntersOverDim = overDim;
+            screens.HighScoreUI.EntersOverDim = overDim;
+        }
+        if (_adventure_FailUI is { } adventureFail)
+            adventureFail.EntersOverDim = overDim;
     }
 
     void ShowFailScreen(int score, int best)
@@ -107,7 +151,12 @@ public sealed partial class SceneController
         Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
     }
 
-    void ShowSettingsScreen() => _screens?.SettingsUI.Show();
+    // The gear and the pause button come together, once a game is on.
+    void ShowSettingsScreen()
+    {
+        _screens?.SettingsUI.Show();
+        _gameUI?.SetPauseButtonShown(true);
+    }
 
     void DetachScreens()
     {

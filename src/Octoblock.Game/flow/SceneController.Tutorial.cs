@@ -36,8 +36,9 @@ public sealed partial class SceneController
             Set_IsTutorialDone(true);
             ScoreManager.SetCurrentScore(0);
             _grid?.SetBannedTileHolderIndices([]);
-            // The tutorial's clears run a combo; the first game must not inherit it.
+            // The tutorial's clears run a combo; the first game must not inherit it, nor their popups.
             _grid?.ResetCombo();
+            _grid?.EndPopups();
             StartGame();
             return;
         }
@@ -87,6 +88,7 @@ public sealed partial class SceneController
     {
         if (_grid is null)
             return;
+        _grid.EndPopups();
         foreach (var holder in _grid.TileHolders)
         {
             if (holder.CurrentTile is not { } tile)

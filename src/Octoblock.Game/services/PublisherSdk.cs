@@ -121,6 +121,13 @@ public static class PublisherSdk
     public static void ShowRewardedVideo(string placement, Action<bool> result)
     {
         ArgumentNullException.ThrowIfNull(result);
+        ShowRewardedVideoWithOutcome(placement, outcome => result(outcome == RewardedVideoOutcome.Watched));
+    }
+
+    /// <summary>Shows a video and says how it ended: watched, closed early, or never played.</summary>
+    public static void ShowRewardedVideoWithOutcome(string placement, Action<RewardedVideoOutcome> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         VideoRequests++;
         Log.Info($"Publisher: rewarded video \"{placement}\" asked for");
         EventLog.Write("rewarded_video", placement, ("behaviour", VideoBehaviour.ToString()));
@@ -128,7 +135,7 @@ public static class PublisherSdk
         {
             // Nothing plays: the answer still comes from a later frame, as from a real network.
             var refused = new VideoRequest(placement, result, null);
-            Tweens.DelayedCall(VideoBehaviour == RewardedVideoBehaviour.Unavailable ? 0f : FailedVideoDelay, () => Deliver(refused, false));
+            Tweens.DelayedCall(VideoBehaviour == RewardedVideoBehaviour.Unavailable ? 0f : FailedVideoDelay, () => Deliver(refused, RewardedVideoOutcome.NotPlayed));
             return;
         }
         var presenter = _presenter ?? FallbackPresenter;
@@ -144,16 +151,22 @@ public static class PublisherSdk
             return;
         _video = null;
         NotifyAdStopped();
-        Deliver(request, watched);
+        Deliver(request, watched ? RewardedVideoOutcome.Watched : RewardedVideoOutcome.Closed);
     }
 
-    static void Deliver(VideoRequest request, bool success)
+    static void Deliver(VideoRequest request, RewardedVideoOutcome outcome)
     {
         if (request.Answered)
             return;
         request.Answered = true;
-        Log.Info($"Publisher: rewarded video \"{request.Placement}\" {(success ? "watched" : "not watched")}");
-        request.Result(success);
+        var said = outcome switch
+        {
+            RewardedVideoOutcome.Watched => "watched",
+            RewardedVideoOutcome.Closed => "not watched",
+            _ => "not played",
+        };
+        Log.Info($"Publisher: rewarded video \"{request.Placement}\" {said}");
+        request.Result(outcome);
     }
 
     public static void NotifyAdStarted()
@@ -184,10 +197,10 @@ public static class PublisherSdk
         _video = null;
     }
 
-    sealed class VideoRequest(string placement, Action<bool> result, IRewardedVideoPresenter? presenter)
+    sealed class VideoRequest(string placement, Action<RewardedVideoOutcome> result, IRewardedVideoPresenter? presenter)
     {
         public string Placement { get; } = placement;
-        public Action<bool> Result { get; } = result;
+        public Action<RewardedVideoOutcome> Result { get; } = result;
         public IRewardedVideoPresenter? Presenter { get; } = presenter;
         public bool Answered { get; set; }
     }

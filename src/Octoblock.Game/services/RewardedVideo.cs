@@ -15,6 +15,19 @@ public enum RewardedVideoBehaviour
     Fail = 2,
 }
 
+/// <summary>How a rewarded video ended.</summary>
+public enum RewardedVideoOutcome
+{
+    /// <summary>Watched to the end: the reward is earned.</summary>
+    Watched = 0,
+
+    /// <summary>It played, but was closed before the end.</summary>
+    Closed = 1,
+
+    /// <summary>It never played (none ready, or it failed to start).</summary>
+    NotPlayed = 2,
+}
+
 /// <summary>
 /// What puts a rewarded video on the screen. The window's overlay implements it; without one the
 /// publisher plays an invisible video of <see cref="TimedVideoPresenter.DefaultSeconds"/>.

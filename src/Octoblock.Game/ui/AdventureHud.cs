@@ -65,7 +65,8 @@ public sealed class AdventureHud : Component, ILevelGoalsView
 
     void OnCurrentScoreChange(int val)
     {
-        if (Controller?.IsNormalMode ?? true)
+        // The last score stays behind the result card while the saved game is reset.
+        if (Controller is not { IsNormalMode: false, KeepsFinalScore: false })
             return;
         var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);
@@ -90,7 +91,13 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         currenLevelScore.Init(startScore, maxScore);
     }
 
-    public void UpdateLevelScore(int current) => currenLevelScore?.UpdateCurrentScore(current);
+    public void UpdateLevelScore(int current)
+    {
+        // As the score: the bar keeps where the level ended while the card is up.
+        if (Controller is { KeepsFinalScore: true })
+            return;
+        currenLevelScore?.UpdateCurrentScore(current);
+    }
 
     public void UpdateGemCount(TileType type, Vector3 tilePos, float delay) =>
         FindReqUIByType(type)?.CreateCollectAnim(tilePos, Vector3.One, delay, updateCount: true);

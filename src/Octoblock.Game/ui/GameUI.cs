@@ -28,6 +28,11 @@ public sealed class GameUI : UIBaseView
     internal UIText? _txtGameOverScore;
     internal UIButton? _btnPause;
 
+    /// <summary>Fades the no-space-left notice when it yields to a card.</summary>
+    internal UIGroup? _noSpaceLeftGroup;
+
+    public const float NoSpaceLeftYieldTime = 0.2f;
+
     int _comboMultiplier;
 
     public int ComboMultiplierShown => _comboMultiplier;
@@ -42,6 +47,8 @@ public sealed class GameUI : UIBaseView
         _comboRoot?.SetActive(false);
         _go_NoSpaceLeft?.SetActive(false);
         _gameOverRoot?.SetActive(false);
+        // It comes with the gear, when a game is on.
+        _btnPause?.GameObject.SetActive(false);
         foreach (var fire in _comboFires)
             fire.SetActive(false);
     }
@@ -70,23 +77,57 @@ public sealed class GameUI : UIBaseView
         var sc = SceneController.instance;
         if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && sc is not null)
             pertange.ForceValue(sc.TablePertange);
-        // The tutorial's row has no gear, so no pause either: the chip stands alone in the middle.
-        if (_btnPause is { } pause && sc is not null && pause.GameObject.ActiveSelf == (sc.FlowState == FlowState.Tutorial))
-            pause.GameObject.SetActive(sc.FlowState != FlowState.Tutorial);
     }
+
+    public bool IsPauseButtonShown => _btnPause is { GameObject.ActiveInHierarchy: true };
+
+    /// <summary>The pause button shows with the gear; the tutorial has neither.</summary>
+    public void SetPauseButtonShown(bool isShown) => _btnPause?.GameObject.SetActive(isShown);
 
     // The adventure level's start score joins with the adventure mode.
     static int LevelStartScore() => 0;
 
     public void OnCurrentScoreChange(int val)
     {
+        // The saved game is reset behind the result card; the game's last score stays until the next game.
+        if (SceneController.instance is { KeepsFinalScore: true })
+            return;
         _numTxt_CurScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_LevelScore?.SetNum(val + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);
     }
 
     public void OnBestScoreChange(int val) => _numTxt_BestScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
 
-    public void Set_NoSpaceLeft_Visibility(bool isVisible) => _go_NoSpaceLeft?.SetActive(isVisible);
+    public void Set_NoSpaceLeft_Visibility(bool isVisible)
+    {
+        if (_go_NoSpaceLeft is null)
+            return;
+        if (_noSpaceLeftGroup is { } group)
+        {
+            Tweens.Kill(group.GameObject);
+            group.Alpha = 1f;
+        }
+        _go_NoSpaceLeft.SetActive(isVisible);
+    }
+
+    Action? _noSpaceLeftGone;
+    Action<float>? _setNoSpaceLeftAlpha;
+
+    /// <summary>A card comes over the board: the notice fades out of its way.</summary>
+    public void YieldNoSpaceLeft()
+    {
+        if (_go_NoSpaceLeft is not { ActiveSelf: true } notice)
+            return;
+        if (_noSpaceLeftGroup is not { } group)
+        {
+            notice.SetActive(false);
+            return;
+        }
+        _noSpaceLeftGone ??= () => Set_NoSpaceLeft_Visibility(false);
+        _setNoSpaceLeftAlpha ??= a => group.Alpha = a;
+        Tweens.Kill(group.GameObject);
+        Tweens.Value(group.Alpha, 0f, NoSpaceLeftYieldTime, _setNoSpaceLeftAlpha, group.GameObject, Ease.OutQuad).OnComplete(_noSpaceLeftGone);
+    }
 
     /// <summary>The multiplier as "3x"; the widget shows while a combo runs.</summary>
     public void SetComboText(int multiplier)

@@ -10,8 +10,14 @@ public abstract class ResultScreen : UIBaseView
 {
     internal UIButton? _btnNext;
 
-    /// <summary>The entrance animation the scene gives the screen.</summary>
-    internal Action? _showAnim;
+    /// <summary>The entrance animation the scene gives the screen; true when the board is already dimmed for it.</summary>
+    internal Action<bool>? _showAnim;
+
+    /// <summary>
+    /// Set by the flow just before showing when another screen's dim already covers the board (the
+    /// revive offer the game ended under): the dim is there at once and only the card comes in.
+    /// </summary>
+    public bool EntersOverDim { get; set; }
 
     bool _leaving;
 
@@ -26,7 +32,7 @@ public abstract class ResultScreen : UIBaseView
         _leaving = false;
         if (_btnNext is not null)
             _btnNext.Interactable = true;
-        _showAnim?.Invoke();
+        _showAnim?.Invoke(EntersOverDim);
     }
 
     protected override void Update()

@@ -13,7 +13,13 @@ public sealed class ReviveUI : UIBaseView
     public const string State_Idle = "Idle";
     public const string State_Pause = "Pause";
     public const string State_Hide = "Hide";
+
+    /// <summary>Only the card leaves; the dim stays over the board for the result card.</summary>
+    public const string State_HideCard = "HideCard";
     public const float HideDuration = 0.4f;
+
+    public const string OfferText = "Watch a video to keep playing";
+    public const string VideoNotPlayedText = "The video could not be played";
 
     public event ReviveEvent? Event_ReviveRequest;
     public event ReviveEvent? Event_ReviveTimeOver;
@@ -26,14 +32,26 @@ public sealed class ReviveUI : UIBaseView
     internal UIParticleEffect? _particle;
     /// <summary>What the screen does on each heartbeat besides the sound (a throb), set by the scene.</summary>
     internal Action? _onHeartbeat;
+
+    /// <summary>The dim behind the card, which can outstay the card.</summary>
+    internal UIImage? _dim;
+
+    /// <summary>The line under the title: the offer, or why the video did not come.</summary>
+    internal UIText? _txtSubtitle;
+    internal Color _subtitleColor = Color.White;
+    internal Color _subtitleWarnColor = Color.White;
     float _maxTime;
     float _curTime = float.MaxValue;
     bool _isTimerActive;
+    bool _isDimHeld;
     Action? _hide;
 
     public float MaxTime => _maxTime;
     public float CurTime => _curTime;
     public bool IsTimerActive => _isTimerActive;
+
+    /// <summary>The game ended under the offer: its dim waits over the board for the result card.</summary>
+    public bool IsDimHeld => _isDimHeld;
     public UIButton? ReviveButton => _btnRevive;
 
     protected override void Awake()
@@ -65,6 +83,13 @@ public sealed class ReviveUI : UIBaseView
             _particle.Play();
         }
         _isTimerActive = false;
+        _isDimHeld = false;
+        _dim?.GameObject.SetActive(true);
+        if (_txtSubtitle is not null)
+        {
+            _txtSubtitle.Text = OfferText;
+            _txtSubtitle.Color = _subtitleColor;
+        }
         SetCurTime(_maxTime);
     }
 
@@ -123,5 +148,55 @@ public sealed class ReviveUI : UIBaseView
         _animator?.SetTrigger(State_Hide);
         _hide ??= Hide;
         Tweens.DelayedCall(HideDuration, _hide, GameObject);
+    }
+
+    /// <summary>
+    /// The game ends under the offer: the card goes, but the dim stays until the result card's own
+    /// dim takes over (<see cref="ReleaseDim"/>), so the board never lights up in between as if play
+    /// went on.
+    /// </summary>
+    public void HideCardKeepDim()
+    {
+        if (_isDimHeld)
+            return;
+        _isDimHeld = true;
+        StopCountdown();
+        _animator?.SetTrigger(State_HideCard);
+    }
+
+    /// <summary>The video never played: the card says so and stays, dimming the board, until the result card comes.</summary>
+    public void ShowVideoNotPlayed()
+    {
+        _isDimHeld = true;
+        StopCountdown();
+        if (_txtSubtitle is not null)
+        {
+            _txtSubtitle.Text = VideoNotPlayedText;
+            _txtSubtitle.Color = _subtitleWarnColor;
+        }
+    }
+
+    /// <summary>The result card's dim is up: this one goes in the same frame, and a card still showing sinks under it.</summary>
+    public void ReleaseDim()
+    {
+        if (!_isDimHeld || !IsShown)
+            return;
+        _isDimHeld = false;
+        _dim?.GameObject.SetActive(false);
+        if (_animator is { CurrentState: State_HideCard })
+        {
+            Hide();
+            return;
+        }
+        _animator?.SetTrigger(State_HideCard);
+        _hide ??= Hide;
+        Tweens.DelayedCall(HideDuration, _hide, GameObject);
+    }
+
+    void StopCountdown()
+    {
+        _isTimerActive = false;
+        if (_btnRevive is not null)
+            _btnRevive.Interactable = false;
     }
 }

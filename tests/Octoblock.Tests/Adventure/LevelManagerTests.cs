@@ -113,6 +113,30 @@ public sealed class LevelManagerTests
         Assert.Equal(1, DataManager.GetInt(LevelManager.CurrentLevelIndex));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Goals_met_after_the_game_is_over_complete_nothing_and_leave_the_index_and_the_map(bool scoreLevel)
+    {
+        using var s = new LevelScene(scoreLevel ? LevelScene.Score(50) : LevelScene.Piece((R, 2)), LevelScene.Piece((B, 1)));
+        s.Start();
+        var completions = 0;
+        s.Manager.LevelCompleted += () => completions++;
+        var gem = s.Scene.Controller.sagaMapManager!.NextItem!;
+        s.Scene.Controller.SetGameOver(SceneController.GameOverReason.NoMatchAndNoRemainingRevives);
+        s.View.Calls.Clear();
+
+        if (scoreLevel)
+            ScoreManager.SetCurrentScore(60);
+        else
+            s.Manager.OnTilesCollected(s.Tiles(R, R), 10);
+
+        Assert.Equal(0, completions);
+        Assert.Equal(0, DataManager.GetInt(LevelManager.CurrentLevelIndex));
+        Assert.False(gem.IsItemOpened());
+        Assert.DoesNotContain(s.View.Calls, c => c.StartsWith("level score", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void One_clear_serving_two_goals_starts_each_goals_delays_again_from_zero()
     {

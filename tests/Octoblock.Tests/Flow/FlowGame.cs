@@ -74,7 +74,12 @@ public sealed class FlowGame : IDisposable
     }
 
     /// <summary>Writes a board into the store the way a placement saves it: rows top first, '.' empty, '#' red, a digit a type.</summary>
-    public static void StoreBoard(params string[] rows)
+    public static void StoreBoard(params string[] rows) => StoreCells("TH_", rows);
+
+    /// <summary>The same for the board of an adventure level in progress; a letter a to d is a gem type (10 to 13).</summary>
+    public static void StoreAdventureBoard(params string[] rows) => StoreCells("THA_", rows);
+
+    static void StoreCells(string prefix, string[] rows)
     {
         for (var r = 0; r < 8; r++)
         {
@@ -82,8 +87,8 @@ public sealed class FlowGame : IDisposable
             for (var x = 0; x < 8; x++)
             {
                 var c = r < rows.Length ? rows[r][x] : '.';
-                var v = c == '.' ? -1 : c == '#' ? 0 : c - '0';
-                DataManager.SetInt("TH_" + x.ToString(CultureInfo.InvariantCulture) + (y * 8).ToString(CultureInfo.InvariantCulture), v);
+                var v = c == '.' ? -1 : c == '#' ? 0 : c >= 'a' ? c - 'a' + 10 : c - '0';
+                DataManager.SetInt(prefix + x.ToString(CultureInfo.InvariantCulture) + (y * 8).ToString(CultureInfo.InvariantCulture), v);
             }
         }
     }

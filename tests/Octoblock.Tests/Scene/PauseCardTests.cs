@@ -77,6 +77,7 @@ public sealed class PauseCardTests
         var shape = scene.GiveShape(ShapeName.Sq2x2);
         var button = scene.Controller._screens!.GameUI._btnPause!;
         scene.Controller._screens.GameUI.Show();
+        scene.Controller._screens.GameUI.SetPauseButtonShown(true);
         scene.Host.Step();
         scene.Host.Click(button);
         scene.Host.StepSeconds(0.3f);

@@ -56,6 +56,7 @@ public sealed class HudLayoutTests
         var screens = s.Controller._screens!;
         screens.GameUI.Show();
         screens.SettingsUI.Show();
+        screens.GameUI.SetPauseButtonShown(true);
         screens.GameUI.SetComboText(3);
         s.Host.StepSeconds(0.5f);
         var l = HudLayout.Game;

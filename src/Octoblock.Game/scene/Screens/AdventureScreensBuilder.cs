@@ -161,7 +161,7 @@ internal static class AdventureScreensBuilder
         view._confetti = confetti;
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         view._btnNext = UIBuild.PillButton(holder.Transform, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f));
-        view._showAnim = ResultAnim.Entrance(group, c, view._btnNext.Transform);
+        view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
     }
@@ -180,7 +180,7 @@ internal static class AdventureScreensBuilder
         view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         view._btnNext = UIBuild.PillButton(holder.Transform, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
-        view._showAnim = ResultAnim.Entrance(group, c, view._btnNext.Transform);
+        view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
     }

@@ -31,7 +31,7 @@ internal static class FailScreen
 
         var holder = UIBuild.Rect(card.Transform, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         ui._btnNext = UIBuild.PillButton(holder.Transform, "NextButton", art.ButtonGreen, "PLAY AGAIN", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
-        ui._showAnim = ResultAnim.Entrance(group, card.Transform, ui._btnNext.Transform);
+        ui._showAnim = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui.GameObject.SetActive(false);
         return ui;
     }

@@ -39,10 +39,10 @@ internal static class HighScoreScreen
 
         var holder = UIBuild.Rect(card.Transform, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         ui._btnNext = UIBuild.PillButton(holder.Transform, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
-        var entrance = ResultAnim.Entrance(group, card.Transform, ui._btnNext.Transform);
-        ui._showAnim = () =>
+        var entrance = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
+        ui._showAnim = overDim =>
         {
-            entrance();
+            entrance(overDim);
             confetti.Rewind();
             confetti.Play();
         };

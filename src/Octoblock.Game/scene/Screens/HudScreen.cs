@@ -41,6 +41,7 @@ internal static class HudScreen
 
         BuildCombo(ui, normal.Transform, art);
         ui._go_NoSpaceLeft = BuildNoSpaceLeft(root, art);
+        ui._noSpaceLeftGroup = ui._go_NoSpaceLeft.AddComponent<UIGroup>();
         newHighScore = BuildNewHighScore(root, art);
         BuildGameOver(ui, root, art);
         if (options.Dev)

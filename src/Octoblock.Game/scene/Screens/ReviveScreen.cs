@@ -11,15 +11,22 @@ internal static class ReviveScreen
     /// <summary>The moment of the show animation (as a fraction of it) at which the countdown starts.</summary>
     public const float TimerStartMark = 0.8f;
 
+    const string HeartbeatState = "Beat";
+    const float HeartbeatDuration = 0.45f;
+
     public static ReviveUI Build(Transform canvas, UIArt art)
     {
         var ui = UIBuild.Screen<ReviveUI>(canvas, "ReviveUI", modal: true);
         var group = ui.GameObject.AddComponent<UIGroup>();
         var dim = UIBuild.Dim(ui.Transform, art, 0.7f);
+        ui._dim = dim;
         var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -40f), new Vector2(820f, 980f));
+        var cardGroup = card.GameObject.AddComponent<UIGroup>();
         UIBuild.Backing(card.Transform, art);
         UIBuild.Text(card.Transform, "Title", "OUT OF SPACE!", UIBuild.Top, new Vector2(0f, 110f), new Vector2(720f, 100f), 84f, TilePalette.Text);
-        UIBuild.Text(card.Transform, "Subtitle", "Watch a video to keep playing", UIBuild.Top, new Vector2(0f, 200f), new Vector2(700f, 60f), 44f, TilePalette.TextDim);
+        ui._txtSubtitle = UIBuild.Text(card.Transform, "Subtitle", ReviveUI.OfferText, UIBuild.Top, new Vector2(0f, 200f), new Vector2(700f, 60f), 44f, TilePalette.TextDim);
+        ui._subtitleColor = TilePalette.TextDim;
+        ui._subtitleWarnColor = TilePalette.AccentHot;
 
         var heartRoot = UIBuild.Rect(card.Transform, "Heart", UIBuild.Centre, new Vector2(0f, -70f), new Vector2(330f));
         var particle = UIBuild.Rect(heartRoot.Transform, "Particles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
@@ -52,21 +59,23 @@ internal static class ReviveScreen
         ui._animEventHelper = helper;
         var animator = card.GameObject.AddComponent<Animator>();
         ui._animator = animator;
-        AddStates(animator, card.Transform, group, dim, helper, fill, heart);
+        AddStates(animator, card.Transform, group, cardGroup, dim, helper, fill, heart);
 
+        // The throb is one clip played again at each beat: nothing is made per beat.
         var heartT = heartRoot.Transform;
-        ui._onHeartbeat = () =>
+        var throb = heartRoot.GameObject.AddComponent<Animator>();
+        throb.AddState(HeartbeatState, new AnimationClip(HeartbeatDuration, t =>
         {
-            Tweens.Kill(heartT);
-            heartT.LocalScale = new Vector3(1.16f, 1.16f, 1f);
-            Tweens.Scale(heartT, Vector3.One, 0.45f, Ease.OutQuad);
-        };
+            var s = 1.16f - 0.16f * Eases.Evaluate(Ease.OutQuad, t);
+            heartT.LocalScale = new Vector3(s, s, 1f);
+        }));
+        ui._onHeartbeat = () => throb.SetTrigger(HeartbeatState);
         ui.Init(4f);
         ui.GameObject.SetActive(false);
         return ui;
     }
 
-    static void AddStates(Animator animator, Transform card, UIGroup group, UIImage dim, AnimEventHelper helper, UIImage fill, UIImage heart)
+    static void AddStates(Animator animator, Transform card, UIGroup group, UIGroup cardGroup, UIImage dim, AnimEventHelper helper, UIImage fill, UIImage heart)
     {
         var dimColor = dim.Color;
         var fired = false;
@@ -76,6 +85,7 @@ internal static class ReviveScreen
             if (t <= 0f)
                 fired = false;
             group.Alpha = 1f;
+            cardGroup.Alpha = 1f;
             dim.Color = dimColor.WithAlpha(dimColor.A * Math.Min(1f, t * 2.5f));
             var s = 0.6f + 0.4f * Eases.Evaluate(Ease.OutBack, t);
             card.LocalScale = new Vector3(s, s, 1f);
@@ -98,6 +108,13 @@ internal static class ReviveScreen
         animator.AddState(ReviveUI.State_Hide, new AnimationClip(0.35f, t =>
         {
             group.Alpha = 1f - t;
+            var s = 1f - 0.15f * Eases.Evaluate(Ease.InBack, t);
+            card.LocalScale = new Vector3(s, s, 1f);
+        }));
+        // The game ended: the card alone fades and sinks; the dim stays for the result card.
+        animator.AddState(ReviveUI.State_HideCard, new AnimationClip(0.35f, t =>
+        {
+            cardGroup.Alpha = 1f - t;
             var s = 1f - 0.15f * Eases.Evaluate(Ease.InBack, t);
             card.LocalScale = new Vector3(s, s, 1f);
         }));

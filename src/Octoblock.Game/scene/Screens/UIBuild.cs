@@ -139,9 +139,11 @@ internal static class UIBuild
     }
 
     /// <summary>A dim layer over everything under the screen.</summary>
+    public const string DimName = "Dim";
+
     public static UIImage Dim(Transform parent, UIArt art, float alpha)
     {
-        var dim = Fill(parent, "Dim").GameObject.AddComponent<UIImage>();
+        var dim = Fill(parent, DimName).GameObject.AddComponent<UIImage>();
         dim.Sprite = art.White;
         dim.Color = new Color(0.02f, 0.02f, 0.08f, alpha);
         return dim;
