@@ -179,13 +179,15 @@ public static class ReleaseCheck
     {
         if (stated is null)
             return [];
-        if (!Version.TryParse(stated.Contains('.', StringComparison.Ordinal) ? stated : stated + ".0", out var promised))
+        if (!Version.TryParse(stated.Contains('.', StringComparison.Ordinal) ? stated : stated + ".0", out var parsed))
             return [$"{plistPath}: LSMinimumSystemVersion '{stated}' is not a version."];
+        // 15.0 and 15.0.0 are one version to macOS, not to Version's comparison.
+        var promised = new Version(parsed.Major, parsed.Minor, Math.Max(parsed.Build, 0));
         var problems = new List<string>();
         foreach (var file in Directory.EnumerateFiles(macOs, "*", SearchOption.AllDirectories))
         {
             if (MachO(file) is { MinimumOs: { } needs } && needs > promised)
-                problems.Add($"{file} needs macOS {needs} but {plistPath} says LSMinimumSystemVersion {stated}; raise it to {needs} or build the library for {stated}.");
+                problems.Add($"{file} needs macOS {Shown(needs)} but {plistPath} says LSMinimumSystemVersion {stated}; raise it to {Shown(needs)} or build the library for {stated}.");
         }
         return problems;
     }
@@ -257,6 +259,9 @@ public static class ReleaseCheck
 
     // Mach-O packs a version as xxxx.yy.zz in nibbles: 0x000F0000 is 15.0.0.
     static Version PackedVersion(uint v) => new((int)(v >> 16), (int)((v >> 8) & 0xFF), (int)(v & 0xFF));
+
+    /// <summary>A macOS version as Apple writes it: 15.0, or 15.0.1.</summary>
+    public static string Shown(Version v) => v.Build > 0 ? v.ToString(3) : v.ToString(2);
 
     /// <summary>The lowest glibc the Linux build is said to need (README says it); no file in the build may need a later one.</summary>
     public static readonly Version LinuxGlibcFloor = new(2, 35);
