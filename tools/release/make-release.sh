@@ -58,7 +58,7 @@ check_linux() {
   cp -a "$dir" "$elsewhere/"
   program="$elsewhere/$(basename "$dir")/Octoblock"
   shot="$elsewhere/shot.png"
-  said=$("$program" --version)
+  said=$("$program" --version 2>&1) || true
   if [ "$said" != "Octoblock $version" ]; then
     echo "The Linux build says '$said' to --version, not 'Octoblock $version'." >&2
     rm -rf "$elsewhere"
@@ -95,7 +95,7 @@ check_windows() {
     trap end_wine EXIT
     cd "$scratch"
     # The first start also makes the prefix, which wants a display too.
-    said=$(xvfb-run -a wine "$dir/Octoblock.exe" --version 2>/dev/null | tr -d '\r')
+    said=$(xvfb-run -a wine "$dir/Octoblock.exe" --version 2>/dev/null | tr -d '\r') || true
     if [ "$said" != "Octoblock $version" ]; then
       echo "The Windows build says '$said' to --version under Wine, not 'Octoblock $version'." >&2
       exit 1
