@@ -33,7 +33,7 @@ internal sealed class MixerSwitch(string mixerParameter, string muteKey)
     {
         if (IsLive(first, self.GameObject.Runtime))
         {
-            Log.Warning(self.GetType().Name + ": Multiple instances detected, destroying self.");
+            Log.ExpectedWarning(self.GetType().Name + ": Multiple instances detected, destroying self.");
             GameObject.Destroy(self.GameObject);
             return false;
         }

@@ -156,6 +156,8 @@ public sealed class SoundSystemTests : IDisposable
         _host.Runtime.ReloadScene();
         _host.Step(2);
         Assert.Equal(1, Log.Count(LogLevel.Warning, "SoundSystem: Multiple instances detected, destroying self."));
+        // Every reload gives it: the console leaves it out.
+        Assert.True(Log.Entries.Single(e => e.Message.StartsWith("SoundSystem: Multiple", StringComparison.Ordinal)).Expected);
         Assert.Same(first, SoundSystem.Instance);
         SoundSystem.Play("Combo");
         Assert.Equal(1, first!.CreatedSourceCount);
