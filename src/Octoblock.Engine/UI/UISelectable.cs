@@ -39,14 +39,40 @@ public abstract class UISelectable : Component
     public bool IsPointerDown { get; private set; }
     public bool IsHovered { get; private set; }
 
+    /// <summary>The keys' focus is on it and shown (the keys are in use); it then looks hovered.</summary>
+    public bool IsFocusShown { get; private set; }
+
+    /// <summary>
+    /// A control of its card: the keys can focus it and a desktop shows the hand over it. False for
+    /// catch-all layers, such as the dim around a card that closes it.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Pressed while the pointer that went down on it is held over it.</summary>
     public UISelectableState State =>
         !_interactable || !GroupInteractable ? UISelectableState.Disabled
         : IsPointerDown && IsHovered ? UISelectableState.Pressed
-        : IsHovered ? UISelectableState.Hovered
+        : IsHovered || IsFocusShown ? UISelectableState.Hovered
         : UISelectableState.Normal;
 
     internal bool GroupInteractable = true;
+
+    /// <summary>The UI pass that last laid it out; one that missed the latest pass is not on screen for the pointer.</summary>
+    internal int SeenPass;
+
+    internal void SetFocusShown(bool shown)
+    {
+        if (IsFocusShown == shown)
+            return;
+        IsFocusShown = shown;
+        OnStateChanged();
+    }
+
+    /// <summary>Enter or Space on the focused control; true when it did something.</summary>
+    protected internal virtual bool Submit() => false;
+
+    /// <summary>Left (-1) or Right (+1) on the focused control; true when the control used it (a slider moves).</summary>
+    protected internal virtual bool Nudge(int direction) => false;
 
     internal void PointerDown(Vector2 position)
     {
@@ -99,5 +125,6 @@ public abstract class UISelectable : Component
     {
         IsPointerDown = false;
         IsHovered = false;
+        IsFocusShown = false;
     }
 }
