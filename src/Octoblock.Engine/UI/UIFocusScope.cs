@@ -62,8 +62,10 @@ public sealed class UIFocusScope : Component
     }
 
     /// <summary>
-    /// Moves the focus to the nearest control in <paramref name="direction"/> (screen pixels, y down),
-    /// favouring those straight that way; up and down fall back to the order when nothing lies there.
+    /// Moves the focus to the nearest control in <paramref name="direction"/> (screen pixels, y down):
+    /// first among those that share the focused one's band (its rows for Left and Right, its columns
+    /// for Up and Down), else among those more that way than aside. Up and Down fall back to the order
+    /// when nothing lies there; Left and Right then stay.
     /// </summary>
     public void FocusToward(Vector2 direction)
     {
@@ -72,21 +74,28 @@ public sealed class UIFocusScope : Component
             FocusNext(1);
             return;
         }
-        var origin = fromRect.ScreenCenter;
+        var origin = fromRect.ScreenRect;
         UISelectable? best = null;
         var bestScore = float.MaxValue;
+        var bestInBand = false;
         foreach (var c in Controls())
         {
             if (c == from || c.GetComponent<UIRect>() is not { } rect)
                 continue;
-            var d = rect.ScreenCenter - origin;
+            var r = rect.ScreenRect;
+            var d = r.Center - origin.Center;
             var along = Vector2.Dot(d, direction);
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             if (along <= 1f)
                 continue;
-            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var inBand = direction.X != 0f
+                ? r.Y < origin.Y + origin.Height && origin.Y < r.Y + r.Height
+                : r.X < origin.X + origin.Width && origin.X < r.X + r.Width;
+            if (!inBand && (bestInBand || along <= across))
+                continue;
             var score = along + across * 2f;
-            if (score < bestScore)
-                (best, bestScore) = (c, score);
+            if ((inBand && !bestInBand) || score < bestScore)
+                (best, bestScore, bestInBand) = (c, score, inBand);
         }
         if (best is not null)
             _focused = best;

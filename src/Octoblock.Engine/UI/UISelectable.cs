@@ -32,7 +32,7 @@ public abstract class UISelectable : Component
                 IsPointerDown = false;
                 IsHovered = false;
             }
-            OnStateChanged();
+            StateChanged();
         }
     }
 
@@ -47,6 +47,9 @@ public abstract class UISelectable : Component
     /// catch-all layers, such as the dim around a card that closes it.
     /// </summary>
     public bool Focusable { get; set; } = true;
+
+    /// <summary>An object shown while the control is hovered, focused or held (a ring around it); hidden otherwise.</summary>
+    public GameObject? Highlight { get; set; }
 
     /// <summary>Pressed while the pointer that went down on it is held over it.</summary>
     public UISelectableState State =>
@@ -65,6 +68,12 @@ public abstract class UISelectable : Component
         if (IsFocusShown == shown)
             return;
         IsFocusShown = shown;
+        StateChanged();
+    }
+
+    void StateChanged()
+    {
+        Highlight?.SetActive(State is UISelectableState.Hovered or UISelectableState.Pressed);
         OnStateChanged();
     }
 
@@ -79,7 +88,7 @@ public abstract class UISelectable : Component
         IsPointerDown = true;
         IsHovered = true;
         OnPointerDown(position);
-        OnStateChanged();
+        StateChanged();
     }
 
     internal void PointerDrag(Vector2 position, bool over)
@@ -88,7 +97,7 @@ public abstract class UISelectable : Component
         IsHovered = over;
         OnPointerDrag(position);
         if (changed)
-            OnStateChanged();
+            StateChanged();
     }
 
     internal void PointerUp(Vector2 position, bool over)
@@ -96,7 +105,7 @@ public abstract class UISelectable : Component
         IsPointerDown = false;
         IsHovered = over;
         OnPointerUp(position, over);
-        OnStateChanged();
+        StateChanged();
     }
 
     internal void SetHovered(bool hovered)
@@ -104,7 +113,7 @@ public abstract class UISelectable : Component
         if (IsHovered == hovered)
             return;
         IsHovered = hovered;
-        OnStateChanged();
+        StateChanged();
     }
 
     internal void CancelPointer()
@@ -113,7 +122,7 @@ public abstract class UISelectable : Component
             return;
         IsPointerDown = false;
         IsHovered = false;
-        OnStateChanged();
+        StateChanged();
     }
 
     protected virtual void OnPointerDown(Vector2 position) { }
@@ -126,5 +135,6 @@ public abstract class UISelectable : Component
         IsPointerDown = false;
         IsHovered = false;
         IsFocusShown = false;
+        Highlight?.SetActive(false);
     }
 }

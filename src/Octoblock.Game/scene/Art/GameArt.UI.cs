@@ -100,6 +100,23 @@ public static partial class GameArt
         return c.ToImage();
     }
 
+    /// <summary>
+    /// The ring a hovered or focused control shows around itself: a white rounded outline with a soft
+    /// glow, <paramref name="w"/> by <paramref name="h"/>, round at the ends (a circle when square).
+    /// </summary>
+    public static Image UIHighlightRing(int w, int h)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(w, 16);
+        ArgumentOutOfRangeException.ThrowIfLessThan(h, 16);
+        var c = new Canvas(w, h);
+        var width = MathF.Max(3f, h * 0.04f);
+        var inset = h * 0.08f;
+        var body = RoundRectSdf.FromRect(inset, inset, w - 2 * inset, h - 2 * inset, (h - 2 * inset) / 2f);
+        c.FillSoft(body.Ring(width), h * 0.035f, Color.White.WithAlpha(0.55f));
+        c.Fill(body.Ring(width), Color.White);
+        return c.ToImage();
+    }
+
     /// <summary>A sunk rounded bar <paramref name="w"/> by <paramref name="h"/>, the track of a time or progress bar.</summary>
     public static Image UIBarTrack(int w, int h)
     {

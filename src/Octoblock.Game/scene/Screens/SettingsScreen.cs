@@ -111,8 +111,6 @@ internal static class SettingsScreen
         var card = Card(menu, "Card", art, "SETTINGS", 1400f);
         var page = card.GameObject.AddComponent<UIFocusScope>();
         ui._mainPage = page;
-        ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
-
         var rows = Column(card.Transform).Transform;
         (ui._btnSFX, ui._imgMuteTick) = Row(rows, "Sound", UIIcon.Sound, "Sound", art);
         ui._sliderSFX = Slider(rows, "SoundVolume", art);
@@ -129,8 +127,12 @@ internal static class SettingsScreen
 
         var foot = UIBuild.Rect(rows, "Foot", UIBuild.Top, Vector2.Zero, size);
         var half = new Vector2((RowWidth - Spacing) / 2f, PillHeight);
-        ui._btnControls = UIBuild.PillButton(foot.Transform, "Controls", art.ButtonGreen, "CONTROLS", UIIcon.Keys, art, UIBuild.TopLeft, half / 2f, half, 50f);
+        ui._btnControls = UIBuild.PillButton(foot.Transform, "Controls", art.ButtonGreen, "CONTROLS", UIIcon.Keys, art, UIBuild.TopLeft, half / 2f, half, 46f);
         ui._btnQuit = UIBuild.PillButton(foot.Transform, "Quit", art.ButtonPink, "QUIT", UIIcon.Quit, art, UIBuild.TopRight, new Vector2(-half.X / 2f, half.Y / 2f), half, 50f);
+
+        // Last in the keys' order; the keys start on the first switch.
+        ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
+        page.Default = ui._btnSFX;
 
         ui._relayout = () => card.Size = new Vector2(CardWidth, FitHeight(rows));
         ui._relayout();
@@ -205,6 +207,7 @@ internal static class SettingsScreen
         var slider = hit.GameObject.AddComponent<UISlider>();
         slider.Fill = fill;
         slider.Handle = handle.GetComponent<UIRect>();
+        slider.Highlight = UIBuild.PillRing(track.Transform, art, new Vector2(width, 40f) + new Vector2(24f));
         return slider;
     }
 }
