@@ -93,7 +93,9 @@ public sealed class UIFocusScope : Component
                 : r.X < origin.X + origin.Width && origin.X < r.X + r.Width;
             if (!inBand && (bestInBand || along <= across))
                 continue;
-            var score = along + across * 2f;
+            // In the band the nearest edge counts (a wide row just below beats a narrow control lined
+            // up further on); outside it, the centres, with going aside weighing double.
+            var score = inBand ? MathF.Max(0f, EdgeGap(origin, r, direction)) + across * 0.25f : along + across * 2f;
             if ((inBand && !bestInBand) || score < bestScore)
                 (best, bestScore, bestInBand) = (c, score, inBand);
         }
@@ -102,6 +104,12 @@ public sealed class UIFocusScope : Component
         else if (direction.X == 0f)
             FocusNext(direction.Y > 0f ? 1 : -1);
     }
+
+    static float EdgeGap(in ScreenRect from, in ScreenRect to, Vector2 direction) =>
+        direction.X > 0f ? to.X - (from.X + from.Width)
+        : direction.X < 0f ? from.X - (to.X + to.Width)
+        : direction.Y > 0f ? to.Y - (from.Y + from.Height)
+        : from.Y - (to.Y + to.Height);
 
     internal bool RaiseBack()
     {
