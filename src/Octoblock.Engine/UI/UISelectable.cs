@@ -58,7 +58,16 @@ public abstract class UISelectable : Component
         : IsHovered || IsFocusShown ? UISelectableState.Hovered
         : UISelectableState.Normal;
 
-    internal bool GroupInteractable = true;
+    internal bool GroupInteractable { get; private set; } = true;
+
+    /// <summary>The UI pass found its group's interactable changed (a card fading out, say): the look follows.</summary>
+    internal void SetGroupInteractable(bool interactable)
+    {
+        if (GroupInteractable == interactable)
+            return;
+        GroupInteractable = interactable;
+        StateChanged();
+    }
 
     /// <summary>The UI pass that last laid it out; one that missed the latest pass is not on screen for the pointer.</summary>
     internal int SeenPass;

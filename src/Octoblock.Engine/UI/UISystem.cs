@@ -377,7 +377,7 @@ internal sealed class UISystem
             }
         }
         if (selectable is not null && selectable.GameObject == go)
-            selectable.GroupInteractable = interactable;
+            selectable.SetGroupInteractable(interactable);
         var min = offset + scale * rectLocal.Min;
         var size = scale * rectLocal.Size;
         var screenRect = new ScreenRect(min.X, min.Y, size.X, size.Y);

@@ -21,11 +21,11 @@ internal static class SettingsScreen
     /// <summary>Each key and what it does, as the controls card lists them.</summary>
     public static readonly (string Keys, string Does)[] ControlLines =
     [
-        ("Mouse", "drag a shape onto the board"),
+        ("Mouse", "drag a shape"),
         ("1 2 3 or Tab", "pick a shape"),
         ("Arrows or WASD", "move the shape"),
         ("Enter or Space", "drop it"),
-        ("Esc", "put it back, open this menu"),
+        ("Esc", "back or settings"),
         ("P", "pause"),
         ("F11 or Alt+Enter", "fullscreen"),
     ];
