@@ -76,7 +76,7 @@ internal sealed partial class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _runtime = new Runtime(new RealClock(), _renderer, _audio);
+        _runtime = new Runtime(new RealClock(), _renderer, _audio) { Window = this };
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -195,6 +195,7 @@ internal sealed partial class DesktopHost : IDisposable
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             _runtime.Step();
+            FollowCursor();
             frames++;
             if (frames == limit && _options.Screenshot is not null)
                 _renderer.CaptureNextFrame();
@@ -401,11 +402,12 @@ internal sealed partial class DesktopHost : IDisposable
 
     static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 
-    /// <summary>F11 or Alt+Enter switch fullscreen; the windowed rectangle is noted to be saved at exit.</summary>
+    /// <summary>F11, Alt+Enter or the settings' switch change fullscreen; the windowed rectangle is noted to be saved at exit.</summary>
     void TrackPlacement()
     {
         if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && AltHeld()))
             ToggleBorderlessWindowed();
+        ApplyFullscreenAsked();
         NoteWindowed();
     }
 
