@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 
 namespace Octoblock.Engine;
@@ -35,7 +36,7 @@ public static class CacheFiles
         // The old file of this name is replaced, so its room counts as free.
         var old = FileKinds.Of(path, followLinks: false) == FileKind.Regular ? new FileInfo(path).Length : 0;
         if (FreeBytes(folder) is long free && free + old - bytes.Length < KeepFreeBytes)
-            throw new IOException($"{free >> 20} MiB free on the disk, too little to spare {(bytes.Length + 1023) >> 10} KiB for a cache");
+            throw new IOException($"{(free / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)} MiB free on the disk, too little to spare {(bytes.Length + 1023) >> 10} KiB for a cache");
         try
         {
             File.Delete(temp);

@@ -33,22 +33,40 @@ public sealed class EventLogFileTests : StorageTest
         Assert.Empty(Errors());
     }
 
-    [Fact]
-    public async Task A_fifo_in_place_of_the_event_file_is_not_opened_and_the_game_goes_on()
+    public static TheoryData<string> NotFiles => OperatingSystem.IsLinux() ? ["fifo", "link"] : ["link"];
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_else_in_place_of_the_event_file_is_not_opened_and_the_game_goes_on(string kind)
     {
-        if (!OperatingSystem.IsLinux())
-            Assert.Skip("FIFOs are made with mkfifo here.");
-        DataFolderTests.MakeFifo(EventLog.FilePath);
-
-        // A plain open for appending would wait for a reader for ever.
-        await Task.Run(() =>
+        var outside = Path.Combine(Path.GetTempPath(), "octoblock-events-outside-" + Guid.NewGuid().ToString("N"));
+        if (kind == "fifo")
         {
-            EventLog.Write("event", "first");
-            EventLog.Write("event", "second");
-        }).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+            DataFolderTests.MakeFifo(EventLog.FilePath);
+        }
+        else
+        {
+            File.WriteAllText(outside, "");
+            File.CreateSymbolicLink(EventLog.FilePath, outside);
+        }
+        try
+        {
+            // A plain open for appending would wait for a reader of the FIFO for ever.
+            await Task.Run(() =>
+            {
+                EventLog.Write("event", "first");
+                EventLog.Write("event", "second");
+            }).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
 
-        var error = Assert.Single(Errors());
-        Assert.Contains("FIFO", error.Message, StringComparison.Ordinal);
-        Assert.Equal(FileKind.Special, FileKinds.Of(EventLog.FilePath, followLinks: false));
+            var error = Assert.Single(Errors());
+            Assert.Contains(kind == "fifo" ? "FIFO" : "link", error.Message, StringComparison.Ordinal);
+            Assert.Equal(kind == "fifo" ? FileKind.Special : FileKind.Link, FileKinds.Of(EventLog.FilePath, followLinks: false));
+            if (kind == "link")
+                Assert.Equal("", File.ReadAllText(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }
