@@ -35,6 +35,11 @@ internal static class Program
         DataPaths.SetOverride(options.DataDir);
         // Held to the end of Main: a second game on this folder would overwrite this one's saves.
         using var folder = DataFolderLock.Acquire();
+        if (folder.NotAFile is { } kind)
+        {
+            Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} cannot be locked: {DataFolderLock.FileName} is {kind}, not a file; remove it, or give this game its own folder with --data-dir.");
+            return ExitDataInUse;
+        }
         if (folder.InUse)
         {
             Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
