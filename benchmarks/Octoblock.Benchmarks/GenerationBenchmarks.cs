@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.Headless;
+using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;
 
@@ -16,6 +17,9 @@ public class GenerationBenchmarks
 
     readonly Table[] _boards = new Table[CorpusSize];
     readonly int[] _scores = new int[CorpusSize];
+    readonly ReferenceGenerator.Board[] _plainBoards = new ReferenceGenerator.Board[CorpusSize];
+    readonly ReferenceGenerator _reference = new(ShapeTemplates.All, ShapeTemplates.NotLongSortedBySize);
+    ShapeAlgorithmConfig _config = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,7 +27,7 @@ public class GenerationBenchmarks
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
-        var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
+        var config = _config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         var sim = new ClassicGameSimulator(config, 2000);
         var n = 0;
         sim.TrayRequested = (table, score) =>
@@ -39,7 +43,19 @@ public class GenerationBenchmarks
         for (var seed = 1; n < CorpusSize; seed++)
             sim.Play(seed);
         sim.TrayRequested = null;
+        for (var i = 0; i < CorpusSize; i++)
+            _plainBoards[i] = ReferenceGenerator.Board.FromTable(_boards[i]);
         Rng.Seed(1);
+    }
+
+    /// <summary>The same boards through the plain reading of the rules (bool arrays, lists, the framework's sort): the yardstick.</summary>
+    [Benchmark(OperationsPerInvoke = CorpusSize)]
+    public int GetBestShapesForTable_PlainReading()
+    {
+        var sum = 0;
+        for (var i = 0; i < CorpusSize; i++)
+            sum += (int)_reference.GetBestShapes(_plainBoards[i], _config, _scores[i])[0];
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = CorpusSize)]
