@@ -11,6 +11,7 @@ namespace Octoblock.Benchmarks;
 /// games), and building the pattern tables.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GenerationBenchmarks
 {
     public const int CorpusSize = 256;
