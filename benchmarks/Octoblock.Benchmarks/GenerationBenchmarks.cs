@@ -44,6 +44,9 @@ public class GenerationBenchmarks
         for (var seed = 1; n < CorpusSize; seed++)
             sim.Play(seed);
         sim.TrayRequested = null;
+        // The scene game's generator, as the controller sets it up when a mode is chosen.
+        ShapeSetAlgorithm.Context = ShapeGenerationContext.Default(config);
+        ShapeSetAlgorithm.InitPart3x3Lists();
         for (var i = 0; i < CorpusSize; i++)
             _plainBoards[i] = ReferenceGenerator.Board.FromTable(_boards[i]);
         Rng.Seed(1);

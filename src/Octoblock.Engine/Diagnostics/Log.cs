@@ -51,6 +51,9 @@ public static partial class Log
 
     public static void Write(LogLevel level, string message)
     {
+        // With every sink off (long runs, benchmarks) a line costs no lock.
+        if (!KeepInMemory && !WriteToFile && (!WriteToConsole || level < ConsoleLevel))
+            return;
         lock (Gate)
         {
             if (KeepInMemory)
