@@ -47,9 +47,6 @@ public sealed class ShapeGeneratorState
     /// <summary>What the last tray choice did (diagnostics only; no rule reads it).</summary>
     public TrayReport LastTrayReport { get; private set; }
 
-    /// <summary>The pattern tables the next search uses; null until built or first needed.</summary>
-    internal ShapeSetAlgorithm.SearchTables? Tables => _tables;
-
     /// <summary>Starts this game's stream again from the seed.</summary>
     public void Reseed(int seed) => Random.Reseed(seed);
 
@@ -81,6 +78,8 @@ public sealed class ShapeGeneratorState
         var candidates = RequireContext().notLongShapeTemplatesSortedBySize;
         _tables = ShapeSetAlgorithm.SearchTables.Build(GetTemplateCache(), candidates);
         ShapeSetAlgorithm.SearchTables.Offer(_tables);
+        if (ReferenceEquals(this, ShapeSetAlgorithm.Game))
+            ShapeSetAlgorithm.ShowGameTables(_tables);
     }
 
     /// <summary>The tables for the current template list, built on first need.</summary>

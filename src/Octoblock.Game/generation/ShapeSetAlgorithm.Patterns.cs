@@ -51,12 +51,13 @@ public static partial class ShapeSetAlgorithm
     /// Fills <see cref="lToR"/> and <see cref="bToT"/> for all 512 patterns from the scene game's
     /// 3 × 3 candidates. Building again from the same lists gives the same tables.
     /// </summary>
-    public static void InitPart3x3Lists()
+    public static void InitPart3x3Lists() => Game.InitPart3x3Lists();
+
+    /// <summary>Copies the scene game's newly built tables where readers of the two public arrays look.</summary>
+    internal static void ShowGameTables(SearchTables tables)
     {
-        var game = Game;
-        game.InitPart3x3Lists();
-        game.Tables!.LToR.CopyTo(lToR);
-        game.Tables.BToT.CopyTo(bToT);
+        tables.LToR.CopyTo(lToR);
+        tables.BToT.CopyTo(bToT);
     }
 
     /// <summary>0 when column 0 of the block is not complete, 1 when only column 0 is, 2 when columns 0 and 1 are.</summary>

@@ -114,4 +114,20 @@ public class GeneratorStateTests : GeneratorTest
 
         Assert.Equal(sequential, parallel);
     }
+
+    [Fact]
+    public void A_scene_game_search_before_the_tables_were_built_says_so_and_builds_the_tables_it_shows()
+    {
+        ShapeSetAlgorithm.ResetForNewProcess();
+        Array.Clear(ShapeSetAlgorithm.lToR);
+        ShapeSetAlgorithm.Context = ShapeGenerationContext.Default(Config);
+        var board = Parse("XXXXXXX. XXXXXX.. X.X.X.X. XXXXXXX. ........ ........ XXXX.XXX XXXXXXX.");
+
+        ShapeSetAlgorithm.GetBestShapesForTable(ref board, 100);
+
+        Assert.Equal(1, Log.Count(LogLevel.Error, "ShapeSetAlgorithm: pattern tables were not built before the first search; building them now"));
+        var shown = (ShapeInfo[])ShapeSetAlgorithm.lToR.Clone();
+        UseDefaultContext(Config);
+        Assert.Equal(ShapeSetAlgorithm.lToR, shown);
+    }
 }
