@@ -16,6 +16,7 @@ public sealed class SimulatorCommandLineTests : IDisposable
     [InlineData("-n 99999999999", "Octoblock.Sim: -n needs")]
     [InlineData("--max-placements -1", "Octoblock.Sim: --max-placements needs a whole number of at least 1, not '-1'.")]
     [InlineData("--bogus", "Octoblock.Sim: Unknown option '--bogus'.")]
+    [InlineData("--workers 0", "Octoblock.Sim: --workers needs a whole number")]
     [InlineData("--plot --games 3", "Octoblock.Sim: --plot needs a value (FILE).")]
     public void A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
