@@ -68,8 +68,9 @@ internal static class AdventureMode
         for (var i = 0; i < levels.Count; i++)
             runs[i] = new LevelRun(i + 1, levels[i], played[(i * attempts)..((i + 1) * attempts)]);
 
+        var plotting = Task.Run(() => DifficultyPlot.Write(runs, o.PlotPath));
         Print(runs, o, clock.Elapsed, Math.Min(o.Workers, Math.Max(total, 1)));
-        DifficultyPlot.Write(runs, o.PlotPath);
+        plotting.GetAwaiter().GetResult();
         AnsiConsole.MarkupLineInterpolated($"Difficulty curve written to [bold]{Path.GetFullPath(o.PlotPath)}[/]");
         var never = runs.Where(r => r.Wins == 0).Select(r => r.Number.ToString(CultureInfo.InvariantCulture)).ToArray();
         if (never.Length > 0)

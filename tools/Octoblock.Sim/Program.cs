@@ -143,9 +143,11 @@ internal static class Program
         for (var i = 0; i < configs; i++)
             results[i] = new ConfigRun(loaded[i].Name, loaded[i].Config.description, played[(i * games)..((i + 1) * games)]);
 
-        Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed, Math.Min(o.Workers, configs * games));
         var plotPath = o.PlotPath ?? Path.Combine("artifacts", "sim-scores.png");
-        ScorePlot.Write(results, plotPath);
+        // Drawing the plot takes as long as printing the table; both only read the results.
+        var plotting = Task.Run(() => ScorePlot.Write(results, plotPath));
+        Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed, Math.Min(o.Workers, configs * games));
+        plotting.GetAwaiter().GetResult();
         AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(plotPath)}[/]");
         return 0;
     }
