@@ -82,22 +82,24 @@ public sealed class ShapeGeneratorState
             ShapeSetAlgorithm.ShowGameTables(_tables);
     }
 
-    /// <summary>The tables for the current template list, built on first need.</summary>
+    /// <summary>The tables for the current lists, built on first need.</summary>
     internal ShapeSetAlgorithm.SearchTables PrepareSearch()
     {
         var templates = GetTemplateCache();
-        if (_tables is null)
+        if (ReferenceEquals(this, ShapeSetAlgorithm.Game))
         {
-            if (WritesLog)
+            // The scene's game builds its tables when a mode is chosen; a search before that is a fault of the flow.
+            if (_tables is null)
             {
-                // The scene's game builds them when a mode is chosen; a search before that is a fault of the flow.
                 Log.Error("ShapeSetAlgorithm: pattern tables were not built before the first search; building them now");
                 InitPart3x3Lists();
             }
-            else
-            {
-                _tables = ShapeSetAlgorithm.SearchTables.Shared(templates, RequireContext().notLongShapeTemplatesSortedBySize);
-            }
+        }
+        else
+        {
+            var candidates = RequireContext().notLongShapeTemplatesSortedBySize;
+            if (_tables is null || !ReferenceEquals(_tables.Candidates, candidates) || _tables.CandidateCount != candidates.Count)
+                _tables = ShapeSetAlgorithm.SearchTables.Shared(templates, candidates);
         }
         if (!ReferenceEquals(_tables!.Templates, templates))
             _tables = _tables.WithTemplates(templates);

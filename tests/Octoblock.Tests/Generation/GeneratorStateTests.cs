@@ -94,6 +94,14 @@ public class GeneratorStateTests : GeneratorTest
         }
 
         Assert.True(differ > 0, "the reversed candidate list never changed a proposal: its state used the other list's tables");
+
+        // A state handed the other lists later searches with them too (on the same boards, where they differ).
+        plainAgain.Context = reversedContext;
+        foreach (var board in RandomBoards(400, seed: 12))
+        {
+            var t = board;
+            Assert.Equal(other.GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref t).allShapeInfos, plainAgain.GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref t).allShapeInfos);
+        }
     }
 
     [Fact]
