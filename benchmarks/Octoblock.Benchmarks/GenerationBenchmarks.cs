@@ -80,6 +80,7 @@ public class GenerationBenchmarks
 
 /// <summary>Whole simulated classic games: placements per second and games per second, trays included.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GenerationSimulationBenchmarks
 {
     public const int Placements = 20_000;
