@@ -57,6 +57,8 @@ internal sealed partial class DesktopHost : IDisposable
     readonly IAudioBackend _audio;
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
+    // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
+    readonly ManualClock? _stepped;
     bool _pointerHeld;
     WindowRect _windowed;
     bool _disposed;
@@ -73,7 +75,8 @@ internal sealed partial class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _runtime = new Runtime(new RealClock(), _renderer, _audio);
+        _stepped = options.SteppedClock ? new ManualClock() : null;
+        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio);
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -170,6 +173,9 @@ internal sealed partial class DesktopHost : IDisposable
         return host;
     }
 
+    /// <summary>The time a scripted run's frame stands for.</summary>
+    public const double FixedStep = 1.0 / 60.0;
+
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()
     {
@@ -187,10 +193,11 @@ internal sealed partial class DesktopHost : IDisposable
                 slow.Tick(frames);
             TrackPlacement();
             var minimised = IsWindowMinimized();
-            _runtime.SetFocused(IsWindowFocused() && !minimised);
+            _runtime.SetFocused(!_options.PausesWithoutFocus || (IsWindowFocused() && !minimised));
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
+            _stepped?.Advance(FixedStep);
             _runtime.Step();
             frames++;
             if (frames == limit && _options.Screenshot is not null)

@@ -1,5 +1,15 @@
 namespace Octoblock.Game;
 
+/// <summary>How the autoplay bot plays a game.</summary>
+public enum AutoplayStyle
+{
+    /// <summary>As well as its rule can: the most lines, the tidiest board.</summary>
+    Best,
+
+    /// <summary>Badly on purpose, so every screen of the game comes up within a short run.</summary>
+    Lose,
+}
+
 /// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
 public sealed record GameOptions
 {
@@ -7,6 +17,9 @@ public sealed record GameOptions
 
     /// <summary>A bot plays through the same pointer path as the mouse.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>How the bot picks its placements; <see cref="AutoplayStyle.Lose"/> reaches the revives and the result screen soon.</summary>
+    public AutoplayStyle AutoplayStyle { get; init; }
 
     /// <summary>Shows every tile type on the board instead of a game.</summary>
     public bool Showcase { get; init; }
