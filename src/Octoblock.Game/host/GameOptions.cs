@@ -1,15 +1,5 @@
 namespace Octoblock.Game;
 
-/// <summary>How the autoplay bot plays a game.</summary>
-public enum AutoplayStyle
-{
-    /// <summary>As well as its rule can: the most lines, the tidiest board.</summary>
-    Best,
-
-    /// <summary>Badly on purpose, so every screen of the game comes up within a short run.</summary>
-    Lose,
-}
-
 /// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
 public sealed record GameOptions
 {
