@@ -70,7 +70,7 @@ internal sealed partial class DesktopHost : IDisposable
     DesktopHost(DesktopOptions options, RaylibRenderer renderer)
     {
         _options = options;
-        _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
+        _pacer = new FramePacer(options.FrameCap);
         _renderer = renderer;
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
@@ -139,7 +139,7 @@ internal sealed partial class DesktopHost : IDisposable
         NativeLog.Install(options.Verbose);
         // The renderer touches no GL until it draws.
         var renderer = new RaylibRenderer(GameApp.LogicalSize);
-        var cap = options.Fps ?? FramePacer.DefaultCap;
+        var cap = options.FrameCap;
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
@@ -174,7 +174,7 @@ internal sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>The time a scripted run's frame stands for.</summary>
-    public const double FixedStep = 1.0 / 60.0;
+    public const double FixedStep = 1.0 / DesktopOptions.SteppedRate;
 
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()

@@ -27,6 +27,15 @@ internal sealed record DesktopOptions
     /// </summary>
     public bool SteppedClock => Frames is not null || Autoplay is not null;
 
+    /// <summary>Frames a second a scripted run's clock steps by.</summary>
+    public const int SteppedRate = 60;
+
+    /// <summary>
+    /// The frame-rate cap (0: none). A scripted run is capped at its step rate unless told otherwise, so
+    /// that a bot watched in the window moves as fast as a player would.
+    /// </summary>
+    public int FrameCap => Fps ?? (SteppedClock ? SteppedRate : FramePacer.DefaultCap);
+
     /// <summary>Losing the focus pauses normal play; a scripted run only when it asks to.</summary>
     public bool PausesWithoutFocus => !SteppedClock || FocusPause;
 
@@ -40,7 +49,7 @@ internal sealed record DesktopOptions
         var frames = cli.Int("--frames", "N", "quit after N frames (for scripts); the game's clock then steps 1/60 s a frame", min: 1);
         var screenshot = cli.Text("--screenshot", "FILE", "write what the window shows as PNG after the last frame\n(with --frames: frame N; without: the frame showing when the game ends)");
         var window = cli.Value<(int, int)>("--window", "WxH", "initial window size in pixels, e.g. 540x960", TryParseSize, "a size WIDTHxHEIGHT between 100 and 16384 pixels, like 540x960");
-        var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync)", min: 0, max: 1000);
+        var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync;\nwith --frames or --autoplay 60, the rate their clock steps by)", min: 0, max: 1000);
         var verbose = cli.Flag("--verbose", "show every log line on the console, not only warnings and errors");
         var autoplay = cli.OptionalChoice("--autoplay", "STYLE", "let a bot play (with =lose it plays badly on purpose,\nso revives and result screens come soon)",
             Game.AutoplayStyle.Best, ("best", Game.AutoplayStyle.Best), ("lose", Game.AutoplayStyle.Lose));
