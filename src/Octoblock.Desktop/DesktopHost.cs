@@ -193,7 +193,7 @@ internal sealed partial class DesktopHost : IDisposable
                 slow.Tick(frames);
             TrackPlacement();
             var minimised = IsWindowMinimized();
-            _runtime.SetFocused(!_options.PausesWithoutFocus || (IsWindowFocused() && !minimised));
+            NoteFocus(IsWindowFocused() && !minimised);
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
@@ -218,7 +218,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (_options.Frames is not null)
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
-            Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps; {_runtime.EngineTime:F2} s of game time), {perFrame:F0} bytes allocated per frame after warm-up");
             Report(slow.Summary());
             if (frames > warmUp)
             {
@@ -288,6 +288,20 @@ internal sealed partial class DesktopHost : IDisposable
         Log.Info(message);
         if (Log.ConsoleLevel > LogLevel.Info)
             Console.WriteLine(message);
+    }
+
+    bool _focused = true;
+
+    /// <summary>The window's focus, handed to the engine unless this run plays on without it; each change is logged.</summary>
+    void NoteFocus(bool focused)
+    {
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "The window has the focus again"
+                : _options.PausesWithoutFocus ? "The window lost the focus: the game pauses" : "The window lost the focus: a scripted run plays on");
+        }
+        _runtime.SetFocused(focused || !_options.PausesWithoutFocus);
     }
 
     static void RequestStop(PosixSignalContext context)

@@ -59,6 +59,41 @@ public sealed partial class SteppedClockTests(XvfbFixture xvfb, ITestOutputHelpe
         Assert.True(differing == 0, $"{differing} pixels of the screenshots differ");
     }
 
+    // A second window takes the focus from the first (there is no window manager to give it back): a
+    // scripted run plays on through it, unless it asks to pause as normal play does.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scripted_run_plays_on_without_the_focus_unless_it_asks_to_pause(bool focusPause)
+    {
+        var display = xvfb.RequireDisplay();
+        var data = Path.Combine(_dir.FullName, "run");
+        string[] args = ["--data-dir", data, "--autoplay", "--seed", "5", "--frames", "600", "--window", "270x480"];
+        using var game = DesktopProcess.Start(focusPause ? [.. args, "--focus-pause"] : args, display);
+        // In play, and with the focus so far.
+        GameLog.WaitFor(game, data, "Flow: WaitingForGroup -> ");
+        Assert.DoesNotContain(GameLog.Lines(data), l => l.Contains("The window lost the focus", StringComparison.Ordinal));
+        using var other = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "other"), "--frames", "1", "--window", "200x200"], display);
+        var lost = GameLog.WaitFor(game, data, "The window lost the focus")[0];
+        var result = DesktopProcess.Wait(game, TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal(0, DesktopProcess.Wait(other, TimeSpan.FromSeconds(60)).ExitCode);
+
+        var ran = result.Stdout.Split('\n').Single(l => l.StartsWith("Ran 600 frames", StringComparison.Ordinal));
+        output.WriteLine(lost + "\n" + ran);
+        if (focusPause)
+        {
+            Assert.Contains("the game pauses", lost, StringComparison.Ordinal);
+            Assert.DoesNotContain("; 10.00 s of game time", ran, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains("a scripted run plays on", lost, StringComparison.Ordinal);
+            // 600 steps of 1/60 s.
+            Assert.Contains("; 10.00 s of game time", ran, StringComparison.Ordinal);
+        }
+    }
+
     // The group is asked for when the scene starts and arrives 0.3 s later: counted from the end of the
     // loading, not handed the loading's seconds in the first frame.
     [WindowFact]
