@@ -9,7 +9,6 @@ public sealed class CommandLineOption<T>
 {
     internal CommandLineOption(string name, string? alias, string? valueName, string help, T absent, Func<string, (T Value, string? Problem)>? parse, bool repeatable, object? bare = null)
     {
-        Bare = bare;
         Name = name;
         Alias = alias;
         ValueName = valueName;
@@ -17,6 +16,7 @@ public sealed class CommandLineOption<T>
         Absent = absent;
         ParseValue = parse;
         Repeatable = repeatable;
+        Bare = bare;
     }
 
     public string Name { get; }
