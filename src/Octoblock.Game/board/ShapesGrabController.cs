@@ -39,6 +39,14 @@ public sealed class ShapesGrabController : Component
 
     protected override void Update()
     {
+        // Escape, and any menu coming up, send the mouse's shape back first: a release behind a menu
+        // must not place it. (The keys' shape has its own Escape.)
+        if (_isGrabbingTile && !_isKeyHeld && _currentGrabbingShape is { } held
+            && (Input.GetClaimedKeyDown(Key.Escape) || SceneController.instance?.IsSettingsMenuOpen == true))
+        {
+            Finish(held, tryAbsorb: false);
+            return;
+        }
         if (CheckInputDown() && !TryGrab())
             return;
         if (CheckInputUp() && !TryRelease())

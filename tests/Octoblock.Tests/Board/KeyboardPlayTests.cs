@@ -195,6 +195,60 @@ public sealed class KeyboardPlayTests
         Assert.False(ui.IsMenuOpen);
     }
 
+    public static TheoryData<string> MenusOverAMouseDrag => new() { "Escape", "menu opened" };
+
+    // A shape in the mouse's hand never lands under a menu: Escape puts it back before any menu opens,
+    // and a menu that opens anyway (its button, a pause card's Settings) sends it back too.
+    [Theory]
+    [MemberData(nameof(MenusOverAMouseDrag))]
+    public void A_shape_held_by_the_mouse_goes_back_when_a_menu_would_open_and_its_release_places_nothing(string how)
+    {
+        using var s = new BoardScene();
+        var shape = s.GiveShape(ShapeName.Sq2x2);
+        var slot = shape.Transform.Position;
+        var ui = Settings(s);
+        var finished = new List<bool>();
+        s.Controller.ShapeGrabFinished += (_, ok) => finished.Add(ok);
+
+        s.Press(shape);
+        s.HoverAt(shape, new BoardIndex(3, 3));
+        Assert.Contains(s.Board.TileHolders, h => h.IsShallowShown);
+        if (how == "Escape")
+        {
+            s.Host.TapKey(Key.Escape);
+            Assert.False(ui.IsMenuOpen);
+        }
+        else
+        {
+            ui.OpenMenu();
+            s.Host.Step();
+        }
+        Assert.False(s.Grab.IsGrabbingTile);
+        Assert.Equal([false], finished);
+        Assert.DoesNotContain(s.Board.TileHolders, h => h.IsShallowShown);
+
+        // The button comes up over the board: nothing lands, the shape is back in its slot.
+        s.Host.ReleaseAndStep();
+        s.Host.StepSeconds(0.3f);
+        Assert.False(shape.IsAbsorbed);
+        Assert.DoesNotContain(s.Board.TileHolders, h => h.CurrentTile is not null);
+        Assert.Equal(slot, shape.Transform.Position);
+        Assert.Equal([false], finished);
+
+        // With the menu shut (a second Escape after the first is the menu's own) the shape plays on.
+        if (ui.IsMenuOpen)
+            s.Host.TapKey(Key.Escape);
+        else
+        {
+            s.Host.TapKey(Key.Escape);
+            Assert.True(ui.IsMenuOpen);
+            s.Host.TapKey(Key.Escape);
+        }
+        Assert.False(ui.IsMenuOpen);
+        s.Drop(shape, new BoardIndex(3, 3));
+        Assert.True(shape.IsAbsorbed);
+    }
+
     [Fact]
     public void Keys_pick_nothing_while_grabbing_is_not_allowed_or_from_an_empty_slot()
     {
