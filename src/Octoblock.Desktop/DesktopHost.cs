@@ -57,7 +57,8 @@ internal sealed partial class DesktopHost : IDisposable
     readonly IAudioBackend _audio;
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
-    bool _pointerHeld;
+    readonly InputSampler _inputSampler = new(Array.ConvertAll(KeyMap, static k => ((int)k.Native, k.Engine)), (int)KeyboardKey.Enter);
+    readonly RaylibPolledInput _polled = new();
     WindowRect _windowed;
     bool _disposed;
     Task? _cacheWrite;
@@ -74,6 +75,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _runtime = new Runtime(new RealClock(), _renderer, _audio);
+        _polled.TryCountButtonEvents();
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -289,31 +291,9 @@ internal sealed partial class DesktopHost : IDisposable
         _stopRequested = true;
     }
 
-    void PollInput()
-    {
-        var input = _runtime.Input;
-        input.SetPointerPosition(_renderer.Letterbox.ToLogical(GetMousePosition()));
-        // Edges, not levels: raylib keeps one button state per frame, and a press must reach the game even if it ends this frame.
-        if (IsMouseButtonPressed(MouseButton.Left) && !_pointerHeld)
-        {
-            _pointerHeld = true;
-            input.PressPointer();
-        }
-        if (_pointerHeld && (IsMouseButtonReleased(MouseButton.Left) || !IsMouseButtonDown(MouseButton.Left)))
-        {
-            _pointerHeld = false;
-            input.ReleasePointer();
-        }
-        var alt = AltHeld();
-        foreach (var (native, key) in KeyMap)
-        {
-            // Alt+Enter is the fullscreen switch, not the game's Enter.
-            if (IsKeyPressed(native) && !(alt && native == KeyboardKey.Enter))
-                input.SetKey(key, true);
-            if (!IsKeyDown(native))
-                input.SetKey(key, false);
-        }
-    }
+    // Events, not states: a click or a tap over before the frame ends must still reach the game.
+    void PollInput() =>
+        _inputSampler.Sample(_polled, _runtime.Input, _renderer.Letterbox.ToLogical(GetMousePosition()), AltHeld());
 
     bool WriteScreenshot(string path)
     {
