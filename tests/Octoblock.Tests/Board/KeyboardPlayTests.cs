@@ -195,13 +195,18 @@ public sealed class KeyboardPlayTests
         Assert.False(ui.IsMenuOpen);
     }
 
-    public static TheoryData<string> MenusOverAMouseDrag => new() { "Escape", "menu opened" };
+    public static TheoryData<string, string> MenusOverAHeldShape => new()
+    {
+        { "mouse", "Escape" },
+        { "mouse", "menu opened" },
+        { "keys", "menu opened" },
+    };
 
-    // A shape in the mouse's hand never lands under a menu: Escape puts it back before any menu opens,
-    // and a menu that opens anyway (its button, a pause card's Settings) sends it back too.
+    // A held shape never lands under a menu: Escape puts the mouse's shape back before any menu opens,
+    // and a menu that opens anyway (its button, a pause card's Settings) sends either hand's shape back.
     [Theory]
-    [MemberData(nameof(MenusOverAMouseDrag))]
-    public void A_shape_held_by_the_mouse_goes_back_when_a_menu_would_open_and_its_release_places_nothing(string how)
+    [MemberData(nameof(MenusOverAHeldShape))]
+    public void A_held_shape_goes_back_when_a_menu_would_open_and_no_drop_lands_behind_it(string hand, string how)
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
@@ -210,8 +215,15 @@ public sealed class KeyboardPlayTests
         var finished = new List<bool>();
         s.Controller.ShapeGrabFinished += (_, ok) => finished.Add(ok);
 
-        s.Press(shape);
-        s.HoverAt(shape, new BoardIndex(3, 3));
+        if (hand == "mouse")
+        {
+            s.Press(shape);
+            s.HoverAt(shape, new BoardIndex(3, 3));
+        }
+        else
+        {
+            Tap(s, Key.Digit1);
+        }
         Assert.Contains(s.Board.TileHolders, h => h.IsShallowShown);
         if (how == "Escape")
         {
@@ -227,8 +239,11 @@ public sealed class KeyboardPlayTests
         Assert.Equal([false], finished);
         Assert.DoesNotContain(s.Board.TileHolders, h => h.IsShallowShown);
 
-        // The button comes up over the board: nothing lands, the shape is back in its slot.
-        s.Host.ReleaseAndStep();
+        // The button comes up (or Enter goes down) over the board: nothing lands, the shape is back in its slot.
+        if (hand == "mouse")
+            s.Host.ReleaseAndStep();
+        else
+            Tap(s, Key.Enter);
         s.Host.StepSeconds(0.3f);
         Assert.False(shape.IsAbsorbed);
         Assert.DoesNotContain(s.Board.TileHolders, h => h.CurrentTile is not null);
@@ -236,14 +251,12 @@ public sealed class KeyboardPlayTests
         Assert.Equal([false], finished);
 
         // With the menu shut (a second Escape after the first is the menu's own) the shape plays on.
-        if (ui.IsMenuOpen)
-            s.Host.TapKey(Key.Escape);
-        else
+        if (!ui.IsMenuOpen)
         {
             s.Host.TapKey(Key.Escape);
             Assert.True(ui.IsMenuOpen);
-            s.Host.TapKey(Key.Escape);
         }
+        s.Host.TapKey(Key.Escape);
         Assert.False(ui.IsMenuOpen);
         s.Drop(shape, new BoardIndex(3, 3));
         Assert.True(shape.IsAbsorbed);
