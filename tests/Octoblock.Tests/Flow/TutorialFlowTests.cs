@@ -148,6 +148,21 @@ public sealed class TutorialFlowTests
         Assert.True(ScoreManager.CurrentScore > score);
     }
 
+    // A folder written before the step's score was kept: its stored score already holds the step's
+    // tiles, so it is taken as it is (and the best follows it).
+    [Fact]
+    public void A_step_resumed_from_a_folder_without_its_kept_score_takes_the_stored_score_as_it_is()
+    {
+        using var g = new FlowGame();
+        File.WriteAllText(Path.Combine(g.DataDir, DataManager.intfilename), """{ "CurrentScore": 36, "BestScore": 36, "TutorialStep": 2 }""");
+
+        g.Launch();
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+        Assert.Equal(2, g.Controller.CurrentTutorialStep);
+        Assert.Equal((36, 36), (ScoreManager.CurrentScore, ScoreManager.BestScore));
+        Assert.Equal(36, DataManager.GetInt(SceneController.Key_TutorialStepScore));
+    }
+
     static readonly string[] GoodBoard = ["........", "........", "........", "...++...", "...++...", "........", "........", "........"];
 
     static string Step(string shape = "Sq2x2", string color = "Blue", string[]? board = null, string text = "Place it", string extra = "") =>
