@@ -62,7 +62,8 @@ internal sealed partial class DesktopHost : IDisposable
     bool _lastFocused;
     // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
     readonly ManualClock? _stepped;
-    bool _pointerHeld;
+    readonly InputSampler _inputSampler = new(Array.ConvertAll(KeyMap, static k => ((int)k.Native, k.Engine)), (int)KeyboardKey.Enter);
+    readonly RaylibPolledInput _polled = new();
     WindowRect _windowed;
     bool _disposed;
     Task? _cacheWrite;
@@ -80,6 +81,7 @@ internal sealed partial class DesktopHost : IDisposable
             Log.Warning("Audio device not available; running silently");
         _stepped = options.SteppedClock ? new ManualClock() : null;
         _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this };
+        _polled.TryCountButtonEvents();
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -314,31 +316,9 @@ internal sealed partial class DesktopHost : IDisposable
         _stopRequested = true;
     }
 
-    void PollInput()
-    {
-        var input = _runtime.Input;
-        input.SetPointerPosition(_renderer.Letterbox.ToLogical(GetMousePosition()));
-        // Edges, not levels: raylib keeps one button state per frame, and a press must reach the game even if it ends this frame.
-        if (IsMouseButtonPressed(MouseButton.Left) && !_pointerHeld)
-        {
-            _pointerHeld = true;
-            input.PressPointer();
-        }
-        if (_pointerHeld && (IsMouseButtonReleased(MouseButton.Left) || !IsMouseButtonDown(MouseButton.Left)))
-        {
-            _pointerHeld = false;
-            input.ReleasePointer();
-        }
-        var alt = AltHeld();
-        foreach (var (native, key) in KeyMap)
-        {
-            // Alt+Enter is the fullscreen switch, not the game's Enter.
-            if (IsKeyPressed(native) && !(alt && native == KeyboardKey.Enter))
-                input.SetKey(key, true);
-            if (!IsKeyDown(native))
-                input.SetKey(key, false);
-        }
-    }
+    // Events, not states: a click or a tap over before the frame ends must still reach the game.
+    void PollInput() =>
+        _inputSampler.Sample(_polled, _runtime.Input, _renderer.Letterbox.ToLogical(GetMousePosition()), AltHeld());
 
     void DrawFrame(bool minimised)
     {
@@ -365,11 +345,10 @@ internal sealed partial class DesktopHost : IDisposable
         var focused = IsWindowFocused();
         var focusChanged = focused != _lastFocused;
         _lastFocused = focused;
-        var key = false;
-        while (GetKeyPressed() != 0)
-            key = true;
-        return moved || focusChanged || key || IsWindowResized() || _renderer.CaptureRequested
-            || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+        // Keys and clicks as the game saw them this frame: the sampler has already taken raylib's queues.
+        var input = _runtime.Input;
+        return moved || focusChanged || IsWindowResized() || _renderer.CaptureRequested
+            || input.AnyKeyDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
             || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 
