@@ -53,19 +53,9 @@ public class ParticleFrameBenchmarks
     static void Configure(ParticleEmitter sparks, UIParticleEffect confetti, Sprite? sprite)
     {
         sparks.Sprite = sprite;
-        sparks.PlayOnAwake = false;
-        sparks.SpawnBox = new Vector2(6f, 6f);
-        sparks.MinSpeed = 1.5f;
-        sparks.MaxSpeed = 5f;
-        sparks.MinLife = 0.5f;
-        sparks.MaxLife = 1.2f;
+        sparks.Particles.Settings = ParticleSettings.WorldDefaults with { PlayOnStart = false, SpawnBox = new(6f, 6f), Speed = new(1.5f, 5f), Life = new(0.5f, 1.2f) };
         confetti.Sprite = sprite;
-        confetti.Rate = 120f;
-        confetti.SpawnBox = new Vector2(1080f, 20f);
-        confetti.Gravity = 260f;
-        confetti.MinLife = 0.5f;
-        confetti.MaxLife = 1.5f;
-        confetti.EndSizeFactor = 0.8f;
+        confetti.Particles.Settings = ParticleSettings.ScreenDefaults with { Rate = 120f, SpawnBox = new(1080f, 20f), Gravity = 260f, Life = new(0.5f, 1.5f), EndSizeFactor = 0.8f };
     }
 
     void Frame()
