@@ -96,8 +96,6 @@ public sealed class ParticleSimulation(ParticleSettings settings, ParticleSpawnO
 
     public RandomSource Random { get; set; } = Rng.Cosmetic;
 
-    public ParticleSpawnOrder Order => order;
-
     /// <summary>Whether the rate is running.</summary>
     public bool IsEmitting { get; private set; }
 
