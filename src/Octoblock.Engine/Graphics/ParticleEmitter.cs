@@ -2,90 +2,58 @@ using System.Numerics;
 
 namespace Octoblock.Engine;
 
-/// <summary>
-/// A burst of sprite particles drawn by one renderer. Particles live in a fixed array, so a running
-/// effect allocates nothing.
-/// </summary>
-public sealed class ParticleEmitter : Renderer
+/// <summary>An effect drawn from sprite particles; a preset is applied to either kind through this.</summary>
+public interface IParticleEffect
 {
-    struct Particle
-    {
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public float Age;
-        public float Life;
-        public float Size;
-        public float Spin;
-        public float Rotation;
-    }
+    Sprite? Sprite { get; set; }
 
-    Particle[] _particles = [];
-    int _alive;
+    /// <summary>The particles themselves: their settings, and what is in flight.</summary>
+    ParticleSimulation Particles { get; }
+
+    /// <summary>The colour the particles are drawn in before they fade.</summary>
+    Color Tint { get; set; }
+}
+
+/// <summary>
+/// Sprite particles in world units, drawn through the camera. Particles are spawned where the emitter
+/// stands (its rotation turns the spawn box) and then fly free of it; they age on the game clock.
+/// </summary>
+public sealed class ParticleEmitter : Renderer, IParticleEffect
+{
+    readonly ParticleSimulation _particles = new(ParticleSettings.WorldDefaults, ParticleSpawnOrder.OffsetFirst);
 
     public Sprite? Sprite { get; set; }
     public Color StartColor { get; set; } = Color.White;
-    public int BurstCount { get; set; } = 12;
-    public float MinSpeed { get; set; } = 1f;
-    public float MaxSpeed { get; set; } = 3f;
-    public float MinLife { get; set; } = 0.4f;
-    public float MaxLife { get; set; } = 0.8f;
-    public float MinSize { get; set; } = 0.15f;
-    public float MaxSize { get; set; } = 0.35f;
-    public float Gravity { get; set; } = -4f;
 
-    /// <summary>Particles start anywhere in this box around the emitter (local units, before rotation).</summary>
-    public Vector2 SpawnBox { get; set; }
+    Color IParticleEffect.Tint { get => StartColor; set => StartColor = value; }
 
-    public bool PlayOnAwake { get; set; } = true;
-
-    public int AliveCount => _alive;
+    public ParticleSimulation Particles => _particles;
+    public int AliveCount => _particles.AliveCount;
 
     protected internal override void Start()
     {
-        if (PlayOnAwake)
-            Emit(BurstCount);
+        if (_particles.Settings.PlayOnStart)
+            _particles.Play(Origin, Transform.Rotation);
     }
 
-    public void Emit(int count)
+    public void Emit(int count) => _particles.Emit(count, Origin, Transform.Rotation);
+
+    Vector2 Origin
     {
-        if (_particles.Length < _alive + count)
-            Array.Resize(ref _particles, _alive + count);
-        var origin = Transform.Position;
-        var rot = Transform.Rotation * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(rot);
-        for (var i = 0; i < count; i++)
+        get
         {
-            var box = new Vector2((Rng.Cosmetic.Value() - 0.5f) * SpawnBox.X, (Rng.Cosmetic.Value() - 0.5f) * SpawnBox.Y);
-            var offset = new Vector2(box.X * c - box.Y * s, box.X * s + box.Y * c);
-            var angle = Rng.Cosmetic.Value() * MathF.Tau;
-            var speed = Rng.Cosmetic.Range(MinSpeed, MaxSpeed);
-            _particles[_alive++] = new Particle
-            {
-                Position = new Vector2(origin.X, origin.Y) + offset,
-                Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Life = Rng.Cosmetic.Range(MinLife, MaxLife),
-                Size = Rng.Cosmetic.Range(MinSize, MaxSize),
-                Spin = Rng.Cosmetic.Range(-360f, 360f),
-            };
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
         }
     }
 
     protected internal override void Update()
     {
-        var dt = Time.deltaTime;
-        for (var i = _alive - 1; i >= 0; i--)
-        {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                _particles[i] = _particles[--_alive];
-                continue;
-            }
-            p.Velocity.Y += Gravity * dt;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.Spin * dt;
-        }
+        // Where the emitter stands is a walk up its parents: only a running rate needs it.
+        if (_particles.IsEmitting && _particles.Settings.Rate > 0f)
+            _particles.Step(Time.deltaTime, Origin, Transform.Rotation);
+        else
+            _particles.Step(Time.deltaTime);
     }
 
     internal override void Draw(IRenderer target, Camera camera)
@@ -94,15 +62,14 @@ public sealed class ParticleEmitter : Renderer
         if (sprite is null)
             return;
         var z = Transform.Position.Z;
-        for (var i = 0; i < _alive; i++)
+        var color = StartColor * Color;
+        var ppu = camera.PixelsPerUnit;
+        for (var i = 0; i < _particles.AliveCount; i++)
         {
-            ref var p = ref _particles[i];
-            var t = p.Age / p.Life;
-            var size = p.Size * (1f - t * 0.6f) * camera.PixelsPerUnit;
-            var color = StartColor * Color;
-            color = color.WithAlpha(color.A * (1f - t * t));
+            var p = _particles.Look(i, color.A);
+            var size = p.Size * ppu;
             var center = camera.WorldToScreenPoint(new Vector3(p.Position, z));
-            target.DrawSprite(new SpriteDraw(sprite, center, new Vector2(size, size), new Vector2(0.5f, 0.5f), -p.Rotation, color));
+            target.DrawSprite(new SpriteDraw(sprite, center, new Vector2(size, size), new Vector2(0.5f, 0.5f), -p.Rotation, color.WithAlpha(p.Alpha)));
         }
     }
 }

@@ -119,7 +119,7 @@ public sealed partial class SceneController : Component
         if (Input.GetMouseButtonDown(0) && Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit))
         {
             touchParticle.Transform.Position = hit.Point with { Z = 0f };
-            touchParticle.Emit(touchParticle.BurstCount);
+            touchParticle.Emit(touchParticle.Particles.Settings.Burst);
         }
         if (_isDevRun && Input.GetKeyDown(Key.Q))
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);

@@ -214,19 +214,8 @@ public static class GameScene
 
     static ParticleEmitter BuildTouchParticle(SceneArt art)
     {
-        var p = Runtime.Create<ParticleEmitter>("TouchParticle");
-        p.Sprite = art.SoftParticle;
-        p.PlayOnAwake = false;
+        var p = Runtime.Create<ParticleEmitter>("TouchParticle").Apply(ParticlePresets.Touch, art.SoftParticle);
         p.SortingOrder = SceneLayout.OrderParticles;
-        p.StartColor = Color.White.WithAlpha(0.7f);
-        p.BurstCount = 8;
-        p.MinSpeed = 0.8f;
-        p.MaxSpeed = 2f;
-        p.MinLife = 0.2f;
-        p.MaxLife = 0.4f;
-        p.MinSize = 0.1f;
-        p.MaxSize = 0.22f;
-        p.Gravity = 0f;
         return p;
     }
 }

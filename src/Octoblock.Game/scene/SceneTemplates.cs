@@ -49,18 +49,8 @@ internal sealed class SceneTemplates
     static GameObject BuildBurst(Transform? parent, SceneArt art)
     {
         var go = new GameObject("SparkleBurst", parent);
-        var p = go.AddComponent<ParticleEmitter>();
-        p.Sprite = art.Sparkle;
+        var p = go.AddComponent<ParticleEmitter>().Apply(ParticlePresets.TileBurst, art.Sparkle);
         p.SortingOrder = SceneLayout.OrderParticles;
-        p.BurstCount = 5;
-        p.MinSpeed = 1.2f;
-        p.MaxSpeed = 3.2f;
-        p.MinLife = 0.35f;
-        p.MaxLife = 0.7f;
-        p.MinSize = 0.18f;
-        p.MaxSize = 0.42f;
-        p.Gravity = -5f;
-        p.SpawnBox = new Vector2(0.6f, 0.6f);
         GameObject.Destroy(go, 1.2f);
         return go;
     }
@@ -70,18 +60,8 @@ internal sealed class SceneTemplates
         var go = new GameObject("BigClearEffect", parent);
         var fx = go.AddComponent<BigClearEffect>();
         fx._glow = SceneArt.AddSprite(go.Transform, "Glow", art.SoftParticle, Vector3.Zero, SceneLayout.OrderLineFlash + 5);
-        var p = Runtime.Create<ParticleEmitter>("Sparks", go.Transform);
-        p.Sprite = art.Sparkle;
-        p.PlayOnAwake = false;
+        var p = Runtime.Create<ParticleEmitter>("Sparks", go.Transform).Apply(ParticlePresets.BigClearSparks, art.Sparkle);
         p.SortingOrder = SceneLayout.OrderParticles + 1;
-        p.SpawnBox = new Vector2(6f, 6f);
-        p.MinSpeed = 1.5f;
-        p.MaxSpeed = 5f;
-        p.MinLife = 0.5f;
-        p.MaxLife = 1.2f;
-        p.MinSize = 0.2f;
-        p.MaxSize = 0.55f;
-        p.Gravity = -3f;
         fx._sparks = p;
         return go;
     }
@@ -116,16 +96,8 @@ internal sealed class SceneTemplates
         fx._renderersToUpdateColor.Add(core);
         fx._beamSprites.Add(glow.Transform);
         fx._beamSprites.Add(core.Transform);
-        var sparks = Runtime.Create<ParticleEmitter>("Sparks", beamRoot);
-        sparks.Sprite = art.Sparkle;
+        var sparks = Runtime.Create<ParticleEmitter>("Sparks", beamRoot).Apply(ParticlePresets.LineSparks, art.Sparkle);
         sparks.SortingOrder = SceneLayout.OrderParticles;
-        sparks.BurstCount = 18;
-        sparks.SpawnBox = new Vector2(0.5f, 7.6f);
-        sparks.MinSpeed = 0.6f;
-        sparks.MaxSpeed = 2.4f;
-        sparks.MinLife = 0.4f;
-        sparks.MaxLife = 0.9f;
-        sparks.Gravity = -2f;
         fx._particlesToUpdateColor.Add(sparks);
         return go;
     }

@@ -132,7 +132,7 @@ public sealed class LevelReqUI : Component
     {
         if (updateCount)
             SetCount(_currentCount - 1);
-        collectFX?.Emit(collectFX.Burst);
+        collectFX?.Emit(collectFX.Particles.Settings.Burst);
         DoBlinkAnim();
     }
 

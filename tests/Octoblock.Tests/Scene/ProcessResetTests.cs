@@ -79,15 +79,17 @@ public sealed class ProcessResetTests
         typeof(System.Numerics.Vector2), typeof(System.Numerics.Vector3), typeof(System.Text.Json.JsonEncodedText),
     ];
 
-    static bool IsImmutable(Type t)
+    static bool IsImmutable(Type t) => IsImmutable(t, []);
+
+    static bool IsImmutable(Type t, HashSet<Type> checking)
     {
-        if (t.IsPrimitive || t.IsEnum || Immutable.Contains(t) || typeof(Delegate).IsAssignableFrom(t))
+        if (t.IsPrimitive || t.IsEnum || Immutable.Contains(t) || typeof(Delegate).IsAssignableFrom(t) || !checking.Add(t))
             return true;
         if (Nullable.GetUnderlyingType(t) is { } inner)
-            return IsImmutable(inner);
-        // A struct all of whose fields are read-only and themselves immutable.
-        return t.IsValueType
-            && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.IsInitOnly && IsImmutable(f.FieldType));
+            return IsImmutable(inner, checking);
+        // A struct, or a sealed class (a record of init-only values), all of whose fields are read-only and themselves immutable.
+        return (t.IsValueType || t.IsClass && t.IsSealed)
+            && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.IsInitOnly && IsImmutable(f.FieldType, checking));
     }
 
     static List<FieldInfo> StaticFields() =>

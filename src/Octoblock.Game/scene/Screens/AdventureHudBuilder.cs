@@ -81,16 +81,7 @@ internal static class AdventureHudBuilder
         w.collectibleTemplate = icon;
         if (icon is not null)
         {
-            var fx = UIBuild.Rect(iconRoot.Transform, "CollectFX", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-            fx.Sprite = ui.Sparkle;
-            fx.Burst = 12;
-            fx.MinSpeed = 120f;
-            fx.MaxSpeed = 320f;
-            fx.MinLife = 0.25f;
-            fx.MaxLife = 0.5f;
-            fx.MinSize = 16f;
-            fx.MaxSize = 38f;
-            fx.Color = Color.White.WithAlpha(0.9f);
+            var fx = UIBuild.Rect(iconRoot.Transform, "CollectFX", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.GemCollect, ui.Sparkle);
             w.collectFX = fx;
         }
         return go;

@@ -145,19 +145,7 @@ internal static class AdventureScreensBuilder
         UIBuild.Decor(c, "Rays", ui.Rays, UIBuild.Centre, new Vector2(0f, -30f), new Vector2(460f), TilePalette.Accent.WithAlpha(0.3f))
             .GameObject.AddComponent<Spin>().DegreesPerSecond = 14f;
         view._imgEarned = UIBuild.Decor(c, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, new Vector2(0f, -30f), new Vector2(230f));
-        var confetti = UIBuild.Rect(c, "Confetti", UIBuild.Centre, new Vector2(0f, -30f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        confetti.Sprite = ui.Sparkle;
-        confetti.Burst = 40;
-        confetti.SpawnBox = new Vector2(60f, 60f);
-        confetti.MinSpeed = 220f;
-        confetti.MaxSpeed = 560f;
-        confetti.Gravity = 700f;
-        confetti.MinLife = 0.7f;
-        confetti.MaxLife = 1.3f;
-        confetti.MinSize = 18f;
-        confetti.MaxSize = 40f;
-        confetti.EndSizeFactor = 0.6f;
-        confetti.Color = Color.FromHex("#FFE08A");
+        var confetti = UIBuild.Rect(c, "Confetti", UIBuild.Centre, new Vector2(0f, -30f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.LevelConfetti, ui.Sparkle);
         view._confetti = confetti;
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         view._btnNext = UIBuild.PillButton(holder.Transform, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f));

@@ -22,20 +22,7 @@ internal static class HighScoreScreen
         best._txtNum = UIBuild.Text(card.Transform, "Score", "0", UIBuild.Centre, new Vector2(0f, 10f), new Vector2(720f, 200f), 190f, TilePalette.Text);
         ui._txtBestScore = best;
 
-        var confetti = UIBuild.Rect(ui.Transform, "Confetti", UIBuild.Top, new Vector2(0f, -40f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        confetti.Sprite = art.Sparkle;
-        confetti.Rate = 22f;
-        confetti.Burst = 40;
-        confetti.SpawnBox = new Vector2(1080f, 20f);
-        confetti.MinSpeed = 20f;
-        confetti.MaxSpeed = 120f;
-        confetti.Gravity = 260f;
-        confetti.MinLife = 2.5f;
-        confetti.MaxLife = 4f;
-        confetti.MinSize = 18f;
-        confetti.MaxSize = 40f;
-        confetti.EndSizeFactor = 0.8f;
-        confetti.Color = Color.FromHex("#FFE08A");
+        var confetti = UIBuild.Rect(ui.Transform, "Confetti", UIBuild.Top, new Vector2(0f, -40f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.BestConfetti, art.Sparkle);
 
         var holder = UIBuild.Rect(card.Transform, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
         ui._btnNext = UIBuild.PillButton(holder.Transform, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);

@@ -61,26 +61,8 @@ internal static class HudScreen
         var glow = UIBuild.Decor(combo.Transform, "Glow", art.SoftDot, UIBuild.Centre, new Vector2(0f, 4f), new Vector2(260f), TilePalette.AccentDeep.WithAlpha(0.35f));
         UIBuild.Text(combo.Transform, "Label", "COMBO", UIBuild.Centre, new Vector2(0f, -66f), new Vector2(200f, 44f), 40f, TilePalette.TextDim);
         ui._txtComboMultiplier = UIBuild.Text(combo.Transform, "Multiplier", "", UIBuild.Centre, new Vector2(0f, 4f), new Vector2(200f, 100f), 100f, TilePalette.Accent);
-        var burst = UIBuild.Rect(combo.Transform, "Burst", UIBuild.Centre, new Vector2(0f, 4f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        burst.Sprite = art.Sparkle;
-        burst.Burst = 18;
-        burst.MinSpeed = 160f;
-        burst.MaxSpeed = 420f;
-        burst.MinLife = 0.35f;
-        burst.MaxLife = 0.7f;
-        burst.MinSize = 18f;
-        burst.MaxSize = 42f;
-        burst.Color = TilePalette.Accent;
-        var puff = UIBuild.Rect(combo.Transform, "Puff", UIBuild.Centre, new Vector2(0f, 74f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        puff.Sprite = art.SoftDot;
-        puff.Burst = 10;
-        puff.MinSpeed = 40f;
-        puff.MaxSpeed = 120f;
-        puff.MinLife = 0.3f;
-        puff.MaxLife = 0.5f;
-        puff.MinSize = 14f;
-        puff.MaxSize = 30f;
-        puff.Color = TilePalette.TextDim;
+        var burst = UIBuild.Rect(combo.Transform, "Burst", UIBuild.Centre, new Vector2(0f, 4f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.ComboBurst, art.Sparkle);
+        var puff = UIBuild.Rect(combo.Transform, "Puff", UIBuild.Centre, new Vector2(0f, 74f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.ComboPuff, art.SoftDot);
 
         // Marker i: i lit pips of three, the placements the combo still survives without a clear.
         var pips = new List<UIImage>[4];
@@ -182,15 +164,7 @@ internal static class HudScreen
         UIBuild.Decor(root.Transform, "StarL", art.Icon(UIIcon.Star), UIBuild.Centre, new Vector2(-190f, -2f), new Vector2(54f), TilePalette.Accent);
         UIBuild.Decor(root.Transform, "StarR", art.Icon(UIIcon.Star), UIBuild.Centre, new Vector2(190f, -2f), new Vector2(54f), TilePalette.Accent);
         UIBuild.Text(root.Transform, "Text", "NEW BEST!", UIBuild.Centre, Vector2.Zero, new Vector2(320f, 80f), 64f, TilePalette.Accent);
-        var sparkles = UIBuild.Rect(root.Transform, "Sparkles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        sparkles.Sprite = art.Sparkle;
-        sparkles.Burst = 24;
-        sparkles.SpawnBox = new Vector2(380f, 40f);
-        sparkles.MinSpeed = 30f;
-        sparkles.MaxSpeed = 140f;
-        sparkles.MinSize = 16f;
-        sparkles.MaxSize = 38f;
-        sparkles.Color = Color.FromHex("#FFE9A8");
+        var sparkles = UIBuild.Rect(root.Transform, "Sparkles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.NewBestSparkles, art.Sparkle);
         var notice = root.GameObject.AddComponent<NewHighScoreNotice>();
         notice._sparkles = sparkles;
         root.GameObject.SetActive(false);

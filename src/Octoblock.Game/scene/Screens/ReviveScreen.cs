@@ -29,20 +29,7 @@ internal static class ReviveScreen
         ui._subtitleWarnColor = TilePalette.AccentHot;
 
         var heartRoot = UIBuild.Rect(card.Transform, "Heart", UIBuild.Centre, new Vector2(0f, -70f), new Vector2(330f));
-        var particle = UIBuild.Rect(heartRoot.Transform, "Particles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>();
-        particle.Sprite = art.SoftDot;
-        particle.Rate = 16f;
-        particle.Burst = 10;
-        particle.SpawnBox = new Vector2(300f, 260f);
-        particle.MinSpeed = 20f;
-        particle.MaxSpeed = 70f;
-        particle.Gravity = -90f;
-        particle.MinLife = 0.8f;
-        particle.MaxLife = 1.6f;
-        particle.MinSize = 14f;
-        particle.MaxSize = 34f;
-        particle.EndSizeFactor = 0.2f;
-        particle.Color = TilePalette.AccentHot.WithAlpha(0.8f);
+        var particle = UIBuild.Rect(heartRoot.Transform, "Particles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.ReviveEmbers, art.SoftDot);
         UIBuild.Decor(heartRoot.Transform, "Glow", art.SoftDot, UIBuild.Centre, Vector2.Zero, new Vector2(480f), TilePalette.AccentHot.WithAlpha(0.45f));
         var heart = UIBuild.Decor(heartRoot.Transform, "HeartIcon", art.Icon(UIIcon.Heart), UIBuild.Centre, Vector2.Zero, new Vector2(330f), TilePalette.AccentHot);
         ui._txtTime = UIBuild.Text(heartRoot.Transform, "Time", "5", UIBuild.Centre, new Vector2(0f, -6f), new Vector2(200f, 170f), 150f, TilePalette.Text);
