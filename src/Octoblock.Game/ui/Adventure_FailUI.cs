@@ -65,8 +65,6 @@ public sealed class Adventure_FailUI : ResultScreen
     protected override void Next()
     {
         Controller?.RetryAvdenture();
-        RestartGameSceneWithDelay();
+        RestartGameSceneAfter(ReloadDelay);
     }
-
-    public void RestartGameSceneWithDelay() => Tweens.DelayedCall(ReloadDelay, () => Controller?.RestartGameScene(), GameObject);
 }
