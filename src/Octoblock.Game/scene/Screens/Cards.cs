@@ -27,9 +27,9 @@ internal static class Cards
     }
 
     /// <summary>A card of <paramref name="height"/> on the screen, its centre <paramref name="rise"/> above the screen's.</summary>
-    public static UIRect Card(Transform screen, UIArt art, float rise, float height)
+    public static UIRect Card(Transform screen, UIArt art, float rise, float height, float width = Width)
     {
-        var card = UIBuild.Rect(screen, "Card", UIBuild.Centre, new Vector2(0f, -rise), new Vector2(Width, height));
+        var card = UIBuild.Rect(screen, "Card", UIBuild.Centre, new Vector2(0f, -rise), new Vector2(width, height));
         UIBuild.Backing(card.Transform, art);
         return card;
     }
