@@ -3,7 +3,7 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>Looping music tracks by tag. One instance lives for the whole process.</summary>
-public sealed class MusicSystem : Component
+public sealed class MusicSystem : MixerPlayer
 {
     public const string MUSIC_MUTE_SETTINGS_STRING = "MusicMuted";
     public const string MUSIC_AUDIOMIXER_STRING = "MusicVolume";
@@ -15,36 +15,31 @@ public sealed class MusicSystem : Component
 
     internal static void ResetForNewProcess() => Instance = null;
 
-    public AudioMixerGroup? audioMixerGroup;
     public MusicInfo[] Musics = [];
     public Dictionary<string, AudioSource> sources = [];
-    readonly MixerSwitch _mixer = new(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING, MUSIC_LEVEL_SETTINGS_STRING);
 
-    /// <summary>The mixer volume read at start, in decibels.</summary>
-    public float initialVolume
+    public MusicSystem()
+        : base(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING, MUSIC_LEVEL_SETTINGS_STRING)
     {
-        get => _mixer.InitialVolume;
-        set => _mixer.InitialVolume = value;
+    }
+
+    private protected override MixerPlayer? Live
+    {
+        get => Instance;
+        set => Instance = (MusicSystem?)value;
     }
 
     public static bool IsMuted
     {
         get => MixerSwitch.IsStoredMuted(MUSIC_MUTE_SETTINGS_STRING);
-        set => MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value, Instance?._mixer);
+        set => MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value, Instance?.Mixer);
     }
 
     /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
     public static float Volume
     {
         get => MixerSwitch.StoredLevel(MUSIC_LEVEL_SETTINGS_STRING);
-        set => MixerSwitch.StoreLevel(MUSIC_LEVEL_SETTINGS_STRING, value, Instance?._mixer);
-    }
-
-    protected override void Awake()
-    {
-        if (!_mixer.Claim(this, Instance, audioMixerGroup))
-            return;
-        Instance = this;
+        set => MixerSwitch.StoreLevel(MUSIC_LEVEL_SETTINGS_STRING, value, Instance?.Mixer);
     }
 
     // The tracks start at the first frame, once the scene around them exists.
@@ -70,16 +65,6 @@ public sealed class MusicSystem : Component
             sources[info.tag] = source;
         }
     }
-
-    protected override void OnDestroy()
-    {
-        if (Instance != this)
-            return;
-        _mixer.End();
-        Instance = null;
-    }
-
-    public void SetAudioMixerMuted(bool value) => _mixer.SetMuted(value);
 
     public static AudioSource? GetSource(string name)
     {

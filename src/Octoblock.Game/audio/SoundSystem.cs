@@ -6,7 +6,7 @@ namespace Octoblock.Game;
 /// Plays short effects by name from the sound pack on pooled audio sources. One instance lives for the
 /// whole process; copies made by later scene loads remove themselves.
 /// </summary>
-public sealed class SoundSystem : Component
+public sealed class SoundSystem : MixerPlayer
 {
     public const string SFX_MUTE_SETTINGS_STRING = "SFXMuted";
     public const string SFX_AUDIOMIXER_STRING = "SFXVolume";
@@ -20,16 +20,18 @@ public sealed class SoundSystem : Component
 
     public SoundPackSO? soundPackSO;
     public Template<AudioSource>? audioSourceTemplate;
-    public AudioMixerGroup? audioMixerGroup;
     public Dictionary<string, Queue<AudioSource>> assignedSources = [];
     public Queue<AudioSource> availableSources = new();
-    readonly MixerSwitch _mixer = new(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING, SFX_LEVEL_SETTINGS_STRING);
 
-    /// <summary>The mixer volume read at start, in decibels.</summary>
-    public float initialVolume
+    public SoundSystem()
+        : base(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING, SFX_LEVEL_SETTINGS_STRING)
     {
-        get => _mixer.InitialVolume;
-        set => _mixer.InitialVolume = value;
+    }
+
+    private protected override MixerPlayer? Live
+    {
+        get => Instance;
+        set => Instance = (SoundSystem?)value;
     }
 
     /// <summary>Sources ever made by the pool; steady play keeps this flat.</summary>
@@ -38,37 +40,24 @@ public sealed class SoundSystem : Component
     public static bool IsMuted
     {
         get => MixerSwitch.IsStoredMuted(SFX_MUTE_SETTINGS_STRING);
-        set => MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value, Instance?._mixer);
+        set => MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value, Instance?.Mixer);
     }
 
     /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
     public static float Volume
     {
         get => MixerSwitch.StoredLevel(SFX_LEVEL_SETTINGS_STRING);
-        set => MixerSwitch.StoreLevel(SFX_LEVEL_SETTINGS_STRING, value, Instance?._mixer);
+        set => MixerSwitch.StoreLevel(SFX_LEVEL_SETTINGS_STRING, value, Instance?.Mixer);
     }
 
-    protected override void Awake()
+    protected override void OnClaimed()
     {
-        if (!_mixer.Claim(this, Instance, audioMixerGroup))
-            return;
-        Instance = this;
         availableSources = new Queue<AudioSource>();
         assignedSources = [];
         if (soundPackSO is not null)
             foreach (var g in soundPackSO.soundEffectGroups)
                 assignedSources.TryAdd(g.name, new Queue<AudioSource>());
     }
-
-    protected override void OnDestroy()
-    {
-        if (Instance != this)
-            return;
-        _mixer.End();
-        Instance = null;
-    }
-
-    public void SetAudioMixerMuted(bool value) => _mixer.SetMuted(value);
 
     /// <summary>Plays one clip of the named group; a pitch above 0 overrides the clip's range.</summary>
     public static void Play(string soundName, float forcedPitch = 0f)

@@ -229,31 +229,20 @@ public static class DataManager
         return true;
     }
 
-    internal static ReadOnlySpan<byte> SerializeInts()
-    {
-        var s = S;
-        s.Writer.Begin();
-        foreach (var (key, value) in s.Ints)
-            s.Writer.Add(key, value);
-        return s.Writer.End();
-    }
+    internal static ReadOnlySpan<byte> SerializeInts() => Serialize(S.Ints, static (w, k, v) => w.Add(k, v));
 
-    internal static ReadOnlySpan<byte> SerializeFloats()
-    {
-        var s = S;
-        s.Writer.Begin();
-        foreach (var (key, value) in s.Floats)
-            s.Writer.Add(key, value);
-        return s.Writer.End();
-    }
+    internal static ReadOnlySpan<byte> SerializeFloats() => Serialize(S.Floats, static (w, k, v) => w.Add(k, v));
 
-    internal static ReadOnlySpan<byte> SerializeStrings()
+    internal static ReadOnlySpan<byte> SerializeStrings() => Serialize(S.Strings, static (w, k, v) => w.Add(k, v));
+
+    // The adders are static lambdas, made once: a save allocates nothing for them.
+    static ReadOnlySpan<byte> Serialize<T>(OrderedDictionary<string, T> table, Action<JsonTableWriter, string, T> add)
     {
-        var s = S;
-        s.Writer.Begin();
-        foreach (var (key, value) in s.Strings)
-            s.Writer.Add(key, value);
-        return s.Writer.End();
+        var writer = S.Writer;
+        writer.Begin();
+        foreach (var (key, value) in table)
+            add(writer, key, value);
+        return writer.End();
     }
 
     static Store Load()

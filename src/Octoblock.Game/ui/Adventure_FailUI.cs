@@ -39,11 +39,8 @@ public sealed class Adventure_FailUI : ResultScreen
 
     public void AddLevelScore(int maxScore, int currentScore)
     {
-        if (levelScoreUITemplate is null || _levelReqUIParentTr is null)
+        if (Add(levelScoreUITemplate, "YOUR SCORE") is not { } bar)
             return;
-        if (_txtProgress is not null)
-            _txtProgress.Text = "YOUR SCORE";
-        var bar = levelScoreUITemplate.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
         bar.Init(0, maxScore);
         bar.PlayFillAnim(currentScore);
         ShownScore = bar;
@@ -51,22 +48,27 @@ public sealed class Adventure_FailUI : ResultScreen
 
     public void AddRequirement(TileType type, int count)
     {
-        if (levelReqUITemplate is null || _levelReqUIParentTr is null)
+        if (Add(levelReqUITemplate, "STILL TO COLLECT") is not { } w)
             return;
-        if (_txtProgress is not null)
-            _txtProgress.Text = "STILL TO COLLECT";
-        var w = levelReqUITemplate.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
         w.Init(type, count, null, useBlinkAnim: true);
         _shown.Add(w);
-        AdventureHud.FitRow(_levelReqUIParentTr);
+        AdventureHud.FitRow(_levelReqUIParentTr!);
+    }
+
+    /// <summary>A part of the progress row, under the label that names what the row shows.</summary>
+    T? Add<T>(Template<T>? template, string label) where T : Component
+    {
+        if (template is null || _levelReqUIParentTr is null)
+            return null;
+        if (_txtProgress is not null)
+            _txtProgress.Text = label;
+        return template.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
     }
 
     /// <summary>The same level again: the adventure is asked for and the scene reloads 0.7 s later.</summary>
     protected override void Next()
     {
         Controller?.RetryAvdenture();
-        RestartGameSceneWithDelay();
+        RestartGameSceneAfter(ReloadDelay);
     }
-
-    public void RestartGameSceneWithDelay() => Tweens.DelayedCall(ReloadDelay, () => Controller?.RestartGameScene(), GameObject);
 }

@@ -33,8 +33,5 @@ public sealed class FailUI : ResultScreen
         base.OnShown();
     }
 
-    protected override void Next() => RestartGameSceneWithDelay();
-
-    public void RestartGameSceneWithDelay() =>
-        Tweens.DelayedCall(NextDelay, static () => SceneController.instance?.RestartGameScene(), GameObject);
+    protected override void Next() => RestartGameSceneAfter(NextDelay);
 }

@@ -44,8 +44,6 @@ public sealed class LevelCompletedUI : ResultScreen
     protected override void Next()
     {
         Controller?.RetryAvdenture();
-        RestartGameSceneWithDelay();
+        RestartGameSceneAfter(ReloadDelay);
     }
-
-    public void RestartGameSceneWithDelay() => Tweens.DelayedCall(ReloadDelay, () => Controller?.RestartGameScene(), GameObject);
 }

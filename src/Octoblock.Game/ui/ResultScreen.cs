@@ -53,4 +53,8 @@ public abstract class ResultScreen : UIBaseView
 
     /// <summary>Where the next button leads.</summary>
     protected abstract void Next();
+
+    /// <summary>Reloads the scene <paramref name="delay"/> seconds after the press, so the press is seen first.</summary>
+    protected void RestartGameSceneAfter(float delay) =>
+        Tweens.DelayedCall(delay, static () => SceneController.instance?.RestartGameScene(), GameObject);
 }

@@ -36,28 +36,27 @@ internal static class AdventureScreensBuilder
     }
 
     /// <summary>A card on a dim, springing in as the result cards do.</summary>
-    static (UIRect Card, UIGroup Group) Card<T>(Transform canvas, UIArt art, string name, Vector2 size, out T view) where T : UIView, new()
+    static (UIRect Card, UIGroup Group) Card<T>(Transform canvas, UIArt art, string name, float height, out T view, float width = Cards.Width) where T : UIView, new()
     {
-        view = UIBuild.Screen<T>(canvas, name, modal: true);
-        var group = view.GameObject.AddComponent<UIGroup>();
-        UIBuild.Dim(view.Transform, art, 0.72f);
-        var card = UIBuild.Rect(view.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), size);
-        UIBuild.Backing(card.Transform, art);
-        return (card, group);
+        var screen = Cards.Screen<T>(canvas, art, name, 0.72f);
+        view = screen.View;
+        return (Cards.Card(view.Transform, art, rise: 20f, height, width), screen.Group);
     }
 
     static ModeSelectionUI BuildModeSelection(Transform canvas, UIArt art)
     {
-        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", new Vector2(820f, 1000f), out var ui);
+        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", 1000f, out var ui);
         var c = card.Transform;
-        UIBuild.Text(c, "Title", "OCTOBLOCK", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 120f), 104f, TilePalette.Accent);
-        UIBuild.Text(c, "Subtitle", "Choose how to play", UIBuild.Top, new Vector2(0f, 215f), new Vector2(700f, 60f), 50f, TilePalette.TextDim);
-        var classic = UIBuild.Rect(c, "ClassicHolder", UIBuild.Top, new Vector2(0f, 420f), new Vector2(640f, 170f));
-        ui.classicModeButton = UIBuild.PillButton(classic.Transform, "Classic", art.ButtonBlue, "CLASSIC", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
-        UIBuild.Text(c, "ClassicHint", "endless: beat your best score", UIBuild.Top, new Vector2(0f, 545f), new Vector2(700f, 56f), 42f, TilePalette.TextDim);
-        var adventure = UIBuild.Rect(c, "AdventureHolder", UIBuild.Top, new Vector2(0f, 730f), new Vector2(640f, 170f));
-        ui.adventureModeButton = UIBuild.PillButton(adventure.Transform, "Adventure", art.ButtonOrange, "ADVENTURE", UIIcon.Star, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
-        UIBuild.Text(c, "AdventureHint", "levels: collect the gems", UIBuild.Top, new Vector2(0f, 855f), new Vector2(700f, 56f), 42f, TilePalette.TextDim);
+        var column = Cards.Column(card, top: 60f);
+        var choice = new Vector2(640f, 170f);
+        column.Text("Title", "OCTOBLOCK", 720f, 120f, 104f, TilePalette.Accent);
+        column.Gap(5f).Text("Subtitle", "Choose how to play", 700f, 60f, 50f, TilePalette.TextDim);
+        var classic = column.Gap(90f).Holder("ClassicHolder", choice);
+        ui.classicModeButton = Cards.NextButton(classic, art, "Classic", art.ButtonBlue, "CLASSIC", UIIcon.Play);
+        column.Gap(12f).Text("ClassicHint", "endless: beat your best score", 700f, 56f, 42f, TilePalette.TextDim);
+        var adventure = column.Gap(72f).Holder("AdventureHolder", choice);
+        ui.adventureModeButton = Cards.NextButton(adventure, art, "Adventure", art.ButtonOrange, "ADVENTURE", UIIcon.Star);
+        column.Gap(12f).Text("AdventureHint", "levels: collect the gems", 700f, 56f, 42f, TilePalette.TextDim);
         var badge = UIBuild.Decor(ui.adventureModeButton.Transform, "New", art.ButtonPink, UIBuild.TopRight, new Vector2(-10f, -30f), new Vector2(170f, 76f));
         badge.SliceBorder = UIArt.PillSlice;
         badge.SliceScale = 76f / UIArt.PillHeight;
@@ -70,21 +69,24 @@ internal static class AdventureScreensBuilder
 
     static SagaMapUI BuildMapScreen(Transform canvas, UIArt art, AdventureArt a, out Transform mapArea)
     {
-        var (card, group) = Card<SagaMapUI>(canvas, art, "SagaMapUI", new Vector2(960f, 1600f), out var ui);
+        var (card, group) = Card<SagaMapUI>(canvas, art, "SagaMapUI", 1600f, out var ui, width: 960f);
         var c = card.Transform;
-        ui.levelText = UIBuild.Text(c, "Level", "Level 1", UIBuild.Top, new Vector2(0f, 105f), new Vector2(800f, 120f), 100f, TilePalette.Text);
-        UIBuild.Decor(c, "Trophy", a.Trophy, UIBuild.Top, new Vector2(-330f, 250f), new Vector2(130f));
-        var track = UIBuild.Decor(c, "TrophyGauge", art.BarTrack, UIBuild.Top, new Vector2(70f, 230f), new Vector2(600f, 56f));
+        var column = Cards.Column(card, top: 45f);
+        ui.levelText = column.Text("Level", "Level 1", 800f, 120f, 100f, TilePalette.Text);
+        // The trophy's gauge row keeps its own places in the column's gap under the level.
+        Cards.OutOfColumn(UIBuild.Decor(c, "Trophy", a.Trophy, UIBuild.Top, new Vector2(-330f, 250f), new Vector2(130f)));
+        var track = Cards.OutOfColumn(UIBuild.Decor(c, "TrophyGauge", art.BarTrack, UIBuild.Top, new Vector2(70f, 230f), new Vector2(600f, 56f)));
         track.SliceBorder = new Vector4(UIArt.TimeBarHeight * 0.5f);
         var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 56f));
         fill.Filled = true;
         fill.FillAmount = 0f;
         ui.trophyFillIM = fill;
-        ui.progressText = UIBuild.Text(c, "Progress", "0 / 0", UIBuild.Top, new Vector2(70f, 298f), new Vector2(400f, 56f), 46f, TilePalette.Accent);
-        mapArea = UIBuild.Rect(c, "Map", UIBuild.Top, new Vector2(0f, 745f), new Vector2(880f, 780f)).Transform;
-        var play = UIBuild.Rect(c, "PlayHolder", UIBuild.Top, new Vector2(0f, 1250f), new Vector2(640f, 170f));
-        ui.startAdventureButton = UIBuild.PillButton(play.Transform, "Start", art.ButtonGreen, "PLAY", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(640f, 170f));
-        ui.backButton = UIBuild.PillButton(c, "Back", art.ButtonBlue, "BACK", UIIcon.Home, art, UIBuild.Top, new Vector2(0f, 1440f), new Vector2(460f, 130f), 52f);
+        ui.progressText = Cards.OutOfColumn(UIBuild.Text(c, "Progress", "0 / 0", UIBuild.Top, new Vector2(70f, 298f), new Vector2(400f, 56f), 46f, TilePalette.Accent));
+        mapArea = column.Gap(190f).Holder("Map", new Vector2(880f, 780f)).Transform;
+        var play = column.Gap(30f).Holder("PlayHolder", new Vector2(640f, 170f));
+        ui.startAdventureButton = Cards.NextButton(play, art, "Start", art.ButtonGreen, "PLAY", UIIcon.Play);
+        column.Gap(40f);
+        ui.backButton = UIBuild.PillButton(c, "Back", art.ButtonBlue, "BACK", UIIcon.Home, art, UIBuild.Top, Vector2.Zero, new Vector2(460f, 130f), 52f);
         ui._showAnim = ResultAnim.Entrance(group, c, ui.startAdventureButton.Transform);
         ui.GameObject.SetActive(false);
         return ui;
@@ -138,7 +140,7 @@ internal static class AdventureScreensBuilder
 
     static LevelCompletedUI BuildLevelCompleted(Transform canvas, SceneArt art, UIArt ui)
     {
-        var (card, group) = Card<LevelCompletedUI>(canvas, ui, "LevelCompletedUI", new Vector2(820f, 900f), out var view);
+        var (card, group) = Card<LevelCompletedUI>(canvas, ui, "LevelCompletedUI", 900f, out var view);
         var c = card.Transform;
         view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 COMPLETE!", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.Accent);
         UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
@@ -147,8 +149,8 @@ internal static class AdventureScreensBuilder
         view._imgEarned = UIBuild.Decor(c, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, new Vector2(0f, -30f), new Vector2(230f));
         var confetti = UIBuild.Rect(c, "Confetti", UIBuild.Centre, new Vector2(0f, -30f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.LevelConfetti, ui.Sparkle);
         view._confetti = confetti;
-        var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
-        view._btnNext = UIBuild.PillButton(holder.Transform, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f));
+        var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), Cards.NextSize);
+        view._btnNext = Cards.NextButton(holder, ui, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play);
         view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
@@ -156,19 +158,18 @@ internal static class AdventureScreensBuilder
 
     static Adventure_FailUI BuildFail(Transform canvas, SceneArt art, UIArt ui, AdventureArt a)
     {
-        var (card, group) = Card<Adventure_FailUI>(canvas, ui, "Adventure_FailUI", new Vector2(820f, 900f), out var view);
-        var c = card.Transform;
-        view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 FAILED", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.AccentHot);
-        UIBuild.Text(c, "Hint", "No room left: so close!", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
-        view._txtProgress = UIBuild.Text(c, "ProgressLabel", "STILL TO COLLECT", UIBuild.Centre, new Vector2(0f, -130f), new Vector2(700f, 56f), 44f, TilePalette.Text);
-        var row = UIBuild.Rect(c, "Progress", UIBuild.Centre, new Vector2(0f, 10f), new Vector2(740f, 160f));
+        var (card, group) = Card<Adventure_FailUI>(canvas, ui, "Adventure_FailUI", 900f, out var view);
+        var column = Cards.Column(card, top: 65f);
+        view._txtTitle = column.Text("Title", "LEVEL 1 FAILED", 720f, 110f, 84f, TilePalette.AccentHot);
+        column.Gap(20f).Text("Hint", "No room left: so close!", 700f, 60f, 46f, TilePalette.TextDim);
+        view._txtProgress = column.Gap(37f).Text("ProgressLabel", "STILL TO COLLECT", 700f, 56f, 44f, TilePalette.Text);
+        var row = column.Gap(32f).Holder("Progress", new Vector2(740f, 160f));
         row.GameObject.AddComponent<UILayoutGroup>().Spacing = 24f;
         view._levelReqUIParentTr = row.Transform;
         view.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI (fail)", parent => AdventureHudBuilder.BuildGoal(parent, art, ui, a, null));
         view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
-        var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
-        view._btnNext = UIBuild.PillButton(holder.Transform, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart, ui, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
-        view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
+        view._btnNext = Cards.NextButton(column.Gap(125f).NextHolder(), ui, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart);
+        view._showAnim = ResultAnim.ResultEntrance(group, card.Transform, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
     }

@@ -8,19 +8,16 @@ internal static class FailScreen
 {
     public static FailUI Build(Transform canvas, UIArt art)
     {
-        var ui = UIBuild.Screen<FailUI>(canvas, "FailUI", modal: true);
-        var group = ui.GameObject.AddComponent<UIGroup>();
-        UIBuild.Dim(ui.Transform, art, 0.72f);
-        var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -60f), new Vector2(820f, 900f));
-        UIBuild.Backing(card.Transform, art);
-        UIBuild.Text(card.Transform, "Title", "GAME OVER", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 96f, TilePalette.Text);
-
-        UIBuild.Text(card.Transform, "ScoreLabel", "SCORE", UIBuild.Centre, new Vector2(0f, -200f), new Vector2(400f, 60f), 50f, TilePalette.TextDim);
+        var (ui, group, _) = Cards.Screen<FailUI>(canvas, art, "FailUI", 0.72f);
+        var card = Cards.Card(ui.Transform, art, rise: 60f, height: 900f);
+        var column = Cards.Column(card, top: 65f);
+        column.Text("Title", "GAME OVER", 720f, 110f, 96f, TilePalette.Text);
+        column.Gap(50f).Text("ScoreLabel", "SCORE", 400f, 50f, 50f, TilePalette.TextDim);
         var score = Runtime.Create<NumText>("CurScore", card.Transform);
-        score._txtNum = UIBuild.Text(card.Transform, "Score", "0", UIBuild.Centre, new Vector2(0f, -90f), new Vector2(700f, 170f), 170f, TilePalette.Text);
+        score._txtNum = column.Text("Score", "0", 700f, 170f, 170f, TilePalette.Text);
         ui._txtCurScore = score;
 
-        var bestRow = UIBuild.Rect(card.Transform, "Best", UIBuild.Centre, new Vector2(0f, 70f), new Vector2(560f, 100f));
+        var bestRow = column.Gap(25f).Holder("Best", new Vector2(560f, 100f));
         var chip = UIBuild.Panel(bestRow.Transform, "Chip", art, UIBuild.Centre, Vector2.Zero, new Vector2(520f, 100f));
         chip.RaycastTarget = false;
         UIBuild.Decor(bestRow.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Centre, new Vector2(-180f, -4f), new Vector2(66f), TilePalette.Accent);
@@ -29,8 +26,7 @@ internal static class FailScreen
         best._txtNum = UIBuild.Text(bestRow.Transform, "Value", "0", UIBuild.Centre, new Vector2(110f, -2f), new Vector2(240f, 80f), 66f, TilePalette.Accent);
         ui._txtBestScore = best;
 
-        var holder = UIBuild.Rect(card.Transform, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
-        ui._btnNext = UIBuild.PillButton(holder.Transform, "NextButton", art.ButtonGreen, "PLAY AGAIN", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
+        ui._btnNext = Cards.NextButton(column.Gap(95f).NextHolder(), art, "NextButton", art.ButtonGreen, "PLAY AGAIN", UIIcon.Play);
         ui._showAnim = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui.GameObject.SetActive(false);
         return ui;

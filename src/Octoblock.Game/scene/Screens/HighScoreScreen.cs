@@ -8,24 +8,22 @@ internal static class HighScoreScreen
 {
     public static HighScoreUI Build(Transform canvas, UIArt art)
     {
-        var ui = UIBuild.Screen<HighScoreUI>(canvas, "HighScoreUI", modal: true);
-        var group = ui.GameObject.AddComponent<UIGroup>();
-        UIBuild.Dim(ui.Transform, art, 0.75f);
+        var (ui, group, _) = Cards.Screen<HighScoreUI>(canvas, art, "HighScoreUI", 0.75f);
         var rays = UIBuild.Decor(ui.Transform, "Rays", art.Rays, UIBuild.Centre, new Vector2(0f, -250f), new Vector2(1100f), TilePalette.Accent.WithAlpha(0.35f));
         rays.GameObject.AddComponent<Spin>().DegreesPerSecond = 12f;
-        var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 860f));
-        UIBuild.Backing(card.Transform, art);
-        UIBuild.Decor(card.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Top, new Vector2(0f, -10f), new Vector2(220f), TilePalette.Accent);
-        UIBuild.Text(card.Transform, "Title", "NEW BEST!", UIBuild.Top, new Vector2(0f, 170f), new Vector2(720f, 120f), 108f, TilePalette.Accent);
-        UIBuild.Text(card.Transform, "Subtitle", "Your highest score yet", UIBuild.Top, new Vector2(0f, 260f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
+        var card = Cards.Card(ui.Transform, art, rise: 20f, height: 860f);
+        var column = Cards.Column(card, top: 110f);
+        // The crown sits on the card's top edge, above the column.
+        Cards.OutOfColumn(UIBuild.Decor(card.Transform, "Crown", art.Icon(UIIcon.Crown), UIBuild.Top, new Vector2(0f, -10f), new Vector2(220f), TilePalette.Accent));
+        column.Text("Title", "NEW BEST!", 720f, 120f, 108f, TilePalette.Accent);
+        column.Text("Subtitle", "Your highest score yet", 700f, 60f, 46f, TilePalette.TextDim);
         var best = Runtime.Create<NumText>("BestScore", card.Transform);
-        best._txtNum = UIBuild.Text(card.Transform, "Score", "0", UIBuild.Centre, new Vector2(0f, 10f), new Vector2(720f, 200f), 190f, TilePalette.Text);
+        best._txtNum = column.Gap(50f).Text("Score", "0", 720f, 200f, 190f, TilePalette.Text);
         ui._txtBestScore = best;
 
         var confetti = UIBuild.Rect(ui.Transform, "Confetti", UIBuild.Top, new Vector2(0f, -40f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.BestConfetti, art.Sparkle);
 
-        var holder = UIBuild.Rect(card.Transform, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f));
-        ui._btnNext = UIBuild.PillButton(holder.Transform, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play, art, UIBuild.Centre, Vector2.Zero, new Vector2(600f, 170f), 64f);
+        ui._btnNext = Cards.NextButton(column.Gap(85f).NextHolder(), art, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play);
         var entrance = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui._showAnim = overDim =>
         {

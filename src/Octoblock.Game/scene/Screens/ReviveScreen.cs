@@ -16,31 +16,31 @@ internal static class ReviveScreen
 
     public static ReviveUI Build(Transform canvas, UIArt art)
     {
-        var ui = UIBuild.Screen<ReviveUI>(canvas, "ReviveUI", modal: true);
-        var group = ui.GameObject.AddComponent<UIGroup>();
-        var dim = UIBuild.Dim(ui.Transform, art, 0.7f);
+        var (ui, group, dim) = Cards.Screen<ReviveUI>(canvas, art, "ReviveUI", 0.7f);
         ui._dim = dim;
-        var card = UIBuild.Rect(ui.Transform, "Card", UIBuild.Centre, new Vector2(0f, -40f), new Vector2(820f, 980f));
+        var card = Cards.Card(ui.Transform, art, rise: 40f, height: 980f);
         var cardGroup = card.GameObject.AddComponent<UIGroup>();
-        UIBuild.Backing(card.Transform, art);
-        UIBuild.Text(card.Transform, "Title", "OUT OF SPACE!", UIBuild.Top, new Vector2(0f, 110f), new Vector2(720f, 100f), 84f, TilePalette.Text);
-        ui._txtSubtitle = UIBuild.Text(card.Transform, "Subtitle", ReviveUI.OfferText, UIBuild.Top, new Vector2(0f, 200f), new Vector2(700f, 60f), 44f, TilePalette.TextDim);
+        var column = Cards.Column(card, top: 60f);
+        column.Text("Title", "OUT OF SPACE!", 720f, 100f, 84f, TilePalette.Text);
+        ui._txtSubtitle = column.Gap(10f).Text("Subtitle", ReviveUI.OfferText, 700f, 60f, 44f, TilePalette.TextDim);
         ui._subtitleColor = TilePalette.TextDim;
         ui._subtitleWarnColor = TilePalette.AccentHot;
 
-        var heartRoot = UIBuild.Rect(card.Transform, "Heart", UIBuild.Centre, new Vector2(0f, -70f), new Vector2(330f));
+        var heartRoot = column.Gap(25f).Holder("Heart", new Vector2(330f));
         var particle = UIBuild.Rect(heartRoot.Transform, "Particles", UIBuild.Centre, Vector2.Zero, new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.ReviveEmbers, art.SoftDot);
         UIBuild.Decor(heartRoot.Transform, "Glow", art.SoftDot, UIBuild.Centre, Vector2.Zero, new Vector2(480f), TilePalette.AccentHot.WithAlpha(0.45f));
         var heart = UIBuild.Decor(heartRoot.Transform, "HeartIcon", art.Icon(UIIcon.Heart), UIBuild.Centre, Vector2.Zero, new Vector2(330f), TilePalette.AccentHot);
         ui._txtTime = UIBuild.Text(heartRoot.Transform, "Time", "5", UIBuild.Centre, new Vector2(0f, -6f), new Vector2(200f, 170f), 150f, TilePalette.Text);
         ui._particle = particle;
 
-        var track = UIBuild.Decor(card.Transform, "TimeBar", art.BarTrack, UIBuild.Centre, new Vector2(0f, 170f), new Vector2(UIArt.TimeBarWidth, UIArt.TimeBarHeight));
+        column.Gap(47f);
+        var track = UIBuild.Decor(card.Transform, "TimeBar", art.BarTrack, UIBuild.Top, Vector2.Zero, new Vector2(UIArt.TimeBarWidth, UIArt.TimeBarHeight));
         var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(UIArt.TimeBarWidth, UIArt.TimeBarHeight));
         fill.Filled = true;
         ui._imgTimeBar = fill;
 
-        ui._btnRevive = UIBuild.PillButton(card.Transform, "ReviveButton", art.ButtonGreen, "REVIVE", UIIcon.Video, art, UIBuild.Bottom, new Vector2(0f, -150f), new Vector2(600f, 170f), 70f);
+        column.Gap(57f);
+        ui._btnRevive = UIBuild.PillButton(card.Transform, "ReviveButton", art.ButtonGreen, "REVIVE", UIIcon.Video, art, UIBuild.Top, Vector2.Zero, Cards.NextSize, 70f);
 
         var helper = card.GameObject.AddComponent<AnimEventHelper>();
         ui._animEventHelper = helper;
