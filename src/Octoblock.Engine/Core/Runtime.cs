@@ -52,6 +52,9 @@ public sealed partial class Runtime
     internal TweenRunner Tweens { get; }
     internal UISystem UI { get; }
 
+    /// <summary>The screens standing over the game, the top one first for the keys.</summary>
+    public ScreenStack Screens => UI.Stack;
+
     public float DeltaTime { get; private set; }
     public float RealDeltaTime { get; private set; }
     public double EngineTime { get; private set; }

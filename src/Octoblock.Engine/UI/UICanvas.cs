@@ -36,6 +36,12 @@ public class UIView : Component
 
     protected virtual void OnHidden() { }
 
+    /// <summary>
+    /// Escape, "back", on this screen while it is on the stack's top (its object has a
+    /// <see cref="UIFocusScope"/>): true when it did something; false leaves the key to the screen under.
+    /// </summary>
+    protected internal virtual bool OnBack() => false;
+
     protected internal override void OnEnable()
     {
         OnShown();

@@ -3,26 +3,52 @@ using System.Numerics;
 namespace Octoblock.Engine;
 
 /// <summary>
-/// A card the keys work. Of the scopes on screen the one shown last has the keys: Tab moves its focus
-/// to the next control (in the order they stand in the tree), the arrows to the nearest control that
-/// way, Enter or Space press the focused one, Left and Right move a focused slider, and Escape raises
-/// <see cref="Back"/>. Those presses are used up, so nothing under the card sees them. The pointer
-/// moves the same focus as it hovers; the focus is shown only while the keys are in use, and the first
-/// key after the mouse only shows where it stands.
+/// A screen on the <see cref="ScreenStack"/>, and the focus the keys move on it. Shown, it goes on top
+/// of the stack; hidden, it leaves. On the top card Tab moves the focus to the next control (in the
+/// order they stand in the tree), the arrows to the nearest control that way, Enter or Space press the
+/// focused one, Left and Right move a focused slider, and Escape is "back": <see cref="Back"/>, else its
+/// view's answer. Those presses are used up, so nothing under the card sees them. The pointer moves the
+/// same focus as it hovers; the focus is shown only while the keys are in use, and the first key after
+/// the mouse only shows where it stands (unless the card has one control: there is nowhere else to be).
 /// </summary>
 public sealed class UIFocusScope : Component
 {
     readonly List<UISelectable> _controls = [];
     UISelectable? _focused;
 
-    internal int Sequence;
     internal int SeenPass;
 
     /// <summary>Where the focus starts when the scope is shown; its first control when unset or unusable.</summary>
     public UISelectable? Default { get; set; }
 
-    /// <summary>Escape on this scope; when nothing listens, Escape is left to others.</summary>
+    /// <summary>Escape on this scope; when nothing listens, its view answers (<see cref="UIView.OnBack"/>).</summary>
     public event Action? Back;
+
+    /// <summary>Tab, the arrows, Enter and Space work its controls; off for a layer whose keys are play's.</summary>
+    public bool Navigates { get; set; } = true;
+
+    /// <summary>
+    /// The keys it does not handle go on to the screen under it and at last to the game (a layer over
+    /// play, as the settings button's); off, it is a card and holds them. A layer leaves alone the keys
+    /// the game has claimed (a shape held by the keys owns Escape).
+    /// </summary>
+    public bool PassesKeysDown { get; set; }
+
+    /// <summary>It came onto the stack (it was shown).</summary>
+    public event Action? Entering;
+
+    /// <summary>It left the stack (it was hidden).</summary>
+    public event Action? Exiting;
+
+    /// <summary>Another screen came over it.</summary>
+    public event Action? Suspending;
+
+    /// <summary>It is the top again: the one over it left.</summary>
+    public event Action? Resuming;
+
+    /// <summary>The screen whose scope this is (on the same object), asked about Escape when nobody listens to <see cref="Back"/>.</summary>
+    UIView? View => _view ??= GetComponent<UIView>();
+    UIView? _view;
 
     /// <summary>The focused control, or null when the scope has none it could focus.</summary>
     public UISelectable? Focused
@@ -111,21 +137,32 @@ public sealed class UIFocusScope : Component
         : direction.Y > 0f ? to.Y - (from.Y + from.Height)
         : from.Y - (to.Y + to.Height);
 
+    /// <summary>Escape: true when this screen handled it.</summary>
     internal bool RaiseBack()
     {
-        if (Back is null)
-            return false;
-        Back();
-        return true;
+        if (Back is not null)
+        {
+            Back();
+            return true;
+        }
+        return View?.OnBack() == true;
     }
+
+    internal void RaiseEntering() => Entering?.Invoke();
+
+    internal void RaiseExiting() => Exiting?.Invoke();
+
+    internal void RaiseSuspending() => Suspending?.Invoke();
+
+    internal void RaiseResuming() => Resuming?.Invoke();
 
     protected internal override void OnEnable()
     {
         _focused = null;
-        GameObject.Runtime.UI.AddScope(this);
+        GameObject.Runtime.UI.Stack.Push(this);
     }
 
-    protected internal override void OnDisable() => GameObject.Runtime.UI.RemoveScope(this);
+    protected internal override void OnDisable() => GameObject.Runtime.UI.Stack.Pop(this);
 
     internal bool Contains(UISelectable control)
     {

@@ -5,7 +5,7 @@ namespace Octoblock.Engine;
 /// <summary>
 /// Lays out, hit-tests and draws the UI canvases. The pointer goes here first each frame: a press
 /// that lands on a raycast target belongs to the UI for the whole gesture, and the game's own
-/// pointer reads (<see cref="Input"/>) do not see it. The keys go next to the focus scope shown last.
+/// pointer reads (<see cref="Input"/>) do not see it. The keys go next down the <see cref="ScreenStack"/>.
 /// </summary>
 internal sealed class UISystem
 {
@@ -21,7 +21,6 @@ internal sealed class UISystem
 
     readonly Runtime _runtime;
     readonly List<UICanvas> _canvases = [];
-    readonly List<UIFocusScope> _scopes = [];
     UICanvas[] _sorted = new UICanvas[8];
     Hit[] _hits = new Hit[64];
     int _hitCount;
@@ -32,7 +31,6 @@ internal sealed class UISystem
     UISelectable? _focusShown;
     IRenderer? _drawTarget;
     bool _pausedOnly;
-    int _scopeSequence;
 
     /// <summary>The keys are in use, so the focus is shown and the pointer's hover is not; the pointer moving ends it.</summary>
     public bool FocusVisible { get; private set; }
@@ -47,34 +45,36 @@ internal sealed class UISystem
         _canvases.Add(canvas);
     }
 
-    public void AddScope(UIFocusScope scope)
-    {
-        scope.Sequence = ++_scopeSequence;
-        _scopes.Remove(scope);
-        _scopes.Add(scope);
-    }
+    /// <summary>The screens over the game, the top one first for the keys.</summary>
+    public ScreenStack Stack { get; } = new();
 
-    public void RemoveScope(UIFocusScope scope) => _scopes.Remove(scope);
-
-    /// <summary>The scope with the keys: the one shown last of those the latest pass laid out.</summary>
+    /// <summary>The scope with the keys: the top one of those the latest pass laid out that works its controls.</summary>
     public UIFocusScope? TopScope
     {
         get
         {
-            for (var i = _scopes.Count - 1; i >= 0; i--)
+            var screens = Stack.Screens;
+            for (var i = screens.Count - 1; i >= 0; i--)
             {
-                var s = _scopes[i];
-                if (s.IsActiveAndEnabled && s.SeenPass == _pass)
+                var s = screens[i];
+                if (!IsStanding(s))
+                    continue;
+                if (s.Navigates)
                     return s;
+                if (!s.PassesKeysDown)
+                    return null;
             }
             return null;
         }
     }
 
+    // On screen now: a scope on a canvas standing still under the pause is not.
+    bool IsStanding(UIFocusScope s) => s.IsActiveAndEnabled && s.SeenPass == _pass;
+
     public void Compact()
     {
         _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _scopes.RemoveAll(static s => s.GameObject.IsDestroyed);
+        Stack.Compact();
         if (_focusShown is { GameObject.IsDestroyed: true })
             _focusShown = null;
         if (_pressed is { GameObject.IsDestroyed: true })
@@ -86,7 +86,7 @@ internal sealed class UISystem
     public void Clear()
     {
         _canvases.Clear();
-        _scopes.Clear();
+        Stack.Clear();
         _pressed = null;
         _hovered = null;
         _focusShown = null;
@@ -145,36 +145,57 @@ internal sealed class UISystem
 
     static readonly Key[] FocusKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space];
 
-    /// <summary>Right after the pointer: the top focus scope takes its keys (see <see cref="UIFocusScope"/>).</summary>
+    /// <summary>
+    /// Right after the pointer: the keys go down the stack from the top. The first screen that works
+    /// its controls takes Tab, the arrows, Enter and Space (see <see cref="UIFocusScope"/>); Escape goes
+    /// to each screen in turn until one handles it. A card stops both; a layer passes on what it did
+    /// not take.
+    /// </summary>
     public void ProcessKeys(InputState input)
     {
         var wasVisible = FocusVisible;
         if (input.AnyKeyDownThisFrame)
             FocusVisible = true;
-        var scope = TopScope;
-        if (scope is null)
+        UIFocusScope? navigated = null;
+        var pressed = Key.None;
+        var screens = Stack.Screens;
+        for (var i = screens.Count - 1; i >= 0; i--)
+        {
+            if (i >= screens.Count)
+                continue;
+            var scope = screens[i];
+            if (!IsStanding(scope))
+                continue;
+            var layer = scope.PassesKeysDown;
+            if (navigated is null && scope.Navigates)
+            {
+                navigated = scope;
+                // The pointer's hover is the focus too, so the keys go on from where the mouse left off.
+                if (_hovered is { } hovered)
+                    scope.Focus(hovered);
+                foreach (var key in FocusKeys)
+                {
+                    if (input.IsKeyDownUnused(key) && !(layer && input.IsKeyClaimed(key)))
+                    {
+                        input.UseKey(key);
+                        if (pressed == Key.None)
+                            pressed = key;
+                    }
+                }
+            }
+            if (input.IsKeyDownUnused(Key.Escape) && !(layer && input.IsKeyClaimed(Key.Escape)) && scope.RaiseBack())
+                input.UseKey(Key.Escape);
+            if (!layer)
+                break;
+        }
+        if (navigated is null)
         {
             ShowFocus(null);
             return;
         }
-        // The pointer's hover is the focus too, so the keys go on from where the mouse left off.
-        if (_hovered is { } hovered)
-            scope.Focus(hovered);
-        var pressed = Key.None;
-        foreach (var key in FocusKeys)
-        {
-            if (input.IsKeyDownUnused(key))
-            {
-                input.UseKey(key);
-                if (pressed == Key.None)
-                    pressed = key;
-            }
-        }
-        if (input.IsKeyDownUnused(Key.Escape) && scope.RaiseBack())
-            input.UseKey(Key.Escape);
-        if (pressed != Key.None && scope.IsActiveAndEnabled)
-            Navigate(scope, pressed, wasVisible);
-        ShowFocus(FocusVisible && scope.IsActiveAndEnabled && TopScope == scope ? scope.Focused : null);
+        if (pressed != Key.None && navigated.IsActiveAndEnabled)
+            Navigate(navigated, pressed, wasVisible);
+        ShowFocus(FocusVisible && navigated.IsActiveAndEnabled && TopScope == navigated ? navigated.Focused : null);
     }
 
     static void Navigate(UIFocusScope scope, Key key, bool wasVisible)
@@ -183,8 +204,9 @@ internal sealed class UISystem
         // A slider takes Left and Right even before the focus shows: there is no surprise in it.
         if (key is Key.Left or Key.Right && focused is not null && focused.Nudge(key == Key.Left ? -1 : 1))
             return;
-        // The first key after the mouse only shows where the focus stands.
-        if (!wasVisible)
+        // The first key after the mouse only shows where the focus stands; with one control there is no
+        // doubt where that is.
+        if (!wasVisible && scope.Controls().Count > 1)
             return;
         switch (key)
         {

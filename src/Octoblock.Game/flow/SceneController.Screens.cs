@@ -25,6 +25,10 @@ public sealed partial class SceneController
     /// </summary>
     public bool KeepsFinalScore => _flowState is FlowState.ResultScreen or FlowState.Reloading;
 
+    /// <summary>A menu may open over the game: it is not ending (no fit, the revive offer and its video, the end and the results).</summary>
+    public bool MenuMayOpen => _flowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video
+        or FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading);
+
     /// <summary>The result screen this scene showed, with the numbers it showed.</summary>
     public ResultScreenKind LastResultScreen { get; private set; }
 

@@ -3,8 +3,9 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// A screen that ends a game with one next button. Enter or Space press it as a click would, and the
-/// first press locks it, so a second one cannot schedule a second way out.
+/// A screen that ends a game with one next button. It is a card on the screen stack, so Enter or Space
+/// press it as a click would; the first press locks it, so a second one cannot schedule a second way
+/// out. Escape does nothing here: the game is over and there is nothing to go back to.
 /// </summary>
 public abstract class ResultScreen : UIBaseView
 {
@@ -33,12 +34,6 @@ public abstract class ResultScreen : UIBaseView
         if (_btnNext is not null)
             _btnNext.Interactable = true;
         _showAnim?.Invoke(EntersOverDim);
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-            _btnNext?.PerformClick();
     }
 
     public void OnBtnNextClick()

@@ -109,22 +109,31 @@ public sealed class ReviveUI : UIBaseView
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-            _btnRevive?.PerformClick();
-        // Escape says no thanks: the offer ends as if its time had run out.
-        var declined = Input.GetKeyDown(Key.Escape) && _btnRevive is { Interactable: true };
-        if (!_isTimerActive && !declined)
+        if (!_isTimerActive)
             return;
         var old = _curTime;
-        var now = declined ? 0f : old - Time.deltaTime;
+        var now = old - Time.deltaTime;
         SetCurTime(now);
-        if (!declined && MathF.Truncate(old) != MathF.Truncate(now))
+        if (MathF.Truncate(old) != MathF.Truncate(now))
         {
             SoundSystem.Play(SceneController.SoundKey_HeartBeep);
             _onHeartbeat?.Invoke();
         }
-        if (now > 0f)
-            return;
+        if (now <= 0f)
+            TimeOver();
+    }
+
+    /// <summary>Escape says no thanks while the offer stands: it ends as if its time had run out.</summary>
+    protected override bool OnBack()
+    {
+        if (_btnRevive is not { Interactable: true })
+            return false;
+        TimeOver();
+        return true;
+    }
+
+    void TimeOver()
+    {
         SetCurTime(-1f);
         _curTime = float.MaxValue;
         _isTimerActive = false;

@@ -75,11 +75,6 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
     {
         if (_finished is null || _ending)
             return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            OnCloseClick();
-            return;
-        }
         _elapsed += Time.unscaledDeltaTime;
         _playVideo?.Invoke(_elapsed);
         Redraw();
@@ -92,6 +87,15 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
         _rewardRoot?.SetActive(true);
         _reportWatched ??= () => End(true);
         Tweens.DelayedCall(RewardCardTime, _reportWatched, GameObject);
+    }
+
+    /// <summary>Escape closes a playing video early, as its close button does.</summary>
+    protected override bool OnBack()
+    {
+        if (_finished is null || _ending)
+            return false;
+        OnCloseClick();
+        return true;
     }
 
     void Redraw()

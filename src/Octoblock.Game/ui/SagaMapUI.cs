@@ -38,6 +38,15 @@ public sealed class SagaMapUI : UIBaseView
 
     public void OnBackButtonClick() => Controller?.CloseSagaMap(true);
 
+    /// <summary>Escape is the back button: the mode selection again.</summary>
+    protected override bool OnBack()
+    {
+        if (backButton is not { Interactable: true, IsActiveAndEnabled: true })
+            return false;
+        OnBackButtonClick();
+        return true;
+    }
+
     public void UpdateLevelText()
     {
         if (Controller is not { } c)

@@ -5,9 +5,11 @@ namespace Octoblock.Game;
 /// <summary>
 /// The settings button and its menu: sound, music and vibration switches with their ticks, the two
 /// volume sliders, fullscreen, restart (after a yes), home once the adventure mode is open, the
-/// controls page and quit. While the menu is open no shape can be grabbed; Escape opens and closes it.
-/// The vibration switch shows only where the host has something that vibrates, fullscreen only where
-/// it has a window to switch. Each page is a focus scope: the keys move between its controls.
+/// controls page and quit. While the menu is open no shape can be grabbed. The screen is a layer on the
+/// screen stack that passes play's keys on: Escape reaching it opens the menu; each page is a card
+/// over it (the keys move between its controls, Escape goes back a page or closes the menu). The
+/// vibration switch shows only where the host has something that vibrates, fullscreen only where it
+/// has a window to switch.
 /// </summary>
 public sealed class SettingsUI : UIBaseView
 {
@@ -60,8 +62,7 @@ public sealed class SettingsUI : UIBaseView
         : _mainPage;
 
     /// <summary>The menu may open now: its button is on screen and the game is not ending.</summary>
-    public bool CanOpenMenu => IsShown && Controller?.FlowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video
-        or FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading);
+    public bool CanOpenMenu => IsShown && Controller?.MenuMayOpen == true;
 
     static SceneController? Controller => SceneController.instance;
 
@@ -102,16 +103,17 @@ public sealed class SettingsUI : UIBaseView
 
     protected override void OnShown() => CheckAdventureNotification();
 
+    /// <summary>Escape that reached the layer (no card above it took it) opens the menu, while it may open.</summary>
+    protected override bool OnBack()
+    {
+        if (IsMenuOpen || !CanOpenMenu)
+            return false;
+        OpenMenu();
+        return true;
+    }
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (IsMenuOpen)
-                CloseMenu();
-            // Not once the game is ending: the revive offer, the video and the results own Escape then.
-            else if (CanOpenMenu)
-                OpenMenu();
-        }
         // F11 switches fullscreen behind the menu's back; the tick follows.
         if (IsMenuOpen && _imgFullscreenTick is { } tick && GameObject.Runtime.Window is { } window && tick.ActiveSelf != window.IsFullscreen)
             tick.SetActive(window.IsFullscreen);

@@ -42,6 +42,10 @@ internal static class SettingsScreen
     public static SettingsUI Build(Transform canvas, UIArt art)
     {
         var ui = UIBuild.Screen<SettingsUI>(canvas, "SettingsUI", modal: false);
+        // A layer over play: Escape that no card took opens the menu; Tab, the arrows and Enter stay play's.
+        var layer = ui.GameObject.AddComponent<UIFocusScope>();
+        layer.Navigates = false;
+        layer.PassesKeysDown = true;
         ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
 
         var menu = UIBuild.Fill(ui.Transform, "Menu");

@@ -144,12 +144,17 @@ internal static class UIBuild
         button.Disabled = new UIButtonLook(new Color(0.5f, 0.5f, 0.58f, 0.8f));
     }
 
-    /// <summary>A screen's root: fills the canvas, with a view component of type <typeparamref name="T"/>.</summary>
+    /// <summary>
+    /// A screen's root: fills the canvas, with a view component of type <typeparamref name="T"/>. A modal
+    /// screen is a card on the screen stack: shown, it has the keys and its buttons take the focus.
+    /// </summary>
     public static T Screen<T>(Transform canvas, string name, bool modal) where T : UIView, new()
     {
         var root = Fill(canvas, name);
         var view = root.GameObject.AddComponent<T>();
         view.IsModal = modal;
+        if (modal)
+            root.GameObject.AddComponent<UIFocusScope>();
         return view;
     }
 
