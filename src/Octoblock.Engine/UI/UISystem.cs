@@ -185,8 +185,12 @@ internal sealed class UISystem
             }
             if (input.IsKeyDownUnused(Key.Escape) && !(layer && input.IsKeyClaimed(Key.Escape)) && scope.RaiseBack())
                 input.UseKey(Key.Escape);
-            if (!layer)
-                break;
+            if (layer)
+                continue;
+            // A card holds what it did not handle: nothing under it sees a key while it is up.
+            if (input.IsKeyDownUnused(Key.Escape))
+                input.UseKey(Key.Escape);
+            break;
         }
         if (navigated is null)
         {
