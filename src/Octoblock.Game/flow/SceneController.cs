@@ -121,7 +121,8 @@ public sealed partial class SceneController : Component
             touchParticle.Transform.Position = hit.Point with { Z = 0f };
             touchParticle.Emit(touchParticle.BurstCount);
         }
-        if (_isDevRun && Input.GetKeyDown(Key.Q))
+        // Only while a game is on: the mode selection or the board's cover has no game to end.
+        if (_isDevRun && Input.GetKeyDown(Key.Q) && Flow.CanEnter(FlowState.GameOver))
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
     }
 
