@@ -11,7 +11,6 @@ public sealed partial class SceneController
         LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
-        TrayWaiting();
         if (!EnterState(FlowState.NoFit))
             return;
         _showNoSpaceLeft ??= ShowNoSpaceLeft;

@@ -65,6 +65,8 @@ public sealed partial class SceneController
     StateMachine<FlowState> BuildFlowMachine()
     {
         var m = NewFlowMachine()
+            // Nothing fits: the tray waits for a revive's, or for none.
+            .OnEnter(FlowState.NoFit, TrayWaiting)
             .OnEnter(FlowState.GameOver, Finish)
             .OnEnter(FlowState.ResultScreen, Finish)
             .OnEnter(FlowState.LevelComplete, Finish)
