@@ -23,10 +23,11 @@ internal sealed partial class DesktopHost
 
     /// <summary>
     /// raylib forgets a close request at the next event poll, and the loading frames poll: once seen, it is kept.
+    /// The game's own Quit closes the same way.
     /// </summary>
     bool ShouldStop()
     {
-        if (WindowShouldClose())
+        if (WindowShouldClose() || _runtime.IsQuitRequested)
             _closeAsked = true;
         return _closeAsked || _stopRequested;
     }

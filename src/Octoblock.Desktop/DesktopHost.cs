@@ -57,6 +57,9 @@ internal sealed partial class DesktopHost : IDisposable
     readonly IAudioBackend _audio;
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
+    readonly StillFrames _still = new();
+    Vector2 _lastMouse;
+    bool _lastFocused;
     bool _pointerHeld;
     WindowRect _windowed;
     bool _disposed;
@@ -73,7 +76,7 @@ internal sealed partial class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _runtime = new Runtime(new RealClock(), _renderer, _audio);
+        _runtime = new Runtime(new RealClock(), _renderer, _audio) { Window = this };
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -192,13 +195,14 @@ internal sealed partial class DesktopHost : IDisposable
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             _runtime.Step();
+            FollowCursor();
             frames++;
             if (frames == limit && _options.Screenshot is not null)
                 _renderer.CaptureNextFrame();
             if (minimised && !_renderer.CaptureRequested)
                 IdleFrame();
             else
-                _runtime.Render();
+                DrawFrame(minimised);
             if (frames == warmUp)
             {
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -315,6 +319,39 @@ internal sealed partial class DesktopHost : IDisposable
         }
     }
 
+    void DrawFrame(bool minimised)
+    {
+        var pausedAndFaded = !minimised && _runtime.IsPaused && _runtime.IsAudioHeld;
+        var show = _still.Next(pausedAndFaded, SomethingHappened(), _renderer.HasStill);
+        if (show == StillFrames.Show.Still)
+        {
+            _renderer.DrawStill();
+            return;
+        }
+        if (show == StillFrames.Show.SceneKept)
+            _renderer.HoldNextFrame();
+        else if (!pausedAndFaded)
+            _renderer.DropStill();
+        _runtime.Render();
+    }
+
+    /// <summary>Anything this frame that could change what a paused screen shows.</summary>
+    bool SomethingHappened()
+    {
+        var mouse = GetMousePosition();
+        var moved = mouse != _lastMouse;
+        _lastMouse = mouse;
+        var focused = IsWindowFocused();
+        var focusChanged = focused != _lastFocused;
+        _lastFocused = focused;
+        var key = false;
+        while (GetKeyPressed() != 0)
+            key = true;
+        return moved || focusChanged || key || IsWindowResized() || _renderer.CaptureRequested
+            || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+            || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
+    }
+
     bool WriteScreenshot(string path)
     {
         var image = _renderer.TakeCapture();
@@ -365,11 +402,12 @@ internal sealed partial class DesktopHost : IDisposable
 
     static bool AltHeld() => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 
-    /// <summary>F11 or Alt+Enter switch fullscreen; the windowed rectangle is noted to be saved at exit.</summary>
+    /// <summary>F11, Alt+Enter or the settings' switch change fullscreen; the windowed rectangle is noted to be saved at exit.</summary>
     void TrackPlacement()
     {
         if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && AltHeld()))
             ToggleBorderlessWindowed();
+        ApplyFullscreenAsked();
         NoteWindowed();
     }
 

@@ -60,3 +60,40 @@ internal static partial class CpuClock
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 }
+
+/// <summary>
+/// When a paused game may show the still of its last frame instead of drawing the scene: once the
+/// sound has faded and the picture has settled, until anything happens (input, a resize, the focus).
+/// </summary>
+internal sealed class StillFrames
+{
+    public enum Show
+    {
+        Scene,
+        SceneKept,
+        Still,
+    }
+
+    // At the paused rate this is about a quarter of a second after the sound faded: the pause card's
+    // own fade is over by then.
+    public const int SettleFrames = 8;
+    // A fresh still now and then, should something change that the host cannot see.
+    public const int RefreshFrames = 30;
+
+    int _quiet;
+
+    public Show Next(bool pausedAndFaded, bool activity, bool hasStill)
+    {
+        if (!pausedAndFaded || activity)
+        {
+            _quiet = 0;
+            return Show.Scene;
+        }
+        _quiet++;
+        if (_quiet < SettleFrames)
+            return Show.Scene;
+        if (!hasStill || (_quiet - SettleFrames) % RefreshFrames == 0)
+            return Show.SceneKept;
+        return Show.Still;
+    }
+}

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Octoblock.Engine;
 using Octoblock.Game;
+using Raylib_cs;
 
 namespace Octoblock.Desktop;
 
@@ -11,6 +13,7 @@ internal static class Program
     public const int ExitNoDisplay = 3;
     public const int ExitBadContent = 4;
     public const int ExitDataInUse = 5;
+    public const int ExitNoNativeLibrary = 6;
 
     static int Main(string[] args)
     {
@@ -18,6 +21,12 @@ internal static class Program
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;
         var options = parsed.Options!;
+        // Before anything else: without it nothing can be shown, and the runtime's own report is a stack trace.
+        if (NativeLibraryProblem() is { } broken)
+        {
+            Console.Error.WriteLine(broken);
+            return ExitNoNativeLibrary;
+        }
 
         // No GameProcess.Reset here: a fresh process already has the statics it would set (a test holds
         // the two to each other), and its class constructors would only hold up the window.
@@ -26,6 +35,11 @@ internal static class Program
         DataPaths.SetOverride(options.DataDir);
         // Held to the end of Main: a second game on this folder would overwrite this one's saves.
         using var folder = DataFolderLock.Acquire();
+        if (folder.NotAFile is { } kind)
+        {
+            Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} cannot be locked: {DataFolderLock.FileName} is {kind}, not a file; remove it, or give this game its own folder with --data-dir.");
+            return ExitDataInUse;
+        }
         if (folder.InUse)
         {
             Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
@@ -66,11 +80,45 @@ internal static class Program
         {
             return BadContent(e);
         }
+        catch (DllNotFoundException e)
+        {
+            // A library raylib loads itself, found missing later than the check above could see.
+            Console.Error.WriteLine(NativeLibraryLine(e));
+            return ExitNoNativeLibrary;
+        }
         catch (Exception e)
         {
             Log.Error($"Octoblock stopped on an unexpected error: {e}");
             return ExitError;
         }
+    }
+
+    static string RaylibFile => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+
+    /// <summary>One line saying why the window library cannot be loaded, or null when it loads.</summary>
+    static string? NativeLibraryProblem()
+    {
+        try
+        {
+            // The same search the library's first call makes: beside the program, then the package's runtimes folder.
+            NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return NativeLibraryLine(e);
+        }
+    }
+
+    static string NativeLibraryLine(Exception e)
+    {
+        // The runtime lists every path it tried, one a line; a file that is there but does not load has the
+        // loader's reason on its line (a bad file, a newer C library needed), the rest are simply absent.
+        var lines = e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var reason = lines.Length == 1 ? lines[0]
+            : lines.Skip(1).FirstOrDefault(l => !l.EndsWith("No such file or directory", StringComparison.Ordinal))
+              ?? $"it is not beside the program in {AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)}";
+        return $"Octoblock could not load its window library {RaylibFile}: {reason.TrimEnd('.')}. Unpack the game again from its archive, keeping every file beside the program.";
     }
 
     static int BadContent(ContentException e)

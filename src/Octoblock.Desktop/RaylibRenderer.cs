@@ -20,9 +20,10 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         Text,
     }
 
-    sealed class SpriteTexture(Texture2D texture)
+    sealed class SpriteTexture(Texture2D texture, bool opaque)
     {
         public Texture2D Texture = texture;
+        public readonly bool Opaque = opaque;
     }
 
     // Sprites are rebuilt on every scene reload; their textures are freed once the sprite is gone.
@@ -54,15 +55,21 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     public void BeginFrame(EngineColor clear, Sprite? backdrop)
     {
         BeginDrawing();
-        // Bars a shade darker than the game's own background frame the picture without competing with it.
-        ClearBackground(ToNative(new EngineColor(clear.R * 0.7f, clear.G * 0.7f, clear.B * 0.7f)));
         var lb = Letterbox;
         var x = (int)lb.Offset.X;
         var y = (int)lb.Offset.Y;
         var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
         var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
-        if (backdrop is not null && (x > 0 || y > 0))
-            DrawBackdrop(backdrop);
+        var cover = backdrop is not null && (x > 0 || y > 0) ? SpriteTextureOf(backdrop) : null;
+        // An opaque backdrop over the whole window hides the clear; a software rasteriser pays for every
+        // full-window fill, so the clear is left out under it.
+        if (cover is not { Opaque: true, Texture.Id: not 0 })
+        {
+            // Bars a shade darker than the game's own background frame the picture without competing with it.
+            ClearBackground(ToNative(new EngineColor(clear.R * 0.7f, clear.G * 0.7f, clear.B * 0.7f)));
+        }
+        if (cover is not null)
+            DrawBackdrop(cover.Texture);
         DrawRectangle(x, y, w, h, ToNative(clear));
         // Anything sliding in from off screen stays out of the bars.
         BeginScissorMode(x, y, w, h);
@@ -104,6 +111,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
                 UnloadImage(old);
             _capture = LoadImageFromScreen();
         }
+        KeepStill();
         EndDrawing();
     }
 
@@ -139,9 +147,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
 
     // Stretched rather than cropped: the gradient's top and bottom then meet the screen's own, and its
     // soft glows hide the change of shape. The same dimming as the flat bars keeps the screen in front.
-    void DrawBackdrop(Sprite backdrop)
+    void DrawBackdrop(Texture2D texture)
     {
-        var texture = TextureOf(backdrop);
         if (texture.Id == 0)
             return;
         SetMode(Mode.Sprites);
@@ -164,14 +171,17 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
             BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
-    Texture2D TextureOf(Sprite sprite)
+    Texture2D TextureOf(Sprite sprite) => SpriteTextureOf(sprite).Texture;
+
+    SpriteTexture SpriteTextureOf(Sprite sprite)
     {
         if (sprite.BackendData is SpriteTexture cached)
-            return cached.Texture;
-        var texture = Upload(sprite.Image);
-        sprite.BackendData = new SpriteTexture(texture);
-        _uploaded.Add((new WeakReference<Sprite>(sprite), texture));
-        return texture;
+            return cached;
+        using var pixels = TexturePixels.Of(sprite.Image);
+        var uploaded = new SpriteTexture(Upload(pixels), pixels.Opaque);
+        sprite.BackendData = uploaded;
+        _uploaded.Add((new WeakReference<Sprite>(sprite), uploaded.Texture));
+        return uploaded;
     }
 
     /// <summary>
@@ -179,12 +189,6 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     /// (which would give downscaled art dark fringes), with every mip level made on the CPU: the GL's own
     /// mipmap generation costs a software rasteriser up to 150 ms for one small texture.
     /// </summary>
-    static Texture2D Upload(Octoblock.Engine.Image image)
-    {
-        using var pixels = TexturePixels.Of(image);
-        return Upload(pixels);
-    }
-
     static unsafe Texture2D Upload(TexturePixels pixels)
     {
         Texture2D texture;
@@ -212,7 +216,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         if (sprite.BackendData is SpriteTexture)
             return;
         var texture = Upload(pixels);
-        sprite.BackendData = new SpriteTexture(texture);
+        sprite.BackendData = new SpriteTexture(texture, pixels.Opaque);
         _uploaded.Add((new WeakReference<Sprite>(sprite), texture));
     }
 
@@ -241,6 +245,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
             UnloadTexture(texture);
         _uploaded.Clear();
         _fonts.Dispose();
+        DropStill();
         if (_capture is { } c)
             UnloadImage(c);
         _capture = null;

@@ -17,8 +17,11 @@ internal sealed class TexturePixels : IDisposable
         Levels = MipChain.Levels(Width, Height);
         Buffer = buffer;
         _giveBack = giveBack;
-        MipChain.Write(image, buffer);
+        Opaque = MipChain.Write(image, buffer);
     }
+
+    /// <summary>Every pixel is opaque.</summary>
+    public bool Opaque { get; }
 
     public int Width { get; }
     public int Height { get; }

@@ -19,8 +19,31 @@ public sealed class TestSandbox : IDisposable
     /// </summary>
     public static string ChildDataHome { get; } = Directory.CreateTempSubdirectory("octoblock-child-home-").FullName;
 
+    static readonly string ChildUser = Directory.CreateTempSubdirectory("octoblock-child-user-").FullName;
+
+    /// <summary>
+    /// The home and runtime folders of game processes: the sound library's client makes its runtime folder
+    /// (in TMPDIR, linked from ~/.config/pulse, when no runtime folder is given) and its cookie in the home,
+    /// and the GL its shader cache there; none of that may land in the player's home or the run's TMPDIR.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> ChildUserEnvironment { get; } = new Dictionary<string, string>
+    {
+        ["HOME"] = Path.Combine(ChildUser, "home"),
+        ["XDG_CONFIG_HOME"] = Path.Combine(ChildUser, "home", ".config"),
+        ["XDG_CACHE_HOME"] = Path.Combine(ChildUser, "home", ".cache"),
+        ["XDG_RUNTIME_DIR"] = Path.Combine(ChildUser, "run"),
+        ["PULSE_RUNTIME_PATH"] = Path.Combine(ChildUser, "run", "pulse"),
+        ["PULSE_STATE_PATH"] = Path.Combine(ChildUser, "home", ".config", "pulse"),
+    };
+
     public TestSandbox()
     {
+        Directory.CreateDirectory(ChildUserEnvironment["HOME"]);
+        // A runtime folder is the user's alone.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(ChildUserEnvironment["XDG_RUNTIME_DIR"]);
+        else
+            Directory.CreateDirectory(ChildUserEnvironment["XDG_RUNTIME_DIR"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, _dir);
         // Forget a folder resolved before the run began.
         DataPaths.SetOverride(null);
@@ -35,6 +58,7 @@ public sealed class TestSandbox : IDisposable
         var firstLines = File.Exists(log) ? File.ReadLines(log).Take(5).ToArray() : [];
         Directory.Delete(_dir, recursive: true);
         Directory.Delete(ChildDataHome, recursive: true);
+        Directory.Delete(ChildUser, recursive: true);
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
         if (written.Length > 0)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Octoblock.Engine;
 using Raylib_cs;
 
@@ -12,14 +13,20 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        if (args is [FontWorker.Verb, var from, var count])
+            return FontWorker.Run(int.Parse(from, CultureInfo.InvariantCulture), int.Parse(count, CultureInfo.InvariantCulture));
         var cli = new CommandLine("Octoblock.ContentFuzz", "Reads damaged copies of every content file through the game's loaders and counts what escapes.");
         var mutations = cli.Int("--mutations", "N", "damaged copies in all, shared out over the files (default 100000)", min: 1);
         var seed = cli.Int("--seed", "N", "seed of the first copy (default 1)");
         var nativeFonts = cli.Int("--native-fonts", "N", "font copies the check accepts that are also parsed natively (default 300)", min: 0);
-        var parsed = cli.Parse(args, v => new Options(v.Get(mutations) ?? 100_000, v.Get(seed) ?? 1, v.Get(nativeFonts) ?? 300));
+        var fonts = cli.Int("--fonts", "N", "instead: N damaged copies of the font only, every one the check accepts parsed natively in child processes that a crash cannot stop", min: 1);
+        var jobs = cli.Int("--jobs", "N", "child processes side by side for --fonts (default 6)", min: 1, max: 64);
+        var parsed = cli.Parse(args, v => new Options(v.Get(mutations) ?? 100_000, v.Get(seed) ?? 1, v.Get(nativeFonts) ?? 300, v.Get(fonts), v.Get(jobs) ?? 6));
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;
         var o = parsed.Options!;
+        if (o.Fonts is int fontCopies)
+            return FontWorker.Supervise(o.Seed, fontCopies, o.Jobs);
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         // The parser's warnings about glyph sizes would bury the table.
@@ -36,7 +43,7 @@ internal static class Program
         }
     }
 
-    sealed record Options(int Mutations, int Seed, int NativeFonts);
+    sealed record Options(int Mutations, int Seed, int NativeFonts, int? Fonts, int Jobs);
 
     static int Run(int mutations, int seed, int nativeFonts, string scratch)
     {
@@ -86,7 +93,7 @@ internal static class Program
     static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713];
 
     // What the game's font cache asks of the parser: a distance-field set at 48 px and a bitmap set at 96 px.
-    static unsafe void ParseNatively(byte[] font)
+    internal static unsafe void ParseNatively(byte[] font)
     {
         fixed (byte* bytes = font)
         fixed (int* cps = Codepoints)

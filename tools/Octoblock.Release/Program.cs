@@ -5,12 +5,23 @@ using Octoblock.Release;
 // must pass before it goes to players. tools/release/make-release.sh drives it.
 const string Usage = """
     usage: Octoblock.Release icons DIR          write Octoblock.ico, Octoblock.icns and Octoblock.png into DIR
-           Octoblock.Release check-windows EXE  the Windows program is a GUI program with an icon
-           Octoblock.Release check-mac APP      the macOS bundle has its Info.plist, program, icon and content
+           Octoblock.Release check-windows EXE VERSION  the Windows program is a GUI program with an icon and
+                                                a manifest naming the game at VERSION
+           Octoblock.Release check-linux DIR    the Linux build needs no glibc above the stated floor and has
+                                                its desktop entry and icon
+           Octoblock.Release check-mac APP      the macOS bundle has its Info.plist, program, icon and content,
+                                                and its code runs on the macOS the Info.plist states
+           Octoblock.Release glibc-floor        print the lowest glibc the Linux build is said to need
+           (the checks also refuse symbol files and the crash-dump writer in a build)
            Octoblock.Release zip DIR ARCHIVE    pack DIR (the folder itself, by name) into a zip archive
     """;
 
-if (args.Length != 2 && !(args.Length == 3 && args[0] == "zip"))
+if (args is ["glibc-floor"])
+{
+    Console.WriteLine(ReleaseCheck.LinuxGlibcFloor);
+    return 0;
+}
+if (args.Length != 2 && !(args.Length == 3 && args[0] is "zip" or "check-windows"))
 {
     Console.Error.WriteLine(Usage);
     return 2;
@@ -26,8 +37,10 @@ switch (args[0])
         Octoblock.Engine.PngWriter.Write(art, Path.Combine(args[1], "Octoblock.png"));
         Console.WriteLine($"Wrote Octoblock.ico, Octoblock.icns and Octoblock.png into {args[1]}");
         return 0;
-    case "check-windows":
-        return Report(args[1], ReleaseCheck.WindowsExe(args[1]));
+    case "check-windows" when args.Length == 3:
+        return Report(args[1], ReleaseCheck.WindowsExe(args[1], args[2]));
+    case "check-linux":
+        return Report(args[1], ReleaseCheck.LinuxBuild(args[1]));
     case "check-mac":
         return Report(args[1], ReleaseCheck.MacBundle(args[1]));
     case "zip":

@@ -6,7 +6,7 @@ namespace Octoblock.Engine;
 /// Checks a TrueType font before a native parser sees it. The window library's parser trusts every
 /// offset and count in the file, so a damaged font would make it read outside the buffer and crash
 /// the process. Everything that parser follows is checked here: the table directory (every table
-/// inside the file, the required ones present), the header, metrics and glyph index, every glyph's
+/// inside the file and apart from the others, the required ones present), the header, metrics and glyph index, every glyph's
 /// outline or component list, and the character maps it may pick. A font refused here is one
 /// <see cref="ContentException"/>.
 /// </summary>
@@ -66,6 +66,14 @@ public static class TrueTypeCheck
             if (!tables.TryAdd(tag, ((int)offset, (int)length)))
                 return $"table '{tag}' is listed twice";
         }
+        // The parser reads each table where the directory says; two tables sharing bytes would each read the other's as its own.
+        var ordered = tables.Where(t => t.Value.Length > 0).OrderBy(t => t.Value.Offset).ToList();
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var (before, after) = (ordered[i - 1], ordered[i]);
+            if ((long)before.Value.Offset + before.Value.Length > after.Value.Offset)
+                return $"its tables '{before.Key}' and '{after.Key}' overlap";
+        }
         foreach (var required in RequiredTables)
         {
             if (!tables.ContainsKey(required))
@@ -103,6 +111,14 @@ public static class TrueTypeCheck
             return $"it gives {longMetrics} horizontal metrics for {glyphs} glyphs";
         if (tables["hmtx"].Length < 4L * longMetrics + 2L * (glyphs - longMetrics))
             return "its 'hmtx' table is too short for its glyphs";
+        var hmtx = Table(f, tables["hmtx"]);
+        for (var g = 0; g < longMetrics; g++)
+        {
+            // Read signed, as the parser does: the space's advance sizes an image, and a negative one crashes the atlas builder.
+            int advance = S16(hmtx, 4 * g);
+            if (advance < 0 || advance > 4 * unitsPerEm)
+                return $"glyph {g} advances {advance} units, not 0 to four ems";
+        }
 
         var loca = Table(f, tables["loca"]);
         var glyf = Table(f, tables["glyf"]);

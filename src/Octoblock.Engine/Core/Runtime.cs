@@ -86,7 +86,7 @@ public sealed partial class Runtime
     public bool IsReloadPending => _reloadPending;
 
     /// <summary>
-    /// One frame. Order: input is latched and offered to the UI first, components step (Start before their first Update), what
+    /// One frame. Order: input is latched and offered to the UI first (the pointer, then the keys to the top focus scope), components step (Start before their first Update), what
     /// the step created is started, timed routines advance, tweens and delayed calls advance in real
     /// time, audio voices follow, due destroys run, a pending reload happens, and whatever all that
     /// created is started too; last, the saves asked for during the frame are committed. Drawing is
@@ -114,7 +114,9 @@ public sealed partial class Runtime
         {
             if (paused)
             {
-                // The world and its UI stand still; only what runs while paused sees the input.
+                // The world and its UI stand still; only what runs while paused (the pause card) sees the input.
+                UI.ProcessPointer(Input, pausedOnly: true);
+                UI.ProcessKeys(Input);
                 RunBehaviours(pausedOnly: true);
                 StartPending();
             }
@@ -122,6 +124,7 @@ public sealed partial class Runtime
             {
                 CatchUpAfterPause();
                 UI.ProcessPointer(Input);
+                UI.ProcessKeys(Input);
                 RunBehaviours(pausedOnly: false);
                 StartPending();
                 Routines.Advance(DeltaTime);

@@ -12,7 +12,8 @@ public enum LogLevel
     Error = 2,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>A line of the log; <paramref name="Expected"/> marks a warning every start or reload gives.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, bool Expected = false);
 
 /// <summary>
 /// The engine's log: console, a file in the data directory, and an in-memory list that tests read.
@@ -49,7 +50,16 @@ public static partial class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>
+    /// A warning that every start or reload gives (a table never written yet, the second copy of a player
+    /// that outlives scenes): written to the file as any warning, but the console, which shows what a player
+    /// may need to act on, echoes it only when it echoes everything (<see cref="ConsoleLevel"/> Info).
+    /// </summary>
+    public static void ExpectedWarning(string message) => Write(LogLevel.Warning, message, expected: true);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, expected: false);
+
+    static void Write(LogLevel level, string message, bool expected)
     {
         lock (Gate)
         {
@@ -57,9 +67,9 @@ public static partial class Log
             {
                 if (KeptEntries.Count >= MaxKeptEntries)
                     KeptEntries.RemoveRange(0, MaxKeptEntries / 2);
-                KeptEntries.Add(new LogEntry(level, message));
+                KeptEntries.Add(new LogEntry(level, message, expected));
             }
-            if (WriteToConsole && level >= ConsoleLevel)
+            if (WriteToConsole && (expected ? LogLevel.Info : level) >= ConsoleLevel)
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(Prefix(level) + message);

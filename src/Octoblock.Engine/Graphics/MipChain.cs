@@ -44,8 +44,11 @@ public static class MipChain
         return total;
     }
 
-    /// <summary>Writes the premultiplied chain of <paramref name="image"/> into <paramref name="into"/>, which holds <see cref="ByteCount"/> bytes.</summary>
-    public static void Write(Image image, Span<byte> into)
+    /// <summary>
+    /// Writes the premultiplied chain of <paramref name="image"/> into <paramref name="into"/>, which holds
+    /// <see cref="ByteCount"/> bytes; true when every pixel is opaque (what it is drawn over cannot show).
+    /// </summary>
+    public static bool Write(Image image, Span<byte> into)
     {
         ArgumentNullException.ThrowIfNull(image);
         if (image.PixelsReleased)
@@ -54,7 +57,7 @@ public static class MipChain
         var h = image.Height;
         if (into.Length < ByteCount(w, h))
             throw new ArgumentException($"A {w}x{h} chain needs {ByteCount(w, h)} bytes, not {into.Length}.", nameof(into));
-        Premultiply(image.Pixels, into[..(w * h * 4)]);
+        var opaque = Premultiply(image.Pixels, into[..(w * h * 4)]);
         var at = 0;
         var levels = Levels(w, h);
         for (var level = 1; level < levels; level++)
@@ -67,11 +70,13 @@ public static class MipChain
             w = nw;
             h = nh;
         }
+        return opaque;
     }
 
     // round(c * a / 255) without a division: exact for every pair of bytes.
-    static unsafe void Premultiply(ReadOnlySpan<byte> straight, Span<byte> into)
+    static unsafe bool Premultiply(ReadOnlySpan<byte> straight, Span<byte> into)
     {
+        uint alphas = 255;
         fixed (byte* s = straight)
         fixed (byte* d = into)
         {
@@ -83,8 +88,10 @@ public static class MipChain
                 d[i + 1] = Scale(s[i + 1], a);
                 d[i + 2] = Scale(s[i + 2], a);
                 d[i + 3] = (byte)a;
+                alphas &= a;
             }
         }
+        return alphas == 255;
     }
 
     static byte Scale(uint c, uint a)

@@ -39,6 +39,7 @@ public sealed class InputState
     readonly bool[] _keyDownThisFrame = new bool[(int)Key.Count];
     readonly bool[] _keyClaimed = new bool[(int)Key.Count];
     readonly bool[] _keyClaimPending = new bool[(int)Key.Count];
+    readonly bool[] _keyUsed = new bool[(int)Key.Count];
     bool _pressPending;
     bool _releasePending;
     bool _held;
@@ -58,6 +59,15 @@ public sealed class InputState
 
     /// <summary>The pointer is over a part of the UI that takes presses.</summary>
     public bool PointerOverUI { get; internal set; }
+
+    /// <summary>The pointer is over a control that takes it (a button, a slider): where a desktop shows the hand.</summary>
+    public bool PointerOverControl { get; internal set; }
+
+    /// <summary>The pointer stands elsewhere than it did the frame before.</summary>
+    public bool PointerMovedThisFrame { get; private set; }
+
+    /// <summary>Some key went down this frame (claimed, used or not).</summary>
+    public bool AnyKeyDownThisFrame { get; private set; }
 
     /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
     public int TouchCount { get; set; }
@@ -121,15 +131,19 @@ public sealed class InputState
 
     internal void Latch()
     {
+        PointerMovedThisFrame = _pendingPosition != PointerPosition;
         PointerPosition = _pendingPosition;
         PointerPressedThisFrame = _pressPending;
         PointerReleasedThisFrame = _releasePending;
         PointerHeld = _held || _releasePending;
         _pressPending = false;
         _releasePending = false;
+        AnyKeyDownThisFrame = false;
         for (var i = 0; i < _keyDownThisFrame.Length; i++)
         {
             _keyDownThisFrame[i] = _keyPressedPending[i];
+            AnyKeyDownThisFrame |= _keyPressedPending[i];
+            _keyUsed[i] = false;
             _keyPressedPending[i] = false;
             _keyClaimed[i] = _keyClaimPending[i];
         }
@@ -159,9 +173,18 @@ public sealed class InputState
     public bool IsKeyClaimed(Key key) => _keyClaimed[(int)key];
 
     /// <summary>The key went down this frame, whether or not it is claimed (for the claim's owner).</summary>
-    public bool GetClaimedKeyDown(Key key) => _keyDownThisFrame[(int)key];
+    public bool GetClaimedKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
 
-    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyClaimed[(int)key];
+    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyClaimed[(int)key] && !_keyUsed[(int)key];
+
+    /// <summary>
+    /// This frame's press of the key was handled (by the card the keys work): nobody else sees it,
+    /// claim or not. It ends with the frame.
+    /// </summary>
+    public void UseKey(Key key) => _keyUsed[(int)key] = true;
+
+    /// <summary>The key went down this frame and nothing has used it yet (claims aside).</summary>
+    internal bool IsKeyDownUnused(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
     public bool GetKey(Key key) => _keyHeld[(int)key];
 }
 

@@ -11,14 +11,18 @@ public sealed class DataFolderLock : IDisposable
 
     FileStream? _stream;
 
-    DataFolderLock(FileStream? stream, bool inUse)
+    DataFolderLock(FileStream? stream, bool inUse, string? notAFile = null)
     {
         _stream = stream;
         InUse = inUse;
+        NotAFile = notAFile;
     }
 
-    /// <summary>Another process holds the folder; this one must not touch it.</summary>
+    /// <summary>Another process holds the folder, or its lock cannot be taken (<see cref="NotAFile"/>); this one must not touch it.</summary>
     public bool InUse { get; }
+
+    /// <summary>What the lock's name is instead of a plain file ("a folder", "a link"...), or null.</summary>
+    public string? NotAFile { get; }
 
     /// <summary>True while this process holds the folder.</summary>
     public bool Held => _stream is not null;
@@ -32,13 +36,18 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(directory);
             var kind = FileKinds.Of(path, followLinks: false);
+            // Something else under the lock's name cannot be locked: playing on would let a second game in
+            // beside this one, so it counts as held.
             if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                StorageHealth.ReportUnwritable(directory, $"{FileName} is {FileKinds.Describe(kind)}");
-                return new DataFolderLock(null, inUse: false);
-            }
+                return new DataFolderLock(null, inUse: true, FileKinds.Describe(kind));
             // FileShare.None is an exclusive lock: LockFileEx on Windows, flock elsewhere.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            if (FileKinds.Of(stream.SafeFileHandle) is { } opened and not FileKind.Regular)
+            {
+                // Swapped in between the look and the open.
+                stream.Dispose();
+                return new DataFolderLock(null, inUse: true, FileKinds.Describe(opened));
+            }
             return new DataFolderLock(stream, inUse: false);
         }
         catch (IOException e) when (IsSharingViolation(e))

@@ -78,6 +78,41 @@ public static partial class FileKinds
         };
     }
 
+    /// <summary>The kind of what an open handle names; null where the system cannot say (only Linux is asked).</summary>
+    internal static unsafe FileKind? Of(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux() || _statxUnavailable)
+            return null;
+        const int AtEmptyPath = 0x1000;
+        const uint StatxType = 1;
+        var buffer = stackalloc byte[256];
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Native.Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, buffer) != 0)
+                return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _statxUnavailable = true;
+            return null;
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+        var mode = *(ushort*)(buffer + 28) & 0xF000;
+        return mode switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0xA000 => FileKind.Link,
+            _ => FileKind.Special,
+        };
+    }
+
     static unsafe partial class Native
     {
         [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

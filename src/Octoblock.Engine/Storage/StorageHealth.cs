@@ -10,11 +10,27 @@ public static class StorageHealth
     static readonly object Gate = new();
     static string? _problem;
     static bool _said;
+    static bool _shown;
 
     /// <summary>A one-line message for the player, or null while saves work.</summary>
     public static string? Problem
     {
         get { lock (Gate) return _problem; }
+    }
+
+    /// <summary>
+    /// True once for each time saving stops working: the window says so to the player that once, not at
+    /// every failed save or scene.
+    /// </summary>
+    public static bool TakeUnshown()
+    {
+        lock (Gate)
+        {
+            if (_problem is null || _shown)
+                return false;
+            _shown = true;
+            return true;
+        }
     }
 
     /// <summary>Raised when <see cref="Problem"/> changes; it may come from the save thread, so read the property on yours.</summary>
@@ -37,6 +53,7 @@ public static class StorageHealth
                 return;
             _problem = null;
             _said = false;
+            _shown = false;
         }
         Log.Info("Saving works again");
         Changed?.Invoke();
@@ -48,6 +65,7 @@ public static class StorageHealth
         {
             _problem = null;
             _said = false;
+            _shown = false;
         }
         Changed = null;
     }

@@ -7,8 +7,8 @@ public readonly record struct UIButtonLook(Color Tint, Sprite? Sprite = null);
 
 /// <summary>
 /// A button: it clicks when the pointer that pressed it is released over it, never when released
-/// elsewhere, and not while it is not interactable. Its image takes the look of its state, and it
-/// sinks a little while held and springs back on release.
+/// elsewhere, and not while it is not interactable. Its image takes the look of its state; it swells
+/// a little while hovered (or focused by the keys), sinks while held and springs back on release.
 /// </summary>
 public sealed class UIButton : UISelectable
 {
@@ -57,6 +57,12 @@ public sealed class UIButton : UISelectable
     /// <summary>The button's scale while held.</summary>
     public float PressedScale { get; set; } = 0.92f;
 
+    /// <summary>The button's scale while hovered or focused.</summary>
+    public float HoveredScale { get; set; } = 1.04f;
+
+    // It springs back on a card that runs while the game is paused, on the real clock.
+    protected internal override bool RunsWhilePaused => true;
+
     public event Action? OnClick;
 
     /// <summary>Clicks the button as a key would: with its press animation, if it is interactable and shown.</summary>
@@ -70,6 +76,8 @@ public sealed class UIButton : UISelectable
         OnClick?.Invoke();
         return true;
     }
+
+    protected internal override bool Submit() => PerformClick();
 
     protected internal override void Awake()
     {
@@ -104,7 +112,12 @@ public sealed class UIButton : UISelectable
         if (!_animating)
             return;
         // A damped spring towards the state's scale: a quick sink, a small overshoot on release.
-        var target = State == UISelectableState.Pressed ? PressedScale : 1f;
+        var target = State switch
+        {
+            UISelectableState.Pressed => PressedScale,
+            UISelectableState.Hovered => HoveredScale,
+            _ => 1f,
+        };
         var dt = Math.Min(Time.unscaledDeltaTime, 1f / 30f);
         const float stiffness = 900f;
         const float damping = 28f;

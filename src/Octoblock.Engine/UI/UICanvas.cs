@@ -9,6 +9,9 @@ public sealed class UICanvas : Component
     internal int Sequence;
 
     public int SortingOrder { get; set; }
+
+    /// <summary>Its controls take the pointer and the keys while the game is paused (the pause card); the others stand still.</summary>
+    public bool TakesInputWhilePaused { get; set; }
 }
 
 /// <summary>

@@ -4,7 +4,8 @@ namespace Octoblock.Engine;
 
 /// <summary>
 /// A value from 0 to 1 shown by a fill image and an optional handle; when interactable the pointer
-/// drags it along its rectangle's width.
+/// drags it along its rectangle's width, and Left and Right move it by <see cref="KeyStep"/> while it
+/// has the keys' focus. The handle swells while hovered or focused.
 /// </summary>
 public sealed class UISlider : UISelectable
 {
@@ -30,9 +31,33 @@ public sealed class UISlider : UISelectable
         }
     }
 
+    /// <summary>How far one press of Left or Right moves the value.</summary>
+    public float KeyStep { get; set; } = 0.1f;
+
+    /// <summary>The handle's scale while hovered or focused.</summary>
+    public float HighlightScale { get; set; } = 1.25f;
+
     public event Action<float>? OnValueChanged;
 
     protected internal override void Awake() => Apply();
+
+    protected internal override bool Nudge(int direction)
+    {
+        if (!Interactable || !GroupInteractable)
+            return false;
+        // Back onto the steps, so ten presses always reach an end.
+        var steps = MathF.Round(_value / KeyStep) + Math.Sign(direction);
+        Value = steps * KeyStep;
+        return true;
+    }
+
+    protected override void OnStateChanged()
+    {
+        if (Handle is null)
+            return;
+        var s = State is UISelectableState.Hovered or UISelectableState.Pressed ? HighlightScale : 1f;
+        Handle.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+    }
 
     protected override void OnPointerDown(Vector2 position) => FollowPointer(position);
 

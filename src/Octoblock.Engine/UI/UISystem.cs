@@ -5,7 +5,7 @@ namespace Octoblock.Engine;
 /// <summary>
 /// Lays out, hit-tests and draws the UI canvases. The pointer goes here first each frame: a press
 /// that lands on a raycast target belongs to the UI for the whole gesture, and the game's own
-/// pointer reads (<see cref="Input"/>) do not see it.
+/// pointer reads (<see cref="Input"/>) do not see it. The keys go next to the focus scope shown last.
 /// </summary>
 internal sealed class UISystem
 {
@@ -21,6 +21,7 @@ internal sealed class UISystem
 
     readonly Runtime _runtime;
     readonly List<UICanvas> _canvases = [];
+    readonly List<UIFocusScope> _scopes = [];
     UICanvas[] _sorted = new UICanvas[8];
     Hit[] _hits = new Hit[64];
     int _hitCount;
@@ -28,7 +29,13 @@ internal sealed class UISystem
     int _canvasSequence;
     UISelectable? _pressed;
     UISelectable? _hovered;
+    UISelectable? _focusShown;
     IRenderer? _drawTarget;
+    bool _pausedOnly;
+    int _scopeSequence;
+
+    /// <summary>The keys are in use, so the focus is shown and the pointer's hover is not; the pointer moving ends it.</summary>
+    public bool FocusVisible { get; private set; }
 
     public UISystem(Runtime runtime) => _runtime = runtime;
 
@@ -40,9 +47,36 @@ internal sealed class UISystem
         _canvases.Add(canvas);
     }
 
+    public void AddScope(UIFocusScope scope)
+    {
+        scope.Sequence = ++_scopeSequence;
+        _scopes.Remove(scope);
+        _scopes.Add(scope);
+    }
+
+    public void RemoveScope(UIFocusScope scope) => _scopes.Remove(scope);
+
+    /// <summary>The scope with the keys: the one shown last of those the latest pass laid out.</summary>
+    public UIFocusScope? TopScope
+    {
+        get
+        {
+            for (var i = _scopes.Count - 1; i >= 0; i--)
+            {
+                var s = _scopes[i];
+                if (s.IsActiveAndEnabled && s.SeenPass == _pass)
+                    return s;
+            }
+            return null;
+        }
+    }
+
     public void Compact()
     {
         _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _scopes.RemoveAll(static s => s.GameObject.IsDestroyed);
+        if (_focusShown is { GameObject.IsDestroyed: true })
+            _focusShown = null;
         if (_pressed is { GameObject.IsDestroyed: true })
             _pressed = null;
         if (_hovered is { GameObject.IsDestroyed: true })
@@ -52,18 +86,31 @@ internal sealed class UISystem
     public void Clear()
     {
         _canvases.Clear();
+        _scopes.Clear();
         _pressed = null;
         _hovered = null;
+        _focusShown = null;
         _hitCount = 0;
     }
 
-    /// <summary>Runs right after input is latched, before any component steps.</summary>
-    public void ProcessPointer(InputState input)
+    /// <summary>
+    /// Runs right after input is latched, before any component steps. While the game is paused
+    /// (<paramref name="pausedOnly"/>) only the canvases that run while paused are there for it.
+    /// </summary>
+    public void ProcessPointer(InputState input, bool pausedOnly = false)
     {
+        _pausedOnly = pausedOnly;
         Walk(null);
+        _pausedOnly = false;
+        if (input.PointerMovedThisFrame || input.PointerPressedThisFrame)
+            FocusVisible = false;
         var pos = input.PointerPosition;
         var over = HitTest(pos, out var underPointer);
         input.PointerOverUI = over;
+        input.PointerOverControl = underPointer is { Focusable: true } control && CanUse(control);
+        // A control of a canvas standing still under the pause gives up the gesture.
+        if (_pressed is { } stale && stale.SeenPass != _pass)
+            Drop();
         if (input.PointerPressedThisFrame)
         {
             input.PointerUsedByUI = over;
@@ -92,8 +139,84 @@ internal sealed class UISystem
         }
         else if (!input.PointerHeld && input.TouchCount == 0)
         {
-            UpdateHover(underPointer is { } h && CanUse(h) ? h : null);
+            UpdateHover(underPointer is { } h && CanUse(h) && !FocusVisible ? h : null);
         }
+    }
+
+    static readonly Key[] FocusKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space];
+
+    /// <summary>Right after the pointer: the top focus scope takes its keys (see <see cref="UIFocusScope"/>).</summary>
+    public void ProcessKeys(InputState input)
+    {
+        var wasVisible = FocusVisible;
+        if (input.AnyKeyDownThisFrame)
+            FocusVisible = true;
+        var scope = TopScope;
+        if (scope is null)
+        {
+            ShowFocus(null);
+            return;
+        }
+        // The pointer's hover is the focus too, so the keys go on from where the mouse left off.
+        if (_hovered is { } hovered)
+            scope.Focus(hovered);
+        var pressed = Key.None;
+        foreach (var key in FocusKeys)
+        {
+            if (input.IsKeyDownUnused(key))
+            {
+                input.UseKey(key);
+                if (pressed == Key.None)
+                    pressed = key;
+            }
+        }
+        if (input.IsKeyDownUnused(Key.Escape) && scope.RaiseBack())
+            input.UseKey(Key.Escape);
+        if (pressed != Key.None && scope.IsActiveAndEnabled)
+            Navigate(scope, pressed, wasVisible);
+        ShowFocus(FocusVisible && scope.IsActiveAndEnabled && TopScope == scope ? scope.Focused : null);
+    }
+
+    static void Navigate(UIFocusScope scope, Key key, bool wasVisible)
+    {
+        var focused = scope.Focused;
+        // A slider takes Left and Right even before the focus shows: there is no surprise in it.
+        if (key is Key.Left or Key.Right && focused is not null && focused.Nudge(key == Key.Left ? -1 : 1))
+            return;
+        // The first key after the mouse only shows where the focus stands.
+        if (!wasVisible)
+            return;
+        switch (key)
+        {
+            case Key.Tab:
+                scope.FocusNext(1);
+                break;
+            case Key.Up:
+                scope.FocusToward(new Vector2(0f, -1f));
+                break;
+            case Key.Down:
+                scope.FocusToward(new Vector2(0f, 1f));
+                break;
+            case Key.Left:
+                scope.FocusToward(new Vector2(-1f, 0f));
+                break;
+            case Key.Right:
+                scope.FocusToward(new Vector2(1f, 0f));
+                break;
+            case Key.Enter or Key.Space:
+                focused?.Submit();
+                break;
+        }
+    }
+
+    void ShowFocus(UISelectable? now)
+    {
+        if (_focusShown == now)
+            return;
+        if (_focusShown is { GameObject.IsDestroyed: false } old)
+            old.SetFocusShown(false);
+        _focusShown = now;
+        now?.SetFocusShown(true);
     }
 
     void Drop()
@@ -169,7 +292,7 @@ internal sealed class UISystem
         var n = 0;
         foreach (var c in _canvases)
         {
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled || (_pausedOnly && !c.TakesInputWhilePaused))
                 continue;
             if (n == _sorted.Length)
                 Array.Resize(ref _sorted, n * 2);
@@ -240,6 +363,10 @@ internal sealed class UISystem
                     break;
                 case UISelectable s when s.Enabled:
                     selectable = s;
+                    s.SeenPass = _pass;
+                    break;
+                case UIFocusScope f when f.Enabled:
+                    f.SeenPass = _pass;
                     break;
                 case UILayoutGroup l when l.Enabled:
                     layout = l;
@@ -250,7 +377,7 @@ internal sealed class UISystem
             }
         }
         if (selectable is not null && selectable.GameObject == go)
-            selectable.GroupInteractable = interactable;
+            selectable.SetGroupInteractable(interactable);
         var min = offset + scale * rectLocal.Min;
         var size = scale * rectLocal.Size;
         var screenRect = new ScreenRect(min.X, min.Y, size.X, size.Y);

@@ -8,6 +8,9 @@ public sealed class MusicSystem : Component
     public const string MUSIC_MUTE_SETTINGS_STRING = "MusicMuted";
     public const string MUSIC_AUDIOMIXER_STRING = "MusicVolume";
 
+    /// <summary>Preferences key of the music's volume slider, in percent.</summary>
+    public const string MUSIC_LEVEL_SETTINGS_STRING = "MusicLevel";
+
     public static MusicSystem? Instance { get; private set; }
 
     internal static void ResetForNewProcess() => Instance = null;
@@ -15,7 +18,7 @@ public sealed class MusicSystem : Component
     public AudioMixerGroup? audioMixerGroup;
     public MusicInfo[] Musics = [];
     public Dictionary<string, AudioSource> sources = [];
-    readonly MixerSwitch _mixer = new(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING);
+    readonly MixerSwitch _mixer = new(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING, MUSIC_LEVEL_SETTINGS_STRING);
 
     /// <summary>The mixer volume read at start, in decibels.</summary>
     public float initialVolume
@@ -28,6 +31,13 @@ public sealed class MusicSystem : Component
     {
         get => MixerSwitch.IsStoredMuted(MUSIC_MUTE_SETTINGS_STRING);
         set => MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value, Instance?._mixer);
+    }
+
+    /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
+    public static float Volume
+    {
+        get => MixerSwitch.StoredLevel(MUSIC_LEVEL_SETTINGS_STRING);
+        set => MixerSwitch.StoreLevel(MUSIC_LEVEL_SETTINGS_STRING, value, Instance?._mixer);
     }
 
     protected override void Awake()

@@ -11,6 +11,9 @@ public sealed class SoundSystem : Component
     public const string SFX_MUTE_SETTINGS_STRING = "SFXMuted";
     public const string SFX_AUDIOMIXER_STRING = "SFXVolume";
 
+    /// <summary>Preferences key of the effects' volume slider, in percent.</summary>
+    public const string SFX_LEVEL_SETTINGS_STRING = "SFXLevel";
+
     public static SoundSystem? Instance { get; private set; }
 
     internal static void ResetForNewProcess() => Instance = null;
@@ -20,7 +23,7 @@ public sealed class SoundSystem : Component
     public AudioMixerGroup? audioMixerGroup;
     public Dictionary<string, Queue<AudioSource>> assignedSources = [];
     public Queue<AudioSource> availableSources = new();
-    readonly MixerSwitch _mixer = new(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING);
+    readonly MixerSwitch _mixer = new(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING, SFX_LEVEL_SETTINGS_STRING);
 
     /// <summary>The mixer volume read at start, in decibels.</summary>
     public float initialVolume
@@ -36,6 +39,13 @@ public sealed class SoundSystem : Component
     {
         get => MixerSwitch.IsStoredMuted(SFX_MUTE_SETTINGS_STRING);
         set => MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value, Instance?._mixer);
+    }
+
+    /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
+    public static float Volume
+    {
+        get => MixerSwitch.StoredLevel(SFX_LEVEL_SETTINGS_STRING);
+        set => MixerSwitch.StoreLevel(SFX_LEVEL_SETTINGS_STRING, value, Instance?._mixer);
     }
 
     protected override void Awake()

@@ -10,10 +10,6 @@ public sealed class KeyHint : Component
 {
     public const string Text = "Tab or 1 2 3 pick   arrows move   Enter drop   Esc back";
 
-    /// <summary>The keys again at the foot of the settings card, with the pause.</summary>
-    public const string MenuLine1 = "Tab or 1 2 3 pick   arrows move";
-    public const string MenuLine2 = "Enter drop   Esc back   P pause";
-
     public const string Key_KeyHintSeen = "KeyHintSeen";
     const float FadeTime = 0.6f;
 

@@ -279,7 +279,7 @@ public static class DataManager
         switch (result.Outcome)
         {
             case FileLoadOutcome.Missing:
-                Log.Warning("No save file found at " + path);
+                Log.ExpectedWarning("No save file found at " + path);
                 return [];
             case FileLoadOutcome.Loaded:
             case FileLoadOutcome.FromBackup:

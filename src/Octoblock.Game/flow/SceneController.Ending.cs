@@ -41,8 +41,6 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.GameOver))
             return;
-        var score = ScoreManager.CurrentScore;
-        var best = ScoreManager.BestScore;
         var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
         var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
         var screenDelay = late ? 3f : 1f;
@@ -58,26 +56,29 @@ public sealed partial class SceneController
         }
         LeaveReviveCardForResult();
         _levelIntroOutro?.ShowIntro(introDelay, true);
-        Action show;
-        if (!IsNormalMode)
-        {
-            show = ShowAdventureFailScreen;
-        }
-        else if (_lastBestScore < best)
-        {
-            _lastBestScore = best;
-            show = () => ShowHighScoreScreen(score, best);
-        }
-        else
-        {
-            show = () => ShowFailScreen(score, best);
-        }
         Tweens.DelayedCall(screenDelay, () =>
         {
             if (EnterState(FlowState.ResultScreen))
-                ShowResultInPlaceOfRevive(show);
+                ShowResultInPlaceOfRevive(ResultScreen());
         }, GameObject);
         Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
+    }
+
+    // Read when the card comes, not when the game ended: the last clear's score may still have been on
+    // its way then, and the card (and whether it is a new best) must count it.
+    Action ResultScreen()
+    {
+        if (!IsNormalMode)
+            return ShowAdventureFailScreen;
+        _grid?.LandPendingLineScores();
+        var score = ScoreManager.CurrentScore;
+        var best = ScoreManager.BestScore;
+        if (_lastBestScore < best)
+        {
+            _lastBestScore = best;
+            return () => ShowHighScoreScreen(score, best);
+        }
+        return () => ShowFailScreen(score, best);
     }
 
     /// <summary>

@@ -9,10 +9,11 @@ public sealed partial class SceneController
 
     public GameMode activeGameMode = GameMode.Normal;
 
-    public HapticFeedbackPlayer FeedBack_ShapeDrag = new("ShapeDrag");
-    public HapticFeedbackPlayer FeedBack_ShapeDrop = new("ShapeDrop");
-    public HapticFeedbackPlayer FeedBack_LineMatch = new("LineMatch");
-    public HapticFeedbackPlayer FeedBack_LineMatchCombo = new("LineMatchCombo");
+    // A tap for a grab and a drop, a firmer buzz for a clear, the longest for a combo.
+    public HapticFeedbackPlayer FeedBack_ShapeDrag = new("ShapeDrag", 0.2f, 0.04f);
+    public HapticFeedbackPlayer FeedBack_ShapeDrop = new("ShapeDrop", 0.35f, 0.06f);
+    public HapticFeedbackPlayer FeedBack_LineMatch = new("LineMatch", 0.6f, 0.12f);
+    public HapticFeedbackPlayer FeedBack_LineMatchCombo = new("LineMatchCombo", 0.9f, 0.2f);
 
     internal Animator? _mainCameraAnimator;
     internal TileLooks? _tileLooks;

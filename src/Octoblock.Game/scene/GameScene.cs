@@ -100,7 +100,7 @@ public static class GameScene
         Runtime.Create<ShapesGrabController>("ShapesGrabController");
         Runtime.Create<KeyboardPlay>("KeyboardPlay");
         BuildKeyHint();
-        PauseCardScene.Build();
+        PauseCardScene.Build(screens.SettingsUI);
         if (options.Autoplay && autoStart)
         {
             Runtime.Create<AutoplayBot>("AutoplayBot");

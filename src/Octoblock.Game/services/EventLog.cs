@@ -116,18 +116,37 @@ public static class EventLog
     {
         var bytes = Utf8.GetBytes(line);
         var path = FilePath;
-        if (_size < 0)
-            _size = File.Exists(path) ? new FileInfo(path).Length : 0;
-        if (_size > 0 && _size + bytes.Length > MaxBytes)
+        // Only a plain file: a FIFO in its place would hold the game at its first event.
+        var stream = RegularFile.OpenAppend(path);
+        try
         {
-            File.Move(path, DataPaths.Combine(RotatedFileName), overwrite: true);
-            _size = 0;
-        }
-        // Symbolic links are refused: the events stay inside the data folder.
-        if (File.Exists(path) && new FileInfo(path).LinkTarget is not null)
-            throw new IOException("the event log is a symbolic link");
-        using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None))
+            if (_size < 0 && stream.Length > 0 && LastByte(stream) != '\n')
+            {
+                // A run killed mid-write left its last line torn: this run's first event starts a line of its own.
+                stream.Write("\n"u8);
+            }
+            _size = stream.Length;
+            if (_size > 0 && _size + bytes.Length > MaxBytes)
+            {
+                stream.Dispose();
+                File.Move(path, DataPaths.Combine(RotatedFileName), overwrite: true);
+                stream = RegularFile.OpenAppend(path);
+                _size = 0;
+            }
             stream.Write(bytes);
-        _size += bytes.Length;
+            _size += bytes.Length;
+        }
+        finally
+        {
+            stream.Dispose();
+        }
+    }
+
+    static int LastByte(FileStream stream)
+    {
+        stream.Seek(-1, SeekOrigin.End);
+        var last = stream.ReadByte();
+        stream.Seek(0, SeekOrigin.End);
+        return last;
     }
 }

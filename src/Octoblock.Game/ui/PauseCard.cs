@@ -4,7 +4,9 @@ namespace Octoblock.Game;
 
 /// <summary>
 /// P pauses and resumes; the card shows whenever the game is paused, also when the window lost its
-/// focus. It runs while paused, fading itself in real time since the game's tweens stand still then.
+/// focus. It offers Resume, Settings (which plays on with the settings menu open, when the menu may
+/// open) and Quit; a click off the card plays on too, and the keys work its buttons. It runs while
+/// paused, fading itself in real time since the game's tweens stand still then.
 /// </summary>
 public sealed class PauseCard : Component
 {
@@ -16,6 +18,13 @@ public sealed class PauseCard : Component
     internal GameObject? _card;
     internal UIGroup? _group;
     internal UIText? _hint;
+    internal UIFocusScope? _scope;
+    internal UIButton? _btnResume;
+    internal UIButton? _btnSettings;
+    internal UIButton? _btnQuit;
+
+    /// <summary>The settings menu the Settings button opens, set by the scene.</summary>
+    internal SettingsUI? _settings;
 
     float _shown;
 
@@ -25,6 +34,14 @@ public sealed class PauseCard : Component
 
     protected override void Awake()
     {
+        if (_btnResume is not null)
+            _btnResume.OnClick += Resume;
+        if (_btnSettings is not null)
+            _btnSettings.OnClick += OpenSettings;
+        if (_btnQuit is not null)
+            _btnQuit.OnClick += Quit;
+        if (_scope is not null)
+            _scope.Back += Resume;
         _card?.SetActive(false);
         Apply();
     }
@@ -34,14 +51,21 @@ public sealed class PauseCard : Component
         var runtime = GameObject.Runtime;
         if (Input.GetKeyDown(Key.P))
             runtime.SetPausedByPlayer(!runtime.IsPausedByPlayer);
-        // The raw press: the UI does not hit-test while paused, so the last gesture's owner (the pause
-        // button's, say) would otherwise hide every click from here on.
-        else if (runtime.IsPausedByPlayer && runtime.HasFocus && runtime.Input.PointerPressedThisFrame)
+        // The raw press, unless it landed on the card: the game's UI does not hit-test while paused, so the
+        // last gesture's owner (the pause button's, say) would otherwise hide every click from here on.
+        else if (runtime.IsPausedByPlayer && runtime.HasFocus && runtime.Input.PointerPressedThisFrame && !runtime.Input.PointerUsedByUI)
             runtime.SetPausedByPlayer(false);
 
         var hint = runtime.HasFocus ? PlayerHint : FocusHint;
         if (_hint is not null && !ReferenceEquals(_hint.Text, hint))
             _hint.Text = hint;
+        if (_btnSettings is not null)
+            _btnSettings.Interactable = _settings?.CanOpenMenu == true;
+        // Fading out, the card no longer takes the keys or the pointer.
+        if (_scope is not null)
+            _scope.Enabled = runtime.IsPaused;
+        if (_group is not null)
+            _group.Interactable = runtime.IsPaused;
         var target = runtime.IsPaused ? 1f : 0f;
         if (_shown == target)
             return;
@@ -49,6 +73,21 @@ public sealed class PauseCard : Component
         _shown = target > _shown ? MathF.Min(target, _shown + step) : MathF.Max(target, _shown - step);
         Apply();
     }
+
+    public void Resume() => GameObject.Runtime.SetPausedByPlayer(false);
+
+    /// <summary>The menu works on the running game (it holds the shapes back itself), so the pause ends first.</summary>
+    public void OpenSettings()
+    {
+        if (_settings is not { CanOpenMenu: true } settings)
+            return;
+        Resume();
+        if (!settings.IsMenuOpen)
+            settings.OpenMenu();
+    }
+
+    /// <summary>Closes the game as closing its window would: the saves are written first.</summary>
+    public void Quit() => GameObject.Runtime.RequestQuit();
 
     void Apply()
     {

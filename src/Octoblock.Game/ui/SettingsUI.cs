@@ -3,9 +3,11 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// The settings button and its menu: sound, music and haptics switches with their ticks, restart,
-/// and home once the adventure mode is open. While the menu is open no shape can be grabbed; Escape
-/// opens and closes it.
+/// The settings button and its menu: sound, music and vibration switches with their ticks, the two
+/// volume sliders, fullscreen, restart (after a yes), home once the adventure mode is open, the
+/// controls page and quit. While the menu is open no shape can be grabbed; Escape opens and closes it.
+/// The vibration switch shows only where the host has something that vibrates, fullscreen only where
+/// it has a window to switch. Each page is a focus scope: the keys move between its controls.
 /// </summary>
 public sealed class SettingsUI : UIBaseView
 {
@@ -15,21 +17,51 @@ public sealed class SettingsUI : UIBaseView
     internal UIButton? _btnSFX;
     internal UIButton? _btnMusic;
     internal UIButton? _btnHaptics;
+    internal UIButton? _btnFullscreen;
     internal UIButton? _btnRestart;
     internal UIButton? _btnHome;
+    internal UIButton? _btnControls;
+    internal UIButton? _btnQuit;
+    internal UISlider? _sliderSFX;
+    internal UISlider? _sliderMusic;
     internal GameObject? _imgMuteTick;
     internal GameObject? _imgMusicTick;
     internal GameObject? _imgHapticsTick;
+    internal GameObject? _imgFullscreenTick;
     internal GameObject? _menuRoot;
     internal readonly List<GameObject> adventureNotifIcons = [];
 
-    /// <summary>What the menu's layout does when the home button comes or goes, set by the scene.</summary>
-    internal Action<bool>? _homeShown;
+    // The menu's pages: the settings themselves, the keys, and the question before a restart.
+    internal UIFocusScope? _mainPage;
+    internal UIFocusScope? _controlsPage;
+    internal UIFocusScope? _confirmPage;
+    internal UIButton? _btnControlsBack;
+    internal UIButton? _btnConfirmYes;
+    internal UIButton? _btnConfirmNo;
+    internal UIText? _txtConfirm;
 
-    /// <summary>The menu's entrance animation, set by the scene.</summary>
-    internal Action? _menuShowAnim;
+    public const string ConfirmClassic = "Start a new game? This one is lost.";
+    public const string ConfirmAdventure = "Start this level again from the top?";
+
+    /// <summary>What the menu's layout does when a row comes or goes, set by the scene.</summary>
+    internal Action? _relayout;
+
+    /// <summary>The entrance animation of a page, set by the scene.</summary>
+    internal Action<UIFocusScope>? _pageShowAnim;
+
+    bool _syncing;
 
     public bool IsMenuOpen => _menuRoot is { ActiveSelf: true };
+
+    /// <summary>The page of the open menu, or null when it is closed.</summary>
+    public UIFocusScope? OpenPage => !IsMenuOpen ? null
+        : _confirmPage is { GameObject.ActiveSelf: true } ? _confirmPage
+        : _controlsPage is { GameObject.ActiveSelf: true } ? _controlsPage
+        : _mainPage;
+
+    /// <summary>The menu may open now: its button is on screen and the game is not ending.</summary>
+    public bool CanOpenMenu => IsShown && Controller?.FlowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video
+        or FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading);
 
     static SceneController? Controller => SceneController.instance;
 
@@ -41,8 +73,24 @@ public sealed class SettingsUI : UIBaseView
         Connect(_btnSFX, OnMuteBtnClick);
         Connect(_btnMusic, OnMusicBtnClick);
         Connect(_btnHaptics, OnHapticsBtnClick);
-        Connect(_btnRestart, OnRestartButtonClick);
+        Connect(_btnFullscreen, OnFullscreenBtnClick);
+        Connect(_btnRestart, AskRestart);
         Connect(_btnHome, OnHomeButtonClick);
+        Connect(_btnControls, ShowControls);
+        Connect(_btnQuit, OnQuitButtonClick);
+        Connect(_btnControlsBack, ShowMain);
+        Connect(_btnConfirmYes, OnRestartButtonClick);
+        Connect(_btnConfirmNo, BackFromConfirm);
+        if (_sliderSFX is not null)
+            _sliderSFX.OnValueChanged += v => SetVolume(v, music: false);
+        if (_sliderMusic is not null)
+            _sliderMusic.OnValueChanged += v => SetVolume(v, music: true);
+        if (_mainPage is not null)
+            _mainPage.Back += CloseMenu;
+        if (_controlsPage is not null)
+            _controlsPage.Back += ShowMain;
+        if (_confirmPage is not null)
+            _confirmPage.Back += BackFromConfirm;
         _menuRoot?.SetActive(false);
     }
 
@@ -61,10 +109,12 @@ public sealed class SettingsUI : UIBaseView
             if (IsMenuOpen)
                 CloseMenu();
             // Not once the game is ending: the revive offer, the video and the results own Escape then.
-            else if (Controller?.FlowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video or FlowState.GameOver
-                or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading))
+            else if (CanOpenMenu)
                 OpenMenu();
         }
+        // F11 switches fullscreen behind the menu's back; the tick follows.
+        if (IsMenuOpen && _imgFullscreenTick is { } tick && GameObject.Runtime.Window is { } window && tick.ActiveSelf != window.IsFullscreen)
+            tick.SetActive(window.IsFullscreen);
     }
 
     public void CheckAdventureNotification()
@@ -73,7 +123,7 @@ public sealed class SettingsUI : UIBaseView
             return;
         var open = sc.IsAdventureModeOpened;
         _btnHome?.GameObject.SetActive(open);
-        _homeShown?.Invoke(open);
+        _relayout?.Invoke();
         if (!open)
             return;
         foreach (var icon in adventureNotifIcons)
@@ -89,8 +139,8 @@ public sealed class SettingsUI : UIBaseView
             return;
         _menuRoot.SetActive(true);
         Controller?.SetIsSettingsMenuOpen(true);
+        ShowPage(_mainPage);
         UpdateUI();
-        _menuShowAnim?.Invoke();
     }
 
     public void CloseMenu()
@@ -106,6 +156,18 @@ public sealed class SettingsUI : UIBaseView
         _imgMuteTick?.SetActive(!sc.IsMuted);
         _imgHapticsTick?.SetActive(sc.IsHapticsActive);
         _imgMusicTick?.SetActive(!MusicSystem.IsMuted);
+        // A switch that would do nothing here is not offered.
+        _btnHaptics?.GameObject.SetActive(HapticFeedbackPlayer.CanVibrate);
+        var window = GameObject.Runtime.Window;
+        _btnFullscreen?.GameObject.SetActive(window is not null);
+        _imgFullscreenTick?.SetActive(window?.IsFullscreen == true);
+        _syncing = true;
+        if (_sliderSFX is not null)
+            _sliderSFX.Value = SoundSystem.Volume;
+        if (_sliderMusic is not null)
+            _sliderMusic.Value = MusicSystem.Volume;
+        _syncing = false;
+        _relayout?.Invoke();
     }
 
     public void OnMuteBtnClick()
@@ -130,6 +192,55 @@ public sealed class SettingsUI : UIBaseView
         UpdateUI();
     }
 
+    /// <summary>The host's own switch (the one F11 works), so the window it remembers is the same.</summary>
+    public void OnFullscreenBtnClick()
+    {
+        if (GameObject.Runtime.Window is not { } window)
+            return;
+        window.SetFullscreen(!window.IsFullscreen);
+        UpdateUI();
+    }
+
+    void SetVolume(float level, bool music)
+    {
+        if (_syncing)
+            return;
+        if (music)
+            MusicSystem.Volume = level;
+        else
+            SoundSystem.Volume = level;
+    }
+
+    /// <summary>RESTART asks first; the restart itself follows a yes.</summary>
+    public void AskRestart()
+    {
+        if (_txtConfirm is not null)
+            _txtConfirm.Text = Controller?.activeGameMode == SceneController.GameMode.Adventure ? ConfirmAdventure : ConfirmClassic;
+        ShowPage(_confirmPage);
+    }
+
+    void BackFromConfirm()
+    {
+        ShowPage(_mainPage);
+        _mainPage?.Focus(_btnRestart);
+    }
+
+    public void ShowControls() => ShowPage(_controlsPage);
+
+    void ShowMain()
+    {
+        ShowPage(_mainPage);
+        _mainPage?.Focus(_btnControls);
+    }
+
+    void ShowPage(UIFocusScope? page)
+    {
+        foreach (var p in (ReadOnlySpan<UIFocusScope?>)[_mainPage, _controlsPage, _confirmPage])
+            p?.GameObject.SetActive(p == page);
+        if (page is not null)
+            _pageShowAnim?.Invoke(page);
+    }
+
     public void OnRestartButtonClick()
     {
         if (Controller is not { } sc)
@@ -146,6 +257,9 @@ public sealed class SettingsUI : UIBaseView
         sc.SetIsSettingsMenuOpen(false);
         sc.OnHomeButtonClick();
     }
+
+    /// <summary>Closes the game as closing its window would: the saves are written first.</summary>
+    public void OnQuitButtonClick() => GameObject.Runtime.RequestQuit();
 
     protected override void OnHidden()
     {

@@ -38,7 +38,7 @@ public sealed class MipChainTests
         image.SetPixel(1, 1, Color.FromBytes(0, 0, 0, 0));
         image.SetPixel(2, 1, Color.FromBytes(100, 100, 100, 200));
         var chain = new byte[MipChain.ByteCount(3, 2)];
-        MipChain.Write(image, chain);
+        Assert.False(MipChain.Write(image, chain), "a picture with see-through pixels was called opaque");
 
         byte[] level0 =
         [
@@ -49,6 +49,24 @@ public sealed class MipChainTests
         // (255+128+0+0+2)/4, (0+64+0+0+2)/4, (0+0+255+0+2)/4, (255+128+255+0+2)/4
         Assert.Equal(new byte[] { 96, 16, 64, 160 }, chain[24..28]);
         Assert.Equal(28, chain.Length);
+    }
+
+    // An opaque picture drawn over the whole window lets the renderer leave out the clear under it: one
+    // pixel short of opaque must keep it.
+    [Theory]
+    [InlineData(255, true)]
+    [InlineData(254, false)]
+    public void A_picture_is_opaque_only_when_every_pixel_is(byte lastAlpha, bool opaque)
+    {
+        var image = new Image(72, 128);
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+                image.SetPixel(x, y, Color.FromBytes((byte)x, (byte)y, 40, 255));
+        }
+        image.SetPixel(71, 127, Color.FromBytes(1, 2, 3, lastAlpha));
+
+        Assert.Equal(opaque, MipChain.Write(image, new byte[MipChain.ByteCount(72, 128)]));
     }
 
     [Fact]

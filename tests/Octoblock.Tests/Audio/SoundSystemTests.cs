@@ -156,6 +156,8 @@ public sealed class SoundSystemTests : IDisposable
         _host.Runtime.ReloadScene();
         _host.Step(2);
         Assert.Equal(1, Log.Count(LogLevel.Warning, "SoundSystem: Multiple instances detected, destroying self."));
+        // Every reload gives it: the console leaves it out.
+        Assert.True(Log.Entries.Single(e => e.Message.StartsWith("SoundSystem: Multiple", StringComparison.Ordinal)).Expected);
         Assert.Same(first, SoundSystem.Instance);
         SoundSystem.Play("Combo");
         Assert.Equal(1, first!.CreatedSourceCount);
@@ -183,6 +185,69 @@ public sealed class SoundSystemTests : IDisposable
         PublisherSdk.NotifyAdStopped();
         _mixer.GetFloat(SoundSystem.SFX_AUDIOMIXER_STRING, out db);
         Assert.Equal(-80f, db);
+    }
+
+    /// <summary>Both players, each with its mixer parameter and its start volume in this fixture.</summary>
+    public static TheoryData<bool> Players => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Players))]
+    public void Unmuting_and_the_end_of_a_video_return_the_mixer_to_the_sliders_level_which_is_kept(bool music)
+    {
+        var parameter = music ? MusicSystem.MUSIC_AUDIOMIXER_STRING : SoundSystem.SFX_AUDIOMIXER_STRING;
+        var start = music ? -10f : -4f;
+        if (music)
+        {
+            using (_host.Runtime.BeginBuild())
+                new GameObject("Music").AddComponent<MusicSystem>().audioMixerGroup = _music;
+        }
+        else
+        {
+            MakeSoundSystem(Group("x", 10, ("x", 1f)));
+        }
+        float Db() => _mixer.GetFloat(parameter, out var db) ? db : float.NaN;
+        void SetMuted(bool m)
+        {
+            if (music)
+                MusicSystem.IsMuted = m;
+            else
+                SoundSystem.IsMuted = m;
+        }
+        void SetLevel(float v)
+        {
+            if (music)
+                MusicSystem.Volume = v;
+            else
+                SoundSystem.Volume = v;
+        }
+        float Level() => music ? MusicSystem.Volume : SoundSystem.Volume;
+
+        Assert.Equal((1f, start), (Level(), Db()));
+        SetLevel(0.5f);
+        Assert.Equal(start - 12.04f, Db(), 2);
+
+        // Muted, a new level waits; unmuting returns to it.
+        SetMuted(true);
+        SetLevel(0.1f);
+        Assert.Equal(-80f, Db());
+        SetMuted(false);
+        Assert.Equal(start - 40f, Db(), 2);
+
+        // A video silences it whatever the slider does meanwhile, and its end gives the level back.
+        PublisherSdk.NotifyAdStarted();
+        SetLevel(0.5f);
+        Assert.Equal(-80f, Db());
+        PublisherSdk.NotifyAdStopped();
+        Assert.Equal(start - 12.04f, Db(), 2);
+
+        SetLevel(0f);
+        Assert.Equal(-80f, Db());
+        SetLevel(0.37f);
+        // In whole percent in the preferences file, read again as a new process would; the mute keys keep their meaning.
+        PlayerPrefs.ResetForNewProcess();
+        Assert.Equal(0.37f, Level(), 4);
+        Assert.Equal(37, PlayerPrefs.GetInt(music ? MusicSystem.MUSIC_LEVEL_SETTINGS_STRING : SoundSystem.SFX_LEVEL_SETTINGS_STRING));
+        Assert.Equal(0, PlayerPrefs.GetInt(music ? MusicSystem.MUSIC_MUTE_SETTINGS_STRING : SoundSystem.SFX_MUTE_SETTINGS_STRING, -1));
     }
 
     [Fact]

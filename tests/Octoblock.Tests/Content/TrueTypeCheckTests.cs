@@ -76,6 +76,9 @@ public sealed class TrueTypeCheckTests
         { "line height 0", "line height (0 units)" },
         { "no glyphs", "it has no glyphs" },
         { "metrics past glyphs", "horizontal metrics for" },
+        { "hmtx moved inside glyf", "its tables 'glyf' and 'hmtx' overlap" },
+        { "negative advance", "glyph 3 advances -27" },
+        { "advance of nine ems", "advances 9" },
         { "loca beyond glyf", "has an offset outside its 'glyf' table" },
         { "contour ends fall", "contour ends that do not rise" },
         { "instructions run off", "ends inside its point flags" },
@@ -104,6 +107,11 @@ public sealed class TrueTypeCheckTests
             case "line height 0": U16(f, Table(f, "hhea").Offset + 4, 0); U16(f, Table(f, "hhea").Offset + 6, 0); break;
             case "no glyphs": U16(f, Table(f, "maxp").Offset + 4, 0); break;
             case "metrics past glyphs": U16(f, Table(f, "hhea").Offset + 34, 5000); break;
+            // One byte of the offset cleared (0x1CB08 becomes 0xCB08): the metrics are read from outline data.
+            case "hmtx moved inside glyf": f[Record(f, "hmtx") + 9] = 0; break;
+            // The first byte of the space's advance, as a fuzzed copy that crashed the atlas builder had it.
+            case "negative advance": f[Table(f, "hmtx").Offset + 12] = 0x95; break;
+            case "advance of nine ems": U16(f, Table(f, "hmtx").Offset + 12, 9 * BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(Table(f, "head").Offset + 18))); break;
             case "loca beyond glyf": U16(f, Table(f, "loca").Offset + 2, 0xFFFF); break;
             case "contour ends fall":
             {

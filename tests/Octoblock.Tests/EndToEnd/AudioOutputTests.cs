@@ -24,6 +24,8 @@ public sealed class PulseAudioServer : IDisposable
             ["XDG_RUNTIME_DIR"] = runtime,
             ["PULSE_RUNTIME_PATH"] = Path.Combine(runtime, "pulse"),
             ["HOME"] = _dir.FullName,
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir.FullName, ".config"),
+            ["PULSE_STATE_PATH"] = Path.Combine(_dir.FullName, "state"),
             ["PULSE_SERVER"] = "unix:" + Path.Combine(runtime, "pulse", "native"),
         };
         try

@@ -41,14 +41,64 @@ public sealed class DesktopCommandLineTests
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
     }
 
+    // The release archives are named after the same property (tools/release/make-release.sh reads it).
     [Fact]
-    public void Version_prints_the_program_and_its_version_and_exits_with_code_0()
+    public void Version_prints_the_version_the_build_props_give_and_exits_with_code_0()
     {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+
         var result = DesktopProcess.Run(["--version"], display: null, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"^Octoblock \d+\.\d+\.\d+", result.Stdout);
-        Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"Octoblock {version}", result.Stdout.TrimEnd());
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Octoblock.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException($"No Octoblock.slnx above {AppContext.BaseDirectory}.");
+    }
+
+    // The window library taken away, or replaced by a file the loader refuses: one line that names it, exit 6.
+    [LinuxTheory]
+    [InlineData("missing", "libraylib.so: it is not beside the program")]
+    [InlineData("damaged", "libraylib.so: file too short")]
+    public void A_window_library_that_does_not_load_is_one_line_and_exit_code_6(string fault, string message)
+    {
+        var copy = Directory.CreateTempSubdirectory("octoblock-nolib-");
+        try
+        {
+            var built = Path.GetDirectoryName(DesktopProcess.DllPath)!;
+            foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy.FullName, Path.GetRelativePath(built, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var library = Path.Combine(copy.FullName, "runtimes", "linux-x64", "native", "libraylib.so");
+            if (fault == "missing")
+                File.Delete(library);
+            else
+                File.WriteAllText(library, "not a library");
+
+            // A display is not needed: the library is looked at before it.
+            var result = DesktopProcess.Run(["--frames", "1"], display: null, TimeSpan.FromSeconds(60), Path.Combine(copy.FullName, "Octoblock.dll"));
+
+            Assert.True(result.ExitCode == 6, result.ToString());
+            var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Octoblock could not load its window library", line, StringComparison.Ordinal);
+            Assert.Contains(message, line, StringComparison.Ordinal);
+            Assert.Equal("", result.Stdout);
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
     }
 
     // A value that looks like an option is never taken as a value, but a negative number is a value.

@@ -48,6 +48,8 @@ internal static class DesktopProcess
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("OCTOBLOCK_DATA_DIR");
         psi.Environment["XDG_DATA_HOME"] = TestSandbox.ChildDataHome;
+        foreach (var (k, v) in TestSandbox.ChildUserEnvironment)
+            psi.Environment[k] = v;
         // A run without a folder of its own gets a fresh one: two runs at once on one folder would find
         // it held by the other (exit 5).
         string? privateData = null;

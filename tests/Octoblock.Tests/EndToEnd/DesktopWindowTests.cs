@@ -80,7 +80,8 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         AssertShowsBoard(png, 0, 0, 540, 960);
     }
 
-    // The console carries warnings and errors only; the native libraries' chatter stays off it unless asked for.
+    // The console carries warnings and errors only; the native libraries' chatter and the warnings every
+    // start gives (the data tables not written yet) stay off it unless asked for, and in the log file.
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -94,12 +95,20 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         Assert.True(result.ExitCode == 0, result.ToString());
         var console = result.Stdout + result.Stderr;
         Assert.Contains("Ran 5 frames", result.Stdout, StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(data, "octoblock.log"));
+        foreach (var table in new[] { "intData.json", "floatData.json", "stringData.json" })
+        {
+            var warning = "[warn] No save file found at " + Path.Combine(data, table);
+            Assert.Contains(warning, log, StringComparison.Ordinal);
+            Assert.True(console.Contains(warning, StringComparison.Ordinal) == verbose, result.ToString());
+        }
         if (verbose)
         {
             Assert.Contains("[info] raylib: Initializing raylib", result.Stdout, StringComparison.Ordinal);
         }
         else
         {
+            Assert.DoesNotContain("[warn] No save file found", console, StringComparison.Ordinal);
             Assert.DoesNotContain("[info]", console, StringComparison.Ordinal);
             Assert.DoesNotContain("raylib", console, StringComparison.Ordinal);
             Assert.DoesNotContain("ALSA lib", console, StringComparison.Ordinal);

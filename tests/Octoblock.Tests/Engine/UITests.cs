@@ -156,6 +156,27 @@ public sealed class UITests
         Assert.Equal((UISelectableState.Disabled, new Color(0.2f, 0.2f, 0.2f)), (b.State, image.Color));
     }
 
+    [Fact]
+    public void A_button_under_a_group_takes_the_disabled_look_with_it_and_gives_it_back()
+    {
+        var s = new Scene();
+        var b = s.Button;
+        b.Normal = new UIButtonLook(new Color(0.9f, 0.9f, 0.9f));
+        b.Disabled = new UIButtonLook(new Color(0.2f, 0.2f, 0.2f));
+        var group = s.Canvas.GameObject.AddComponent<UIGroup>();
+        var image = b.GetComponent<UIImage>()!;
+        group.Interactable = false;
+        s.Host.Step();
+        Assert.Equal((UISelectableState.Disabled, new Color(0.2f, 0.2f, 0.2f)), (b.State, image.Color));
+        // Hidden and shown again with the group interactable (a card that faded out and comes back).
+        b.GameObject.SetActive(false);
+        s.Host.Step();
+        group.Interactable = true;
+        b.GameObject.SetActive(true);
+        s.Host.Step();
+        Assert.Equal((UISelectableState.Normal, new Color(0.9f, 0.9f, 0.9f)), (b.State, image.Color));
+    }
+
     public static TheoryData<UIFillMethod, UIFillOrigin, float, float, float, float, float, UVRect> Fills => new()
     {
         // Image at x 100..300, y 500..600.

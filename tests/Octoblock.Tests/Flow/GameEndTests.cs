@@ -62,15 +62,19 @@ public sealed class GameEndTests
         Assert.Contains("\"count\":1", g.Events[games + 1]);
     }
 
+    // The clearing cases end with the line score still on its way when the game ends: the card counts it,
+    // and a best beaten only by that last clear is still a new best.
     [Theory]
-    [InlineData(10, true)]
-    [InlineData(5000, false)]
-    public void A_beaten_best_ends_on_the_high_score_screen_and_otherwise_on_the_fail_screen(int bestBefore, bool highScore)
+    [InlineData(10, false, true)]
+    [InlineData(5000, false, false)]
+    [InlineData(35, true, true)]
+    [InlineData(5000, true, false)]
+    public void A_beaten_best_ends_on_the_high_score_screen_and_otherwise_on_the_fail_screen(int bestBefore, bool clears, bool highScore)
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial(store: () =>
         {
-            FlowGame.StoreBoard(QuietBoard);
+            FlowGame.StoreBoard(clears ? ClearingBoard : QuietBoard);
             FlowGame.StoreTray(ShapeName.OnePoint, ShapeName.Sq3x3);
             DataManager.SetInt(SceneController.Key_RemainingReviveTries, 0);
             DataManager.SetInt(ScoreManager.Key_CurrentScore, 30);
@@ -78,15 +82,18 @@ public sealed class GameEndTests
         });
         g.Drop(g.Tray(0), new BoardIndex(0, 0));
         g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen);
+        // The card comes seconds after the last clear's popup added its score.
+        var final = ScoreManager.CurrentScore;
+        Assert.True(clears ? final > 35 : final == 31, $"final score {final}");
         Assert.Equal(highScore ? SceneController.ResultScreenKind.HighScore : SceneController.ResultScreenKind.Fail, g.Controller.LastResultScreen);
-        Assert.Equal(highScore ? 31 : 31, g.Controller.LastResultScore);
-        Assert.Equal(highScore ? 31 : bestBefore, g.Controller.LastResultBest);
+        Assert.Equal(final, g.Controller.LastResultScore);
+        Assert.Equal(highScore ? final : bestBefore, g.Controller.LastResultBest);
         var screens = g.Controller.Screens!;
         Assert.Equal((highScore, !highScore), (screens.HighScoreUI.IsShown, screens.FailUI.IsShown));
         if (highScore)
-            Assert.Equal(31, screens.HighScoreUI.MaxScore);
+            Assert.Equal(final, screens.HighScoreUI.MaxScore);
         else
-            Assert.Equal((31, bestBefore), (screens.FailUI.CurScore, screens.FailUI.MaxScore));
+            Assert.Equal((final, bestBefore), (screens.FailUI.CurScore, screens.FailUI.MaxScore));
         // Its next button reloads the scene.
         var next = highScore ? screens.HighScoreUI._btnNext! : screens.FailUI._btnNext!;
         g.StepUntil(() => next.Interactable, 3f);

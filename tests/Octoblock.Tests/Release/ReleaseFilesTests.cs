@@ -6,7 +6,7 @@ using Octoblock.Tests.EndToEnd;
 
 namespace Octoblock.Tests.Release;
 
-/// <summary>The files a player's build is made of: the icons made from the game's art, and the macOS bundle's checks.</summary>
+/// <summary>The files a player's build is made of: the icons made from the game's art, and the checks each system's build must pass.</summary>
 public sealed class ReleaseFilesTests : IDisposable
 {
     static readonly string Root = FindRoot();
@@ -92,6 +92,8 @@ public sealed class ReleaseFilesTests : IDisposable
         { "no content", "content folder" },
         { "unsigned arm64", "arm64 code without a signature" },
         { "library type", "CFBundlePackageType is FMWK" },
+        { "library for a later macOS", "needs macOS 16.0 but" },
+        { "symbol file", "is a debugging file" },
     };
 
     [Theory]
@@ -137,20 +139,113 @@ public sealed class ReleaseFilesTests : IDisposable
             File.Copy(Path.Combine(Root, "src", "Octoblock.Desktop", "Packaging", "Octoblock.icns"), Path.Combine(resources, "Octoblock.icns"));
         if (fault != "no content")
             Directory.CreateDirectory(Path.Combine(macOs, "content"));
+        if (fault == "library for a later macOS")
+            File.WriteAllBytes(Path.Combine(macOs, "libraylib.dylib"), MachO(signed: true, minimumOs: 16));
+        if (fault == "symbol file")
+            File.WriteAllText(Path.Combine(macOs, "Octoblock.pdb"), "");
         return app;
     }
 
-    /// <summary>The smallest arm64 Mach-O header, with or without a code signature command.</summary>
-    static byte[] MachO(bool signed)
+    /// <summary>The smallest arm64 Mach-O header: a code signature command or not, and the macOS it is built for.</summary>
+    static byte[] MachO(bool signed, int minimumOs = 13)
     {
-        var bytes = new byte[32 + 16];
+        var bytes = new byte[32 + 16 + 24];
         BinaryPrimitives.WriteUInt32LittleEndian(bytes, 0xFEEDFACF);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(4), 0x0100000C);
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), 16);
-        // One load command: the signature's (0x1D) or a symbol table's (0x02).
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), 16 + 24);
+        // The signature's command (0x1D) or a symbol table's (0x02), then the build version's (0x32): macOS, minos.
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(32), signed ? 0x1Du : 0x02u);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(36), 16);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(48), 0x32);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(52), 24);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(56), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(60), (uint)minimumOs << 16);
         return bytes;
+    }
+
+    static string BuiltRuntimes => Path.Combine(Path.GetDirectoryName(DesktopProcess.DllPath)!, "runtimes");
+
+    static string Readme => File.ReadAllText(Path.Combine(Root, "README.md"));
+
+    // The raylib the package ships is what the macOS builds carry: the Info.plist may not promise less.
+    [Theory]
+    [InlineData("osx-arm64")]
+    [InlineData("osx-x64")]
+    public void The_release_plist_states_a_macOS_the_packaged_window_library_runs_on(string rid)
+    {
+        var stated = ReleaseCheck.ReadPlist(Path.Combine(Root, "tools", "release", "Info.plist.in"))["LSMinimumSystemVersion"];
+        var library = ReleaseCheck.MachO(Path.Combine(BuiltRuntimes, rid, "native", "libraylib.dylib"));
+
+        Assert.NotNull(library?.MinimumOs);
+        Assert.True(library.Value.MinimumOs <= Version.Parse(stated + ".0"), $"libraylib.dylib needs macOS {library.Value.MinimumOs}; Info.plist.in says {stated}.");
+        Assert.Contains($"macOS {stated} or later", Readme, StringComparison.Ordinal);
+    }
+
+    // What a broken Linux build looks like, and the message that names it.
+    public static TheoryData<string?, string> LinuxBuilds => new()
+    {
+        { null, "" },
+        { "newer glibc", "needs glibc 2.99, above the 2.35" },
+        { "no desktop entry", "has no Octoblock.desktop" },
+        { "no icon", "Octoblock.png, the icon the desktop entry shows, is missing" },
+        { "createdump", "createdump is a debugging file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinuxBuilds))]
+    public void A_linux_build_is_checked_for_its_glibc_floor_desktop_entry_and_debugging_files(string? fault, string message)
+    {
+        var build = _dir.CreateSubdirectory("Octoblock").FullName;
+        var library = File.ReadAllBytes(Path.Combine(BuiltRuntimes, "linux-x64", "native", "libraylib.so"));
+        if (fault == "newer glibc")
+        {
+            // The newest version the library asks for, renamed in its string table: the same length, a later glibc.
+            var at = library.AsSpan().IndexOf("GLIBC_2.35\0"u8);
+            Assert.True(at > 0, "libraylib.so no longer asks for GLIBC_2.35; the fixture needs another name.");
+            "GLIBC_2.99"u8.CopyTo(library.AsSpan(at));
+        }
+        File.WriteAllBytes(Path.Combine(build, "libraylib.so"), library);
+        var packaging = Path.Combine(Root, "src", "Octoblock.Desktop", "Packaging");
+        if (fault != "no desktop entry")
+            File.Copy(Path.Combine(packaging, "Octoblock.desktop"), Path.Combine(build, "Octoblock.desktop"));
+        if (fault != "no icon")
+            File.Copy(Path.Combine(packaging, "Octoblock.png"), Path.Combine(build, "Octoblock.png"));
+        if (fault == "createdump")
+            File.WriteAllText(Path.Combine(build, "createdump"), "");
+
+        var problems = ReleaseCheck.LinuxBuild(build);
+
+        if (fault is null)
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        else
+            Assert.Contains(problems, p => p.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_packaged_window_library_needs_the_glibc_the_readme_states()
+    {
+        var needs = ReleaseCheck.GlibcNeeded(Path.Combine(BuiltRuntimes, "linux-x64", "native", "libraylib.so"));
+
+        Assert.Equal(ReleaseCheck.LinuxGlibcFloor, needs);
+        Assert.Contains($"glibc {ReleaseCheck.LinuxGlibcFloor} or later", Readme, StringComparison.Ordinal);
+    }
+
+    // The manifest as the build writes it from its template, and two that do not name the game at its version.
+    [Theory]
+    [InlineData("Octoblock", "1.2.3.0", null)]
+    [InlineData("MyApplication.app", "1.2.3.0", "names the program 'MyApplication.app'")]
+    [InlineData("Octoblock", "1.0.0.0", "says version '1.0.0.0', not the game's 1.2.3.0")]
+    public void The_windows_manifest_must_name_the_game_at_its_version(string name, string version, string? message)
+    {
+        var template = File.ReadAllText(Path.Combine(Root, "src", "Octoblock.Desktop", "Packaging", "Octoblock.manifest.in"));
+        var manifest = template.Replace("@VERSION@", version, StringComparison.Ordinal).Replace("name=\"Octoblock\"", $"name=\"{name}\"", StringComparison.Ordinal);
+
+        var problems = ReleaseCheck.ManifestProblems("Octoblock.exe", System.Text.Encoding.UTF8.GetBytes(manifest), "1.2.3");
+
+        if (message is null)
+            Assert.Empty(problems);
+        else
+            Assert.Contains(problems, p => p.Contains(message, StringComparison.Ordinal));
     }
 }

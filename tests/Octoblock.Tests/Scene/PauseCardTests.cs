@@ -4,7 +4,7 @@ using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Scene;
 
-/// <summary>The pause card in the real scene: P pauses and resumes, focus loss pauses and shows it too.</summary>
+/// <summary>The pause card in the real scene: P pauses and resumes, focus loss pauses and shows it too; its buttons and keys.</summary>
 [Collection("Static")]
 public sealed class PauseCardTests
 {
@@ -94,6 +94,71 @@ public sealed class PauseCardTests
         Assert.False(scene.Grab.IsGrabbingTile);
         scene.Host.StepSeconds(0.3f);
         Assert.False(Card(scene).IsShown);
+    }
+
+    public static TheoryData<string, bool> Ways => new()
+    {
+        { "Resume clicked", false },
+        { "Enter on the first button", false },
+        { "Escape", false },
+        { "Settings clicked", true },
+        { "Down and Enter", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void The_card_plays_on_by_Resume_or_with_the_settings_open_by_mouse_or_keys(string how, bool settingsOpen)
+    {
+        using var scene = new BoardScene();
+        var settings = scene.Controller._screens!.SettingsUI;
+        settings.Show();
+        Press(scene, Key.P);
+        scene.Host.StepSeconds(0.3f);
+        var card = Card(scene);
+        Assert.True(card._btnSettings!.Interactable);
+        switch (how)
+        {
+            case "Resume clicked":
+                scene.Host.Click(card._btnResume!);
+                break;
+            case "Settings clicked":
+                scene.Host.Click(card._btnSettings);
+                break;
+            case "Enter on the first button":
+                Press(scene, Key.Enter);
+                break;
+            case "Escape":
+                Press(scene, Key.Escape);
+                break;
+            default:
+                Press(scene, Key.Down);
+                Press(scene, Key.Enter);
+                break;
+        }
+        Assert.False(scene.Host.Runtime.IsPaused, how);
+        Assert.Equal(settingsOpen, settings.IsMenuOpen);
+        Assert.False(scene.Host.Runtime.IsQuitRequested);
+        scene.Host.StepSeconds(0.3f);
+        Assert.False(card.IsShown);
+    }
+
+    [Fact]
+    public void Quit_on_the_card_asks_the_host_to_close_and_Settings_waits_while_the_menu_may_not_open()
+    {
+        using var scene = new BoardScene();
+        Press(scene, Key.P);
+        scene.Host.StepSeconds(0.3f);
+        var card = Card(scene);
+        // The settings screen is not up (as through the tutorial): its button is there but does nothing.
+        Assert.False(card._btnSettings!.Interactable);
+        scene.Host.Click(card._btnSettings);
+        Assert.True(scene.Host.Runtime.IsPaused);
+        // A press on the card itself, off its buttons, is no click to play on.
+        scene.Host.ClickScreen(card._hint!.GetComponent<UIRect>()!.ScreenCenter);
+        Assert.True(scene.Host.Runtime.IsPaused);
+
+        scene.Host.Click(card._btnQuit!);
+        Assert.True(scene.Host.Runtime.IsQuitRequested);
     }
 
     [Fact]

@@ -64,13 +64,42 @@ public sealed class SettingsScreenTests
         Assert.True(s.Grab.IsGrabbingTile);
     }
 
+    /// <summary>A host window whose fullscreen the test can switch as F11 would.</summary>
+    sealed class FakeWindow : IHostWindow
+    {
+        public bool IsFullscreen { get; set; }
+        public int Asked;
+
+        public void SetFullscreen(bool fullscreen)
+        {
+            IsFullscreen = fullscreen;
+            Asked++;
+        }
+    }
+
+    sealed class FakeMotor : IVibrator
+    {
+        public readonly List<(float Strength, float Seconds)> Buzzes = [];
+
+        public void Vibrate(float strength, float seconds) => Buzzes.Add((strength, seconds));
+    }
+
+    static SettingsUI OpenMenu(BoardScene s)
+    {
+        var ui = ShowSettings(s);
+        s.Host.Click(ui._btnOpenMenu!);
+        s.Host.StepSeconds(0.4f);
+        return ui;
+    }
+
+    static bool Shown(UIButton b) => b.GameObject.ActiveInHierarchy;
+
     [Fact]
     public void The_switches_flip_the_settings_and_their_ticks_show_what_is_on()
     {
         using var s = new BoardScene();
-        var ui = ShowSettings(s);
-        s.Host.Click(ui._btnOpenMenu!);
-        s.Host.StepSeconds(0.4f);
+        s.Host.Runtime.Vibrator = new FakeMotor();
+        var ui = OpenMenu(s);
         Assert.True(ui._imgMuteTick!.ActiveSelf && ui._imgHapticsTick!.ActiveSelf && ui._imgMusicTick!.ActiveSelf);
 
         s.Host.Click(ui._btnSFX!);
@@ -88,6 +117,179 @@ public sealed class SettingsScreenTests
             s.Host.Click(b);
         Assert.Equal((false, true, false), (s.Controller.IsMuted, s.Controller.IsHapticsActive, MusicSystem.IsMuted));
         Assert.True(ui._imgMuteTick.ActiveSelf && ui._imgHapticsTick.ActiveSelf && ui._imgMusicTick.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Vibration_and_fullscreen_are_offered_only_where_the_host_can_do_them(bool motor, bool window)
+    {
+        using var s = new BoardScene();
+        var buzzer = motor ? new FakeMotor() : null;
+        s.Host.Runtime.Vibrator = buzzer;
+        s.Host.Runtime.Window = window ? new FakeWindow() : null;
+        var ui = OpenMenu(s);
+        Assert.Equal((motor, window), (Shown(ui._btnHaptics!), Shown(ui._btnFullscreen!)));
+        // The keys skip what is not there.
+        Assert.Equal(motor, s.Controller.Screens!.SettingsUI._mainPage!.Controls().Contains(ui._btnHaptics!));
+
+        // Where something vibrates, the switch is real: a clear buzzes while it is on, and not once it is off.
+        s.Controller.PlayHaptics(HapticsType.LineMatch);
+        s.Controller.SetIsHapticsActive(false);
+        s.Controller.PlayHaptics(HapticsType.LineMatchCombo);
+        if (buzzer is not null)
+            Assert.Equal([(s.Controller.FeedBack_LineMatch.Strength, s.Controller.FeedBack_LineMatch.Seconds)], buzzer.Buzzes);
+        Assert.Equal(1, s.Controller.FeedBack_LineMatch.PlayCount);
+    }
+
+    [Fact]
+    public void The_fullscreen_switch_works_the_hosts_window_and_follows_it_when_F11_switches_it()
+    {
+        using var s = new BoardScene();
+        var window = new FakeWindow();
+        s.Host.Runtime.Window = window;
+        var ui = OpenMenu(s);
+        Assert.False(ui._imgFullscreenTick!.ActiveSelf);
+        s.Host.Click(ui._btnFullscreen!);
+        Assert.Equal((true, 1, true), (window.IsFullscreen, window.Asked, ui._imgFullscreenTick.ActiveSelf));
+
+        window.IsFullscreen = false;
+        s.Host.Step();
+        Assert.False(ui._imgFullscreenTick.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_the_levels_by_pointer_and_keys_and_a_new_start_shows_them()
+    {
+        using var s = new BoardScene();
+        var ui = OpenMenu(s);
+        Assert.Equal((1f, 1f), (ui._sliderSFX!.Value, ui._sliderMusic!.Value));
+        var r = ui._sliderSFX.GetComponent<UIRect>()!.ScreenRect;
+        s.Host.MovePointer(new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Center.Y));
+        s.Host.Step();
+        s.Host.PressPointer();
+        s.Host.Step();
+        s.Host.ReleaseAndStep();
+        Assert.Equal(0.25f, SoundSystem.Volume, 2);
+        Assert.True(ui.IsMenuOpen, "A press on a slider is no press off the card.");
+
+        // Keys: the press left the focus on the sound slider; the first arrow only shows it, then down
+        // past the music switch to its slider and two steps left.
+        foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Left, Key.Left })
+            Press(s, k);
+        Assert.Equal(ui._sliderMusic, ui._mainPage!.Focused);
+        Assert.Equal(0.8f, MusicSystem.Volume, 2);
+
+        // Kept in the preferences file, as a new process reads it; the menu shows what the store holds.
+        PlayerPrefs.ResetForNewProcess();
+        Assert.Equal((25, 80), (PlayerPrefs.GetInt(SoundSystem.SFX_LEVEL_SETTINGS_STRING), PlayerPrefs.GetInt(MusicSystem.MUSIC_LEVEL_SETTINGS_STRING)));
+        ui.CloseMenu();
+        PlayerPrefs.SetInt(SoundSystem.SFX_LEVEL_SETTINGS_STRING, 60);
+        PlayerPrefs.SetInt(MusicSystem.MUSIC_LEVEL_SETTINGS_STRING, 10);
+        s.Host.Click(ui._btnOpenMenu!);
+        Assert.Equal((0.6f, 0.1f), (ui._sliderSFX.Value, ui._sliderMusic.Value));
+    }
+
+    public static TheoryData<string> WaysToSayNo => new() { "NO button", "Escape", "Enter on the first answer" };
+
+    [Theory]
+    [MemberData(nameof(WaysToSayNo))]
+    public void Restart_asks_first_and_a_no_goes_back_with_the_game_untouched(string how)
+    {
+        using var s = new BoardScene();
+        s.GiveShape(ShapeName.Sq2x2);
+        var ui = OpenMenu(s);
+        s.Host.Click(ui._btnRestart!);
+        s.Host.StepSeconds(0.4f);
+        Assert.Equal(ui._confirmPage, ui.OpenPage);
+        Assert.True(s.Host.Renderer.DrewUIText(SettingsUI.ConfirmClassic));
+        Assert.False(s.Controller.GameObject.IsDestroyed);
+        switch (how)
+        {
+            case "NO button":
+                s.Host.Click(ui._btnConfirmNo!);
+                break;
+            case "Escape":
+                Press(s, Key.Escape);
+                break;
+            default:
+                Press(s, Key.Enter);
+                Press(s, Key.Enter);
+                break;
+        }
+        s.Host.StepSeconds(0.4f);
+        Assert.Equal(ui._mainPage, ui.OpenPage);
+        Assert.False(s.Controller.GameObject.IsDestroyed);
+        Assert.False(DataManager.GetBool(SceneController.Key_IsRetryGame, false));
+        Assert.Equal(ui._btnRestart, ui._mainPage!.Focused);
+    }
+
+    [Fact]
+    public void A_yes_restarts_as_the_restart_button_always_did()
+    {
+        using var s = new BoardScene();
+        var ui = OpenMenu(s);
+        s.Host.Click(ui._btnRestart!);
+        s.Host.StepSeconds(0.4f);
+        s.Host.Click(ui._btnConfirmYes!);
+        Assert.True(s.Controller.GameObject.IsDestroyed);
+        Assert.True(DataManager.GetBool(SceneController.Key_IsRetryGame, false));
+    }
+
+    [Fact]
+    public void The_keys_alone_open_the_menu_flip_a_switch_restart_after_a_yes()
+    {
+        using var s = new BoardScene();
+        var ui = ShowSettings(s);
+        Press(s, Key.Escape);
+        Assert.True(ui.IsMenuOpen);
+        s.Host.Step();
+        Assert.Equal(ui._btnSFX, ui._mainPage!.Focused);
+        Assert.True(ui._btnSFX!.IsFocusShown);
+        Press(s, Key.Enter);
+        Assert.True(s.Controller.IsMuted);
+
+        // Down the card to RESTART (the rows this host has: no vibration, no fullscreen), and a yes.
+        while (ui._mainPage.Focused != ui._btnRestart)
+            Press(s, Key.Down);
+        Press(s, Key.Space);
+        Assert.Equal(ui._confirmPage, ui.OpenPage);
+        s.Host.Step();
+        Assert.Equal(ui._btnConfirmNo, ui._confirmPage!.Focused);
+        Press(s, Key.Left);
+        Assert.Equal(ui._btnConfirmYes, ui._confirmPage.Focused);
+        Press(s, Key.Enter);
+        Assert.True(s.Controller.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_controls_page_lists_the_keys_and_goes_back_by_button_or_Escape()
+    {
+        using var s = new BoardScene();
+        var ui = OpenMenu(s);
+        foreach (var back in new Action[] { () => s.Host.Click(ui._btnControlsBack!), () => Press(s, Key.Escape) })
+        {
+            s.Host.Click(ui._btnControls!);
+            s.Host.StepSeconds(0.4f);
+            Assert.Equal(ui._controlsPage, ui.OpenPage);
+            foreach (var (keys, does) in SettingsScreen.ControlLines.Concat(SettingsScreen.MenuLines))
+                Assert.True(s.Host.Renderer.DrewUIText(keys) && s.Host.Renderer.DrewUIText(does), keys);
+            back();
+            Assert.Equal(ui._mainPage, ui.OpenPage);
+        }
+        Press(s, Key.Escape);
+        Assert.False(ui.IsMenuOpen);
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_close()
+    {
+        using var s = new BoardScene();
+        var ui = OpenMenu(s);
+        Assert.False(s.Host.Runtime.IsQuitRequested);
+        s.Host.Click(ui._btnQuit!);
+        Assert.True(s.Host.Runtime.IsQuitRequested);
     }
 
     [Theory]

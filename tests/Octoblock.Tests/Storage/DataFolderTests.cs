@@ -34,6 +34,46 @@ public sealed class DataFolderTests : StorageTest
         Assert.True(later.Held);
     }
 
+    public static TheoryData<string> LockKinds => OperatingSystem.IsLinux() ? ["folder", "fifo", "link"] : ["folder", "link"];
+
+    // Nothing under the lock's name can be locked but a file: a game that played on would share the folder with the next.
+    [Theory]
+    [MemberData(nameof(LockKinds))]
+    public void A_lock_name_that_is_not_a_plain_file_refuses_the_start_with_exit_5(string kind)
+    {
+        var lockPath = PathOf(DataFolderLock.FileName);
+        var outside = Path.Combine(Path.GetTempPath(), "octoblock-lock-target-" + Guid.NewGuid().ToString("N"));
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "fifo": MakeFifo(lockPath); break;
+            default:
+                File.WriteAllText(outside, "");
+                File.CreateSymbolicLink(lockPath, outside);
+                break;
+        }
+        try
+        {
+            using (var first = DataFolderLock.Acquire())
+            {
+                Assert.True(first.InUse, "a lock on a " + kind + " was taken as free");
+                Assert.False(first.Held);
+                Assert.Contains(kind == "fifo" ? "FIFO" : kind, first.NotAFile, StringComparison.Ordinal);
+            }
+
+            var result = DesktopProcess.Run(["--data-dir", Dir, "--autoplay", "--frames", "60"], display: null, TimeSpan.FromSeconds(60));
+            Assert.True(result.ExitCode == 5, result.ToString());
+            var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(DataFolderLock.FileName, line, StringComparison.Ordinal);
+            Assert.Contains(Dir, line, StringComparison.Ordinal);
+            Assert.False(File.Exists(IntFile), "the refused game saved");
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     public static TheoryData<string> SpecialKinds => OperatingSystem.IsLinux() ? ["fifo", "folder"] : ["folder"];
 
     [Theory]
@@ -179,7 +219,7 @@ public sealed class DataFolderTests : StorageTest
             File.SetUnixFileMode(path, mode);
     }
 
-    static void MakeFifo(string path)
+    internal static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
         mkfifo.WaitForExit();

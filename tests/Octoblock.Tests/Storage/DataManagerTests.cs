@@ -16,6 +16,8 @@ public sealed class DataManagerTests : StorageTest
         foreach (var file in new[] { IntFile, FloatFile, StringFile })
             Assert.Equal(1, Log.Count(LogLevel.Warning, "No save file found at " + file));
         Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        // Every first start gives them (and every start the two tables never written): the console leaves them out.
+        Assert.All(Log.Entries.Where(e => e.Level == LogLevel.Warning), e => Assert.True(e.Expected, e.Message));
         Assert.Empty(Errors());
 
         DataManager.SaveDataInt();

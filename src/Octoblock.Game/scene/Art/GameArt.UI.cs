@@ -19,6 +19,9 @@ public enum UIIcon
     Video,
     Star,
     Pause,
+    Fullscreen,
+    Keys,
+    Quit,
 }
 
 public static partial class GameArt
@@ -94,6 +97,23 @@ public static partial class GameArt
         c.Fill(gloss, new LinearPaint(0, m - r, 0, m, new ColorStop(0f, Color.White.WithAlpha(0.45f)), new ColorStop(1f, Color.White.WithAlpha(0.06f))));
         var rim = MathF.Max(2f, px * 0.025f);
         c.Fill(body.Grow(-rim / 2).Ring(rim), new BevelPaint(body, LightX, LightY, Tones.Lighten(face, 0.6f), face.WithAlpha(0.3f), Tones.Deepen(face, 0.5f)));
+        return c.ToImage();
+    }
+
+    /// <summary>
+    /// The ring a hovered or focused control shows around itself: a white rounded outline with a soft
+    /// glow, <paramref name="w"/> by <paramref name="h"/>, round at the ends (a circle when square).
+    /// </summary>
+    public static Image UIHighlightRing(int w, int h)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(w, 16);
+        ArgumentOutOfRangeException.ThrowIfLessThan(h, 16);
+        var c = new Canvas(w, h);
+        var width = MathF.Max(3f, h * 0.04f);
+        var inset = h * 0.08f;
+        var body = RoundRectSdf.FromRect(inset, inset, w - 2 * inset, h - 2 * inset, (h - 2 * inset) / 2f);
+        c.FillSoft(body.Ring(width), h * 0.035f, Color.White.WithAlpha(0.55f));
+        c.Fill(body.Ring(width), Color.White);
         return c.ToImage();
     }
 
@@ -254,6 +274,42 @@ public static partial class GameArt
                 c.Fill(RoundRectSdf.FromRect(s * 0.27f, s * 0.2f, s * 0.16f, s * 0.6f, s * 0.05f), w);
                 c.Fill(RoundRectSdf.FromRect(s * 0.57f, s * 0.2f, s * 0.16f, s * 0.6f, s * 0.05f), w);
                 break;
+            case UIIcon.Fullscreen:
+                // Four corners pointing out.
+                for (var cx = -1; cx <= 1; cx += 2)
+                {
+                    for (var cy = -1; cy <= 1; cy += 2)
+                    {
+                        var x = m + cx * s * 0.32f;
+                        var y = m + cy * s * 0.32f;
+                        c.Fill(new CapsuleSdf(x, y, x - cx * s * 0.2f, y, s * 0.06f), w);
+                        c.Fill(new CapsuleSdf(x, y, x, y - cy * s * 0.2f, s * 0.06f), w);
+                    }
+                }
+                break;
+            case UIIcon.Keys:
+            {
+                var board = RoundRectSdf.FromRect(s * 0.08f, s * 0.26f, s * 0.84f, s * 0.5f, s * 0.08f);
+                var holes = new List<Sdf>();
+                for (var row = 0; row < 2; row++)
+                    for (var col = 0; col < 5; col++)
+                        holes.Add(RoundRectSdf.FromRect(s * (0.155f + col * 0.145f), s * (0.33f + row * 0.13f), s * 0.1f, s * 0.09f, s * 0.02f));
+                holes.Add(RoundRectSdf.FromRect(s * 0.3f, s * 0.59f, s * 0.4f, s * 0.09f, s * 0.02f));
+                Sdf cut = board;
+                foreach (var h in holes)
+                    cut = cut.Subtract(h);
+                c.Fill(cut, w);
+                break;
+            }
+            case UIIcon.Quit:
+            {
+                // The power sign: a ring open at the top and a bar through the gap.
+                var ring = new CircleSdf(m, s * 0.54f, s * 0.3f).Ring(s * 0.065f);
+                var gap = new PolygonSdf([(m, s * 0.54f), (m - s * 0.3f, -s * 0.1f), (m + s * 0.3f, -s * 0.1f)]);
+                c.Fill(ring.Subtract(gap), w);
+                c.Fill(new CapsuleSdf(m, s * 0.14f, m, s * 0.5f, s * 0.065f), w);
+                break;
+            }
         }
         return c.ToImage();
     }

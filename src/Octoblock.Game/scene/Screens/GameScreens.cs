@@ -28,6 +28,7 @@ public sealed record GameScreens(
         var fail = FailScreen.Build(root, art);
         var highScore = HighScoreScreen.Build(root, art);
         var video = VideoOverlayScreen.Build(root, art);
+        StorageNoticeScreen.Build(root, art);
         return new GameScreens(hud, settings, revive, fail, highScore, video, newHighScore);
     }
 }

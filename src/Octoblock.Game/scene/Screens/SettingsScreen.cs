@@ -3,12 +3,41 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>Builds the settings button and its menu: three switches with ticks, restart, home and two ways to close.</summary>
+/// <summary>
+/// Builds the settings button and its menu: a card of switches with ticks, volume sliders, restart,
+/// home, controls and quit; a card listing the keys; a card asking before a restart; two ways to close.
+/// </summary>
 internal static class SettingsScreen
 {
-    const float KeysLine = 58f;
-    const float KeysFoot = 70f;
-    const float KeysHeight = 130f;
+    const float CardWidth = 860f;
+    const float RowWidth = 720f;
+    const float RowHeight = 128f;
+    const float SliderRowHeight = 76f;
+    const float PillHeight = 136f;
+    const float TitleBand = 200f;
+    const float FootPad = 64f;
+    const float Spacing = 20f;
+
+    /// <summary>Each key and what it does, as the controls card lists them.</summary>
+    public static readonly (string Keys, string Does)[] ControlLines =
+    [
+        ("Mouse", "drag a shape"),
+        ("1 2 3 or Tab", "pick a shape"),
+        ("Arrows or WASD", "move the shape"),
+        ("Enter or Space", "drop it"),
+        ("Esc", "back or settings"),
+        ("P", "pause"),
+        ("F11 or Alt+Enter", "fullscreen"),
+    ];
+
+    /// <summary>The keys in the menus and cards.</summary>
+    public static readonly (string Keys, string Does)[] MenuLines =
+    [
+        ("Tab or arrows", "move between buttons"),
+        ("Enter or Space", "press"),
+        ("Left, Right", "change a volume"),
+        ("Esc", "back"),
+    ];
 
     public static SettingsUI Build(Transform canvas, UIArt art)
     {
@@ -22,51 +51,163 @@ internal static class SettingsScreen
         var dim = UIBuild.Dim(menu.Transform, art, 0.7f);
         var closeBig = dim.GameObject.AddComponent<UIButton>();
         closeBig.Normal = closeBig.Hovered = closeBig.Pressed = new UIButtonLook(dim.Color);
-        closeBig.PressedScale = 1f;
+        closeBig.PressedScale = closeBig.HoveredScale = 1f;
+        closeBig.Focusable = false;
         ui._btnClose_Big = closeBig;
 
-        var card = UIBuild.Rect(menu.Transform, "Card", UIBuild.Centre, new Vector2(0f, -20f), new Vector2(820f, 1260f + KeysHeight));
-        UIBuild.Backing(card.Transform, art);
-        UIBuild.Text(card.Transform, "Title", "SETTINGS", UIBuild.Top, new Vector2(0f, 110f), new Vector2(600f, 100f), 88f, TilePalette.Text);
-        ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
+        BuildMain(ui, menu.Transform, art);
+        BuildControls(ui, menu.Transform, art);
+        BuildConfirm(ui, menu.Transform, art);
 
-        (ui._btnSFX, ui._imgMuteTick) = Row(card.Transform, "Sound", UIIcon.Sound, "Sound", 330f, art);
-        (ui._btnMusic, ui._imgMusicTick) = Row(card.Transform, "Music", UIIcon.Music, "Music", 510f, art);
-        (ui._btnHaptics, ui._imgHapticsTick) = Row(card.Transform, "Haptics", UIIcon.Haptics, "Vibration", 690f, art);
-
-        ui._btnRestart = UIBuild.PillButton(card.Transform, "Restart", art.ButtonOrange, "RESTART", UIIcon.Restart, art, UIBuild.Top, new Vector2(0f, 900f), new Vector2(640f, 160f), 60f);
-        ui._btnHome = UIBuild.PillButton(card.Transform, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Top, new Vector2(0f, 1080f), new Vector2(640f, 160f), 60f);
-        var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
-        ui.adventureNotifIcons.Add(notif.GameObject);
-
-        // The keys, for whoever has not found them, at the foot of the card.
-        UIBuild.Text(card.Transform, "Keys 1", KeyHint.MenuLine1, UIBuild.Bottom, new Vector2(0f, -KeysFoot - KeysLine), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
-        UIBuild.Text(card.Transform, "Keys 2", KeyHint.MenuLine2, UIBuild.Bottom, new Vector2(0f, -KeysFoot), new Vector2(740f, 56f), 40f, TilePalette.TextDim);
-
-        // Without the home button the card ends below restart (and the keys).
-        ui._homeShown = shown => card.Size = new Vector2(820f, (shown ? 1260f : 1080f) + KeysHeight);
-        var cardT = card.Transform;
-        ui._menuShowAnim = () =>
+        ui._pageShowAnim = page =>
         {
             group.Alpha = 0f;
             Tweens.Kill(group.GameObject);
             Tweens.Value(0f, 1f, 0.2f, a => group.Alpha = a, group.GameObject, Ease.OutQuad);
-            UIBuild.PopIn(cardT, 0.7f, 0.32f);
+            UIBuild.PopIn(page.Transform, 0.7f, 0.32f);
         };
         ui.GameObject.SetActive(false);
         return ui;
     }
 
-    static (UIButton Button, GameObject Tick) Row(Transform card, string name, UIIcon icon, string label, float y, UIArt art)
+    static UIRect Card(Transform menu, string name, UIArt art, string title, float height)
     {
-        var size = new Vector2(680f, 150f);
-        var button = UIBuild.PillButton(card, name, art.ButtonRow, "", null, art, UIBuild.Top, new Vector2(0f, y), size);
+        var card = UIBuild.Rect(menu, name, UIBuild.Centre, new Vector2(0f, -20f), new Vector2(CardWidth, height));
+        UIBuild.Backing(card.Transform, art);
+        UIBuild.Text(card.Transform, "Title", title, UIBuild.Top, new Vector2(0f, 110f), new Vector2(640f, 100f), 88f, TilePalette.Text);
+        return card;
+    }
+
+    /// <summary>A column that lines up the card's rows under the title; rows that are hidden leave no gap.</summary>
+    static UIRect Column(Transform card)
+    {
+        var column = UIBuild.Fill(card, "Rows");
+        var layout = column.GameObject.AddComponent<UILayoutGroup>();
+        layout.Axis = UILayoutAxis.Vertical;
+        layout.Spacing = Spacing;
+        layout.Alignment = 0f;
+        layout.Padding = new Vector4(0f, TitleBand, 0f, FootPad);
+        return column;
+    }
+
+    /// <summary>The card's height for the rows now shown.</summary>
+    static float FitHeight(Transform column)
+    {
+        var h = TitleBand + FootPad;
+        var n = 0;
+        for (var i = 0; i < column.ChildCount; i++)
+        {
+            var child = column.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UIRect>() is not { } r)
+                continue;
+            h += r.Size.Y;
+            n++;
+        }
+        return h + Spacing * Math.Max(0, n - 1);
+    }
+
+    static void BuildMain(SettingsUI ui, Transform menu, UIArt art)
+    {
+        var card = Card(menu, "Card", art, "SETTINGS", 1400f);
+        var page = card.GameObject.AddComponent<UIFocusScope>();
+        ui._mainPage = page;
+        var rows = Column(card.Transform).Transform;
+        (ui._btnSFX, ui._imgMuteTick) = Row(rows, "Sound", UIIcon.Sound, "Sound", art);
+        ui._sliderSFX = Slider(rows, "SoundVolume", art);
+        (ui._btnMusic, ui._imgMusicTick) = Row(rows, "Music", UIIcon.Music, "Music", art);
+        ui._sliderMusic = Slider(rows, "MusicVolume", art);
+        (ui._btnHaptics, ui._imgHapticsTick) = Row(rows, "Haptics", UIIcon.Haptics, "Vibration", art);
+        (ui._btnFullscreen, ui._imgFullscreenTick) = Row(rows, "Fullscreen", UIIcon.Fullscreen, "Fullscreen", art);
+
+        var size = new Vector2(RowWidth, PillHeight);
+        ui._btnRestart = UIBuild.PillButton(rows, "Restart", art.ButtonOrange, "RESTART", UIIcon.Restart, art, UIBuild.Top, Vector2.Zero, size, 58f);
+        ui._btnHome = UIBuild.PillButton(rows, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Top, Vector2.Zero, size, 58f);
+        var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
+        ui.adventureNotifIcons.Add(notif.GameObject);
+
+        var foot = UIBuild.Rect(rows, "Foot", UIBuild.Top, Vector2.Zero, size);
+        var half = new Vector2((RowWidth - Spacing) / 2f, PillHeight);
+        ui._btnControls = UIBuild.PillButton(foot.Transform, "Controls", art.ButtonGreen, "CONTROLS", UIIcon.Keys, art, UIBuild.TopLeft, half / 2f, half, 46f);
+        ui._btnQuit = UIBuild.PillButton(foot.Transform, "Quit", art.ButtonPink, "QUIT", UIIcon.Quit, art, UIBuild.TopRight, new Vector2(-half.X / 2f, half.Y / 2f), half, 50f);
+
+        // Last in the keys' order; the keys start on the first switch.
+        ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
+        page.Default = ui._btnSFX;
+
+        ui._relayout = () => card.Size = new Vector2(CardWidth, FitHeight(rows));
+        ui._relayout();
+        card.GameObject.SetActive(false);
+    }
+
+    static void BuildControls(SettingsUI ui, Transform menu, UIArt art)
+    {
+        const float line = 62f;
+        const float gap = 40f;
+        var top = TitleBand;
+        var height = top + line * (ControlLines.Length + MenuLines.Length) + gap + 40f + PillHeight + FootPad + 40f;
+        var card = Card(menu, "Controls", art, "CONTROLS", height);
+        ui._controlsPage = card.GameObject.AddComponent<UIFocusScope>();
+        var y = top;
+        foreach (var lines in new[] { ControlLines, MenuLines })
+        {
+            foreach (var (keys, does) in lines)
+            {
+                UIBuild.Text(card.Transform, "Keys " + keys, keys, UIBuild.Top, new Vector2(-200f, y + line / 2f), new Vector2(340f, 54f), 42f, TilePalette.Text, TextAlign.Right);
+                UIBuild.Text(card.Transform, "Does " + keys, does, UIBuild.Top, new Vector2(180f, y + line / 2f), new Vector2(380f, 54f), 40f, TilePalette.TextDim, TextAlign.Left);
+                y += line;
+            }
+            if (lines == ControlLines)
+            {
+                y += gap;
+                UIBuild.Text(card.Transform, "InMenus", "In the menus", UIBuild.Top, new Vector2(0f, y), new Vector2(600f, 50f), 40f, TilePalette.Accent);
+                y += 40f;
+            }
+        }
+        ui._btnControlsBack = UIBuild.PillButton(card.Transform, "Back", art.ButtonBlue, "BACK", null, art, UIBuild.Bottom, new Vector2(0f, -FootPad - PillHeight / 2f), new Vector2(480f, PillHeight), 58f);
+        card.GameObject.SetActive(false);
+    }
+
+    static void BuildConfirm(SettingsUI ui, Transform menu, UIArt art)
+    {
+        var card = Card(menu, "Confirm", art, "RESTART?", 620f);
+        var page = card.GameObject.AddComponent<UIFocusScope>();
+        ui._confirmPage = page;
+        ui._txtConfirm = UIBuild.Text(card.Transform, "Question", SettingsUI.ConfirmClassic, UIBuild.Top, new Vector2(0f, 250f), new Vector2(740f, 64f), 46f, TilePalette.TextDim);
+        var half = new Vector2(330f, PillHeight);
+        ui._btnConfirmYes = UIBuild.PillButton(card.Transform, "Yes", art.ButtonOrange, "YES", UIIcon.Restart, art, UIBuild.Bottom, new Vector2(-(half.X + Spacing) / 2f, -FootPad - PillHeight / 2f), half, 58f);
+        ui._btnConfirmNo = UIBuild.PillButton(card.Transform, "No", art.ButtonBlue, "NO", null, art, UIBuild.Bottom, new Vector2((half.X + Spacing) / 2f, -FootPad - PillHeight / 2f), half, 58f);
+        // The safe answer is the one the keys start on.
+        page.Default = ui._btnConfirmNo;
+        card.GameObject.SetActive(false);
+    }
+
+    static (UIButton Button, GameObject Tick) Row(Transform rows, string name, UIIcon icon, string label, UIArt art)
+    {
+        var size = new Vector2(RowWidth, RowHeight);
+        var button = UIBuild.PillButton(rows, name, art.ButtonRow, "", null, art, UIBuild.Top, Vector2.Zero, size);
         var t = button.Transform;
         var lip = size.Y * 0.045f;
-        UIBuild.Decor(t, "Icon", art.Icon(icon), UIBuild.Centre, new Vector2(-250f, -lip), new Vector2(84f), TilePalette.TextDim);
-        UIBuild.Text(t, "Label", label, UIBuild.Centre, new Vector2(-40f, -lip), new Vector2(300f, 80f), 58f, TilePalette.Text, TextAlign.Left);
-        var box = UIBuild.Decor(t, "TickBox", art.TickBox, UIBuild.Centre, new Vector2(250f, -lip), new Vector2(96f));
-        var tick = UIBuild.Decor(box.Transform, "Tick", art.Icon(UIIcon.Tick), UIBuild.Centre, new Vector2(4f, -6f), new Vector2(96f), Color.FromHex("#5BE37A"));
+        UIBuild.Decor(t, "Icon", art.Icon(icon), UIBuild.Centre, new Vector2(-280f, -lip), new Vector2(80f), TilePalette.TextDim);
+        UIBuild.Text(t, "Label", label, UIBuild.Centre, new Vector2(-30f, -lip), new Vector2(380f, 76f), 56f, TilePalette.Text, TextAlign.Left);
+        var box = UIBuild.Decor(t, "TickBox", art.TickBox, UIBuild.Centre, new Vector2(275f, -lip), new Vector2(88f));
+        var tick = UIBuild.Decor(box.Transform, "Tick", art.Icon(UIIcon.Tick), UIBuild.Centre, new Vector2(4f, -6f), new Vector2(88f), Color.FromHex("#5BE37A"));
         return (button, tick.GameObject);
+    }
+
+    /// <summary>A volume slider under its switch: a track, its fill and a round handle, with a wide band to press.</summary>
+    static UISlider Slider(Transform rows, string name, UIArt art)
+    {
+        var row = UIBuild.Rect(rows, name, UIBuild.Top, Vector2.Zero, new Vector2(RowWidth, SliderRowHeight));
+        UIBuild.Text(row.Transform, "Label", "Volume", UIBuild.Centre, new Vector2(-250f, 0f), new Vector2(200f, 56f), 40f, TilePalette.TextDim, TextAlign.Left);
+        const float width = 440f;
+        var hit = UIBuild.Image(row.Transform, "Slider", art.White, UIBuild.Centre, new Vector2(110f, 0f), new Vector2(width, SliderRowHeight), Color.White.WithAlpha(0f));
+        var track = UIBuild.Decor(hit.Transform, "Track", art.BarTrack, UIBuild.Centre, Vector2.Zero, new Vector2(width, 40f));
+        var fill = UIBuild.Decor(track.Transform, "Fill", art.BarFill, UIBuild.Centre, Vector2.Zero, new Vector2(width, 40f));
+        var handle = UIBuild.Decor(hit.Transform, "Handle", art.Orb, UIBuild.Centre, Vector2.Zero, new Vector2(64f), Color.White);
+        var slider = hit.GameObject.AddComponent<UISlider>();
+        slider.Fill = fill;
+        slider.Handle = handle.GetComponent<UIRect>();
+        slider.Highlight = UIBuild.PillRing(track.Transform, art, new Vector2(width, 40f) + new Vector2(24f));
+        return slider;
     }
 }

@@ -18,6 +18,10 @@ internal sealed class UIArt
     public const int TimeBarWidth = 660;
     public const int TimeBarHeight = 56;
 
+    /// <summary>How far the highlight ring reaches past a control on each side, in layout pixels.</summary>
+    public const float RingPad = 16f;
+    public const int RingPillHeight = PillHeight + 2 * (int)RingPad;
+
     static UIArt? _cached;
 
     public required Sprite Panel { get; init; }
@@ -33,6 +37,10 @@ internal sealed class UIArt
     public required Sprite TickBox { get; init; }
     public required Sprite Rays { get; init; }
 
+    /// <summary>The highlight ring of a hovered or focused control: a pill one (nine-sliced) and a round one.</summary>
+    public required Sprite PillRing { get; init; }
+    public required Sprite RoundRing { get; init; }
+
     /// <summary>A glossy light orb the screens tint (combo pips).</summary>
     public required Sprite Orb { get; init; }
     public required Sprite White { get; init; }
@@ -47,6 +55,8 @@ internal sealed class UIArt
     public static Vector4 PanelSlice => new(PanelBorder);
 
     public static Vector4 PillSlice => new(PillHeight * 0.5f);
+
+    public static Vector4 RingSlice => new(RingPillHeight * 0.5f);
 
     public static UIArt Get() => _cached ??= Build();
 
@@ -69,6 +79,8 @@ internal sealed class UIArt
             () => GameArt.UITickBox(96),
             () => GameArt.UIRays(1000),
             () => GameArt.UIRoundButton(72, new Color(0.9f, 0.9f, 0.9f)),
+            () => GameArt.UIHighlightRing(PillWidth + 2 * (int)RingPad, RingPillHeight),
+            () => GameArt.UIHighlightRing(150 + 2 * (int)RingPad, 150 + 2 * (int)RingPad),
         };
         var fixedJobs = jobs.Count;
         foreach (var icon in icons)
@@ -91,6 +103,8 @@ internal sealed class UIArt
             TickBox = Next("ui tick box"),
             Rays = Next("ui rays"),
             Orb = Next("ui orb"),
+            PillRing = Next("ui ring pill"),
+            RoundRing = Next("ui ring round"),
             Icons = [.. icons.Select((icon, i) => new Sprite("ui icon " + icon, done[fixedJobs + i], 1f))],
             White = scene.White,
             SoftDot = scene.SoftParticle,

@@ -95,6 +95,7 @@ internal static class UIBuild
         image.SliceScale = size.Y / UIArt.PillHeight;
         var button = image.GameObject.AddComponent<UIButton>();
         Looks(button);
+        button.Highlight = PillRing(image.Transform, art, size);
         // Icon and label centred together on the pill, a little above its lip.
         var lip = size.Y * 0.045f;
         var content = Rect(image.Transform, "Content", Centre, new Vector2(0f, -lip), new Vector2(size.X - size.Y * 0.4f, size.Y * 0.7f));
@@ -111,12 +112,26 @@ internal static class UIBuild
         return button;
     }
 
+    /// <summary>The ring a hovered or focused pill-shaped control shows around itself; hidden until then.</summary>
+    public static GameObject PillRing(Transform control, UIArt art, Vector2 size)
+    {
+        var pad = UIArt.RingPad * size.Y / UIArt.PillHeight;
+        var ring = Decor(control, "Highlight", art.PillRing, Centre, Vector2.Zero, size + new Vector2(2 * pad));
+        ring.SliceBorder = UIArt.RingSlice;
+        ring.SliceScale = (size.Y + 2 * pad) / UIArt.RingPillHeight;
+        ring.GameObject.SetActive(false);
+        return ring.GameObject;
+    }
+
     /// <summary>A glossy round button with an icon.</summary>
     public static UIButton RoundButton(Transform parent, string name, Sprite round, Sprite icon, Vector2 anchor, Vector2 position, float diameter)
     {
         var image = Image(parent, name, round, anchor, position, new Vector2(diameter));
         var button = image.GameObject.AddComponent<UIButton>();
         Looks(button);
+        var ring = Decor(image.Transform, "Highlight", UIArt.Get().RoundRing, Centre, Vector2.Zero, new Vector2(diameter * (150f + 2 * UIArt.RingPad) / 150f));
+        ring.GameObject.SetActive(false);
+        button.Highlight = ring.GameObject;
         Decor(image.Transform, "Icon", icon, Centre, new Vector2(0f, -diameter * 0.03f), new Vector2(diameter * 0.52f));
         return button;
     }

@@ -1,0 +1,22 @@
+namespace Octoblock.Engine;
+
+/// <summary>What the host lends the game beyond drawing and sound, and the game's way to ask it to close.</summary>
+public sealed partial class Runtime
+{
+    /// <summary>The window, when the host has one the game may switch to fullscreen.</summary>
+    public IHostWindow? Window { get; set; }
+
+    /// <summary>A device that can vibrate, when the host has one; none on a bare desktop.</summary>
+    public IVibrator? Vibrator { get; set; }
+
+    /// <summary>The game asked to end: the host closes as if its window were closed.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    public void RequestQuit()
+    {
+        if (IsQuitRequested)
+            return;
+        IsQuitRequested = true;
+        Log.Info("Quit asked for by the player");
+    }
+}
