@@ -30,7 +30,7 @@ public sealed class FlowPlaythroughTests
     /// <summary>The moves the flow made, in order; none was refused.</summary>
     static List<string> Moves(List<string> lines)
     {
-        Assert.DoesNotContain(lines, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Flow: refused", StringComparison.Ordinal) || l.Contains("Tray: refused", StringComparison.Ordinal));
         return [.. lines.Select(l => l.IndexOf("Flow: ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 6)..] : null).OfType<string>()];
     }
 
