@@ -1,3 +1,4 @@
+using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.Tests.Adventure;
@@ -20,7 +21,7 @@ public sealed class FlowPlaythroughTests
         var lines = new List<string>();
         for (var k = Log.KeptOldFiles; k >= 0; k--)
         {
-            var path = Path.Combine(g.DataDir, Log.FileName + (k == 0 ? "" : "." + k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var path = Path.Combine(g.DataDir, Log.FileName + (k == 0 ? "" : "." + k.ToString(CultureInfo.InvariantCulture)));
             if (File.Exists(path))
                 lines.AddRange(File.ReadAllLines(path));
         }
