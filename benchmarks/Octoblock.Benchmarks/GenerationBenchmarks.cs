@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.Headless;
+using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;
 
@@ -10,12 +11,16 @@ namespace Octoblock.Benchmarks;
 /// games), and building the pattern tables.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GenerationBenchmarks
 {
     public const int CorpusSize = 256;
 
     readonly Table[] _boards = new Table[CorpusSize];
     readonly int[] _scores = new int[CorpusSize];
+    readonly ReferenceGenerator.Board[] _plainBoards = new ReferenceGenerator.Board[CorpusSize];
+    readonly ReferenceGenerator _reference = new(ShapeTemplates.All, ShapeTemplates.NotLongSortedBySize);
+    ShapeAlgorithmConfig _config = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,7 +28,7 @@ public class GenerationBenchmarks
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         Log.KeepInMemory = false;
-        var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
+        var config = _config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         var sim = new ClassicGameSimulator(config, 2000);
         var n = 0;
         sim.TrayRequested = (table, score) =>
@@ -39,7 +44,22 @@ public class GenerationBenchmarks
         for (var seed = 1; n < CorpusSize; seed++)
             sim.Play(seed);
         sim.TrayRequested = null;
+        // The scene game's generator, as the controller sets it up when a mode is chosen.
+        ShapeSetAlgorithm.Context = ShapeGenerationContext.Default(config);
+        ShapeSetAlgorithm.InitPart3x3Lists();
+        for (var i = 0; i < CorpusSize; i++)
+            _plainBoards[i] = ReferenceGenerator.Board.FromTable(_boards[i]);
         Rng.Seed(1);
+    }
+
+    /// <summary>The same boards through the plain reading of the rules (bool arrays, lists, the framework's sort): the yardstick.</summary>
+    [Benchmark(OperationsPerInvoke = CorpusSize)]
+    public int GetBestShapesForTable_PlainReading()
+    {
+        var sum = 0;
+        for (var i = 0; i < CorpusSize; i++)
+            sum += (int)_reference.GetBestShapes(_plainBoards[i], _config, _scores[i])[0];
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = CorpusSize)]
@@ -60,6 +80,7 @@ public class GenerationBenchmarks
 
 /// <summary>Whole simulated classic games: placements per second and games per second, trays included.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GenerationSimulationBenchmarks
 {
     public const int Placements = 20_000;

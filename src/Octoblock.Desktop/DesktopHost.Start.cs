@@ -123,6 +123,8 @@ internal sealed partial class DesktopHost
             ArtCache.SaveIfDrawn();
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        // The game's time starts now: the loading took no time of play.
+        _runtime.ResetFrameClock();
         Log.Info($"Playable {SinceProcessStart():F0} ms after the process started (content read at {contentAt:F0} ms, art at {artAt:F0} ms, both seen at {loaded:F0} ms, "
             + $"scene built at {built:F0} ms, then the font and {sprites.Count} textures uploaded)");
     }

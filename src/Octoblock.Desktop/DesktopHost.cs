@@ -60,7 +60,10 @@ internal sealed partial class DesktopHost : IDisposable
     readonly StillFrames _still = new();
     Vector2 _lastMouse;
     bool _lastFocused;
-    bool _pointerHeld;
+    // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
+    readonly ManualClock? _stepped;
+    readonly InputSampler _inputSampler = new(Array.ConvertAll(KeyMap, static k => ((int)k.Native, k.Engine)), (int)KeyboardKey.Enter);
+    readonly RaylibPolledInput _polled = new();
     WindowRect _windowed;
     bool _disposed;
     Task? _cacheWrite;
@@ -71,12 +74,14 @@ internal sealed partial class DesktopHost : IDisposable
     DesktopHost(DesktopOptions options, RaylibRenderer renderer)
     {
         _options = options;
-        _pacer = new FramePacer(options.Fps ?? FramePacer.DefaultCap);
+        _pacer = new FramePacer(options.FrameCap);
         _renderer = renderer;
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _runtime = new Runtime(new RealClock(), _renderer, _audio) { Window = this };
+        _stepped = options.SteppedClock ? new ManualClock() : null;
+        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this };
+        _polled.TryCountButtonEvents();
     }
 
     /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
@@ -139,7 +144,7 @@ internal sealed partial class DesktopHost : IDisposable
         NativeLog.Install(options.Verbose);
         // The renderer touches no GL until it draws.
         var renderer = new RaylibRenderer(GameApp.LogicalSize);
-        var cap = options.Fps ?? FramePacer.DefaultCap;
+        var cap = options.FrameCap;
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
@@ -173,6 +178,9 @@ internal sealed partial class DesktopHost : IDisposable
         return host;
     }
 
+    /// <summary>The time a scripted run's frame stands for.</summary>
+    public const double FixedStep = 1.0 / DesktopOptions.SteppedRate;
+
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()
     {
@@ -190,10 +198,11 @@ internal sealed partial class DesktopHost : IDisposable
                 slow.Tick(frames);
             TrackPlacement();
             var minimised = IsWindowMinimized();
-            _runtime.SetFocused(IsWindowFocused() && !minimised);
+            NoteFocus(IsWindowFocused() && !minimised);
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
+            _stepped?.Advance(FixedStep);
             _runtime.Step();
             FollowCursor();
             frames++;
@@ -215,7 +224,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (_options.Frames is not null)
         {
             var perFrame = frames > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - warmUp) : 0d;
-            Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps), {perFrame:F0} bytes allocated per frame after warm-up");
+            Report($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / watch.Elapsed.TotalSeconds:F0} fps; {_runtime.EngineTime:F2} s of game time), {perFrame:F0} bytes allocated per frame after warm-up");
             Report(slow.Summary());
             if (frames > warmUp)
             {
@@ -287,37 +296,29 @@ internal sealed partial class DesktopHost : IDisposable
             Console.WriteLine(message);
     }
 
+    bool _focused = true;
+
+    /// <summary>The window's focus, handed to the engine unless this run plays on without it; each change is logged.</summary>
+    void NoteFocus(bool focused)
+    {
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "The window has the focus again"
+                : _options.PausesWithoutFocus ? "The window lost the focus: the game pauses" : "The window lost the focus: a scripted run plays on");
+        }
+        _runtime.SetFocused(focused || !_options.PausesWithoutFocus);
+    }
+
     static void RequestStop(PosixSignalContext context)
     {
         context.Cancel = true;
         _stopRequested = true;
     }
 
-    void PollInput()
-    {
-        var input = _runtime.Input;
-        input.SetPointerPosition(_renderer.Letterbox.ToLogical(GetMousePosition()));
-        // Edges, not levels: raylib keeps one button state per frame, and a press must reach the game even if it ends this frame.
-        if (IsMouseButtonPressed(MouseButton.Left) && !_pointerHeld)
-        {
-            _pointerHeld = true;
-            input.PressPointer();
-        }
-        if (_pointerHeld && (IsMouseButtonReleased(MouseButton.Left) || !IsMouseButtonDown(MouseButton.Left)))
-        {
-            _pointerHeld = false;
-            input.ReleasePointer();
-        }
-        var alt = AltHeld();
-        foreach (var (native, key) in KeyMap)
-        {
-            // Alt+Enter is the fullscreen switch, not the game's Enter.
-            if (IsKeyPressed(native) && !(alt && native == KeyboardKey.Enter))
-                input.SetKey(key, true);
-            if (!IsKeyDown(native))
-                input.SetKey(key, false);
-        }
-    }
+    // Events, not states: a click or a tap over before the frame ends must still reach the game.
+    void PollInput() =>
+        _inputSampler.Sample(_polled, _runtime.Input, _renderer.Letterbox.ToLogical(GetMousePosition()), AltHeld());
 
     void DrawFrame(bool minimised)
     {
@@ -344,11 +345,10 @@ internal sealed partial class DesktopHost : IDisposable
         var focused = IsWindowFocused();
         var focusChanged = focused != _lastFocused;
         _lastFocused = focused;
-        var key = false;
-        while (GetKeyPressed() != 0)
-            key = true;
-        return moved || focusChanged || key || IsWindowResized() || _renderer.CaptureRequested
-            || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left)
+        // Keys and clicks as the game saw them this frame: the sampler has already taken raylib's queues.
+        var input = _runtime.Input;
+        return moved || focusChanged || IsWindowResized() || _renderer.CaptureRequested
+            || input.AnyKeyDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
             || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 

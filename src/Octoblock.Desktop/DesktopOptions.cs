@@ -11,7 +11,8 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public (int Width, int Height)? Window { get; init; }
-    public bool Autoplay { get; init; }
+    public Game.AutoplayStyle? Autoplay { get; init; }
+    public bool FocusPause { get; init; }
     public bool Showcase { get; init; }
     public int? Fps { get; init; }
     public bool Verbose { get; init; }
@@ -20,6 +21,24 @@ internal sealed record DesktopOptions
     public int? TestGroup { get; init; }
     public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
 
+    /// <summary>
+    /// A scripted run (a frame limit or the bot) steps the game's clock by a fixed time a frame, so it
+    /// does the same at any frame rate; normal play, and a screenshot alone, follow the wall clock.
+    /// </summary>
+    public bool SteppedClock => Frames is not null || Autoplay is not null;
+
+    /// <summary>Frames a second a scripted run's clock steps by.</summary>
+    public const int SteppedRate = 60;
+
+    /// <summary>
+    /// The frame-rate cap (0: none). A scripted run is capped at its step rate unless told otherwise, so
+    /// that a bot watched in the window moves as fast as a player would.
+    /// </summary>
+    public int FrameCap => Fps ?? (SteppedClock ? SteppedRate : FramePacer.DefaultCap);
+
+    /// <summary>Losing the focus pauses normal play; a scripted run only when it asks to.</summary>
+    public bool PausesWithoutFocus => !SteppedClock || FocusPause;
+
     /// <summary>Reads the arguments: the options to run with, or one line of error (exit 2), or the help or version text.</summary>
     public static CommandLineResult<DesktopOptions> Parse(IReadOnlyList<string> args)
     {
@@ -27,12 +46,14 @@ internal sealed record DesktopOptions
         var cli = new CommandLine("Octoblock", "A block-placing puzzle on an 8x8 board.");
         var dataDir = cli.Text("--data-dir", "DIR", "keep saves, preferences and the log in DIR\n(default: the user's data folder, or $OCTOBLOCK_DATA_DIR)");
         var seed = cli.Int("--seed", "N", "seed the random source, so a run can be repeated");
-        var frames = cli.Int("--frames", "N", "quit after N frames (for scripts)", min: 1);
+        var frames = cli.Int("--frames", "N", "quit after N frames (for scripts); the game's clock then steps 1/60 s a frame", min: 1);
         var screenshot = cli.Text("--screenshot", "FILE", "write what the window shows as PNG after the last frame\n(with --frames: frame N; without: the frame showing when the game ends)");
         var window = cli.Value<(int, int)>("--window", "WxH", "initial window size in pixels, e.g. 540x960", TryParseSize, "a size WIDTHxHEIGHT between 100 and 16384 pixels, like 540x960");
-        var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync)", min: 0, max: 1000);
+        var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync;\nwith --frames or --autoplay 60, the rate their clock steps by)", min: 0, max: 1000);
         var verbose = cli.Flag("--verbose", "show every log line on the console, not only warnings and errors");
-        var autoplay = cli.Flag("--autoplay", "let a bot play");
+        var autoplay = cli.OptionalChoice("--autoplay", "STYLE", "let a bot play (with =lose it plays badly on purpose,\nso revives and result screens come soon)",
+            Game.AutoplayStyle.Best, ("best", Game.AutoplayStyle.Best), ("lose", Game.AutoplayStyle.Lose));
+        var focusPause = cli.Flag("--focus-pause", "with --frames or --autoplay: pause when the window loses the focus,\nas normal play does (scripted runs otherwise play on)");
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
         var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
@@ -52,6 +73,7 @@ internal sealed record DesktopOptions
             Fps = v.Get(fps),
             Verbose = v.Get(verbose),
             Autoplay = v.Get(autoplay),
+            FocusPause = v.Get(focusPause),
             Showcase = v.Get(showcase),
             Dev = v.Get(dev),
             Level = v.Get(level),

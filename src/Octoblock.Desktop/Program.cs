@@ -64,7 +64,8 @@ internal static class Program
         GameApp.Configure(new GameOptions
         {
             Seed = options.Seed,
-            Autoplay = options.Autoplay,
+            Autoplay = options.Autoplay is not null,
+            AutoplayStyle = options.Autoplay ?? AutoplayStyle.Best,
             Showcase = options.Showcase,
             Dev = options.Dev,
             Level = options.Level,

@@ -10,7 +10,7 @@ namespace Octoblock.Sim;
 /// <summary>Plays every adventure level many times with the bot and reports how winnable each one is.</summary>
 internal static class AdventureMode
 {
-    public sealed record Options(int Attempts, int Seed, int MaxPlacements, string LevelsFolder, string PlotPath, bool ShowProgress);
+    public sealed record Options(int Attempts, int Seed, int MaxPlacements, string LevelsFolder, string PlotPath, bool ShowProgress, int Workers);
 
     public static int Run(Options o)
     {
@@ -33,36 +33,44 @@ internal static class AdventureMode
             return 2;
         }
 
-        var sim = new AdventureLevelSimulator(config, o.MaxPlacements);
-        var runs = new LevelRun[levels.Count];
+        var attempts = o.Attempts;
+        var total = levels.Count * attempts;
+        var done = 0;
         var clock = Stopwatch.StartNew();
-        void PlayAll(Action<int>? progress)
-        {
-            for (var i = 0; i < levels.Count; i++)
+        // Attempt i is level i / attempts with seed Seed + i % attempts, whichever worker plays it.
+        SimulatedLevel[] PlayAll(Action? poll) => ParallelGames.Play(
+            total,
+            o.Workers,
+            () => new AdventureLevelSimulator(config, o.MaxPlacements),
+            (sim, i) =>
             {
-                var attempts = new SimulatedLevel[o.Attempts];
-                for (var a = 0; a < o.Attempts; a++)
-                    attempts[a] = sim.Play(levels[i], o.Seed + a);
-                runs[i] = new LevelRun(i + 1, levels[i], attempts);
-                progress?.Invoke(i + 1);
-            }
-        }
+                var attempt = sim.Play(levels[i / attempts], o.Seed + i % attempts);
+                Interlocked.Increment(ref done);
+                return attempt;
+            },
+            poll);
+        SimulatedLevel[] played;
         if (o.ShowProgress && AnsiConsole.Profile.Capabilities.Interactive)
         {
+            played = [];
             AnsiConsole.Progress().AutoClear(true).Start(ctx =>
             {
-                var task = ctx.AddTask("levels", maxValue: levels.Count);
-                PlayAll(done => task.Value = done);
+                var task = ctx.AddTask("attempts", maxValue: Math.Max(total, 1));
+                played = PlayAll(() => task.Value = Volatile.Read(ref done));
             });
         }
         else
         {
-            PlayAll(null);
+            played = PlayAll(null);
         }
         clock.Stop();
+        var runs = new LevelRun[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+            runs[i] = new LevelRun(i + 1, levels[i], played[(i * attempts)..((i + 1) * attempts)]);
 
-        Print(runs, o, clock.Elapsed);
-        DifficultyPlot.Write(runs, o.PlotPath);
+        var plotting = Task.Run(() => DifficultyPlot.Write(runs, o.PlotPath));
+        Print(runs, o, clock.Elapsed, Math.Min(o.Workers, Math.Max(total, 1)));
+        plotting.GetAwaiter().GetResult();
         AnsiConsole.MarkupLineInterpolated($"Difficulty curve written to [bold]{Path.GetFullPath(o.PlotPath)}[/]");
         var never = runs.Where(r => r.Wins == 0).Select(r => r.Number.ToString(CultureInfo.InvariantCulture)).ToArray();
         if (never.Length > 0)
@@ -74,7 +82,7 @@ internal static class AdventureMode
         return 0;
     }
 
-    static void Print(LevelRun[] runs, Options o, TimeSpan elapsed)
+    static void Print(LevelRun[] runs, Options o, TimeSpan elapsed, int workers)
     {
         var table = new Spectre.Console.Table()
             .Title($"{o.Attempts} attempts per level, seeds {o.Seed} to {o.Seed + o.Attempts - 1}, cap {o.MaxPlacements} placements")
@@ -107,7 +115,7 @@ internal static class AdventureMode
         AnsiConsole.Write(table);
         var seconds = Math.Max(elapsed.TotalSeconds, 1e-9);
         AnsiConsole.MarkupLine(string.Create(CultureInfo.InvariantCulture,
-            $"Played {N(placements)} placements in {seconds:0.0} s ({N(placements / seconds)} placements/s, one core)."));
+            $"Played {N(placements)} placements in {seconds:0.0} s ({N(placements / seconds)} placements/s on {Report.Workers(workers)})."));
     }
 
     static int PresetTiles(LevelData level)

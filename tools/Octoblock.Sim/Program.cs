@@ -29,7 +29,7 @@ internal static class Program
         var o = parsed.Options!;
         return o.Adventure
             ? AdventureMode.Run(new AdventureMode.Options(o.Games, o.Seed, o.MaxPlacements, o.LevelsFolder,
-                o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress))
+                o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress, o.Workers))
             : Run(o);
     }
 
@@ -44,6 +44,7 @@ internal static class Program
         var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
         var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
         var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
+        var workers = cli.Int("--workers", "N", "threads that play games side by side; the results do not depend on it\n(default: one per processor)", min: 1, max: 1024, alias: "-j");
 
         return cli.Parse(args, v => new Options(
             v.Get(games) ?? 500,
@@ -53,10 +54,11 @@ internal static class Program
             v.Get(plot),
             !v.Get(noProgress),
             v.Get(adventure),
-            v.Get(levels) ?? LevelLoader.DefaultFolder));
+            v.Get(levels) ?? LevelLoader.DefaultFolder,
+            v.Get(workers) ?? ParallelGames.DefaultWorkers));
     }
 
-    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder);
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers);
 
     static int Run(Options o)
     {
@@ -84,56 +86,68 @@ internal static class Program
             }
         }
 
-        var results = new ConfigRun[loaded.Count];
+        var configs = loaded.Count;
+        var games = o.Games;
+        // Games finished per configuration, counted by the workers and read by the progress bars.
+        var done = new int[configs];
         var clock = Stopwatch.StartNew();
-        void PlayAll(Action<int, int>? progress)
-        {
-            for (var i = 0; i < loaded.Count; i++)
+        SimulatedGame[] PlayAll(Action? poll) => ParallelGames.Play(
+            configs * games,
+            o.Workers,
+            () => new ClassicGameSimulator?[configs],
+            (sims, i) =>
             {
-                var sim = new ClassicGameSimulator(loaded[i].Config, o.MaxPlacements);
-                var played = new SimulatedGame[o.Games];
-                for (var g = 0; g < o.Games; g++)
-                {
-                    played[g] = sim.Play(o.Seed + g);
-                    progress?.Invoke(i, g + 1);
-                }
-                results[i] = new ConfigRun(loaded[i].Name, loaded[i].Config.description, played);
-            }
-        }
+                // Game i is configuration i / games with seed Seed + i % games, whichever worker plays it.
+                var c = i / games;
+                var sim = sims[c] ??= new ClassicGameSimulator(loaded[c].Config, o.MaxPlacements);
+                var game = sim.Play(o.Seed + i % games);
+                Interlocked.Increment(ref done[c]);
+                return game;
+            },
+            poll);
 
+        SimulatedGame[] played;
         if (o.ShowProgress && AnsiConsole.Profile.Capabilities.Interactive)
         {
+            played = [];
             AnsiConsole.Progress()
                 .AutoClear(false)
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
                 .Start(ctx =>
                 {
-                    var tasks = new ProgressTask[loaded.Count];
-                    for (var i = 0; i < loaded.Count; i++)
-                        tasks[i] = ctx.AddTask(loaded[i].Name, autoStart: i == 0, maxValue: o.Games);
-                    // Updating every game would cost a third of the run; a hundred steps per bar is smooth enough.
-                    var step = Math.Max(1, o.Games / 100);
-                    PlayAll((i, done) =>
+                    var tasks = new ProgressTask[configs];
+                    for (var i = 0; i < configs; i++)
+                        tasks[i] = ctx.AddTask(loaded[i].Name, autoStart: false, maxValue: games);
+                    played = PlayAll(() =>
                     {
-                        var task = tasks[i];
-                        if (!task.IsStarted)
-                            task.StartTask();
-                        if (done % step == 0 || done == o.Games)
-                            task.Value = done;
-                        if (done == o.Games)
-                            task.StopTask();
+                        for (var i = 0; i < configs; i++)
+                        {
+                            var n = Volatile.Read(ref done[i]);
+                            var task = tasks[i];
+                            if (n > 0 && !task.IsStarted)
+                                task.StartTask();
+                            task.Value = n;
+                            if (n == games && !task.IsFinished)
+                                task.StopTask();
+                        }
                     });
                 });
         }
         else
         {
-            PlayAll(null);
+            played = PlayAll(null);
         }
         clock.Stop();
 
-        Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed);
+        var results = new ConfigRun[configs];
+        for (var i = 0; i < configs; i++)
+            results[i] = new ConfigRun(loaded[i].Name, loaded[i].Config.description, played[(i * games)..((i + 1) * games)]);
+
         var plotPath = o.PlotPath ?? Path.Combine("artifacts", "sim-scores.png");
-        ScorePlot.Write(results, plotPath);
+        // Drawing the plot takes as long as printing the table; both only read the results.
+        var plotting = Task.Run(() => ScorePlot.Write(results, plotPath));
+        Report.Print(results, o.Games, o.Seed, o.MaxPlacements, clock.Elapsed, Math.Min(o.Workers, configs * games));
+        plotting.GetAwaiter().GetResult();
         AnsiConsole.MarkupLineInterpolated($"Score plot written to [bold]{Path.GetFullPath(plotPath)}[/]");
         return 0;
     }

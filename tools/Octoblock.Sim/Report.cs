@@ -5,7 +5,7 @@ namespace Octoblock.Sim;
 
 internal static class Report
 {
-    public static void Print(IReadOnlyList<ConfigRun> runs, int games, int seed, int maxPlacements, TimeSpan elapsed)
+    public static void Print(IReadOnlyList<ConfigRun> runs, int games, int seed, int maxPlacements, TimeSpan elapsed, int workers)
     {
         var table = new Table()
             .Title($"{games} games per configuration, seeds {seed} to {seed + games - 1}, cap {maxPlacements} placements")
@@ -42,8 +42,11 @@ internal static class Report
                 AnsiConsole.MarkupLineInterpolated($"[grey]{r.Name}: {r.Description}[/]");
         var seconds = Math.Max(elapsed.TotalSeconds, 1e-9);
         AnsiConsole.MarkupLine(string.Create(CultureInfo.InvariantCulture,
-            $"Played {N(placements)} placements in {seconds:0.0} s: {N(placements / seconds)} placements/s, {N(runs.Count * games / seconds)} games/s (one core, trays included)."));
+            $"Played {N(placements)} placements in {seconds:0.0} s: {N(placements / seconds)} placements/s, {N(runs.Count * games / seconds)} games/s on {Workers(workers)} (trays included)."));
     }
+
+    /// <summary>"1 worker" or "15 workers".</summary>
+    public static string Workers(int n) => n == 1 ? "1 worker" : N(n) + " workers";
 
     static string N(double v) => v.ToString("#,0", CultureInfo.InvariantCulture);
 

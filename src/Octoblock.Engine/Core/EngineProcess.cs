@@ -18,6 +18,7 @@ public static class EngineProcess
         DataPaths.SetOverride(null);
         ContentPaths.ResetForNewProcess();
         AtomicFile.ResetForNewProcess();
+        CacheFiles.ResetForNewProcess();
         Runtime.ResetForNewProcess();
         Camera.ResetForNewProcess();
         FontAsset.Default = null;

@@ -76,6 +76,8 @@ public sealed class RandomSource
 /// <summary>
 /// The engine's two random streams, both pinned by <c>--seed</c>. What the game deals draws from
 /// <see cref="Gameplay"/> only, so a seed replays the same trays whatever the sounds and effects drew.
+/// A game played beside the scene's (a simulation, a bot trial) deals from a <see cref="RandomSource"/>
+/// of its own and never draws from these.
 /// </summary>
 public static class Rng
 {

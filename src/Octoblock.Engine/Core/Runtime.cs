@@ -72,6 +72,13 @@ public sealed partial class Runtime
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// The next frame's time counts from now. A host calls it when its loading ends: the seconds spent
+    /// loading are no frame's time, and handed to the first one they would fire every delayed call and
+    /// finish every tween made while the scene was built.
+    /// </summary>
+    public void ResetFrameClock() => _lastClock = _clock.Now;
+
     /// <summary>Builds the scene now and remembers how, so that a reload builds it again.</summary>
     public void LoadScene(Action builder)
     {

@@ -61,6 +61,9 @@ public static partial class Log
 
     static void Write(LogLevel level, string message, bool expected)
     {
+        // With every sink off (long runs, benchmarks) a line costs no lock.
+        if (!KeepInMemory && !WriteToFile && (!WriteToConsole || level < ConsoleLevel))
+            return;
         lock (Gate)
         {
             if (KeepInMemory)

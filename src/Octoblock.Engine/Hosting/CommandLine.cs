@@ -7,7 +7,7 @@ namespace Octoblock.Engine;
 /// <summary>One declared option; <see cref="CommandLine.Parse{T}"/> hands back its value.</summary>
 public sealed class CommandLineOption<T>
 {
-    internal CommandLineOption(string name, string? alias, string? valueName, string help, T absent, Func<string, (T Value, string? Problem)>? parse, bool repeatable)
+    internal CommandLineOption(string name, string? alias, string? valueName, string help, T absent, Func<string, (T Value, string? Problem)>? parse, bool repeatable, object? bare = null)
     {
         Name = name;
         Alias = alias;
@@ -16,6 +16,7 @@ public sealed class CommandLineOption<T>
         Absent = absent;
         ParseValue = parse;
         Repeatable = repeatable;
+        Bare = bare;
     }
 
     public string Name { get; }
@@ -28,6 +29,9 @@ public sealed class CommandLineOption<T>
     internal T Absent { get; }
     internal Func<string, (T Value, string? Problem)>? ParseValue { get; }
     internal bool Repeatable { get; }
+
+    /// <summary>For an option whose value is optional: what it means given without one.</summary>
+    internal object? Bare { get; }
 }
 
 /// <summary>What the arguments asked for: options to run with, or an error, help or the version to print.</summary>
@@ -86,7 +90,7 @@ public sealed class CommandLine(string program, string summary)
 
     readonly List<Entry> _entries = [];
 
-    sealed record Entry(string Name, string? Alias, string? ValueName, string Help, bool Repeatable, Func<string, (object? Value, string? Problem)>? Parse, object? Absent);
+    sealed record Entry(string Name, string? Alias, string? ValueName, string Help, bool Repeatable, Func<string, (object? Value, string? Problem)>? Parse, object? Absent, object? Bare);
 
     /// <summary>An option without a value; true when given.</summary>
     public CommandLineOption<bool> Flag(string name, string help, string? alias = null) =>
@@ -130,6 +134,24 @@ public sealed class CommandLine(string program, string summary)
         }, false));
     }
 
+    /// <summary>
+    /// One of a few names, or <paramref name="bare"/> when the option is given alone; the value only ever
+    /// comes after '=' (<c>--name=value</c>), so the next argument is never taken for it. Null when not given.
+    /// </summary>
+    public CommandLineOption<TValue?> OptionalChoice<TValue>(string name, string valueName, string help, TValue bare, params (string Name, TValue Value)[] choices) where TValue : struct
+    {
+        var names = string.Join(", ", choices.Select(c => c.Name));
+        return Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, v =>
+        {
+            foreach (var (n, value) in choices)
+            {
+                if (n == v)
+                    return (value, null);
+            }
+            return (null, "one of " + names);
+        }, false, bare));
+    }
+
     /// <summary>A value of the program's own kind: <paramref name="tryParse"/> reads it, <paramref name="expected"/> says what it should look like.</summary>
     public CommandLineOption<TValue?> Value<TValue>(string name, string valueName, string help, TryParse<TValue> tryParse, string expected) where TValue : struct =>
         Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, v => tryParse(v, out var value) ? (value, null) : (null, expected), false));
@@ -146,7 +168,7 @@ public sealed class CommandLine(string program, string summary)
             {
                 var (value, problem) = parse(v);
                 return (value, problem);
-            }, option.Absent));
+            }, option.Absent, option.Bare));
         return option;
     }
 
@@ -173,6 +195,12 @@ public sealed class CommandLine(string program, string summary)
             if (entry is null)
                 return Fail<T>(LooksLikeOption(arg) ? $"Unknown option '{Shown(args[i])}'." : $"Unexpected argument '{Shown(args[i])}' (every value follows its option).");
 
+            if (entry.Bare is not null && inline is null)
+            {
+                if (!values.TryAdd(entry.Name, entry.Bare))
+                    return Fail<T>($"{entry.Name} is given twice.");
+                continue;
+            }
             if (entry.Parse is null)
             {
                 if (inline is not null)
@@ -224,7 +252,7 @@ public sealed class CommandLine(string program, string summary)
     /// <summary>The help text: usage, the summary and one line (or more) per option.</summary>
     public string HelpText()
     {
-        var rows = _entries.Select(e => (Left: (e.Alias is null ? "" : e.Alias + ", ") + e.Name + (e.ValueName is null ? "" : " " + e.ValueName), e.Help)).ToList();
+        var rows = _entries.Select(e => (Left: (e.Alias is null ? "" : e.Alias + ", ") + e.Name + (e.ValueName is null ? "" : e.Bare is null ? " " + e.ValueName : "[=" + e.ValueName + "]"), e.Help)).ToList();
         rows.Add(("--version", "print the version and exit"));
         rows.Add(("-h, --help", "show this text"));
         var width = rows.Max(r => r.Left.Length) + 3;

@@ -30,19 +30,22 @@ public enum Key
 /// <summary>
 /// The pointer and keys as the game sees them during one frame. Hosts report what happened between
 /// frames; <see cref="Latch"/> turns that into this frame's presses and releases, so a press and a
-/// release between two frames are both seen.
+/// release between two frames are both seen. Every press counts: a frame sees at most one press and
+/// the release that follows it, and what came after (a second click, a release then a new press) is
+/// kept in order for the next frames.
 /// </summary>
 public sealed class InputState
 {
     readonly bool[] _keyHeld = new bool[(int)Key.Count];
-    readonly bool[] _keyPressedPending = new bool[(int)Key.Count];
+    readonly int[] _keyPressesPending = new int[(int)Key.Count];
     readonly bool[] _keyDownThisFrame = new bool[(int)Key.Count];
     readonly bool[] _keyClaimed = new bool[(int)Key.Count];
     readonly bool[] _keyClaimPending = new bool[(int)Key.Count];
     readonly bool[] _keyUsed = new bool[(int)Key.Count];
-    bool _pressPending;
-    bool _releasePending;
+    // The pointer's edges since the last latch, oldest first: true a press, false a release.
+    readonly Queue<bool> _edges = new();
     bool _held;
+    bool _latchedHeld;
     Vector2 _pendingPosition;
 
     /// <summary>Pointer position in logical screen pixels, origin top-left, y down.</summary>
@@ -110,7 +113,7 @@ public sealed class InputState
         if (_held)
             return;
         _held = true;
-        _pressPending = true;
+        _edges.Enqueue(true);
     }
 
     void Release()
@@ -118,14 +121,14 @@ public sealed class InputState
         if (!_held)
             return;
         _held = false;
-        _releasePending = true;
+        _edges.Enqueue(false);
     }
 
     public void SetKey(Key key, bool down)
     {
         var i = (int)key;
         if (down && !_keyHeld[i])
-            _keyPressedPending[i] = true;
+            _keyPressesPending[i]++;
         _keyHeld[i] = down;
     }
 
@@ -133,18 +136,38 @@ public sealed class InputState
     {
         PointerMovedThisFrame = _pendingPosition != PointerPosition;
         PointerPosition = _pendingPosition;
-        PointerPressedThisFrame = _pressPending;
-        PointerReleasedThisFrame = _releasePending;
-        PointerHeld = _held || _releasePending;
-        _pressPending = false;
-        _releasePending = false;
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        if (_edges.TryDequeue(out var edge))
+        {
+            // A press and its release make one click in one frame; a press after a release waits for
+            // the next frame, or the game would see the two in the wrong order.
+            if (edge)
+            {
+                PointerPressedThisFrame = true;
+                _latchedHeld = true;
+                if (_edges.TryPeek(out var next) && !next)
+                {
+                    _edges.Dequeue();
+                    PointerReleasedThisFrame = true;
+                    _latchedHeld = false;
+                }
+            }
+            else
+            {
+                PointerReleasedThisFrame = true;
+                _latchedHeld = false;
+            }
+        }
+        PointerHeld = _latchedHeld || PointerReleasedThisFrame;
         AnyKeyDownThisFrame = false;
         for (var i = 0; i < _keyDownThisFrame.Length; i++)
         {
-            _keyDownThisFrame[i] = _keyPressedPending[i];
-            AnyKeyDownThisFrame |= _keyPressedPending[i];
+            _keyDownThisFrame[i] = _keyPressesPending[i] > 0;
+            AnyKeyDownThisFrame |= _keyDownThisFrame[i];
             _keyUsed[i] = false;
-            _keyPressedPending[i] = false;
+            if (_keyPressesPending[i] > 0)
+                _keyPressesPending[i]--;
             _keyClaimed[i] = _keyClaimPending[i];
         }
     }

@@ -20,6 +20,8 @@ public static class CacheFiles
     /// <summary>Free bytes on the disk of a folder, or null when the system does not say; tests replace it.</summary>
     internal static Func<string, long?> FreeBytes { get; set; } = DiskFreeBytes;
 
+    internal static void ResetForNewProcess() => FreeBytes = DiskFreeBytes;
+
     /// <summary>
     /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> (to a temporary name, then renamed) and
     /// deletes every other file of the folder named with <paramref name="prefix"/>: older builds' files, a

@@ -24,10 +24,12 @@ public sealed class KeyboardPlay : Component
     {
         if (Grab is not { } grab)
             return;
-        // The pointer's shape is the pointer's.
+        // The pointer's shape is the pointer's, but Escape is the shape's while it is up (the drag
+        // controller puts it back), not the menu's.
         if (grab.IsGrabbingTile && !grab.IsKeyHeld)
         {
             Claim(false);
+            GameObject.Runtime?.Input.ClaimKey(Key.Escape, true);
             return;
         }
         var slot = PickedSlot(grab);

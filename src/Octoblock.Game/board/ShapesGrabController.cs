@@ -39,6 +39,14 @@ public sealed class ShapesGrabController : Component
 
     protected override void Update()
     {
+        // A menu coming up sends the held shape back, and so does Escape for the mouse's shape before
+        // any menu opens (the keys' shape has its own Escape): nothing is dropped behind a menu.
+        if (_isGrabbingTile && _currentGrabbingShape is { } held
+            && (IsMenuOpen || (!_isKeyHeld && Input.GetClaimedKeyDown(Key.Escape))))
+        {
+            Finish(held, tryAbsorb: false);
+            return;
+        }
         if (CheckInputDown() && !TryGrab())
             return;
         if (CheckInputUp() && !TryRelease())
@@ -103,11 +111,13 @@ public sealed class ShapesGrabController : Component
         return true;
     }
 
+    static bool IsMenuOpen => SceneController.instance?.IsSettingsMenuOpen == true;
+
     void Finish(Shape shape, bool tryAbsorb)
     {
         var board = Board;
         Lift(shape, false);
-        var isAbsorbed = tryAbsorb && board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
+        var isAbsorbed = tryAbsorb && !IsMenuOpen && board is not null && board.TryAbsorbShape(shape, Grid.GetIndexByPos(shape.Transform.Position));
         if (!isAbsorbed)
         {
             // Lowers its tiles once it is back in the slot.

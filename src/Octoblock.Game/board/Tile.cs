@@ -34,7 +34,10 @@ public sealed class Tile : Component
     public TileLooks? Looks => _looks;
 
     /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
-    public static TileType GetRandomTileType() => (TileType)Rng.Gameplay.Range(0, 7);
+    public static TileType GetRandomTileType() => GetRandomTileType(Rng.Gameplay);
+
+    /// <summary>The same draw from another game's stream (a headless game's).</summary>
+    public static TileType GetRandomTileType(RandomSource random) => (TileType)random.Range(0, 7);
 
     public void Init(TileType type)
     {

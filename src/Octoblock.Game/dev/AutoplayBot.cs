@@ -3,9 +3,19 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
+/// <summary>How the autoplay bot plays a game.</summary>
+public enum AutoplayStyle
+{
+    /// <summary>As well as its rule can: the most lines, the tidiest board.</summary>
+    Best,
+
+    /// <summary>Badly on purpose, so every screen of the game comes up within a short run.</summary>
+    Lose,
+}
+
 /// <summary>
 /// The player of <c>--autoplay</c>: it picks its placement by <see cref="GreedyBot"/>'s rule, the one the
-/// balance simulator plays by, and plays it through the pointer like a hand: move to the shape, press,
+/// balance simulator plays by (or, with <c>--autoplay=lose</c>, by <see cref="LosingMoves"/> outside the tutorial), and plays it through the pointer like a hand: move to the shape, press,
 /// drag over several frames, settle, release. It draws no random numbers, so watching the bot does not
 /// change what the game's seed deals.
 /// </summary>
@@ -26,6 +36,8 @@ public sealed class AutoplayBot : Component
     const float DragTime = 0.5f;
     const float SettleTime = 0.28f;
     const float RestTime = 0.3f;
+    // How much faster the hand moves when it plays to lose.
+    const float HurriedPace = 2f;
 
     Phase _phase = Phase.Thinking;
     float _timer;
@@ -34,6 +46,9 @@ public sealed class AutoplayBot : Component
     Vector2 _pointer;
     Shape? _shape;
     BoardIndex _targetIndex;
+
+    /// <summary>How it picks its placements.</summary>
+    public AutoplayStyle Style { get; set; }
 
     /// <summary>Placements started; tests and the log read it.</summary>
     public int Moves { get; private set; }
@@ -55,7 +70,8 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        var dt = Time.deltaTime;
+        // Losing on purpose is for reaching the later screens soon: the hand hurries too.
+        var dt = Time.deltaTime * (Style == AutoplayStyle.Lose ? HurriedPace : 1f);
         _timer += dt;
         switch (_phase)
         {
@@ -128,7 +144,9 @@ public sealed class AutoplayBot : Component
         foreach (var s in tray.shapes)
             if (!s.GameObject.ActiveInHierarchy)
                 return;
-        if (Choose(board, tray) is not { } move)
+        // The tutorial's steps want their own placements; only a game is played badly.
+        var loses = Style == AutoplayStyle.Lose && sc.FlowState != FlowState.Tutorial;
+        if (Choose(board, tray, loses) is not { } move)
             return;
         var (shape, index) = move;
         _shape = shape;
@@ -150,7 +168,7 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>The move the bot makes on this board and tray (the simulator's rule), or null when nothing fits.</summary>
-    public static (Shape Shape, BoardIndex Index)? Choose(Grid board, ShapeSet tray)
+    public static (Shape Shape, BoardIndex Index)? Choose(Grid board, ShapeSet tray, bool loses = false)
     {
         var count = Math.Min(tray.shapes.Count, ShapeSet.MaxNumOfShapes);
         Span<ShapeName> kinds = stackalloc ShapeName[ShapeSet.MaxNumOfShapes];
@@ -160,9 +178,12 @@ public sealed class AutoplayBot : Component
             kinds[i] = tray.shapes[i].ShapeName;
             present[i] = true;
         }
-        if (GreedyBot.Choose(board.GetOccupancyMask(), kinds[..count], present[..count], board.GetBannedMask()) is not { } move)
+        var move = loses
+            ? LosingMoves.Choose(board.GetOccupancyMask(), kinds[..count], present[..count], board.GetBannedMask())
+            : GreedyBot.Choose(board.GetOccupancyMask(), kinds[..count], present[..count], board.GetBannedMask());
+        if (move is null)
             return null;
-        return (tray.shapes[move.Slot], new BoardIndex(move.X, move.Y));
+        return (tray.shapes[move.Value.Slot], new BoardIndex(move.Value.X, move.Value.Y));
     }
 
     static ulong Footprint(Shape shape, BoardIndex index)

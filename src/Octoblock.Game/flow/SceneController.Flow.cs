@@ -149,8 +149,9 @@ public sealed partial class SceneController
         else
         {
             ScoreManager.SetBestScore(0);
+            var resumed = DataManager.GetInt(Key_TutorialStep, -1) >= 0;
             Get_TutorialStep();
-            SetTutorialStep(_curTutorialStep);
+            SetTutorialStep(_curTutorialStep, resumed);
             _levelIntroOutro?.ShowOutro(0.4f, true);
         }
     }
@@ -189,9 +190,13 @@ public sealed partial class SceneController
         Get_IsNormalModeStartedBefore();
         if (_isNormalModeStartedBefore)
         {
+            var atStart = DataManager.GetInt(Key_BestScoreAtGameStart, -1);
+            if (atStart >= 0 && atStart < _lastBestScore)
+                _lastBestScore = atStart;
             Log.Info("Saved game restored: " + DescribeGame());
             return;
         }
+        DataManager.SetInt(Key_BestScoreAtGameStart, _lastBestScore);
         _isNormalModeStartedBefore = true;
         Set_IsNormalModeStartedBefore(true);
         _numOfPlayedGames++;

@@ -19,6 +19,10 @@ public sealed partial class SceneController
     public const string Key_CurShapeSetRemainingCount = "CurShapeSetRemainingCount";
     public const string Key_CurShapeSetName = "CurShapeSetName";
     public const string Key_TotalSec = "TotalSec";
+    // The best when the game began: a resumed game that beat it still ends on the new-best screen.
+    // A folder from before it was kept has none (-1), and the stored best stands in.
+    public const string Key_BestScoreAtGameStart = "BestScoreAtGameStart";
+    public const string Key_TutorialStepScore = "TutorialStepScore";
 
     static readonly string[] ShapeNameKeys = [Key_CurShapeSetName + "0", Key_CurShapeSetName + "1", Key_CurShapeSetName + "2"];
 
@@ -179,6 +183,7 @@ public sealed partial class SceneController
         Set_IsNewHighScoreBannerShown(false);
         _isNormalModeStartedBefore = false;
         Set_IsNormalModeStartedBefore(false);
+        DataManager.SetInt(Key_BestScoreAtGameStart, -1);
         if (!IsNormalMode)
         {
             _isNeedNewAdventureLevel = true;

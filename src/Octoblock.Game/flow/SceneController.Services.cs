@@ -31,6 +31,8 @@ public sealed partial class SceneController
 
     public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
 
+    public bool IsSettingsMenuOpen => _isSettingsMenuOpen;
+
     public const string Key_IsMuted = "IsMuted";
     public const string Key_IsHapticsActive = "IsHapticsActive";
 

@@ -22,7 +22,10 @@ public sealed partial class SceneController
     public IReadOnlyList<TutorialSet> TutorialSets => _tutorialSets;
 
     /// <summary>Starts step <paramref name="step"/>, or ends the tutorial when there is no such step.</summary>
-    public void SetTutorialStep(int step)
+    public void SetTutorialStep(int step) => SetTutorialStep(step, resumed: false);
+
+    // A resumed step is the step as it began: its tiles are laid again but not counted again.
+    void SetTutorialStep(int step, bool resumed)
     {
         Log.Info("SetTutorialStep " + step.ToString(CultureInfo.InvariantCulture));
         _curTutorialSet?.GameObject.SetActive(false);
@@ -49,7 +52,13 @@ public sealed partial class SceneController
         set.GameObject.SetActive(true);
         ClearTutorialBoard();
         CreateTutorialTiles(set.presetTiles);
-        ScoreManager.IncreaseCurrentScore(set.presetTiles.Count);
+        if (!resumed)
+            ScoreManager.IncreaseCurrentScore(set.presetTiles.Count);
+        else
+            // Without a kept score (a folder from before it was kept) the stored one already holds
+            // this step's tiles; either way the best, set to 0 for the tutorial, follows it.
+            ScoreManager.SetCurrentScore(DataManager.GetInt(Key_TutorialStepScore, -1) is var kept and >= 0 ? kept : ScoreManager.CurrentScore);
+        DataManager.SetInt(Key_TutorialStepScore, ScoreManager.CurrentScore, true);
         set.animObject?.SetActive(true);
         var allowed = new List<BoardIndex>(set.freeSpots.Count);
         foreach (var spot in set.freeSpots)

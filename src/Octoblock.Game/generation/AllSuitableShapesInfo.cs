@@ -6,62 +6,10 @@ public sealed class AllSuitableShapesInfo
     public List<ShapeInfo> allShapeInfos;
     public List<MatchingInfo> matchingInfos;
 
-    // Band entries handed back by Reset, reused by the generator's own scratch results so a tray allocates nothing.
-    readonly Stack<MatchingInfo>? _spare;
-
     public AllSuitableShapesInfo()
     {
         allShapeInfos = [];
         matchingInfos = [];
-    }
-
-    AllSuitableShapesInfo(bool reusable)
-        : this()
-    {
-        if (reusable)
-            _spare = new Stack<MatchingInfo>();
-    }
-
-    /// <summary>A result the generator empties and refills for every tray.</summary>
-    internal static AllSuitableShapesInfo CreateReusable()
-    {
-        var r = new AllSuitableShapesInfo(reusable: true);
-        r.allShapeInfos.Capacity = 128;
-        r.matchingInfos.Capacity = 8;
-        for (var i = 0; i < 8; i++)
-            r._spare!.Push(new MatchingInfo(new List<int>(32), 0, 0));
-        return r;
-    }
-
-    internal void Reset()
-    {
-        allShapeInfos.Clear();
-        if (_spare is not null)
-        {
-            foreach (var m in matchingInfos)
-                _spare.Push(m);
-        }
-        matchingInfos.Clear();
-    }
-
-    /// <summary>Appends the band entry for proposals start to the current end.</summary>
-    internal void AddBand(int start, int totalFilledLines, int totalPoints)
-    {
-        MatchingInfo m;
-        if (_spare is not null && _spare.Count > 0)
-        {
-            m = _spare.Pop();
-            m.indices.Clear();
-        }
-        else
-        {
-            m = new MatchingInfo();
-        }
-        for (var i = start; i < allShapeInfos.Count; i++)
-            m.indices.Add(i);
-        m.totalFilledLines = totalFilledLines;
-        m.totalPoints = totalPoints;
-        matchingInfos.Add(m);
     }
 
     /// <summary>

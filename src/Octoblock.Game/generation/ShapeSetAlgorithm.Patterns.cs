@@ -1,5 +1,4 @@
 using System.Numerics;
-using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
@@ -8,14 +7,11 @@ public static partial class ShapeSetAlgorithm
     const int PatternCount = 512;
     const int FullPattern = 511;
 
-    /// <summary>Per pattern code: the kind and spot that complete the block's columns from the left (horizontal sweep).</summary>
+    /// <summary>Per pattern code: the kind and spot that complete the block's columns from the left (horizontal sweep); the scene game's, as last built.</summary>
     public static readonly ShapeInfo[] lToR = new ShapeInfo[PatternCount];
 
-    /// <summary>Per pattern code: the kind and spot that complete the block's rows from the bottom (vertical sweep).</summary>
+    /// <summary>Per pattern code: the kind and spot that complete the block's rows from the bottom (vertical sweep); the scene game's, as last built.</summary>
     public static readonly ShapeInfo[] bToT = new ShapeInfo[PatternCount];
-
-    static int _tablesVersion;
-    static bool _tablesBuilt;
 
     /// <summary>Element [dx, dy] is cell (x + dx, y + dy) of the table.</summary>
     public static bool[,] ConvertPartOfTableToBool3x3(ref Table table, int x, int y)
@@ -52,92 +48,16 @@ public static partial class ShapeSetAlgorithm
     }
 
     /// <summary>
-    /// Fills <see cref="lToR"/> and <see cref="bToT"/> for all 512 patterns from the context's
+    /// Fills <see cref="lToR"/> and <see cref="bToT"/> for all 512 patterns from the scene game's
     /// 3 × 3 candidates. Building again from the same lists gives the same tables.
     /// </summary>
-    public static void InitPart3x3Lists()
-    {
-        var candidates = RequireContext().notLongShapeTemplatesSortedBySize;
-        var count = candidates.Count;
-        // Footprints as 9-bit block masks (bit dx + 3 dy); −1 for kinds larger than a block.
-        Span<int> blockMask = count <= 64 ? stackalloc int[count] : new int[count];
-        Span<int> size = count <= 64 ? stackalloc int[count] : new int[count];
-        Span<int> maxX = count <= 64 ? stackalloc int[count] : new int[count];
-        Span<int> maxY = count <= 64 ? stackalloc int[count] : new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            var t = candidates[i];
-            var m = t.GetMaxOffset();
-            maxX[i] = m.x;
-            maxY[i] = m.y;
-            size[i] = t.TileCount;
-            var bits = 0;
-            var offsets = t.indexOffsets;
-            for (var j = 0; j < offsets.Count; j++)
-            {
-                var o = offsets[j];
-                if ((uint)o.x > 2 || (uint)o.y > 2)
-                {
-                    bits = -1;
-                    break;
-                }
-                bits |= 1 << (o.x + 3 * o.y);
-            }
-            blockMask[i] = bits;
-        }
+    public static void InitPart3x3Lists() => Game.InitPart3x3Lists();
 
-        for (var p = 0; p < PatternCount; p++)
-        {
-            lToR[p] = new ShapeInfo();
-            bToT[p] = new ShapeInfo();
-            var n = BitOperations.PopCount((uint)p);
-            int bestL = 0, bestLSize = 0, bestB = 0, bestBSize = 0;
-            var done = false;
-            for (var py = 0; py < 3 && !done; py++)
-            {
-                for (var px = 0; px < 3 && !done; px++)
-                {
-                    for (var i = 0; i < count; i++)
-                    {
-                        var k = size[i];
-                        if (k + n > 9)
-                            continue;
-                        if (blockMask[i] < 0 || px + maxX[i] > 2 || py + maxY[i] > 2)
-                            continue;
-                        var placed = blockMask[i] << (px + 3 * py);
-                        if ((placed & p) != 0)
-                            continue;
-                        var kind = candidates[i].ShapeName;
-                        if (n + k == 9)
-                        {
-                            lToR[p] = new ShapeInfo(kind, 0, px, py);
-                            bToT[p] = new ShapeInfo(kind, 0, px, py);
-                            done = true;
-                            break;
-                        }
-                        var filled = placed | p;
-                        var l = LeftColumnsComplete(filled);
-                        var b = BottomRowsComplete(filled);
-                        if (l > bestL || (l == bestL && k > bestLSize))
-                        {
-                            lToR[p] = new ShapeInfo(kind, 0, px, py);
-                            bestL = l;
-                            bestLSize = k;
-                        }
-                        if (b > bestB || (b == bestB && k < bestBSize))
-                        {
-                            bToT[p] = new ShapeInfo(kind, 0, px, py);
-                            bestB = b;
-                            bestBSize = k;
-                        }
-                    }
-                }
-            }
-            lToR[p].ResetShapeIndex();
-            bToT[p].ResetShapeIndex();
-        }
-        _tablesBuilt = true;
-        _tablesVersion++;
+    /// <summary>Copies the scene game's newly built tables where readers of the two public arrays look.</summary>
+    internal static void ShowGameTables(SearchTables tables)
+    {
+        tables.LToR.CopyTo(lToR);
+        tables.BToT.CopyTo(bToT);
     }
 
     /// <summary>0 when column 0 of the block is not complete, 1 when only column 0 is, 2 when columns 0 and 1 are.</summary>
@@ -159,55 +79,167 @@ public static partial class ShapeSetAlgorithm
     }
 
     /// <summary>A pattern table entry ready for the sweep: footprint already moved to its spot in the block.</summary>
-    readonly struct PatternMove(ulong mask, ShapeName kind, int shapeIndex, int offsetX, int offsetY)
+    internal readonly struct PatternMove(ulong mask, ShapeName kind, int offsetX, int offsetY)
     {
         public readonly ulong Mask = mask;
         public readonly ShapeName Kind = kind;
-        public readonly int ShapeIndex = shapeIndex;
         public readonly int OffsetX = offsetX;
         public readonly int OffsetY = offsetY;
     }
 
-    static readonly PatternMove[] LToRMoves = new PatternMove[PatternCount];
-    static readonly PatternMove[] BToTMoves = new PatternMove[PatternCount];
-    static int _movesVersion = -1;
-    static TemplateCache? _movesTemplates;
-
-    /// <summary>Brings the sweep's move tables up to date with the pattern tables and the template list.</summary>
-    static void EnsureMoves(TemplateCache templates)
+    /// <summary>
+    /// The two pattern tables built from one candidate list, and the sweep's moves for one template list.
+    /// Read-only once built, so every generator state with the same lists shares one.
+    /// </summary>
+    internal sealed class SearchTables
     {
-        if (!_tablesBuilt)
-        {
-            Log.Error("ShapeSetAlgorithm: pattern tables were not built before the first search; building them now");
-            InitPart3x3Lists();
-        }
-        if (_movesVersion == _tablesVersion && ReferenceEquals(_movesTemplates, templates))
-            return;
-        for (var p = 0; p < PatternCount; p++)
-        {
-            LToRMoves[p] = ToMove(lToR[p], templates);
-            BToTMoves[p] = ToMove(bToT[p], templates);
-        }
-        _movesVersion = _tablesVersion;
-        _movesTemplates = templates;
-    }
+        public readonly TemplateCache Templates;
+        public readonly IReadOnlyList<ShapeTemplate> Candidates;
+        public readonly int CandidateCount;
+        public readonly ShapeInfo[] LToR;
+        public readonly ShapeInfo[] BToT;
+        public readonly PatternMove[] LToRMoves = new PatternMove[PatternCount];
+        public readonly PatternMove[] BToTMoves = new PatternMove[PatternCount];
 
-    static PatternMove ToMove(in ShapeInfo e, TemplateCache templates)
-    {
-        ulong footprint;
-        ShapeName kind;
-        if ((uint)e.shapeIndex < (uint)templates.Count)
+        static SearchTables? _shared;
+
+        SearchTables(TemplateCache templates, IReadOnlyList<ShapeTemplate> candidates, int candidateCount, ShapeInfo[] lToR, ShapeInfo[] bToT)
         {
-            // The sweep proposes the template at the entry's position in the list.
-            footprint = templates.TemplateMask[e.shapeIndex];
-            kind = templates.Source[e.shapeIndex].ShapeName;
+            Templates = templates;
+            Candidates = candidates;
+            CandidateCount = candidateCount;
+            LToR = lToR;
+            BToT = bToT;
+            for (var p = 0; p < PatternCount; p++)
+            {
+                LToRMoves[p] = ToMove(lToR[p], templates);
+                BToTMoves[p] = ToMove(bToT[p], templates);
+            }
         }
-        else
+
+        /// <summary>The same pattern entries with moves for another template list.</summary>
+        public SearchTables WithTemplates(TemplateCache templates) => new(templates, Candidates, CandidateCount, LToR, BToT);
+
+        bool IsFor(TemplateCache templates, IReadOnlyList<ShapeTemplate> candidates) =>
+            ReferenceEquals(Templates, templates) && ReferenceEquals(Candidates, candidates) && CandidateCount == candidates.Count;
+
+        /// <summary>Tables for the lists: the ones last built or offered when they fit, else new ones.</summary>
+        public static SearchTables Shared(TemplateCache templates, IReadOnlyList<ShapeTemplate> candidates)
         {
-            footprint = templates.KindMask[(int)e.shapeName];
-            kind = e.shapeName;
+            var t = Volatile.Read(ref _shared);
+            if (t is not null && t.IsFor(templates, candidates))
+                return t;
+            t = Build(templates, candidates);
+            Offer(t);
+            return t;
         }
-        var index = (uint)kind < ShapeCatalogue.KindCount ? templates.FirstOfKind[(int)kind] : -1;
-        return new PatternMove(footprint << (e.posOffsetX + 8 * e.posOffsetY), kind, index, e.posOffsetX, e.posOffsetY);
+
+        public static void Offer(SearchTables tables) => Volatile.Write(ref _shared, tables);
+
+        internal static void ResetForNewProcess() => _shared = null;
+
+        public static SearchTables Build(TemplateCache templates, IReadOnlyList<ShapeTemplate> candidates)
+        {
+            var lToR = new ShapeInfo[PatternCount];
+            var bToT = new ShapeInfo[PatternCount];
+            var count = candidates.Count;
+            // Footprints as 9-bit block masks (bit dx + 3 dy); −1 for kinds larger than a block.
+            Span<int> blockMask = count <= 64 ? stackalloc int[count] : new int[count];
+            Span<int> size = count <= 64 ? stackalloc int[count] : new int[count];
+            Span<int> maxX = count <= 64 ? stackalloc int[count] : new int[count];
+            Span<int> maxY = count <= 64 ? stackalloc int[count] : new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                var t = candidates[i];
+                var m = t.GetMaxOffset();
+                maxX[i] = m.x;
+                maxY[i] = m.y;
+                size[i] = t.TileCount;
+                var bits = 0;
+                var offsets = t.indexOffsets;
+                for (var j = 0; j < offsets.Count; j++)
+                {
+                    var o = offsets[j];
+                    if ((uint)o.x > 2 || (uint)o.y > 2)
+                    {
+                        bits = -1;
+                        break;
+                    }
+                    bits |= 1 << (o.x + 3 * o.y);
+                }
+                blockMask[i] = bits;
+            }
+
+            for (var p = 0; p < PatternCount; p++)
+            {
+                lToR[p] = new ShapeInfo();
+                bToT[p] = new ShapeInfo();
+                var n = BitOperations.PopCount((uint)p);
+                int bestL = 0, bestLSize = 0, bestB = 0, bestBSize = 0;
+                var done = false;
+                for (var py = 0; py < 3 && !done; py++)
+                {
+                    for (var px = 0; px < 3 && !done; px++)
+                    {
+                        for (var i = 0; i < count; i++)
+                        {
+                            var k = size[i];
+                            if (k + n > 9)
+                                continue;
+                            if (blockMask[i] < 0 || px + maxX[i] > 2 || py + maxY[i] > 2)
+                                continue;
+                            var placed = blockMask[i] << (px + 3 * py);
+                            if ((placed & p) != 0)
+                                continue;
+                            var kind = candidates[i].ShapeName;
+                            if (n + k == 9)
+                            {
+                                lToR[p] = new ShapeInfo(kind, 0, px, py);
+                                bToT[p] = new ShapeInfo(kind, 0, px, py);
+                                done = true;
+                                break;
+                            }
+                            var filled = placed | p;
+                            var l = LeftColumnsComplete(filled);
+                            var b = BottomRowsComplete(filled);
+                            if (l > bestL || (l == bestL && k > bestLSize))
+                            {
+                                lToR[p] = new ShapeInfo(kind, 0, px, py);
+                                bestL = l;
+                                bestLSize = k;
+                            }
+                            if (b > bestB || (b == bestB && k < bestBSize))
+                            {
+                                bToT[p] = new ShapeInfo(kind, 0, px, py);
+                                bestB = b;
+                                bestBSize = k;
+                            }
+                        }
+                    }
+                }
+                // The template position, as ResetShapeIndex looks it up, from the state's own list.
+                lToR[p].shapeIndex = templates.IndexOf(lToR[p].shapeName);
+                bToT[p].shapeIndex = templates.IndexOf(bToT[p].shapeName);
+            }
+            return new SearchTables(templates, candidates, count, lToR, bToT);
+        }
+
+        static PatternMove ToMove(in ShapeInfo e, TemplateCache templates)
+        {
+            ulong footprint;
+            ShapeName kind;
+            if ((uint)e.shapeIndex < (uint)templates.Count)
+            {
+                // The sweep proposes the template at the entry's position in the list.
+                footprint = templates.TemplateMask[e.shapeIndex];
+                kind = templates.Source[e.shapeIndex].ShapeName;
+            }
+            else
+            {
+                footprint = templates.KindMask[(int)e.shapeName];
+                kind = e.shapeName;
+            }
+            return new PatternMove(footprint << (e.posOffsetX + 8 * e.posOffsetY), kind, e.posOffsetX, e.posOffsetY);
+        }
     }
 }

@@ -13,36 +13,20 @@ public static partial class ShapeSetAlgorithm
     const int SweepRetries = 10;
 
     /// <summary>Best-fit run along rows; the given table is not changed.</summary>
-    public static AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref Table table)
-    {
-        var result = new AllSuitableShapesInfo();
-        RunHoriz(table.Cells, result, PrepareSearch());
-        return result;
-    }
+    public static AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref Table table) =>
+        Game.GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref table);
 
     /// <summary>Best-fit run along columns; the given table is not changed.</summary>
-    public static AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Vert(ref Table table)
-    {
-        var result = new AllSuitableShapesInfo();
-        RunVert(table.Cells, result, PrepareSearch());
-        return result;
-    }
+    public static AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Vert(ref Table table) =>
+        Game.GetAllSuitableShapesInfoFittingBestInTable_Vert(ref table);
 
     /// <summary>Fills a nearly empty row of the working table with up to three horizontal runs, then marks the whole row.</summary>
-    public static void FillTheLowFilledRow(ref Table table, ref AllSuitableShapesInfo info, int row)
-    {
-        var w = table.Cells;
-        FillRow(ref w, info, row, GetTemplateCache());
-        table.Cells = w;
-    }
+    public static void FillTheLowFilledRow(ref Table table, ref AllSuitableShapesInfo info, int row) =>
+        Game.FillTheLowFilledRow(ref table, ref info, row);
 
     /// <summary>Fills a nearly empty column of the working table with up to three vertical runs, then marks the whole column.</summary>
-    public static void FillTheLowFilledCol(ref Table table, ref AllSuitableShapesInfo info, int col)
-    {
-        var w = table.Cells;
-        FillCol(ref w, info, col, GetTemplateCache());
-        table.Cells = w;
-    }
+    public static void FillTheLowFilledCol(ref Table table, ref AllSuitableShapesInfo info, int col) =>
+        Game.FillTheLowFilledCol(ref table, ref info, col);
 
     /// <summary>The one way a proposal is made: mark the shape on the working table, then record it.</summary>
     public static void AddSuitableShapeInfoToList(ref Table table, ref List<ShapeInfo> list, ShapeTemplate shape, int x, int y)
@@ -55,11 +39,45 @@ public static partial class ShapeSetAlgorithm
     public static void AddBestSuitingShapesToList(ref AllSuitableShapesInfo horiz, ref AllSuitableShapesInfo vert, ref List<ShapeName> shapeNames, int maxShapesToAdd) =>
         AddBestSuiting(horiz, vert, shapeNames, maxShapesToAdd);
 
-    static TemplateCache PrepareSearch()
+    /// <summary>Bit of a kind in a set of kinds; kinds outside 0..63 have none.</summary>
+    internal static ulong KindBit(ShapeName kind) => (uint)kind < 64 ? 1UL << (int)kind : 0;
+
+    /// <summary>As the public one, on the compact runs; returns how many kinds it appended.</summary>
+    internal static int AddBestSuiting(BestFitRun horiz, BestFitRun vert, List<ShapeName> list, int max)
     {
-        var templates = GetTemplateCache();
-        EnsureMoves(templates);
-        return templates;
+        BestFitRun primary, other;
+        if (horiz.BandCount == 0)
+            (primary, other) = (vert, horiz);
+        else if (vert.BandCount == 0)
+            (primary, other) = (horiz, vert);
+        else if (horiz.Bands[0].Points >= vert.Bands[0].Points)
+            (primary, other) = (horiz, vert);
+        else
+            (primary, other) = (vert, horiz);
+
+        var added = 0;
+        if (Take(primary, list, max, ref added))
+            return added;
+        if (added < max && other.BandCount > 0)
+            Take(other, list, max, ref added);
+        return added;
+    }
+
+    static bool Take(BestFitRun from, List<ShapeName> list, int max, ref int added)
+    {
+        var proposals = from.Proposals;
+        for (var b = 0; b < from.BandCount; b++)
+        {
+            ref readonly var band = ref from.Bands[b];
+            for (var i = band.Start; i < band.End; i++)
+            {
+                list.Add(proposals[i].Kind);
+                added++;
+                if (added >= max || list.Count > 2)
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Returns how many kinds it appended.</summary>
@@ -99,19 +117,20 @@ public static partial class ShapeSetAlgorithm
         return false;
     }
 
-    static void Propose(ref ulong w, AllSuitableShapesInfo r, TemplateCache c, ShapeName kind, int x, int y)
+    static void Propose(ref ulong w, BestFitRun r, TemplateCache c, ShapeName kind, int x, int y)
     {
-        var k = (int)kind;
-        w |= c.KindMask[k] << (x + 8 * y);
-        r.allShapeInfos.Add(new ShapeInfo(kind, c.FirstOfKind[k], x, y));
+        w |= c.KindMask[(int)kind] << (x + 8 * y);
+        r.Add(kind, x, y);
     }
 
-    static void RunHoriz(ulong source, AllSuitableShapesInfo r, TemplateCache c)
+    internal static void RunHoriz(ulong source, BestFitRun r, SearchTables tables)
     {
         var w = source;
+        var moves = tables.LToRMoves;
+        var c = tables.Templates;
         for (var row = 0; row <= 5; row++)
         {
-            var start = r.allShapeInfos.Count;
+            var start = r.Count;
             if ((w & (ThreeRows << (8 * row))) == 0)
             {
                 Propose(ref w, r, c, ShapeName.Sq3x3, 0, row);
@@ -139,16 +158,18 @@ public static partial class ShapeSetAlgorithm
                     continue;
                 }
             }
-            SweepRow(ref w, source, r, row);
+            SweepRow(ref w, source, r, row, moves);
         }
     }
 
-    static void RunVert(ulong source, AllSuitableShapesInfo r, TemplateCache c)
+    internal static void RunVert(ulong source, BestFitRun r, SearchTables tables)
     {
         var w = source;
+        var moves = tables.BToTMoves;
+        var c = tables.Templates;
         for (var col = 0; col <= 5; col++)
         {
-            var start = r.allShapeInfos.Count;
+            var start = r.Count;
             if ((w & (ThreeColumns << col)) == 0)
             {
                 Propose(ref w, r, c, ShapeName.Sq3x3, col, 0);
@@ -176,13 +197,13 @@ public static partial class ShapeSetAlgorithm
                     continue;
                 }
             }
-            SweepColumn(ref w, source, r, col);
+            SweepColumn(ref w, source, r, col, moves);
         }
     }
 
-    static void FillRow(ref ulong w, AllSuitableShapesInfo r, int row, TemplateCache c)
+    internal static void FillRow(ref ulong w, BestFitRun r, int row, TemplateCache c)
     {
-        var start = r.allShapeInfos.Count;
+        var start = r.Count;
         var points = BitOperations.PopCount((uint)BoardMask.RowByte(w, row));
         for (var n = 0; n < 3; n++)
         {
@@ -198,9 +219,9 @@ public static partial class ShapeSetAlgorithm
         r.AddBand(start, 1, points);
     }
 
-    static void FillCol(ref ulong w, AllSuitableShapesInfo r, int col, TemplateCache c)
+    internal static void FillCol(ref ulong w, BestFitRun r, int col, TemplateCache c)
     {
-        var start = r.allShapeInfos.Count;
+        var start = r.Count;
         var points = BitOperations.PopCount((uint)BoardMask.ColumnByte(w, col));
         for (var n = 0; n < 3; n++)
         {
@@ -215,9 +236,9 @@ public static partial class ShapeSetAlgorithm
         r.AddBand(start, 1, points);
     }
 
-    static void SweepRow(ref ulong w, ulong source, AllSuitableShapesInfo r, int row)
+    static void SweepRow(ref ulong w, ulong source, BestFitRun r, int row, PatternMove[] moves)
     {
-        var start = r.allShapeInfos.Count;
+        var start = r.Count;
         var retries = SweepRetries;
         for (var bx = 0; bx <= 5; bx++)
         {
@@ -227,30 +248,31 @@ public static partial class ShapeSetAlgorithm
             var code = BoardMask.Code3x3(w, bx, row);
             if (code == FullPattern)
                 continue;
-            ref readonly var e = ref LToRMoves[code];
+            ref readonly var e = ref moves[code];
             w |= e.Mask << shift;
-            r.allShapeInfos.Add(new ShapeInfo(e.Kind, e.ShapeIndex, bx + e.OffsetX, row + e.OffsetY));
+            r.Add(e.Kind, bx + e.OffsetX, row + e.OffsetY);
             if (retries >= 1 && ((w >> shift) & Block) != Block)
             {
                 retries--;
                 bx--;
             }
         }
-        int lines = 0, points = 0;
-        for (var y = row; y < row + 3; y++)
+        // Full rows of the band in the working copy; their tiles counted on the caller's board.
+        var full = (ulong)(uint)BoardMask.FullRows(w) & (7UL << row);
+        var lines = BitOperations.PopCount(full);
+        var points = 0;
+        while (full != 0)
         {
-            if (BoardMask.RowByte(w, y) == 0xFF)
-            {
-                lines++;
-                points += BitOperations.PopCount((uint)BoardMask.RowByte(source, y));
-            }
+            var y = BitOperations.TrailingZeroCount(full);
+            points += BitOperations.PopCount((uint)BoardMask.RowByte(source, y));
+            full &= full - 1;
         }
         r.AddBand(start, lines, points);
     }
 
-    static void SweepColumn(ref ulong w, ulong source, AllSuitableShapesInfo r, int col)
+    static void SweepColumn(ref ulong w, ulong source, BestFitRun r, int col, PatternMove[] moves)
     {
-        var start = r.allShapeInfos.Count;
+        var start = r.Count;
         var retries = SweepRetries;
         for (var by = 0; by <= 5; by++)
         {
@@ -260,23 +282,23 @@ public static partial class ShapeSetAlgorithm
             var code = BoardMask.Code3x3(w, col, by);
             if (code == FullPattern)
                 continue;
-            ref readonly var e = ref BToTMoves[code];
+            ref readonly var e = ref moves[code];
             w |= e.Mask << shift;
-            r.allShapeInfos.Add(new ShapeInfo(e.Kind, e.ShapeIndex, col + e.OffsetX, by + e.OffsetY));
+            r.Add(e.Kind, col + e.OffsetX, by + e.OffsetY);
             if (retries >= 1 && ((w >> shift) & Block) != Block)
             {
                 retries--;
                 by--;
             }
         }
-        int lines = 0, points = 0;
-        for (var x = col; x < col + 3; x++)
+        var full = (ulong)(uint)BoardMask.FullColumns(w) & (7UL << col);
+        var lines = BitOperations.PopCount(full);
+        var points = 0;
+        while (full != 0)
         {
-            if (BoardMask.ColumnByte(w, x) == 0xFF)
-            {
-                lines++;
-                points += BitOperations.PopCount((uint)BoardMask.ColumnByte(source, x));
-            }
+            var x = BitOperations.TrailingZeroCount(full);
+            points += BitOperations.PopCount(source & (BoardMask.Column0 << x));
+            full &= full - 1;
         }
         r.AddBand(start, lines, points);
     }

@@ -5,12 +5,23 @@ namespace Octoblock.Game;
 
 /// <summary>
 /// The shape generator: line kinds, the bad-shape list, the 3 × 3 pattern tables, the best-fit search
-/// and the choice of each new tray. Static, main thread only; its tables live for the whole process.
+/// and the choice of each new tray. The static operations are the scene game's: they work on
+/// <see cref="Game"/>, whose draws come from the engine's gameplay stream. A headless game makes its own
+/// <see cref="ShapeGeneratorState"/> and calls the same operations on it.
 /// </summary>
 public static partial class ShapeSetAlgorithm
 {
-    /// <summary>Template lists and selected configuration; the game's controller sets it before any tray.</summary>
-    public static IShapeGenerationContext? Context { get; set; }
+    /// <summary>The scene game's generator; a process reset makes a new one.</summary>
+    public static ShapeGeneratorState Game { get; private set; } = NewGameState();
+
+    static ShapeGeneratorState NewGameState() => new(null, Rng.Gameplay, writesLog: true);
+
+    /// <summary>Template lists and selected configuration of the scene's game; the controller sets it before any tray.</summary>
+    public static IShapeGenerationContext? Context
+    {
+        get => Game.Context;
+        set => Game.Context = value;
+    }
 
     /// <summary>Kinds that rarely fit a crowded board, drawn by index when a rule asks for a bad shape.</summary>
     public static readonly IReadOnlyList<ShapeName> possibleBadShapes = new ReadOnlyCollection<ShapeName>(
@@ -51,20 +62,10 @@ public static partial class ShapeSetAlgorithm
     }
 
     /// <summary>Position of the first template of the kind in the context's shape templates, −1 when there is none.</summary>
-    public static int FindTemplateIndex(ShapeName kind)
-    {
-        var templates = RequireContext().shapeTemplates;
-        for (var i = 0; i < templates.Count; i++)
-            if (templates[i].ShapeName == kind)
-                return i;
-        return -1;
-    }
+    public static int FindTemplateIndex(ShapeName kind) => Game.FindTemplateIndex(kind);
 
-    static IShapeGenerationContext RequireContext() =>
-        Context ?? throw new InvalidOperationException("ShapeSetAlgorithm.Context is not set: the controller provides the template lists before any tray.");
-
-    /// <summary>What the search needs from the template list, worked out once per list.</summary>
-    sealed class TemplateCache
+    /// <summary>What the search needs from the template list, worked out once per list; read-only, so states on any thread share it.</summary>
+    internal sealed class TemplateCache
     {
         public readonly IReadOnlyList<ShapeTemplate> Source;
         public readonly int Count;
@@ -109,30 +110,39 @@ public static partial class ShapeSetAlgorithm
             }
         }
 
+        /// <summary>Position of the first template of the kind, −1 when there is none.</summary>
+        public int IndexOf(ShapeName kind)
+        {
+            if ((uint)kind < ShapeCatalogue.KindCount)
+                return FirstOfKind[(int)kind];
+            for (var i = 0; i < Count; i++)
+                if (Source[i].ShapeName == kind)
+                    return i;
+            return -1;
+        }
+
         public bool IsCurrentFor(IReadOnlyList<ShapeTemplate> list) => ReferenceEquals(Source, list) && Count == list.Count;
+
+        static TemplateCache? _last;
+
+        /// <summary>The cache of the list, made once while states keep asking for the same list.</summary>
+        public static TemplateCache For(IReadOnlyList<ShapeTemplate> list)
+        {
+            var c = Volatile.Read(ref _last);
+            if (c is null || !c.IsCurrentFor(list))
+                Volatile.Write(ref _last, c = new TemplateCache(list));
+            return c;
+        }
+
+        internal static void ResetForNewProcess() => _last = null;
     }
 
-    static TemplateCache? _templateCache;
-
-    /// <summary>Forgets the context, the template caches and the built pattern tables.</summary>
+    /// <summary>A new scene-game generator (no context, no tables) and no shared caches.</summary>
     internal static void ResetForNewProcess()
     {
-        Context = null;
-        _templateCache = null;
-        LastTrayReport = default;
-        _tablesBuilt = false;
-        _tablesVersion = 0;
-        _movesVersion = -1;
-        _movesTemplates = null;
-    }
-
-    static TemplateCache GetTemplateCache()
-    {
-        var list = RequireContext().shapeTemplates;
-        var c = _templateCache;
-        if (c is null || !c.IsCurrentFor(list))
-            _templateCache = c = new TemplateCache(list);
-        return c;
+        Game = NewGameState();
+        TemplateCache.ResetForNewProcess();
+        SearchTables.ResetForNewProcess();
     }
 
     /// <summary>Kinds the generator names itself (runs, pattern defaults, bad shapes).</summary>

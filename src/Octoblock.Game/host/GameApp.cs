@@ -21,7 +21,7 @@ public static class GameApp
         Options = options;
         if (options.Seed is int seed)
             Rng.Seed(seed);
-        PublisherSdk.Configure(options.TestGroup, options.RewardedVideo);
+        PublisherSdk.Configure(options.TestGroup, options.RewardedVideo, options.Seed);
         GameScene.UseGameFont();
     }
 

@@ -8,6 +8,9 @@ public sealed record GameOptions
     /// <summary>A bot plays through the same pointer path as the mouse.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How the bot picks its placements; <see cref="AutoplayStyle.Lose"/> reaches the revives and the result screen soon.</summary>
+    public AutoplayStyle AutoplayStyle { get; init; }
+
     /// <summary>Shows every tile type on the board instead of a game.</summary>
     public bool Showcase { get; init; }
 

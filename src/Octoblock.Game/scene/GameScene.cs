@@ -103,7 +103,7 @@ public static class GameScene
         PauseCardScene.Build(screens.SettingsUI);
         if (options.Autoplay && autoStart)
         {
-            Runtime.Create<AutoplayBot>("AutoplayBot");
+            Runtime.Create<AutoplayBot>("AutoplayBot").Style = options.AutoplayStyle;
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
             Runtime.Create<FlowAutoplay>("FlowAutoplay");
         }

@@ -20,6 +20,7 @@ public static class PublisherSdk
     public const float FailedVideoDelay = 0.5f;
 
     static int? _forcedTestGroup;
+    static int? _drawSeed;
     static bool _testGroupRequested;
     static int _deliveredTestGroup = -1;
     static IRewardedVideoPresenter? _presenter;
@@ -43,9 +44,11 @@ public static class PublisherSdk
     public static int VideoRequests { get; private set; }
 
     /// <summary>Called once by the game before the first scene: the command line's choices.</summary>
-    public static void Configure(int? forcedTestGroup, RewardedVideoBehaviour videoBehaviour)
+    /// <param name="seed">The run's seed: a seeded run draws the same group every time, so it can be repeated.</param>
+    public static void Configure(int? forcedTestGroup, RewardedVideoBehaviour videoBehaviour, int? seed = null)
     {
         _forcedTestGroup = forcedTestGroup;
+        _drawSeed = seed;
         VideoBehaviour = videoBehaviour;
     }
 
@@ -75,7 +78,7 @@ public static class PublisherSdk
         if (stored is >= 1 and <= 3)
             return stored;
         // The publisher's own draw, apart from the game's seeded streams.
-        var group = Random.Shared.Next(1, 4);
+        var group = (_drawSeed is int seed ? new Random(seed) : Random.Shared).Next(1, 4);
         PlayerPrefs.SetInt(Key_TestGroup, group);
         PlayerPrefs.Save();
         Log.Info("Publisher: test group " + group.ToString(CultureInfo.InvariantCulture) + " drawn");
@@ -191,6 +194,7 @@ public static class PublisherSdk
         VideoBehaviour = RewardedVideoBehaviour.Available;
         VideoRequests = 0;
         _forcedTestGroup = null;
+        _drawSeed = null;
         _testGroupRequested = false;
         _deliveredTestGroup = -1;
         _presenter = null;

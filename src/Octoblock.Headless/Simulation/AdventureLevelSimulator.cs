@@ -1,5 +1,4 @@
 using System.Numerics;
-using Octoblock.Engine;
 using Octoblock.Game;
 
 namespace Octoblock.Headless;
@@ -13,12 +12,13 @@ public readonly record struct SimulatedLevel(int Seed, bool Won, int Placements,
 /// controller puts them, <see cref="GreedyBot"/> placing, and the adventure's line scores (a fixed
 /// table by lines cleared, no combo). A piece level is won when every goal's gems were cleared, a
 /// score level when the score reaches its target; an attempt is lost when nothing in the tray fits.
-/// No revives. Uses the process-wide generator and random source, so one simulator runs at a time.
+/// No revives. Each simulator has its own generator state and random stream, so simulators on
+/// different threads play side by side; one simulator is for one thread at a time.
 /// </summary>
 public sealed class AdventureLevelSimulator
 {
-    readonly ShapeGenerationContext _context;
-    readonly Table _table = new();
+    readonly ShapeGeneratorState _generator;
+    readonly List<ShapeName> _kinds = new(3);
     readonly ShapeName[] _tray = new ShapeName[3];
     readonly bool[] _present = new bool[3];
     // Per slot: the footprint position of its gem tile (−1 for none) and the gem's kind.
@@ -31,10 +31,8 @@ public sealed class AdventureLevelSimulator
     public AdventureLevelSimulator(ShapeAlgorithmConfig adventureConfig, int maxPlacements)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPlacements, 1);
-        _context = ShapeGenerationContext.Default(adventureConfig);
+        _generator = ShapeGeneratorState.ForSeed(ShapeGenerationContext.Default(adventureConfig), 0);
         MaxPlacements = maxPlacements;
-        ShapeSetAlgorithm.Context = _context;
-        ShapeSetAlgorithm.InitPart3x3Lists();
     }
 
     public int MaxPlacements { get; }
@@ -42,8 +40,7 @@ public sealed class AdventureLevelSimulator
     /// <summary>One attempt at <paramref name="level"/>; the same seed always plays the same attempt.</summary>
     public SimulatedLevel Play(LevelData level, int seed)
     {
-        ShapeSetAlgorithm.Context = _context;
-        Rng.Seed(seed);
+        _generator.Reseed(seed);
         var board = SetUpBoard(level);
         var scoreLevel = level.IsScoreLevel;
         var target = scoreLevel ? level.Goals[0].TargetScore : 0;
@@ -113,15 +110,15 @@ public sealed class AdventureLevelSimulator
     // The generator's kinds, one colour draw a shape, then the wanted gems into consecutive slots.
     void DealTray(ulong board, int generatorScore, bool scoreLevel)
     {
-        var table = _table;
-        table.Cells = board;
-        var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, generatorScore);
+        var kinds = _kinds;
+        var random = _generator.Random;
+        _generator.GetBestShapesForTable(board, generatorScore, kinds);
         for (var i = 0; i < 3; i++)
         {
             _tray[i] = kinds[i];
             _present[i] = true;
             _gemTile[i] = -1;
-            Tile.GetRandomTileType();
+            Tile.GetRandomTileType(random);
         }
         if (scoreLevel)
             return;
@@ -131,13 +128,13 @@ public sealed class AdventureLevelSimulator
         var n = _wanted.Count;
         if (n == 0)
             return;
-        var count = Rng.Gameplay.Range(Math.Min(n, 4) - 1, 4);
-        var start = Rng.Gameplay.Range(0, 3);
+        var count = random.Range(Math.Min(n, 4) - 1, 4);
+        var start = random.Range(0, 3);
         for (var i = 0; i < count; i++)
         {
             var slot = (start + i) % 3;
-            var kind = _wanted[Rng.Gameplay.Range(0, n)];
-            _gemTile[slot] = Rng.Gameplay.Range(0, ShapeCatalogue.GetTileCount(_tray[slot]));
+            var kind = _wanted[random.Range(0, n)];
+            _gemTile[slot] = random.Range(0, ShapeCatalogue.GetTileCount(_tray[slot]));
             _gemKind[slot] = kind;
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Octoblock.Engine;
 using Octoblock.Game;
 
 namespace Octoblock.Headless;
@@ -21,22 +20,22 @@ public readonly record struct SimulatedGame(
 /// Plays classic games without a scene: the real generator picks every tray, <see cref="GreedyBot"/>
 /// places the shapes, and <see cref="LineClearRules"/> clears lines, scores and keeps the combo, as on
 /// the board. No revives: a game ends when nothing in the tray fits, or at the placement cap.
-/// Uses the process-wide generator and random source, so one simulator runs at a time.
+/// Each simulator has its own generator state and random stream and touches no other state, so
+/// simulators on different threads play side by side; one simulator is for one thread at a time.
 /// </summary>
 public sealed class ClassicGameSimulator
 {
-    readonly ShapeGenerationContext _context;
+    readonly ShapeGeneratorState _generator;
     readonly Table _table = new();
+    readonly List<ShapeName> _kinds = new(3);
     readonly ShapeName[] _tray = new ShapeName[3];
     readonly bool[] _present = new bool[3];
 
     public ClassicGameSimulator(ShapeAlgorithmConfig config, int maxPlacements)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPlacements, 1);
-        _context = ShapeGenerationContext.Default(config);
+        _generator = ShapeGeneratorState.ForSeed(ShapeGenerationContext.Default(config), 0);
         MaxPlacements = maxPlacements;
-        ShapeSetAlgorithm.Context = _context;
-        ShapeSetAlgorithm.InitPart3x3Lists();
     }
 
     public int MaxPlacements { get; }
@@ -61,8 +60,8 @@ public sealed class ClassicGameSimulator
 
     SimulatedGame Play(int seed, int maxPlacements)
     {
-        ShapeSetAlgorithm.Context = _context;
-        Rng.Seed(seed);
+        var generator = _generator;
+        generator.Reseed(seed);
         ulong board = 0;
         var score = 0;
         var combo = new ComboCounter();
@@ -77,8 +76,9 @@ public sealed class ClassicGameSimulator
                 var table = _table;
                 table.Cells = board;
                 TrayRequested?.Invoke(table, score);
-                var kinds = ShapeSetAlgorithm.GetBestShapesForTable(ref table, score);
-                var report = ShapeSetAlgorithm.LastTrayReport;
+                var kinds = _kinds;
+                generator.GetBestShapesForTable(board, score, kinds);
+                var report = generator.LastTrayReport;
                 trays++;
                 if (report.SearchRan) searched++;
                 if (report.BestFittingShapes > 0) withBest++;

@@ -131,6 +131,8 @@ public sealed class LevelPassageTests
                 g.StepUntilPlayable();
                 var before = g.Controller;
                 PressInMenu(g, s => s._btnRestart);
+                g.StepSeconds(0.4f);
+                g.Host.Click(g.Controller.Screens!.SettingsUI._btnConfirmYes!);
                 g.StepUntil(() => SceneController.instance is { } c && c != before && c.FlowState == FlowState.Playing, 6f);
                 break;
         }

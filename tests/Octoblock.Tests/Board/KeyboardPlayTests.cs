@@ -195,6 +195,73 @@ public sealed class KeyboardPlayTests
         Assert.False(ui.IsMenuOpen);
     }
 
+    public static TheoryData<string, string> MenusOverAHeldShape => new()
+    {
+        { "mouse", "Escape" },
+        { "mouse", "menu opened" },
+        { "keys", "menu opened" },
+    };
+
+    // A held shape never lands under a menu: Escape puts the mouse's shape back before any menu opens,
+    // and a menu that opens anyway (its button, a pause card's Settings) sends either hand's shape back.
+    [Theory]
+    [MemberData(nameof(MenusOverAHeldShape))]
+    public void A_held_shape_goes_back_when_a_menu_would_open_and_no_drop_lands_behind_it(string hand, string how)
+    {
+        using var s = new BoardScene();
+        var shape = s.GiveShape(ShapeName.Sq2x2);
+        var slot = shape.Transform.Position;
+        var ui = Settings(s);
+        var finished = new List<bool>();
+        s.Controller.ShapeGrabFinished += (_, ok) => finished.Add(ok);
+
+        if (hand == "mouse")
+        {
+            s.Press(shape);
+            s.HoverAt(shape, new BoardIndex(3, 3));
+        }
+        else
+        {
+            Tap(s, Key.Digit1);
+        }
+        Assert.Contains(s.Board.TileHolders, h => h.IsShallowShown);
+        if (how == "Escape")
+        {
+            s.Host.TapKey(Key.Escape);
+            Assert.False(ui.IsMenuOpen);
+        }
+        else
+        {
+            ui.OpenMenu();
+            s.Host.Step();
+        }
+        Assert.False(s.Grab.IsGrabbingTile);
+        Assert.Equal([false], finished);
+        Assert.DoesNotContain(s.Board.TileHolders, h => h.IsShallowShown);
+
+        // The button comes up (or Enter goes down) over the board: nothing lands, the shape is back in its slot.
+        if (hand == "mouse")
+            s.Host.ReleaseAndStep();
+        else
+            Tap(s, Key.Enter);
+        s.Host.StepSeconds(0.3f);
+        Assert.False(shape.IsAbsorbed);
+        Assert.DoesNotContain(s.Board.TileHolders, h => h.CurrentTile is not null);
+        Assert.Equal(slot, shape.Transform.Position);
+        Assert.Equal([false], finished);
+
+        // With the menu shut (a second Escape after the first is the menu's own) the shape plays on.
+        if (!ui.IsMenuOpen)
+        {
+            s.Host.TapKey(Key.Escape);
+            Assert.True(ui.IsMenuOpen);
+        }
+        s.Host.TapKey(Key.Escape);
+        Assert.False(ui.IsMenuOpen);
+        s.Drop(shape, new BoardIndex(3, 3));
+        Assert.True(shape.IsAbsorbed);
+    }
+
     [Fact]
     public void Keys_pick_nothing_while_grabbing_is_not_allowed_or_from_an_empty_slot()
     {

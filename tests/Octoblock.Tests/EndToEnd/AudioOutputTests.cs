@@ -80,6 +80,8 @@ public sealed class PulseAudioServer : IDisposable
 public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
 {
     const int Rate = 22050;
+    // RMS of the loudest 50 ms that counts as heard.
+    const double Loud = 0.01;
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("octoblock-audio-");
 
     public void Dispose() => _dir.Delete(recursive: true);
@@ -120,8 +122,15 @@ public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
                 break;
             }
         }
-        // The clearing drag takes about a second; then the line sounds.
-        Thread.Sleep(3000);
+        // The clearing drag takes about a second; then the line sounds: the recording is watched until it does.
+        bool Heard()
+        {
+            var so = ReadPcm(raw);
+            return so.Length > Rate * 2 && LoudestWindowRms(so, Rate / 20) > Loud;
+        }
+        var listening = Stopwatch.StartNew();
+        while (cleared && !game.HasExited && !Heard() && listening.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.Sleep(100);
         Assert.Equal(0, Kill(game.Id, 15));
         output.Append(game.StandardOutput.ReadToEnd());
         Assert.True(game.WaitForExit(30_000), "The game did not end after SIGTERM.");
@@ -136,12 +145,17 @@ public sealed partial class AudioOutputTests(XvfbFixture xvfb) : IDisposable
         var samples = ReadPcm(raw);
         Assert.True(samples.Length > Rate * 2, $"Only {samples.Length} samples were recorded.");
         var loudest = LoudestWindowRms(samples, Rate / 20);
-        Assert.True(loudest > 0.01, $"The loudest 50 ms of the recording has RMS {loudest:F4}: nothing was heard.\n{log}");
+        Assert.True(loudest > Loud, $"The loudest 50 ms of the recording has RMS {loudest:F4}: nothing was heard.\n{log}");
     }
 
     static short[] ReadPcm(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        if (!File.Exists(path))
+            return [];
+        // The recorder may still be writing it.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
         var samples = new short[bytes.Length / 2];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
         return samples;

@@ -15,7 +15,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("--window 20x20", "Octoblock: --window needs a size WIDTHxHEIGHT")]
     [InlineData("--fps 1001", "Octoblock: --fps needs a whole number from 0 to 1000, not '1001'.")]
     [InlineData("--rewarded-video sometimes", "Octoblock: --rewarded-video needs one of available, unavailable, fail, not 'sometimes'.")]
-    [InlineData("--autoplay=yes", "Octoblock: --autoplay takes no value.")]
+    [InlineData("--autoplay=yes", "Octoblock: --autoplay needs one of best, lose, not 'yes'.")]
+    [InlineData("--autoplay lose", "Octoblock: Unexpected argument 'lose'")]
+    [InlineData("--autoplay --autoplay=lose", "Octoblock: --autoplay is given twice.")]
+    [InlineData("--focus-pause=yes", "Octoblock: --focus-pause takes no value.")]
     [InlineData("--frames 5 --data-dir", "Octoblock: --data-dir needs a value (DIR).")]
     [InlineData("--data-dir --seed 3", "Octoblock: --data-dir needs a value (DIR).")]
     [InlineData("--screenshot", "Octoblock: --screenshot needs a value (FILE).")]
@@ -37,7 +40,7 @@ public sealed class DesktopCommandLineTests
         var result = DesktopProcess.Run(["--help"], display: null, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fps N", "--verbose", "--autoplay", "--showcase", "--dev", "--test-group N", "--rewarded-video", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--window WxH", "--fps N", "--verbose", "--autoplay[=STYLE]", "--focus-pause", "--showcase", "--dev", "--test-group N", "--rewarded-video", "--version", "--help" })
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
     }
 

@@ -116,6 +116,56 @@ internal static class DesktopProcess
     }
 }
 
+/// <summary>What a running game has written to its log: tests wait on it, never on a time or a count of frames.</summary>
+internal static class GameLog
+{
+    /// <summary>The lines of the data folder's log so far (none before it exists).</summary>
+    public static string[] Lines(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "octoblock.log");
+        try
+        {
+            // The game holds it open for appending.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (FileNotFoundException)
+        {
+            return [];
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Waits until the log holds <paramref name="count"/> lines containing <paramref name="text"/>; fails if the game ends first or the wait is long.</summary>
+    public static string[] WaitFor(Process game, string dataDir, string text, int count = 1, TimeSpan? timeout = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            var lines = Lines(dataDir);
+            var found = lines.Where(l => l.Contains(text, StringComparison.Ordinal)).ToArray();
+            if (found.Length >= count)
+                return found;
+            if (game.HasExited || watch.Elapsed > (timeout ?? TimeSpan.FromSeconds(60)))
+            {
+                if (!game.HasExited)
+                    game.Kill(entireProcessTree: true);
+                Assert.Fail($"The log never said '{text}' {count} time(s); it ends:\n{string.Join("\n", lines.TakeLast(30))}\n{DesktopProcess.Wait(game, TimeSpan.FromSeconds(10))}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>When a log line was written (its UTC stamp).</summary>
+    public static DateTime Stamp(string line) =>
+        DateTime.ParseExact(line[..line.IndexOf(' ', StringComparison.Ordinal)], "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+}
+
 /// <summary>A private virtual X server for the window tests, on a display number it picks itself.</summary>
 public sealed class XvfbFixture : IDisposable
 {

@@ -46,7 +46,8 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
     {
         var display = xvfb.RequireDisplay();
         var shot = Path.Combine(_dir.FullName, "at-exit.png");
-        using var p = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "data"), "--window", "540x960", "--screenshot", shot], display);
+        var data = Path.Combine(_dir.FullName, "data");
+        using var p = DesktopProcess.Start(["--data-dir", data, "--window", "540x960", "--screenshot", shot], display);
         var watch = Stopwatch.StartNew();
         nuint window;
         while (!X11Window.TryFind(display, "Octoblock", out window))
@@ -61,8 +62,8 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         }
         if (how != "close at once")
         {
-            // Let it draw a few frames before it is closed.
-            Thread.Sleep(500);
+            // Closed in play: once a state of play is entered, frames of play have run.
+            GameLog.WaitFor(p, data, "Flow: WaitingForGroup -> ");
             Assert.False(p.HasExited, "The program ended before the window was closed.");
         }
 

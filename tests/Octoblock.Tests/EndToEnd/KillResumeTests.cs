@@ -36,7 +36,7 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
         {
             var last = run == Kills;
             string[] args = ["--data-dir", data, "--autoplay", "--verbose", "--window", "360x640", "--seed", run.ToString(CultureInfo.InvariantCulture)];
-            using var p = DesktopProcess.Start(last ? [.. args, "--frames", "200"] : args, display);
+            using var p = DesktopProcess.Start(args, display);
             var lines = new List<string>();
             p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
             p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
@@ -50,7 +50,11 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
                 lock (lines)
                 {
                     restored ??= lines.FirstOrDefault(l => l.Contains(Restored, StringComparison.Ordinal));
-                    return restored is not null || lines.Exists(l => l.Contains("-> Playing", StringComparison.Ordinal) || l.Contains("-> Tutorial", StringComparison.Ordinal));
+                    if (restored is not null)
+                        return true;
+                    // A resume is logged right after the game's start: a line after that start without it means none came.
+                    var start = lines.FindIndex(l => l.Contains("-> Playing", StringComparison.Ordinal) || l.Contains("-> Tutorial", StringComparison.Ordinal));
+                    return start >= 0 && start < lines.Count - 1;
                 }
             }
             while (!p.HasExited && !Up())
@@ -58,12 +62,21 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
                 Thread.Sleep(20);
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"run {run} did not come up:\n{Tail(lines)}");
             }
-            var killAt = watch.Elapsed + TimeSpan.FromSeconds(0.2 + random.NextDouble() * 8);
-            while (!p.HasExited && (last || watch.Elapsed < killAt))
+            // The moment is counted in the bot's moves, so a slow machine gets as far as a fast one, then
+            // put anywhere inside the next move (a drag, a placement, its save).
+            int Moves()
+            {
+                lock (lines)
+                    return lines.Count(l => l.Contains("Autoplay: ", StringComparison.Ordinal));
+            }
+            var killAfter = Moves() + random.Next(0, 6);
+            while (!last && !p.HasExited && Moves() < killAfter)
             {
                 Thread.Sleep(20);
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the last run did not end");
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"run {run} stopped playing:\n{Tail(lines)}");
             }
+            if (!last)
+                Thread.Sleep(random.Next(0, 1500));
             Assert.False(p.HasExited && !last, $"run {run} ended by itself (exit {(p.HasExited ? p.ExitCode : 0)}):\n{Tail(lines)}");
             lock (lines)
                 restored ??= lines.FirstOrDefault(l => l.Contains(Restored, StringComparison.Ordinal));
@@ -79,6 +92,10 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
             }
             if (last)
             {
+                // The last start is ended politely once it is up (and has resumed, when there was a game).
+                Assert.False(p.HasExited, $"the last run ended by itself:\n{Tail(lines)}");
+                Assert.Equal(0, Kill(p.Id, 15));
+                Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the last run did not end after SIGTERM");
                 p.WaitForExit();
                 Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{Tail(lines)}");
                 break;

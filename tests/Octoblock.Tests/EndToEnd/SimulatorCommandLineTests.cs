@@ -16,6 +16,7 @@ public sealed class SimulatorCommandLineTests : IDisposable
     [InlineData("-n 99999999999", "Octoblock.Sim: -n needs")]
     [InlineData("--max-placements -1", "Octoblock.Sim: --max-placements needs a whole number of at least 1, not '-1'.")]
     [InlineData("--bogus", "Octoblock.Sim: Unknown option '--bogus'.")]
+    [InlineData("--workers 0", "Octoblock.Sim: --workers needs a whole number")]
     [InlineData("--plot --games 3", "Octoblock.Sim: --plot needs a value (FILE).")]
     public void A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
@@ -51,6 +52,31 @@ public sealed class SimulatorCommandLineTests : IDisposable
         Assert.True(result.ExitCode == 4, result.ToString());
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"{broken}: baseShapeSetSteps[0].ShapeNames[0]: 'OnePoint, Line2_H' is not a shape kind", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--games 60")]
+    [InlineData("--adventure --games 8")]
+    public void One_worker_and_many_print_the_same_table_and_draw_the_same_plot(string options)
+    {
+        (string Table, byte[] Plot) RunWith(int workers)
+        {
+            var plot = Path.Combine(_dir.FullName, $"plot-{workers}.png");
+            var result = Run([.. options.Split(' '), "--no-progress", "--workers", workers.ToString(System.Globalization.CultureInfo.InvariantCulture), "--plot", plot]);
+            Assert.True(result.ExitCode is 0 or 1, result.ToString());
+            var lines = result.Stdout.Split('\n');
+            var played = Assert.Single(lines, l => l.StartsWith("Played ", StringComparison.Ordinal));
+            Assert.Contains(workers == 1 ? "on 1 worker" : $"on {workers} workers", played, StringComparison.Ordinal);
+            // Everything but the timing line and the plot's own path.
+            var table = string.Join('\n', lines.Where(l => !l.StartsWith("Played ", StringComparison.Ordinal) && !l.Contains(plot, StringComparison.Ordinal)));
+            return (table, File.ReadAllBytes(plot));
+        }
+
+        var one = RunWith(1);
+        var many = RunWith(6);
+
+        Assert.Equal(one.Table, many.Table);
+        Assert.Equal(one.Plot, many.Plot);
     }
 
     static ProcessResult Run(IEnumerable<string> args)

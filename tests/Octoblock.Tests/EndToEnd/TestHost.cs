@@ -61,36 +61,49 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     internal const string WindowNeeds = "Needs Xvfb on Linux.";
 
-    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1, [CallerMemberName] string? test = null)
         : base(sourceFilePath, sourceLineNumber)
     {
         Skip = TestHost.WindowProblem ?? WindowNeeds;
         SkipType = typeof(TestHost);
         SkipUnless = nameof(TestHost.CanOpenWindows);
+        DisplayName = SkipReasonShown.Name(test, TestHost.WindowProblem);
     }
+}
+
+/// <summary>
+/// dotnet test's default output names a skipped test but leaves out its reason (only its detailed
+/// output has it), so a test that will be skipped carries the reason in its name.
+/// </summary>
+internal static class SkipReasonShown
+{
+    public static string? Name(string? test, string? problem) =>
+        problem is null || test is null ? null : $"{test} (skipped: {problem})";
 }
 
 /// <inheritdoc cref="WindowFactAttribute"/>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1, [CallerMemberName] string? test = null)
         : base(sourceFilePath, sourceLineNumber)
     {
         Skip = TestHost.WindowProblem ?? WindowFactAttribute.WindowNeeds;
         SkipType = typeof(TestHost);
         SkipUnless = nameof(TestHost.CanOpenWindows);
+        DisplayName = SkipReasonShown.Name(test, TestHost.WindowProblem);
     }
 }
 
 /// <summary>A test that plays the game in a window into a private sound server; skipped with the reason where either is missing.</summary>
 public sealed class SoundFactAttribute : FactAttribute
 {
-    public SoundFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+    public SoundFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1, [CallerMemberName] string? test = null)
         : base(sourceFilePath, sourceLineNumber)
     {
         Skip = TestHost.AudioProblem ?? "Needs Xvfb and pulseaudio on Linux.";
         SkipType = typeof(TestHost);
         SkipUnless = nameof(TestHost.CanPlaySound);
+        DisplayName = SkipReasonShown.Name(test, TestHost.AudioProblem);
     }
 }
 

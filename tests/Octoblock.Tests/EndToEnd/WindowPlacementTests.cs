@@ -34,6 +34,8 @@ public sealed class WindowPlacementTests
 [Collection("Window")]
 public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
 {
+    const string Playable = "] Playable ";
+
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("octoblock-placement-");
 
     public void Dispose() => _dir.Delete(recursive: true);
@@ -66,6 +68,7 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
 
     static (Process Game, string Window) Launch(string display, string data)
     {
+        var started = GameLog.Lines(data).Count(l => l.Contains(Playable, StringComparison.Ordinal));
         var game = DesktopProcess.Start(["--data-dir", data], display);
         var watch = Stopwatch.StartNew();
         while (!X11Window.TryFind(display, "Octoblock", out var id))
@@ -80,8 +83,8 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
             continue;
         }
         X11Window.TryFind(display, "Octoblock", out var window);
-        // The first frames place the window; let them run.
-        Thread.Sleep(1500);
+        // The game puts its window where it was before it loads; once it is playable, that is done.
+        GameLog.WaitFor(game, data, Playable, started + 1);
         return (game, window.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -117,24 +120,25 @@ public sealed class RememberedWindowTests(XvfbFixture xvfb) : IDisposable
         return new WindowRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
-    // Pressed, held, released: raylib samples keys once a frame, and a press and release that both
-    // arrive before the game's first frame (a slow start on a loaded machine) are lost; so it is pressed
-    // again if nothing happened within a few seconds.
+    // Pressed and held until the window has switched, then released: raylib samples keys once a frame,
+    // and a press and release that fall between two of its frames would be lost. A press the window did
+    // not get (the focus came late) is made again.
     static void PressKeysUntil(string display, string window, string keys, WindowRect expected)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
             XDo(display, "windowfocus", window);
             XDo(display, "keydown", "--window", window, keys);
-            Thread.Sleep(300);
-            XDo(display, "keyup", "--window", window, keys);
             var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(4))
+            var seen = Geometry(display, window);
+            while (seen != expected && watch.Elapsed < TimeSpan.FromSeconds(10))
             {
-                if (Geometry(display, window) == expected)
-                    return;
                 Thread.Sleep(100);
+                seen = Geometry(display, window);
             }
+            XDo(display, "keyup", "--window", window, keys);
+            if (seen == expected)
+                return;
         }
         Assert.Equal(expected, Geometry(display, window));
     }

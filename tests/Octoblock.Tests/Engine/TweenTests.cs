@@ -32,6 +32,23 @@ public sealed class TweenTests
         Assert.Single(fired);
     }
 
+    // A host's loading (the clock moved, no frame ran) is no frame's time once the host resets the frame clock.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void Time_that_passed_before_the_frame_clock_was_reset_reaches_no_frame(bool reset, int firesAt)
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var fired = new List<int>();
+        Tweens.DelayedCall(0.25f, () => fired.Add(host.Runtime.FrameCount));
+        host.Clock.Advance(2.0);
+        if (reset)
+            host.Runtime.ResetFrameClock();
+        host.Step(4);
+        Assert.Equal([firesAt], fired);
+        Assert.Equal(reset ? 0.4 : Time.MaximumDeltaTime + 0.3, host.Runtime.EngineTime, 5);
+    }
+
     [Fact]
     public void Move_follows_its_ease_and_lands_exactly_then_completes()
     {

@@ -16,9 +16,17 @@ public sealed class UITests
         public int Downs;
         public int Ups;
         public int HeldFrames;
+        public int EnterDowns;
+        public readonly List<char> Order = [];
 
         protected internal override void Update()
         {
+            if (Input.GetKeyDown(Key.Enter))
+                EnterDowns++;
+            if (Input.GetMouseButtonDown(0))
+                Order.Add('P');
+            if (Input.GetMouseButtonUp(0))
+                Order.Add('R');
             if (Input.GetMouseButtonDown(0))
                 Downs++;
             if (Input.GetMouseButtonUp(0))
@@ -84,6 +92,63 @@ public sealed class UITests
         s.Host.Step(2);
         s.Host.ReleaseAndStep();
         Assert.True(clicks == s.Clicks, gesture);
+    }
+
+    // What the host reports between frames, '|' a frame: P a press, R a release, E a tap of Enter.
+    public static TheoryData<string, string, int> QuickInput => new()
+    {
+        { "a click within one frame", "PR|", 1 },
+        { "two clicks within one frame", "PRPR|", 2 },
+        { "let go and pressed again within one frame", "P|RP|R|", 2 },
+        { "three clicks over two frames", "PRP|RPR|", 3 },
+    };
+
+    // Every press counts, whatever the frame rate: a slow frame that spans a whole click, or two, loses
+    // none of them, and the game sees them in the order they came.
+    [Theory]
+    [MemberData(nameof(QuickInput))]
+    public void Every_press_and_tap_counts_even_when_several_fall_within_one_frame(string how, string script, int clicks)
+    {
+        void Play(Scene s)
+        {
+            foreach (var c in script)
+            {
+                if (c == 'P')
+                    s.Host.PressPointer();
+                else if (c == 'R')
+                    s.Host.ReleasePointer();
+                else
+                    s.Host.Step();
+            }
+            s.Host.Step(clicks + 2);
+        }
+
+        var ui = new Scene();
+        ui.Host.MovePointer(new Vector2(300f, 400f));
+        ui.Host.Step();
+        Play(ui);
+        Assert.True(clicks == ui.Clicks, how);
+
+        var game = new Scene();
+        game.Host.MovePointer(new Vector2(700f, 400f));
+        game.Host.Step();
+        Play(game);
+        Assert.Equal(string.Concat(Enumerable.Repeat("PR", clicks)), new string([.. game.Game.Order]));
+        Assert.False(game.Host.Runtime.Input.PointerHeld);
+
+        // The keys the same: taps let go before the frame ends.
+        var keys = new Scene();
+        foreach (var c in script)
+        {
+            if (c == 'P')
+                keys.Host.Runtime.Input.SetKey(Key.Enter, true);
+            else if (c == 'R')
+                keys.Host.Runtime.Input.SetKey(Key.Enter, false);
+            else
+                keys.Host.Step();
+        }
+        keys.Host.Step(clicks + 2);
+        Assert.True(clicks == keys.Game.EnterDowns, how);
     }
 
     [Fact]

@@ -53,4 +53,39 @@ public sealed class AutoplayFlowTests
         Assert.True(Array.IndexOf(names, "StartNormalGame") > over);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
+    // What --autoplay=lose promises a scripted run: one run of at most 4,000 frames of 1/60 s from an empty
+    // folder meets every screen of the classic game, in order.
+    // Each of the test groups' generators.
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(7, 2)]
+    [InlineData(11, 3)]
+    public void Playing_to_lose_the_bot_goes_through_the_whole_classic_flow_within_4000_frames(int seed, int group)
+    {
+        using var g = new FlowGame();
+        g.Launch(Autoplay with { AutoplayStyle = AutoplayStyle.Lose, TestGroup = group }, seed);
+        var frames = 0;
+        // A game is counted when it starts: the tutorial leads into the first, the result screen into the second.
+        bool NextGame() => g.Controller.NumOfPlayedGames == 2 && g.Controller.FlowState == FlowState.Playing;
+        while (!NextGame() && frames < 4000)
+        {
+            g.Step();
+            frames++;
+        }
+
+        string[] flow = [.. Log.Entries.Where(e => e.Message.StartsWith("Flow: ", StringComparison.Ordinal)).Select(e => e.Message[(e.Message.IndexOf("-> ", StringComparison.Ordinal) + 3)..])];
+        Assert.True(NextGame(), $"after {frames} frames: {string.Join(", ", flow)}");
+        string[] expected = ["Tutorial", "Playing", "NoFit", "ReviveOffer", "Video", "Playing", "NoFit", "ReviveOffer", "Video", "Playing",
+            "NoFit", "GameOver", "ResultScreen", "Reloading"];
+        var reload = Array.IndexOf(flow, "Reloading");
+        Assert.Equal(expected, flow.Where(s => s != "WaitingForGroup").Take(expected.Length));
+        Assert.Equal("Playing", flow[^1]);
+        Assert.DoesNotContain("Tutorial", flow[reload..]);
+        Assert.Equal(2, Log.Entries.Count(e => e.Message.StartsWith("Publisher: rewarded video \"Revive\" watched", StringComparison.Ordinal)));
+        var names = Names(g);
+        Assert.Equal(["tutorial_finished", "StartNormalGame"], names.Where(n => n is "tutorial_finished" or "StartNormalGame").Take(2));
+        Assert.Equal(2, names.Count(n => n == "StartNormalGame"));
+        Assert.Contains("played_games", names);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

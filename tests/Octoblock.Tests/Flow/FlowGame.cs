@@ -43,7 +43,7 @@ public sealed class FlowGame : IDisposable
         DataPaths.SetOverride(_dir);
         Options = options ?? new GameOptions();
         Rng.Seed(seed);
-        PublisherSdk.Configure(Options.TestGroup, Options.RewardedVideo);
+        PublisherSdk.Configure(Options.TestGroup, Options.RewardedVideo, seed);
         Audio = new RecordingAudio();
         Host = new HeadlessHost(Frame, audio: Audio);
         Host.LoadScene(() => GameScene.Build(Options));

@@ -105,6 +105,42 @@ public sealed class GameEndTests
         g.StepUntil(() => g.Controller != before && g.Controller.FlowState == FlowState.ChoosingMode, 5f);
     }
 
+    // A game that beat the best, closed and resumed with nothing left to fit, still ends on the high
+    // score screen: the best it started from is kept with the saved game. A folder written before that
+    // was kept has only the stored best to go by.
+    [Theory]
+    [InlineData(true, SceneController.ResultScreenKind.HighScore)]
+    [InlineData(false, SceneController.ResultScreenKind.Fail)]
+    public void A_resumed_game_that_beat_the_best_still_ends_on_the_high_score_screen(bool startKept, SceneController.ResultScreenKind expected)
+    {
+        // Where the closed game stood: the best beaten in play, and nothing in the tray fits.
+        static void ClosedGame()
+        {
+            FlowGame.StoreBoard(QuietBoard);
+            FlowGame.StoreTray(ShapeName.Sq3x3);
+            DataManager.SetInt(SceneController.Key_RemainingReviveTries, 0);
+            DataManager.SetInt(ScoreManager.Key_CurrentScore, 30);
+            DataManager.SetInt(ScoreManager.Key_BestScore, 30);
+        }
+        using var g = new FlowGame();
+        if (startKept)
+        {
+            g.LaunchPastTutorial(store: () => DataManager.SetInt(ScoreManager.Key_BestScore, 10));
+            Assert.Equal(10, g.Controller.LastBestScore);
+            g.Close();
+            ClosedGame();
+            DataManager.SaveDataInt();
+            g.Launch();
+        }
+        else
+        {
+            g.LaunchPastTutorial(store: ClosedGame, playable: false);
+        }
+        g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen);
+        Assert.Equal(expected, g.Controller.LastResultScreen);
+        Assert.Equal((30, 30), (g.Controller.LastResultScore, g.Controller.LastResultBest));
+    }
+
     [Fact]
     public void The_new_best_notice_comes_once_a_game_even_across_a_relaunch()
     {

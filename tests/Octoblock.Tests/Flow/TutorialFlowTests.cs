@@ -113,6 +113,56 @@ public sealed class TutorialFlowTests
         Assert.Contains("\"count\":3", g.Events[2]);
     }
 
+    // Each start of a step used to add its preset tiles to the stored score once more (9, 14, 19...),
+    // and the best score followed. A resumed step is the step as it started, score and best included,
+    // even when its shape had been placed before the close.
+    [Fact]
+    public void A_step_resumed_again_and_again_comes_back_with_the_score_it_started_with()
+    {
+        using var g = new FlowGame();
+        g.Launch();
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+        PlayStep(g);
+        PlayStep(g);
+        Assert.NotEmpty(TutorialScene.Steps[2].PresetTiles);
+        var score = ScoreManager.CurrentScore;
+        Assert.True(score > 0);
+        Assert.Equal(score, ScoreManager.BestScore);
+        for (var k = 0; k < 3; k++)
+        {
+            if (k == 1)
+            {
+                // Placed, and closed before the next step's second was up.
+                g.StepUntilPlayable();
+                g.Drop(g.Tray(0), TutorialScene.Steps[2].HintIndex);
+                Assert.True(ScoreManager.CurrentScore > score);
+            }
+            g.Close();
+            g.Launch();
+            g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+            Assert.Equal(2, g.Controller.CurrentTutorialStep);
+            Assert.Equal((score, score), (ScoreManager.CurrentScore, ScoreManager.BestScore));
+            Assert.Equal(score, DataManager.GetInt(ScoreManager.Key_CurrentScore));
+        }
+        PlayStep(g);
+        Assert.True(ScoreManager.CurrentScore > score);
+    }
+
+    // A folder written before the step's score was kept: its stored score already holds the step's
+    // tiles, so it is taken as it is (and the best follows it).
+    [Fact]
+    public void A_step_resumed_from_a_folder_without_its_kept_score_takes_the_stored_score_as_it_is()
+    {
+        using var g = new FlowGame();
+        File.WriteAllText(Path.Combine(g.DataDir, DataManager.intfilename), """{ "CurrentScore": 36, "BestScore": 36, "TutorialStep": 2 }""");
+
+        g.Launch();
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+        Assert.Equal(2, g.Controller.CurrentTutorialStep);
+        Assert.Equal((36, 36), (ScoreManager.CurrentScore, ScoreManager.BestScore));
+        Assert.Equal(36, DataManager.GetInt(SceneController.Key_TutorialStepScore));
+    }
+
     static readonly string[] GoodBoard = ["........", "........", "........", "...++...", "...++...", "........", "........", "........"];
 
     static string Step(string shape = "Sq2x2", string color = "Blue", string[]? board = null, string text = "Place it", string extra = "") =>

@@ -1,3 +1,4 @@
+using Octoblock.Engine;
 using Octoblock.Game;
 using Octoblock.Headless;
 using static Octoblock.Tests.Generation.GenerationTestKit;
@@ -94,5 +95,84 @@ public class ClassicGameSimulatorTests : GeneratorTest
         }
 
         Assert.True(medians[0] > medians[1] && medians[1] > medians[2], $"medians {string.Join(", ", medians)}");
+    }
+}
+
+/// <summary>Games on worker threads: the results by game, whatever the number of workers.</summary>
+[Collection("Static")]
+public class ParallelGamesTests
+{
+    static readonly ShapeAlgorithmConfig[] Configs =
+    [
+        ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget1, ShapeTemplates.All),
+        ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget3, ShapeTemplates.All),
+    ];
+
+    // As the simulator splits them: game i is configuration i / games, seed 1 + i % games.
+    static SimulatedGame[] PlayClassic(int workers, int games = 150) => ParallelGames.Play(
+        Configs.Length * games,
+        workers,
+        () => new ClassicGameSimulator?[Configs.Length],
+        (sims, i) => (sims[i / games] ??= new ClassicGameSimulator(Configs[i / games], 2000)).Play(1 + i % games));
+
+    [Fact]
+    public void Classic_games_on_many_workers_are_the_games_of_one()
+    {
+        var one = PlayClassic(workers: 1);
+        var many = PlayClassic(workers: 8);
+
+        Assert.Equal(one, many);
+        // Each result is its own game: the seeds and both configurations are where they belong.
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => 1 + i % 150), one.Select(g => g.Seed));
+        Assert.True(one.Take(150).Average(g => g.Score) > one.Skip(150).Average(g => g.Score));
+    }
+
+    [Fact]
+    public void Adventure_attempts_on_many_workers_are_the_attempts_of_one()
+    {
+        var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.AdventureTarget1, ShapeTemplates.All);
+        var levels = LevelLoader.LoadAll(Path.Combine(ContentPaths.Root, "levels")).Take(6).ToList();
+        const int Attempts = 40;
+        SimulatedLevel[] Play(int workers) => ParallelGames.Play(
+            levels.Count * Attempts,
+            workers,
+            () => new AdventureLevelSimulator(config, 600),
+            (sim, i) => sim.Play(levels[i / Attempts], 1 + i % Attempts));
+
+        var one = Play(1);
+        var many = Play(6);
+
+        Assert.Equal(one, many);
+        Assert.Contains(one, a => a.Won);
+    }
+
+    [Fact]
+    public void The_progress_count_only_grows_and_ends_at_every_game()
+    {
+        var done = 0;
+        var seen = new List<int>();
+        ParallelGames.Play(400, 4, () => 0, (_, i) =>
+        {
+            Interlocked.Increment(ref done);
+            return i;
+        }, () => seen.Add(Volatile.Read(ref done)));
+
+        Assert.NotEmpty(seen);
+        Assert.Equal(400, seen[^1]);
+        Assert.Equal(seen.Order(), seen);
+    }
+
+    [Fact]
+    public void A_failing_game_is_thrown_to_the_caller_and_stops_the_workers()
+    {
+        var played = 0;
+        var e = Assert.Throws<InvalidOperationException>(() => ParallelGames.Play(100_000, 4, () => 0, (_, i) =>
+        {
+            Interlocked.Increment(ref played);
+            return i == 50 ? throw new InvalidOperationException("game 50") : i;
+        }));
+
+        Assert.Equal("game 50", e.Message);
+        Assert.True(played < 100_000, $"{played} games were played after the failure");
     }
 }

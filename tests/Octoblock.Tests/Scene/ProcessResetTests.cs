@@ -23,7 +23,7 @@ public sealed class ProcessResetTests
             "ArtShowcase.LandingColumns", "ArtShowcase.Rows", "ArtShowcase.TrayShapes", "ArtShowcase.TrayTypes",
             "GoalWidgetKinds.All", "SceneController.ShakeTriggers", "SceneController.ShapeNameKeys",
             "SdkEventHelper.ScoreLimits", "SdkEventHelper.ScoreLimitTexts", "ShapeCatalogue.Footprints",
-            "ShapeSetAlgorithm.BestFittingAddedLines", "ShapeSetAlgorithm.possibleBadShapes",
+            "ShapeGeneratorState.BestFittingAddedLines", "ShapeSetAlgorithm.possibleBadShapes",
             "ShapeTemplates.All", "ShapeTemplates.NotLongSortedBySize", "ShapeTemplates.Revive",
             "TileTypes.GemColor", "TilePalette.All", "TilePalette.Plain",
             "TilePalette.Faces", "TilePalette.Outlines", "TilePalette.Shines", "TutorialSteps.TileLetters",
@@ -38,10 +38,9 @@ public sealed class ProcessResetTests
             "PlayerPrefs.EntryValue", "PlayerPrefs.Writer", "EventLog.Utf8", "Log.Gate", "SaveWriter.Gate", "StorageHealth.Gate", "PlaneSdf.Instance",
             "PixelRect.Everything",
         ]),
-        ("the pattern and move tables: every search checks the built flag and version the reset clears, and rebuilds them", [
-            "ShapeSetAlgorithm.lToR", "ShapeSetAlgorithm.bToT", "ShapeSetAlgorithm.LToRMoves", "ShapeSetAlgorithm.BToTMoves",
+        ("copies of the scene game's pattern tables for readers; no search reads them, and the reset's new generator builds its own", [
+            "ShapeSetAlgorithm.lToR", "ShapeSetAlgorithm.bToT",
         ]),
-        ("scratch lists every search clears before use", ["ShapeSetAlgorithm.HorizInfo", "ShapeSetAlgorithm.VertInfo"]),
         ("which component types override Start and Update: a fact about the code, the same in every process", ["Runtime.OverrideCache"]),
         ("cleared by the log's reset", ["Log.KeptEntries"]),
         ("emptied by the save writer's reset, which writes what is pending first", ["SaveWriter.FrameRequests", "SaveWriter.Pending", "SaveWriter.Failed"]),

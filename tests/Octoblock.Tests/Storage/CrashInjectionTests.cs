@@ -44,7 +44,7 @@ public sealed class CrashInjectionTests : IDisposable
 
         for (var kill = 0; kill < Kills; kill++)
         {
-            var (started, acked) = RunAndKill(TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(40).Ticks)));
+            var (started, acked) = RunAndKill(random.Next(0, 3), TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(40).Ticks)));
             Assert.Equal(held[0], started);
             for (var f = 0; f < Files.Length; f++)
             {
@@ -80,9 +80,9 @@ public sealed class CrashInjectionTests : IDisposable
     }
 
     /// <summary>Starts the child, lets it save for <paramref name="delay"/> after it loaded, kills it.</summary>
-    (int Started, int?[] Acked) RunAndKill(TimeSpan delay)
+    (int Started, int?[] Acked) RunAndKill(int after, TimeSpan delay)
     {
-        var (started, lines) = RunChild("tables", delay);
+        var (started, lines) = RunChild("tables", delay, ("int", after));
         var acked = new int?[Files.Length];
         foreach (var (word, n) in lines)
             acked[word switch { "int" => 0, "float" => 1, "string" => 2, _ => throw new InvalidOperationException(word) }] = n;
@@ -90,10 +90,15 @@ public sealed class CrashInjectionTests : IDisposable
     }
 
     /// <summary>
-    /// Runs the child in <paramref name="mode"/>; kills it <paramref name="delay"/> after it loaded, or with
-    /// no delay lets it end by itself. Returns the generation it loaded and the lines it said, in order.
+    /// Runs the child in <paramref name="mode"/>; kills it <paramref name="delay"/> after it loaded (and,
+    /// with <paramref name="after"/>, said that word that many times), or with no delay lets it end by
+    /// itself. Returns the generation it loaded and the lines it said, in order.
     /// </summary>
-    (int Started, List<(string Word, int N)> Lines) RunChild(string mode, TimeSpan? delay)
+    /// <param name="after">
+    /// Progress to wait for before the delay starts: counted in the child's own reports, so a loaded
+    /// machine's slow saves still get as far as a quiet one's before the kill.
+    /// </param>
+    (int Started, List<(string Word, int N)> Lines) RunChild(string mode, TimeSpan? delay, (string Word, int Count)? after = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -115,6 +120,21 @@ public sealed class CrashInjectionTests : IDisposable
         Assert.Equal("ready", words[0]);
         Assert.True(words[2] == "0", "the child's load after the last kill logged errors");
 
+        var lines = new List<(string, int)>();
+        void Read(string line)
+        {
+            var parts = line.Split(' ');
+            lines.Add((parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture)));
+        }
+        if (after is { } wait)
+        {
+            for (var seen = 0; seen < wait.Count && child.StandardOutput.ReadLine() is { } line;)
+            {
+                Read(line);
+                if (line.StartsWith(wait.Word + " ", StringComparison.Ordinal))
+                    seen++;
+            }
+        }
         if (delay is { } d)
         {
             var clock = Stopwatch.StartNew();
@@ -129,12 +149,8 @@ public sealed class CrashInjectionTests : IDisposable
         }
         child.WaitForExit();
 
-        var lines = new List<(string, int)>();
-        while (child.StandardOutput.ReadLine() is { } line)
-        {
-            var parts = line.Split(' ');
-            lines.Add((parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture)));
-        }
+        while (child.StandardOutput.ReadLine() is { } rest)
+            Read(rest);
         return (int.Parse(words[1], CultureInfo.InvariantCulture), lines);
     }
 
@@ -158,7 +174,7 @@ public sealed class CrashInjectionTests : IDisposable
         var ahead = 0;
         for (var kill = 0; kill < Kills / 2; kill++)
         {
-            var (started, lines) = RunChild("burst", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)));
+            var (started, lines) = RunChild("burst", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)), ("drained", random.Next(0, 2)));
             Assert.Equal(held[0], started);
             var drained = Last(lines, "drained", 0);
             var asked = Last(lines, "asked", started);
@@ -191,7 +207,7 @@ public sealed class CrashInjectionTests : IDisposable
         var maxAsked = 0;
         for (var kill = 0; kill < Kills / 2; kill++)
         {
-            var (_, lines) = RunChild("levels", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)));
+            var (_, lines) = RunChild("levels", TimeSpan.FromTicks(random.NextInt64(TimeSpan.FromMilliseconds(60).Ticks)), ("asked", random.Next(0, 4)));
             maxAsked = Math.Max(maxAsked, Last(lines, "asked", 0));
             var level = ReadLevel();
             var goals = ReadGoalCount();
