@@ -23,7 +23,7 @@ public sealed partial class SceneController
     /// A result card is up (or the next game is on its way): the HUD keeps the game's last score
     /// while the saved game is reset behind the card.
     /// </summary>
-    public bool KeepsFinalScore => _flowState is FlowState.ResultScreen or FlowState.Reloading;
+    public bool KeepsFinalScore => FlowState is FlowState.ResultScreen or FlowState.Reloading;
 
     /// <summary>The result screen this scene showed, with the numbers it showed.</summary>
     public ResultScreenKind LastResultScreen { get; private set; }
