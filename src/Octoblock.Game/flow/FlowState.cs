@@ -1,8 +1,8 @@
 namespace Octoblock.Game;
 
 /// <summary>
-/// Where a scene's game stands. The controller enters each one in one place
-/// (<see cref="SceneController.EnterState"/>), which logs it and raises one event.
+/// Where a scene's game stands. The controller enters each one through its flow machine
+/// (<see cref="SceneController.EnterState"/>), along the moves its table allows.
 /// </summary>
 public enum FlowState
 {

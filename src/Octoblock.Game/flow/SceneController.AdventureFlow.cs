@@ -14,7 +14,8 @@ public sealed partial class SceneController
     /// <summary>Start-up with the tutorial done and no retry: the mode selection screen, which may pick the classic mode at once.</summary>
     void ShowModeSelection()
     {
-        EnterState(FlowState.ChoosingMode);
+        if (!EnterState(FlowState.ChoosingMode))
+            return;
         // The HUD comes back with the chosen game.
         _gameUI?.GameObject.SetActive(false);
         if (_modeSelectionUI is null)
@@ -71,7 +72,8 @@ public sealed partial class SceneController
             StartNormalGame();
             return;
         }
-        EnterState(FlowState.Playing);
+        if (!EnterState(FlowState.Playing))
+            return;
         // A level built from its asset starts at 0 before anything reads the score: its goals, the
         // start panel and its first tray; the last level's score must not leak into them.
         if (_isNeedNewAdventureLevel || !_isAdventureModeStartedBefore)
@@ -147,7 +149,8 @@ public sealed partial class SceneController
     {
         if (_gameState == GameState.Finished)
             return;
-        EnterState(FlowState.LevelComplete);
+        if (!EnterState(FlowState.LevelComplete))
+            return;
         SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
         _numOfPlayedLevels++;
         Set_NumOfPlayedLevels(false);

@@ -11,8 +11,8 @@ public sealed partial class SceneController
         LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
-        _shapeDragAllowance = false;
-        EnterState(FlowState.NoFit);
+        if (!EnterState(FlowState.NoFit))
+            return;
         _showNoSpaceLeft ??= ShowNoSpaceLeft;
         Tweens.DelayedCall(0.1f, _showNoSpaceLeft, GameObject);
         SoundSystem.Play(SoundKey_Fail);
@@ -30,7 +30,7 @@ public sealed partial class SceneController
     // The notice stays up until the revive card or the result card takes the board's place.
     void ShowNoSpaceLeft()
     {
-        if (_flowState is FlowState.NoFit or FlowState.GameOver)
+        if (FlowState is FlowState.NoFit or FlowState.GameOver)
             _gameUI?.Set_NoSpaceLeft_Visibility(true);
     }
 
@@ -39,7 +39,8 @@ public sealed partial class SceneController
         LandLineScoresBeforeJudging();
         if (_gameState == GameState.Finished)
             return;
-        EnterState(FlowState.GameOver);
+        if (!EnterState(FlowState.GameOver))
+            return;
         var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
         var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
         var screenDelay = late ? 3f : 1f;
@@ -57,8 +58,8 @@ public sealed partial class SceneController
         _levelIntroOutro?.ShowIntro(introDelay, true);
         Tweens.DelayedCall(screenDelay, () =>
         {
-            EnterState(FlowState.ResultScreen);
-            ShowResultInPlaceOfRevive(ResultScreen());
+            if (EnterState(FlowState.ResultScreen))
+                ShowResultInPlaceOfRevive(ResultScreen());
         }, GameObject);
         Tweens.DelayedCall(screenDelay + 0.1f, ResetSave, GameObject);
     }
@@ -120,9 +121,8 @@ public sealed partial class SceneController
     /// <summary>Counts the scene's play time and reloads it; the result screens and the home button leave here.</summary>
     public void RestartGameScene()
     {
-        if (_flowState == FlowState.Reloading)
+        if (FlowState == FlowState.Reloading)
             return;
-        StopLevelCompletedWait();
         Set_TotalSec();
         EnterState(FlowState.Reloading);
         GameObject.Runtime.ReloadScene();

@@ -4,8 +4,8 @@ using Octoblock.Engine;
 namespace Octoblock.Game;
 
 /// <summary>
-/// The flow's states and the start of a scene: waiting for the test group, choosing the mode, the
-/// scene's set-up and the start of a classic game. Every state is entered through <see cref="EnterState"/>.
+/// The start of a scene: waiting for the test group, choosing the mode, the scene's set-up and the
+/// start of a classic game. The states and their table are in SceneController.FlowMachine.cs.
 /// </summary>
 public sealed partial class SceneController
 {
@@ -19,16 +19,10 @@ public sealed partial class SceneController
     static bool isTestTargetGroupFound;
     static int testTargetGroup = -1;
 
-    FlowState _flowState = FlowState.Starting;
     bool _isGameInited;
     bool _isTutorialDone;
     bool _isRetryGame;
     float _sceneStartTime;
-
-    /// <summary>Raised once per state change, after the change; the new state.</summary>
-    public event Action<FlowState>? FlowStateChanged;
-
-    public FlowState FlowState => _flowState;
 
     public static bool IsTestTargetGroupFound => isTestTargetGroupFound;
 
@@ -45,30 +39,11 @@ public sealed partial class SceneController
         _devStartLevelUsed = false;
     }
 
-    /// <summary>The one place a state is entered: logged, the game state follows, one event.</summary>
-    internal void EnterState(FlowState state)
-    {
-        if (_flowState == state)
-            return;
-        var from = _flowState;
-        _flowState = state;
-        if (state is FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete)
-            _gameState = GameState.Finished;
-        Log.Info("Flow: " + from.ToString() + " -> " + state.ToString());
-        FlowStateChanged?.Invoke(state);
-    }
-
-    /// <summary>Grabbing needs a state that plays, a tray that is ready and no open menu.</summary>
-    public bool CanGrabShapes() =>
-        _gameState == GameState.Running
-        && _flowState is FlowState.Playing or FlowState.Tutorial
-        && _shapeDragAllowance
-        && !_isSettingsMenuOpen;
-
     void BeginScene()
     {
         HideModeSelection();
-        EnterState(FlowState.WaitingForGroup);
+        if (!EnterState(FlowState.WaitingForGroup))
+            return;
         if (isTestTargetGroupFound)
         {
             OnTargetGroupFound();
@@ -160,12 +135,14 @@ public sealed partial class SceneController
         Get_IsTutorialDone();
         if (_isTutorialDone && !IsNormalMode)
         {
-            EnterState(FlowState.Intro);
+            if (!EnterState(FlowState.Intro))
+                return;
             StartGame();
         }
         else if (_isTutorialDone)
         {
-            EnterState(FlowState.Intro);
+            if (!EnterState(FlowState.Intro))
+                return;
             PlayIntroAndOutro(0.5f, 0.8f, true);
             Tweens.DelayedCall(1.5f, StartGame, GameObject);
         }
@@ -204,7 +181,8 @@ public sealed partial class SceneController
         Get_NumOfPlayedGames();
         Get_NumOfPlayedPiecesInLastGame();
         Get_RemainingReviveTries();
-        EnterState(FlowState.Playing);
+        if (!EnterState(FlowState.Playing))
+            return;
         GetAndFill_Table();
         GetAndFill_CurrentShapeSet();
         UpdateTable();

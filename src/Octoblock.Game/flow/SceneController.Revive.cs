@@ -20,7 +20,7 @@ public sealed partial class SceneController
 
     void OfferRevive()
     {
-        if (_gameState == GameState.Finished || _flowState != FlowState.NoFit)
+        if (_gameState == GameState.Finished || FlowState != FlowState.NoFit)
             return;
         EnterState(FlowState.ReviveOffer);
         ShowReviveScreen();
@@ -37,9 +37,9 @@ public sealed partial class SceneController
             SetGameOver(GameOverReason.ReviveTryFailed);
             return;
         }
+        if (!EnterState(FlowState.Video))
+            return;
         _isReviveVideoInProgress = true;
-        StopReviveCountdown();
-        EnterState(FlowState.Video);
         var owner = GameObject;
         PublisherSdk.ShowRewardedVideoWithOutcome(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, outcome =>
         {
@@ -75,7 +75,8 @@ public sealed partial class SceneController
         _remainingReviveTries--;
         Set_RemainingReviveTries(true);
         _gameUI?.Set_NoSpaceLeft_Visibility(false);
-        EnterState(FlowState.Playing);
+        if (!EnterState(FlowState.Playing))
+            return;
         CreateNewShapeSet(ShapeSetCreationMode.Revive);
     }
 

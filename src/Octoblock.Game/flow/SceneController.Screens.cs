@@ -23,11 +23,14 @@ public sealed partial class SceneController
     /// A result card is up (or the next game is on its way): the HUD keeps the game's last score
     /// while the saved game is reset behind the card.
     /// </summary>
-    public bool KeepsFinalScore => _flowState is FlowState.ResultScreen or FlowState.Reloading;
+    public bool KeepsFinalScore => FlowState is FlowState.ResultScreen or FlowState.Reloading;
 
-    /// <summary>A menu may open over the game: it is not ending (no fit, the revive offer and its video, the end and the results).</summary>
-    public bool MenuMayOpen => _flowState is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video
+    /// <summary>A menu may open over the game in this state: it is not ending (no fit, the revive offer and its video, the end and the results).</summary>
+    public static bool LetsMenuOpen(FlowState state) => state is not (FlowState.NoFit or FlowState.ReviveOffer or FlowState.Video
         or FlowState.GameOver or FlowState.ResultScreen or FlowState.LevelComplete or FlowState.Reloading);
+
+    /// <summary>A menu may open over the game now (<see cref="LetsMenuOpen"/>).</summary>
+    public bool MenuMayOpen => LetsMenuOpen(FlowState);
 
     /// <summary>The result screen this scene showed, with the numbers it showed.</summary>
     public ResultScreenKind LastResultScreen { get; private set; }

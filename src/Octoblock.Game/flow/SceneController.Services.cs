@@ -2,7 +2,7 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
-/// <summary>The controller's small services: mode and state, drag permission, tile looks, haptics, camera shake.</summary>
+/// <summary>The controller's small services: mode and state, tile looks, haptics, camera shake (the drag permission is the flow's).</summary>
 public sealed partial class SceneController
 {
     static readonly string[] ShakeTriggers = ["Shake0", "Shake1", "Shake2"];
@@ -19,7 +19,6 @@ public sealed partial class SceneController
     internal TileLooks? _tileLooks;
 
     GameState _gameState = GameState.Running;
-    bool _shapeDragAllowance = true;
     bool _isMuted;
     bool _isHapticsActive = true;
     bool _isSettingsMenuOpen;
@@ -29,7 +28,6 @@ public sealed partial class SceneController
     public bool IsComboActive => activeGameMode == GameMode.Normal;
     public bool IsMuted => _isMuted;
     public bool IsHapticsActive => _isHapticsActive;
-    public bool ShapeDragAllowance => _shapeDragAllowance;
 
     public void SetIsSettingsMenuOpen(bool isOpen) => _isSettingsMenuOpen = isOpen;
 

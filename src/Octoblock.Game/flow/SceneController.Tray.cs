@@ -90,7 +90,7 @@ public sealed partial class SceneController
     /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; the tray is refilled or tested, and the game saved.</summary>
     public void SetShapeAbsorbed(Shape shape)
     {
-        _shapeDragAllowance = false;
+        TrayWaiting();
         _curShapeSet?.RemoveShape(shape);
         if (_isTutorialDone)
         {
@@ -122,7 +122,7 @@ public sealed partial class SceneController
     public void CheckAndActShapesFit()
     {
         if (CanAnyShapeFit())
-            _shapeDragAllowance = true;
+            TrayReady();
         else
             SetNoShapeCanFit();
     }

@@ -29,7 +29,7 @@ public sealed partial class SceneController
     {
         Log.Info("SetTutorialStep " + step.ToString(CultureInfo.InvariantCulture));
         _curTutorialSet?.GameObject.SetActive(false);
-        _shapeDragAllowance = true;
+        TrayReady();
         _curTutorialStep = step;
         Set_TutorialStep(true);
         if (step >= _tutorialSets.Count)
@@ -45,7 +45,8 @@ public sealed partial class SceneController
             StartGame();
             return;
         }
-        EnterState(FlowState.Tutorial);
+        if (!EnterState(FlowState.Tutorial))
+            return;
         var set = _tutorialSets[step];
         _curTutorialSet = set;
         set.GameObject.SetActive(true);

@@ -4,10 +4,11 @@ namespace Octoblock.Game;
 
 /// <summary>
 /// The hub of a running game: the single instance every part reaches. One partial file per concern:
-/// the flow's states and start-up (Flow), the end of a game and restarts (Ending), the tray and the
-/// placement cycle (Tray), making trays (Generation), the saved game (SavedGame), revive (Revive),
-/// the tutorial (Tutorial), the screens it drives (Screens), the adventure's seams (Adventure) and the
-/// small services the other parts use (Services). docs/flow.md draws the states.
+/// the flow's state machine (FlowMachine), the start-up (Flow), the end of a game and restarts
+/// (Ending), the tray and the placement cycle (Tray), making trays (Generation), the saved game
+/// (SavedGame), revive (Revive), the tutorial (Tutorial), the screens it drives (Screens), the
+/// adventure's seams (Adventure) and the small services the other parts use (Services). docs/flow.md
+/// draws the states.
 /// </summary>
 public sealed partial class SceneController : Component
 {
@@ -121,7 +122,8 @@ public sealed partial class SceneController : Component
             touchParticle.Transform.Position = hit.Point with { Z = 0f };
             touchParticle.Emit(touchParticle.Particles.Settings.Burst);
         }
-        if (_isDevRun && Input.GetKeyDown(Key.Q))
+        // Only while a game is on: the mode selection or the board's cover has no game to end.
+        if (_isDevRun && Input.GetKeyDown(Key.Q) && Flow.CanEnter(FlowState.GameOver))
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
     }
 

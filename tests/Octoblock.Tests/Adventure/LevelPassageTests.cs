@@ -102,7 +102,7 @@ public sealed class LevelPassageTests
     }
 
     /// <summary>Plays the route into a new level 3, the score level after level 2.</summary>
-    static void ReachNewScoreLevel(FlowGame g, Route route)
+    internal static void ReachNewScoreLevel(FlowGame g, Route route)
     {
         switch (route)
         {

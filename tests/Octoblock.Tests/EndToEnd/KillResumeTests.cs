@@ -52,7 +52,11 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
                     restored ??= lines.FirstOrDefault(l => l.Contains(Restored, StringComparison.Ordinal));
                     if (restored is not null)
                         return true;
-                    // A resume is logged right after the game's start: a line after that start without it means none came.
+                    // A save that holds a game must be resumed: wait for that line itself, as other lines
+                    // (other threads', the native library's) may come between the game's start and it.
+                    if (expected is not null)
+                        return false;
+                    // Nothing to resume: a line after the game's start without a resume means none came.
                     var start = lines.FindIndex(l => l.Contains("-> Playing", StringComparison.Ordinal) || l.Contains("-> Tutorial", StringComparison.Ordinal));
                     return start >= 0 && start < lines.Count - 1;
                 }
