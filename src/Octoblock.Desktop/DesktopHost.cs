@@ -143,6 +143,9 @@ internal sealed partial class DesktopHost : IDisposable
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
+        // The authored files, the art (or the cache of an earlier run) and the font's glyph fields are made
+        // on workers while the window opens and the loading screen shows.
+        var (content, art) = StartLoading(renderer);
         InitWindow(w, h, GameApp.Title);
         CloseKnock();
         if (!IsWindowReady())
@@ -155,12 +158,6 @@ internal sealed partial class DesktopHost : IDisposable
         ShowLoading(renderer);
         // That frame polled the window's events: a close already asked for (a slow start) must not be lost.
         var closedEarly = WindowShouldClose();
-        // Only now the workers: beside them the window takes longer to open. The authored files, the art
-        // (or the cache of an earlier run) and the font's glyph fields are made while the loading screen shows.
-        var content = Task.Run(GameScene.LoadContent);
-        ArtCache.UseFolder(CacheFolder);
-        var art = Task.Run(GameApp.PrepareArt);
-        renderer.PrepareFont(FontAsset.Default, CacheFolder);
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
@@ -171,6 +168,15 @@ internal sealed partial class DesktopHost : IDisposable
             host._windowed = rect;
         host.Load(content, art);
         return host;
+    }
+
+    static (Task Content, Task Art) StartLoading(RaylibRenderer renderer)
+    {
+        var content = Task.Run(GameScene.LoadContent);
+        ArtCache.UseFolder(CacheFolder);
+        var art = Task.Run(GameApp.PrepareArt);
+        renderer.PrepareFont(FontAsset.Default, CacheFolder);
+        return (content, art);
     }
 
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
