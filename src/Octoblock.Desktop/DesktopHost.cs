@@ -58,6 +58,7 @@ internal sealed partial class DesktopHost : IDisposable
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
     readonly StillFrames _still = new();
+    bool _stillShown;
     Vector2 _lastMouse;
     bool _lastFocused;
     bool _pointerHeld;
@@ -331,9 +332,14 @@ internal sealed partial class DesktopHost : IDisposable
         var show = _still.Next(pausedAndFaded, SomethingHappened(), _renderer.HasStill);
         if (show == StillFrames.Show.Still)
         {
+            if (!_stillShown)
+                Log.Info("Paused: the still of the last frame is shown");
+            _stillShown = true;
             _renderer.DrawStill();
             return;
         }
+        if (show == StillFrames.Show.Scene)
+            _stillShown = false;
         if (show == StillFrames.Show.SceneKept)
             _renderer.HoldNextFrame();
         else if (!pausedAndFaded)
