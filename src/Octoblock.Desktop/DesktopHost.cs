@@ -58,6 +58,7 @@ internal sealed partial class DesktopHost : IDisposable
     readonly Runtime _runtime;
     readonly FramePacer _pacer;
     readonly StillFrames _still = new();
+    bool _stillShown;
     Vector2 _lastMouse;
     bool _lastFocused;
     // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
@@ -148,6 +149,9 @@ internal sealed partial class DesktopHost : IDisposable
         // No cap means no waiting for the display either.
         SetConfigFlags(ConfigFlags.ResizableWindow | (cap == 0 ? 0 : ConfigFlags.VSyncHint));
         var (w, h) = options.Window ?? (540, 960);
+        // The authored files, the art (or the cache of an earlier run) and the font's glyph fields are made
+        // on workers while the window opens and the loading screen shows.
+        var (content, art) = StartLoading(renderer);
         InitWindow(w, h, GameApp.Title);
         CloseKnock();
         if (!IsWindowReady())
@@ -160,12 +164,6 @@ internal sealed partial class DesktopHost : IDisposable
         ShowLoading(renderer);
         // That frame polled the window's events: a close already asked for (a slow start) must not be lost.
         var closedEarly = WindowShouldClose();
-        // Only now the workers: beside them the window takes longer to open. The authored files, the art
-        // (or the cache of an earlier run) and the font's glyph fields are made while the loading screen shows.
-        var content = Task.Run(GameScene.LoadContent);
-        ArtCache.UseFolder(CacheFolder);
-        var art = Task.Run(GameApp.PrepareArt);
-        renderer.PrepareFont(FontAsset.Default, CacheFolder);
         // Escape belongs to the game, not to the window.
         SetExitKey(KeyboardKey.Null);
         var dpi = GetWindowScaleDPI();
@@ -180,6 +178,15 @@ internal sealed partial class DesktopHost : IDisposable
 
     /// <summary>The time a scripted run's frame stands for.</summary>
     public const double FixedStep = 1.0 / DesktopOptions.SteppedRate;
+
+    static (Task Content, Task Art) StartLoading(RaylibRenderer renderer)
+    {
+        var content = Task.Run(GameScene.LoadContent);
+        ArtCache.UseFolder(CacheFolder);
+        var art = Task.Run(GameApp.PrepareArt);
+        renderer.PrepareFont(FontAsset.Default, CacheFolder);
+        return (content, art);
+    }
 
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()
@@ -326,9 +333,14 @@ internal sealed partial class DesktopHost : IDisposable
         var show = _still.Next(pausedAndFaded, SomethingHappened(), _renderer.HasStill);
         if (show == StillFrames.Show.Still)
         {
+            if (!_stillShown)
+                Log.Info("Paused: the still of the last frame is shown");
+            _stillShown = true;
             _renderer.DrawStill();
             return;
         }
+        if (show == StillFrames.Show.Scene)
+            _stillShown = false;
         if (show == StillFrames.Show.SceneKept)
             _renderer.HoldNextFrame();
         else if (!pausedAndFaded)

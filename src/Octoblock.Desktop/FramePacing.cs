@@ -11,8 +11,9 @@ namespace Octoblock.Desktop;
 internal sealed class FramePacer(int cap)
 {
     public const int DefaultCap = 240;
-    // Still above the rate at which music is fed, so a fade while pausing stays smooth.
-    public const int PausedRate = 30;
+    // Only once the sound has faded and is held, so no music needs feeding: what is left is a still picture
+    // and the wait for input, and a key or click on resume is seen within 67 ms.
+    public const int PausedRate = 15;
     public const int MinimisedRate = 10;
 
     int _applied = -1;
@@ -74,10 +75,10 @@ internal sealed class StillFrames
         Still,
     }
 
-    // At the paused rate this is about a quarter of a second after the sound faded: the pause card's
-    // own fade is over by then.
+    // At the paused rate this is about half a second after the sound faded: the pause card's own fade is
+    // over by then.
     public const int SettleFrames = 8;
-    // A fresh still now and then, should something change that the host cannot see.
+    // A fresh still every two seconds, should something change that the host cannot see.
     public const int RefreshFrames = 30;
 
     int _quiet;

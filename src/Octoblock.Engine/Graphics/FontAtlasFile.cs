@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Octoblock.Engine;
@@ -30,10 +29,8 @@ public static class FontAtlasFile
     public static string Key(ReadOnlySpan<byte> fontFile, IReadOnlyList<int> codepoints, string recipe)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes($"{FormatVersion}|{recipe}|{string.Join(',', codepoints)}|"));
-        hash.AppendData(fontFile);
-        return Convert.ToHexString(hash.GetHashAndReset());
+        var recipeSum = Checksum.Of(Encoding.UTF8.GetBytes($"{FormatVersion}|{recipe}|{string.Join(',', codepoints)}|"));
+        return Checksum.Hex(fontFile, recipeSum);
     }
 
     public static string FileName(string key) => $"font-{key[..16]}.bin";

@@ -1,15 +1,18 @@
+using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
 
 namespace Octoblock.Engine;
 
 /// <summary>
-/// Files one start leaves for the next in a cache folder: sealed with a SHA-256 of their content, and
+/// Files one start leaves for the next in a cache folder: sealed with a checksum of their content (<see cref="Checksum"/>: against damage, not forgers), and
 /// swapped in whole, so a reader never sees a torn or damaged one as good. Losing one only costs time.
 /// </summary>
 public static class CacheFiles
 {
-    const int HashBytes = 32;
+    const int HashBytes = Checksum.Bytes;
+
+    /// <summary>The bytes the seal adds to a file's end.</summary>
+    public const int SealLength = HashBytes;
 
     /// <summary>
     /// Room a cache leaves free on its disk for the saves, the log and the events (a few megabytes at
@@ -101,20 +104,22 @@ public static class CacheFiles
         }
     }
 
-    /// <summary>Appends the SHA-256 of everything written to <paramref name="file"/> so far.</summary>
+    /// <summary>Appends the checksum of everything written to <paramref name="file"/> so far.</summary>
     public static void Seal(MemoryStream file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        Span<byte> seal = stackalloc byte[HashBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(seal, Checksum.Of(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        file.Write(seal);
     }
 
-    /// <summary>The length of the content before the seal, or -1 unless the bytes end in the SHA-256 of it.</summary>
+    /// <summary>The length of the content before the seal, or -1 unless the bytes end in the checksum of it.</summary>
     public static int SealedLength(byte[] bytes, int minimumLength = 0)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var length = bytes.Length - HashBytes;
         if (length < minimumLength)
             return -1;
-        return SHA256.HashData(bytes.AsSpan(0, length)).AsSpan().SequenceEqual(bytes.AsSpan(length)) ? length : -1;
+        return Checksum.Of(bytes.AsSpan(0, length)) == BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(length)) ? length : -1;
     }
 }

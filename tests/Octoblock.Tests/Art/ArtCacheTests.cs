@@ -102,7 +102,30 @@ public sealed class ArtCacheTests : IDisposable
 
     const string Key = "test-key";
 
-    static byte[] Sealed(byte[] body) => [.. body, .. SHA256.HashData(body)];
+    static byte[] Sealed(byte[] body)
+    {
+        using var file = new MemoryStream();
+        file.Write(body);
+        CacheFiles.Seal(file);
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void A_cache_sealed_by_an_older_build_with_sha256_is_drawn_afresh_and_rewritten()
+    {
+        FirstRun();
+        var bytes = File.ReadAllBytes(FilePath);
+        var body = bytes[..^CacheFiles.SealLength];
+        // The same content under the seal of the builds before: refused, then replaced by this build's file.
+        File.WriteAllBytes(FilePath, [.. body, .. SHA256.HashData(body)]);
+
+        ArtCache.UseFolder(Folder);
+        var again = new Jobs();
+        AssertSamePictures(ArtCache.Run("test", again.All));
+        Assert.Equal(3, again.Drawn);
+        ArtCache.SaveIfDrawn();
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+    }
 
     /// <summary>A file whose checksum is right but whose header lies: written by hand, field by field.</summary>
     static byte[] Forged(int count, params (string Name, int W, int H, int Length)[] heads)

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using Octoblock.Engine;
 
@@ -109,8 +108,8 @@ public sealed class FontAtlasFileTests : IDisposable
             using var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true);
             z.Write(pixels);
         }
-        var body = file.ToArray();
-        return [.. body, .. SHA256.HashData(body)];
+        CacheFiles.Seal(file);
+        return file.ToArray();
     }
 
     public static TheoryData<string> Lies => ["fewer glyphs", "other glyph", "rect outside", "rect not a number", "zero width", "huge height", "pixels short", "pixels long"];

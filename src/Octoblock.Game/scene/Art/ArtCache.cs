@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Octoblock.Engine;
 
@@ -52,7 +51,7 @@ public static class ArtCache
     static string BuildKey()
     {
         var code = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes($"{FormatVersion}|{code}")));
+        return Checksum.Hex(Encoding.UTF8.GetBytes($"{FormatVersion}|{code}"));
     }
 
     /// <summary>
