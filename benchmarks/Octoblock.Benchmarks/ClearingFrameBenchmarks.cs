@@ -16,7 +16,7 @@ namespace Octoblock.Benchmarks;
 [MemoryDiagnoser]
 [MedianColumn]
 [InvocationCount(1)]
-[IterationCount(80)]
+[IterationCount(150)]
 public class ClearingFrameBenchmarks
 {
     string _dir = "";
