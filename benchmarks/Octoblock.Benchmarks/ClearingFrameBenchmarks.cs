@@ -10,8 +10,8 @@ namespace Octoblock.Benchmarks;
 /// The frame that lets go of a held shape and clears a row and a column, against a drag frame measured
 /// the same way: one scene for the whole run, and before each measured frame the same position laid
 /// anew (row 0 and column 5 one cell short, a vertical domino held over the gap), with the last clear's
-/// effects and popups played out, so the frame is a steady one with warm pools. Saves go to the
-/// background writer, as in the desktop host.
+/// effects and popups played out, so the frame is a steady one (warm code and caches; the clear's
+/// effects are still made new each time). Saves go to the background writer, as in the desktop host.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -41,7 +41,7 @@ public class ClearingFrameBenchmarks
         // The pointer sits a cell below the held shape's lowest row.
         _overGap = _host.WorldToScreen(new Vector3(5f, -1f, 0f));
         _overOpen = _host.WorldToScreen(new Vector3(2f, 3f, 0f));
-        // A few clears first, so every pool and cache the clear uses has been filled once.
+        // A few clears first, so every cache and list the clear uses has grown once.
         for (var i = 0; i < 4; i++)
         {
             LayOut();
