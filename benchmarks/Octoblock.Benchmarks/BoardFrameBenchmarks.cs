@@ -86,6 +86,8 @@ public class BoardFrameBenchmarks
     /// <summary>Lets go of the dragged shape over the gap of the two almost full rows: both clear.</summary>
     internal void Release()
     {
+        // The warm-up's last move may have left the shape over open cells.
+        _host.MovePointer(_a);
         _host.ReleasePointer();
         _host.Step();
     }

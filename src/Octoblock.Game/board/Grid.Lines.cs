@@ -8,6 +8,7 @@ public sealed partial class Grid
 {
     readonly List<LineMatchWord> _ultimateComboWords = [];
     readonly List<LineMatchWord> _shuffledUltimateComboWords = [];
+    readonly List<Tile> _collected = [];
     bool _wasLastAbsorbedShapeAMatch;
     // Multiplier, remaining chances and word position, moved on by the shared line-clear rules.
     ComboCounter _combo;
@@ -98,7 +99,8 @@ public sealed partial class Grid
 
         var finalType = lastCollectedShape.IndexTilePairs.Count > 0 ? lastCollectedShape.IndexTilePairs[0].tile.type : TileType.Red;
         var shine = Controller?.GetTileShineColor(finalType) ?? Color.White;
-        var collected = new List<Tile>();
+        var collected = _collected;
+        collected.Clear();
         for (var r = 0; r < 8; r++)
         {
             if ((clear.Rows & (1 << r)) == 0)

@@ -39,7 +39,10 @@ public sealed partial class Grid : Component
     readonly List<int> _rowsBuffer = [];
     readonly List<int> _colsBuffer = [];
 
-    /// <summary>Raised with the collected tiles and the clear's score when lines are cleared.</summary>
+    /// <summary>
+    /// Raised with the collected tiles and the clear's score when lines are cleared. The list is the
+    /// board's own and is refilled by the next clear: copy it to keep it.
+    /// </summary>
     public event Action<List<Tile>, int>? TilesCollected;
 
     public static Grid? instance

@@ -36,10 +36,10 @@ public sealed class LineMatchScore : Component, IYieldingPopup
                 var p = _wordRoot.Transform.LocalPosition;
                 _wordRoot.Transform.LocalPosition = new Vector3(p.X, -_offsetY, 0f);
             }
-            var name = word.ToString();
+            var (text, soundKey) = WordStrings(word);
             if (_txtWord is not null)
             {
-                _txtWord.Text = name + "!";
+                _txtWord.Text = text;
                 var color = ColorOf(word);
                 _txtWord.Color = color;
                 // Outlined in a deep shade of its own colour, so each word reads as one bright sticker.
@@ -48,7 +48,7 @@ public sealed class LineMatchScore : Component, IYieldingPopup
             }
             if (_txtScore is not null)
                 SetLocalY(_txtScore.Transform, _offsetY);
-            SoundSystem.Play(SoundKey_WordPrefix + name);
+            SoundSystem.Play(soundKey);
         }
         else
         {
@@ -61,6 +61,19 @@ public sealed class LineMatchScore : Component, IYieldingPopup
         PopupStack.MakeRoom(this);
         Animate();
         GameObject.Destroy(GameObject, Lifetime);
+    }
+
+    // The word's text and sound key, made once per word rather than at every clear.
+    static readonly (string Text, string SoundKey)[] WordStringCache = new (string, string)[Enum.GetValues<LineMatchWord>().Length];
+
+    static (string Text, string SoundKey) WordStrings(LineMatchWord word)
+    {
+        var i = (int)word;
+        if ((uint)i >= (uint)WordStringCache.Length)
+            return (word + "!", SoundKey_WordPrefix + word);
+        if (WordStringCache[i].Text is null)
+            WordStringCache[i] = (word + "!", SoundKey_WordPrefix + word);
+        return WordStringCache[i];
     }
 
     Color ColorOf(LineMatchWord word)

@@ -31,6 +31,9 @@ public sealed class Tile : Component
 
     public bool IsCollected { get; private set; }
 
+    // Made once: a clear schedules one call per tile.
+    Action? _onCollectDelayPassed;
+
     public TileLooks? Looks => _looks;
 
     /// <summary>A colour from Red to Pink; Purple is never drawn.</summary>
@@ -88,7 +91,7 @@ public sealed class Tile : Component
         if (delay <= 0f)
             OnCollectDelayPassed();
         else
-            Tweens.DelayedCall(delay, OnCollectDelayPassed, GameObject);
+            Tweens.DelayedCall(delay, _onCollectDelayPassed ??= OnCollectDelayPassed, GameObject);
     }
 
     void OnCollectDelayPassed()

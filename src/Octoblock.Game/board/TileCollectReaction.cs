@@ -8,6 +8,7 @@ public sealed class TileCollectReaction : Component
 {
     internal Template? _burstTemplate;
     Tile? _tile;
+    Action? _shrink;
 
     protected override void Awake()
     {
@@ -19,8 +20,7 @@ public sealed class TileCollectReaction : Component
     public void Play()
     {
         var t = Transform;
-        Tweens.Scale(t, new Vector3(1.16f), 0.07f, Ease.OutQuad)
-            .OnComplete(() => Tweens.Scale(t, Vector3.Zero, 0.26f, Ease.InBack));
+        Tweens.Scale(t, new Vector3(1.16f), 0.07f, Ease.OutQuad).OnComplete(_shrink ??= Shrink);
         Tweens.Rotate(t, t.LocalRotation - 30f, 0.33f, Ease.InBack);
         if (_burstTemplate is null || _tile?.Looks is not { } looks)
             return;
@@ -28,4 +28,6 @@ public sealed class TileCollectReaction : Component
         if (burst is not null)
             burst.StartColor = looks.GetShine(_tile.ShownType);
     }
+
+    void Shrink() => Tweens.Scale(Transform, Vector3.Zero, 0.26f, Ease.InBack);
 }
