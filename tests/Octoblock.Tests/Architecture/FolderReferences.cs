@@ -138,24 +138,24 @@ public static class FolderReferences
             switch (token.Kind)
             {
                 case HandleKind.MethodDefinition:
-                    {
-                        // A call into a method lands in that method's own file, which may be another folder's part of a partial type.
-                        var m = (MethodDefinitionHandle)token;
-                        var declaring = Outermost(md.GetMethodDefinition(m).GetDeclaringType());
-                        if (_methodFile[m] is { } target && !IsCompilers(md.GetMethodDefinition(m).GetDeclaringType()))
-                            AddOne(file, site, target, declaring);
-                        else
-                            Add(file, site, [declaring]);
-                        break;
-                    }
+                {
+                    // A call into a method lands in that method's own file, which may be another folder's part of a partial type.
+                    var m = (MethodDefinitionHandle)token;
+                    var declaring = Outermost(md.GetMethodDefinition(m).GetDeclaringType());
+                    if (_methodFile[m] is { } target && !IsCompilers(md.GetMethodDefinition(m).GetDeclaringType()))
+                        AddOne(file, site, target, declaring);
+                    else
+                        Add(file, site, [declaring]);
+                    break;
+                }
                 case HandleKind.MethodSpecification:
-                    {
-                        var spec = md.GetMethodSpecification((MethodSpecificationHandle)token);
-                        ReadToken(file, site, spec.Method);
-                        foreach (var t in spec.DecodeSignature(_signatures, null))
-                            Add(file, site, t);
-                        break;
-                    }
+                {
+                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)token);
+                    ReadToken(file, site, spec.Method);
+                    foreach (var t in spec.DecodeSignature(_signatures, null))
+                        Add(file, site, t);
+                    break;
+                }
                 case HandleKind.MemberReference:
                     Add(file, site, TypesOf(md.GetMemberReference((MemberReferenceHandle)token).Parent));
                     break;
@@ -168,13 +168,13 @@ public static class FolderReferences
                     Add(file, site, TypesOf(token));
                     break;
                 case HandleKind.StandaloneSignature:
-                    {
-                        var sig = md.GetStandaloneSignature((StandaloneSignatureHandle)token).DecodeMethodSignature(_signatures, null);
-                        Add(file, site, sig.ReturnType);
-                        foreach (var p in sig.ParameterTypes)
-                            Add(file, site, p);
-                        break;
-                    }
+                {
+                    var sig = md.GetStandaloneSignature((StandaloneSignatureHandle)token).DecodeMethodSignature(_signatures, null);
+                    Add(file, site, sig.ReturnType);
+                    foreach (var p in sig.ParameterTypes)
+                        Add(file, site, p);
+                    break;
+                }
             }
         }
 
