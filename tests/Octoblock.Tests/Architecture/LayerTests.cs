@@ -115,12 +115,13 @@ public sealed class LayerTests(ITestOutputHelper output)
             var count = Count(refs);
             var where = $"{pair.From} -> {pair.To}";
             if (!known.TryGetValue(pair, out var k))
-                failures.Add($"{where}: {count} new upward reference{(count == 1 ? "" : "s")}. {pair.From}/ sits above {pair.To}/, so it may not be named from there. "
-                    + $"Move the type down to the lower folder, or have the lower code take an interface or a callback it defines itself. {Examples(refs)}");
+                failures.Add($"{where}: {count} new upward reference{(count == 1 ? "" : "s")}. {pair.From}/ sits below {pair.To}/, so it may not name types there. "
+                    + $"Move the named type down into {pair.From}/ or below (model/ for values every layer shares), or have {pair.From}/ define an interface "
+                    + $"or a callback that {pair.To}/ hands it. {Examples(refs, 10)}");
             else if (count > k.Count)
-                failures.Add($"{where}: the upward references grew from {k.Count} to {count}. Name the new one through a seam of {pair.From}/ instead. {Examples(refs)}");
+                failures.Add($"{where}: the upward references grew from {k.Count} to {count}. Reach the new one through an interface or a callback of {pair.From}/ instead. {Examples(refs, 40)}");
             else if (count < k.Count)
-                failures.Add($"{where}: the upward references shrank from {k.Count} to {count}: well done; lower it to {count} in {Table} so it cannot grow back. {Examples(refs)}");
+                failures.Add($"{where}: the upward references shrank from {k.Count} to {count}: well done; lower it to {count} in {Table} so it cannot grow back. {Examples(refs, 40)}");
         }
         foreach (var pair in known.Keys.Where(p => !upward.ContainsKey(p)).Order())
             failures.Add($"{pair.From} -> {pair.To}: no upward reference is left; drop it from {Table}.");
@@ -136,9 +137,11 @@ public sealed class LayerTests(ITestOutputHelper output)
     // One reference is one member naming one type, however often it does so.
     static int Count(IEnumerable<TypeReference> refs) => refs.Select(r => (r.FromMember, r.ToType)).Distinct().Count();
 
-    static string Examples(List<TypeReference> refs) =>
-        "For example: " + string.Join("; ", refs.OrderBy(r => r.FromMember, StringComparer.Ordinal).ThenBy(r => r.ToType, StringComparer.Ordinal)
-            .Select(r => $"{r.FromMember} ({r.FromFile}) names {r.ToType} ({r.ToFile})").Distinct().Take(4)) + ".";
+    static string Examples(List<TypeReference> refs, int most)
+    {
+        var lines = refs.Select(r => $"{r.FromMember} ({r.FromFile}) names {r.ToType} ({r.ToFile})").Distinct().Order(StringComparer.Ordinal).ToList();
+        return "The references: " + string.Join("; ", lines.Take(most)) + (lines.Count > most ? $"; and {lines.Count - most} more." : ".");
+    }
 
     // The measurements behind the table: per pair of folders, and the folders and files that sit in one cycle.
     void Report(List<TypeReference> references)
