@@ -6,6 +6,9 @@ using System.Reflection.PortableExecutable;
 
 namespace Octoblock.Tests.Architecture;
 
+/// <summary>What an assembly's code names: the references, and the source file each top-level type is named after.</summary>
+public sealed record AssemblyReferences(List<TypeReference> References, Dictionary<string, string> TypeFiles);
+
 /// <summary>One place in the game's code that names a game type: which member, in which file, names which type in which file.</summary>
 public sealed record TypeReference(string FromFolder, string FromFile, string FromMember, string ToFolder, string ToFile, string ToType);
 
@@ -18,8 +21,8 @@ public static class FolderReferences
 {
     const string GameRoot = "src/Octoblock.Game/";
 
-    /// <summary>Every reference from the game's code to a game type, counted once per (member, type) pair.</summary>
-    public static List<TypeReference> Read(string dllPath, IReadOnlyDictionary<string, string> folderOverrides)
+    /// <summary>Every reference from the game's code to a game type, once per (member, file, type); folderOverrides puts the named types in another folder.</summary>
+    public static AssemblyReferences Read(string dllPath, IReadOnlyDictionary<string, string> folderOverrides)
     {
         var pdbPath = Path.ChangeExtension(dllPath, ".pdb");
         if (!File.Exists(pdbPath))
@@ -51,7 +54,7 @@ public static class FolderReferences
         readonly Dictionary<MethodDefinitionHandle, string?> _methodFile = [];
         readonly Signatures _signatures = new();
 
-        public List<TypeReference> Run()
+        public AssemblyReferences Run()
         {
             foreach (var type in md.TypeDefinitions)
                 _primaryFile[type] = PrimaryFile(type);
@@ -79,7 +82,9 @@ public static class FolderReferences
                 foreach (var m in type.GetMethods())
                     ReadMethod(m, file, name);
             }
-            return [.. _found];
+            var files = md.TypeDefinitions.Where(t => md.GetTypeDefinition(t).GetDeclaringType().IsNil && _primaryFile[t] is not null)
+                .GroupBy(Name).ToDictionary(g => g.Key, g => _primaryFile[g.First()]!);
+            return new([.. _found], files);
         }
 
         void ReadMethod(MethodDefinitionHandle handle, string typeFile, string typeName)

@@ -43,24 +43,27 @@ public sealed class LayerTests(ITestOutputHelper output)
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";
 
-    static readonly Lazy<List<TypeReference>> GameReferences = new(() => FolderReferences.Read(
+    static readonly Lazy<AssemblyReferences> Game = new(() => FolderReferences.Read(
         typeof(GameProcess).Assembly.Location, ModelTypes.ToDictionary(t => t, _ => "model")));
 
     [Fact]
     public void Game_folders_reference_only_layers_below_them_or_known_ones()
     {
-        var references = GameReferences.Value;
+        var references = Game.Value.References;
         Report(references);
         var failures = Judge(references, Known);
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 
     [Fact]
-    public void Model_types_named_here_exist()
+    public void Model_types_named_here_exist_outside_model()
     {
-        var types = typeof(GameProcess).Assembly.GetTypes().Select(t => t.Name).ToHashSet();
-        var gone = ModelTypes.Where(t => !types.Contains(t)).ToList();
+        var files = Game.Value.TypeFiles;
+        var gone = ModelTypes.Where(t => !files.ContainsKey(t)).ToList();
         Assert.True(gone.Count == 0, "No such game type any more; drop it from LayerTests.ModelTypes: " + string.Join(", ", gone));
+        // Once a type sits in model/ its folder says so, and naming it here would only hide a move back up.
+        var moved = ModelTypes.Where(t => FolderReferences.FolderOf(files[t]) == "model").ToList();
+        Assert.True(moved.Count == 0, "Already in src/Octoblock.Game/model; drop it from LayerTests.ModelTypes: " + string.Join(", ", moved));
     }
 
     [Fact]
