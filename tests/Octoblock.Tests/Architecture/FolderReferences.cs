@@ -102,6 +102,9 @@ public static class FolderReferences
             if (!body.LocalSignature.IsNil)
                 foreach (var local in md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_signatures, null))
                     Add(file, site, local);
+            foreach (var region in body.ExceptionRegions)
+                if (!region.CatchType.IsNil)
+                    Add(file, site, TypesOf(region.CatchType));
 
             // The file of each instruction is the file of the sequence point before it, so a constructor that
             // runs field initialisers of two partial files is split between them.
@@ -155,9 +158,9 @@ public static class FolderReferences
                 }
                 case HandleKind.MethodSpecification:
                 {
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)token);
-                    ReadToken(file, site, spec.Method);
-                    foreach (var t in spec.DecodeSignature(_signatures, null))
+                    var generic = md.GetMethodSpecification((MethodSpecificationHandle)token);
+                    ReadToken(file, site, generic.Method);
+                    foreach (var t in generic.DecodeSignature(_signatures, null))
                         Add(file, site, t);
                     break;
                 }

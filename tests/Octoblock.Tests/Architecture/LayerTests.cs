@@ -1,6 +1,4 @@
 using System.Reflection;
-using Octoblock.Engine;
-using Octoblock.Game;
 
 namespace Octoblock.Tests.Architecture;
 
@@ -43,8 +41,12 @@ public sealed class LayerTests(ITestOutputHelper output)
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";
 
+    // Found by name, so the test does not care which namespaces the folders get.
+    static readonly Assembly GameAssembly = Assembly.Load("Octoblock.Game");
+    static readonly Assembly EngineAssembly = Assembly.Load("Octoblock.Engine");
+
     static readonly Lazy<AssemblyReferences> Game = new(() => FolderReferences.Read(
-        typeof(GameProcess).Assembly.Location, ModelTypes.ToDictionary(t => t, _ => "model")));
+        GameAssembly.Location, ModelTypes.ToDictionary(t => t, _ => "model")));
 
     [Fact]
     public void Game_folders_reference_only_layers_below_them_or_known_ones()
@@ -69,8 +71,8 @@ public sealed class LayerTests(ITestOutputHelper output)
     [Fact]
     public void Engine_and_game_name_nothing_above_them()
     {
-        var engine = typeof(Runtime).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
-        var game = typeof(GameProcess).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+        var engine = EngineAssembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+        var game = GameAssembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
         Assert.True(!engine.Any(n => n!.StartsWith("Octoblock.", StringComparison.Ordinal)),
             "The engine names a game or host assembly (" + string.Join(", ", engine) + "): the engine sits below the game; pass what it needs in through an engine type.");
         Assert.DoesNotContain("Octoblock.Desktop", game);
