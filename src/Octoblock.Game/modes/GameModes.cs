@@ -18,8 +18,6 @@ public sealed class GameModes
                 Register(mode);
     }
 
-    public IReadOnlyList<GameModeRules> All => _modes;
-
     /// <summary>Adds a mode; one with the id of a known mode takes its place.</summary>
     public void Register(GameModeRules mode)
     {
