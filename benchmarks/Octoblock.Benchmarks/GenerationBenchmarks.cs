@@ -25,9 +25,7 @@ public class GenerationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
+        BenchFixture.QuietProcess();
         var config = _config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         var sim = new ClassicGameSimulator(config, 2000);
         var n = 0;
@@ -91,9 +89,7 @@ public class GenerationSimulationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
+        BenchFixture.QuietProcess();
         var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         _sim = new ClassicGameSimulator(config, 2000);
     }
