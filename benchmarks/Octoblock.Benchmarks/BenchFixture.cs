@@ -1,8 +1,3 @@
-using System.Numerics;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
 
 namespace Octoblock.Benchmarks;
 

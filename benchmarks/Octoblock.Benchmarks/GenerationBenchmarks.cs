@@ -1,7 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
 using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;

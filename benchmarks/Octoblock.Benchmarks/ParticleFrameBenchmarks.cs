@@ -1,9 +1,3 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
