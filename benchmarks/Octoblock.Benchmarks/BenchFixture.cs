@@ -60,7 +60,7 @@ internal sealed class BenchFixture
         }
     }
 
-    static void Place(SceneController sc, Grid board, int x, int y, TileType type)
+    public static void Place(SceneController sc, Grid board, int x, int y, TileType type)
     {
         var tile = sc.baseTileTemplate!.Instantiate(null, new Vector3(x, y, 0f));
         tile.Init(type);
