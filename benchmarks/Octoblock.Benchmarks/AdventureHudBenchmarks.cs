@@ -1,9 +1,3 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
@@ -16,25 +10,14 @@ public class AdventureHudBenchmarks
 {
     const int Icons = 10;
 
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
     readonly List<CollectibleIM> _flying = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene();
         var sc = SceneController.instance!;
         sc.activeGameMode = SceneController.GameMode.Adventure;
         var levels = sc.levelManager!;
@@ -72,10 +55,7 @@ public class AdventureHudBenchmarks
     {
         if (_flying.Count(f => f.GameObject.ActiveSelf) != Icons)
             throw new InvalidOperationException("An icon landed during the measurement.");
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        DataPaths.SetOverride(null);
-        Directory.Delete(_dir, recursive: true);
+        _fixture.Stop();
     }
 
     [Benchmark]

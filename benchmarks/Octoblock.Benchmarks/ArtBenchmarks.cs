@@ -1,7 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>Start-up cost of drawing the game's art at the size the desktop renders it.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
@@ -16,7 +10,7 @@ namespace Octoblock.Benchmarks;
 [MedianColumn]
 public class BoardFrameBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
     Vector2 _a;
     Vector2 _b;
@@ -30,31 +24,10 @@ public class BoardFrameBenchmarks
 
     internal void Build(bool drag)
     {
-        GameProcess.Reset();
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        if (_dir.Length == 0)
-            _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        SaveWriter.UseBackgroundWriter(true);
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene(backgroundWriter: true);
         var sc = SceneController.instance!;
         var board = Grid.instance!;
-        // A mid-game board: two rows one cell short of full, and a scatter of tiles.
-        for (var x = 0; x < 8; x++)
-        {
-            if (x != 5)
-            {
-                Place(sc, board, x, 0, TileType.Red);
-                Place(sc, board, x, 1, TileType.Blue);
-            }
-            if (x % 3 == 0)
-                Place(sc, board, x, 4 + x % 2, TileType.Green);
-        }
+        BenchFixture.LayMidGameBoard();
         var tray = new List<Shape>
         {
             sc.CreateShape(ShapeName.Line2_V, TileType.Yellow),
@@ -92,13 +65,6 @@ public class BoardFrameBenchmarks
         _host.Step();
     }
 
-    static void Place(SceneController sc, Grid board, int x, int y, TileType type)
-    {
-        var tile = sc.baseTileTemplate!.Instantiate(null, new Vector3(x, y, 0f));
-        tile.Init(type);
-        board.TryAbsorbPresetTile(tile);
-    }
-
     void Frame(bool drag)
     {
         if (drag)
@@ -110,11 +76,7 @@ public class BoardFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameProcess.Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Cleanup() => _fixture.Stop();
 
     [Benchmark]
     public void SteadyFrame() => Frame(drag: false);

@@ -19,7 +19,7 @@ namespace Octoblock.Benchmarks;
 [IterationCount(150)]
 public class ClearingFrameBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
     Vector2 _overGap;
     Vector2 _overOpen;
@@ -27,17 +27,7 @@ public class ClearingFrameBenchmarks
     [GlobalSetup]
     public void Build()
     {
-        GameProcess.Reset();
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        SaveWriter.UseBackgroundWriter(true);
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene(backgroundWriter: true);
         // The pointer sits a cell below the held shape's lowest row.
         _overGap = _host.WorldToScreen(new Vector3(5f, -1f, 0f));
         _overOpen = _host.WorldToScreen(new Vector3(2f, 3f, 0f));
@@ -74,12 +64,12 @@ public class ClearingFrameBenchmarks
         for (var i = 0; i < 8; i++)
         {
             if (i != 5)
-                Place(sc, board, i, 0, TileType.Red);
+                BenchFixture.Place(sc, board, i, 0, TileType.Red);
             if (i >= 2)
-                Place(sc, board, 5, i, TileType.Blue);
+                BenchFixture.Place(sc, board, 5, i, TileType.Blue);
         }
-        Place(sc, board, 1, 3, TileType.Green);
-        Place(sc, board, 3, 6, TileType.Green);
+        BenchFixture.Place(sc, board, 1, 3, TileType.Green);
+        BenchFixture.Place(sc, board, 3, 6, TileType.Green);
         var tray = new List<Shape>
         {
             sc.CreateShape(ShapeName.Line2_V, TileType.Yellow),
@@ -97,13 +87,6 @@ public class ClearingFrameBenchmarks
         if (!board.TileHolders.Exists(h => h.IsPossibleMatchShown))
             throw new InvalidOperationException("The held shape is not over the gap of the row and the column.");
         SaveWriter.Drain();
-    }
-
-    static void Place(SceneController sc, Grid board, int x, int y, TileType type)
-    {
-        var tile = sc.baseTileTemplate!.Instantiate(null, new Vector3(x, y, 0f));
-        tile.Init(type);
-        board.TryAbsorbPresetTile(tile);
     }
 
     bool _flip;
@@ -130,7 +113,6 @@ public class ClearingFrameBenchmarks
     public void Cleanup()
     {
         SaveWriter.Drain();
-        GameProcess.Reset();
-        Directory.Delete(_dir, recursive: true);
+        _fixture.Stop();
     }
 }

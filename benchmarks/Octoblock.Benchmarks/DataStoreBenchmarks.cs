@@ -1,7 +1,4 @@
 using System.Globalization;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
 
 namespace Octoblock.Benchmarks;
 
@@ -15,19 +12,12 @@ namespace Octoblock.Benchmarks;
 [MedianColumn]
 public class DataStoreBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        GameProcess.Reset();
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Path.Combine(Path.GetTempPath(), "octoblock-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        DataPaths.SetOverride(_dir);
-
+        _fixture.Start();
         DataManager.SetInt("CurrentScore", 1840);
         DataManager.SetInt("BestScore", 12410);
         for (var mode = 0; mode < 2; mode++)
@@ -41,11 +31,7 @@ public class DataStoreBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameProcess.Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Cleanup() => _fixture.Stop();
 
     [Benchmark]
     public int Serialise() => DataManager.SerializeInts().Length;

@@ -1,7 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
 using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;
@@ -25,9 +21,7 @@ public class GenerationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
+        BenchFixture.QuietProcess();
         var config = _config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         var sim = new ClassicGameSimulator(config, 2000);
         var n = 0;
@@ -91,9 +85,7 @@ public class GenerationSimulationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
+        BenchFixture.QuietProcess();
         var config = ShapeAlgorithmConfigFiles.Load(ShapeAlgorithmConfigFiles.ClassicTarget2, ShapeTemplates.All);
         _sim = new ClassicGameSimulator(config, 2000);
     }

@@ -1,9 +1,3 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
@@ -16,7 +10,7 @@ namespace Octoblock.Benchmarks;
 [MedianColumn]
 public class ParticleFrameBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
     ParticleEmitter _touch = null!;
     ParticleEmitter _sparks = null!;
@@ -25,17 +19,7 @@ public class ParticleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameProcess.Reset();
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        SaveWriter.UseBackgroundWriter(true);
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene(backgroundWriter: true);
         _touch = SceneController.instance!.touchParticle!;
         var sprite = _touch.Sprite;
         _sparks = Runtime.Create<ParticleEmitter>("BenchSparks");
@@ -68,12 +52,7 @@ public class ParticleFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameProcess.Reset();
-        DataPaths.SetOverride(null);
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Cleanup() => _fixture.Stop();
 
     [Benchmark]
     public void ParticleFrame() => Frame();

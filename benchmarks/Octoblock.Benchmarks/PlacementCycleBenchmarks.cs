@@ -1,9 +1,3 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
@@ -17,7 +11,7 @@ namespace Octoblock.Benchmarks;
 [SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 60, invocationCount: 1)]
 public class PlacementCycleBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
     SceneController _sc = null!;
     Grid _board = null!;
@@ -26,17 +20,7 @@ public class PlacementCycleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        DataManager.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene();
         _sc = SceneController.instance!;
         _board = Grid.instance!;
     }
@@ -52,37 +36,16 @@ public class PlacementCycleBenchmarks
                 GameObject.Destroy(tile.GameObject);
             }
         }
-        // Two rows one cell short, and a scatter: the generator has real work.
-        for (var x = 0; x < 8; x++)
-        {
-            if (x != 5)
-            {
-                Place(x, 0, TileType.Red);
-                Place(x, 1, TileType.Blue);
-            }
-            if (x % 3 == 0)
-                Place(x, 4 + x % 2, TileType.Green);
-        }
+        // The generator has real work on it.
+        BenchFixture.LayMidGameBoard();
         _shape = _sc.CreateShape(ShapeName.Line2_V, TileType.Yellow);
         _sc.CreateShapeSetWith([_shape]);
         _host.StepSeconds(0.6f);
         _sc.UpdateTable();
     }
 
-    void Place(int x, int y, TileType type)
-    {
-        var tile = _sc.baseTileTemplate!.Instantiate(null, new Vector3(x, y, 0f));
-        tile.Init(type);
-        _board.TryAbsorbPresetTile(tile);
-    }
-
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataManager.ResetForNewProcess();
-        DataPaths.SetOverride(null);
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Cleanup() => _fixture.Stop();
 
     /// <summary>The shape completes both short rows; the tray is then empty and refilled.</summary>
     [Benchmark]

@@ -1,8 +1,3 @@
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
-
 namespace Octoblock.Benchmarks;
 
 /// <summary>
@@ -15,22 +10,13 @@ namespace Octoblock.Benchmarks;
 [MedianColumn]
 public class UIFrameBenchmarks
 {
-    string _dir = "";
+    readonly BenchFixture _fixture = new();
     HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        Log.WriteToFile = false;
-        Log.KeepInMemory = false;
-        _dir = Directory.CreateTempSubdirectory("octoblock-bench-").FullName;
-        DataPaths.SetOverride(_dir);
-        Reset();
-        Rng.Seed(7);
-        _host = new HeadlessHost();
-        _host.LoadScene(() => GameScene.Build(new GameOptions(), autoStart: false));
-        _host.Step();
+        _host = _fixture.StartBoardScene();
         var screens = SceneController.instance!._screens!;
         screens.SettingsUI.Show();
         screens.SettingsUI.OpenMenu();
@@ -43,21 +29,8 @@ public class UIFrameBenchmarks
             throw new InvalidOperationException("The frame measured is not the one described.");
     }
 
-    static void Reset()
-    {
-        DataManager.ResetForNewProcess();
-        PlayerPrefs.ResetForNewProcess();
-        ScoreManager.ResetForNewProcess();
-        PublisherSdk.ResetForNewProcess();
-    }
-
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Reset();
-        DataPaths.SetOverride(null);
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Cleanup() => _fixture.Stop();
 
     [Benchmark]
     public void HudMenuAndCountingNumber() => _host.Step();

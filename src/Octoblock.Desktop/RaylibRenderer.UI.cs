@@ -19,20 +19,9 @@ internal sealed partial class RaylibRenderer
         _uiClip = false;
     }
 
-    public void DrawUISprite(in UISpriteDraw draw)
-    {
-        var texture = TextureOf(draw.Sprite);
-        if (texture.Id == 0)
-            return;
-        SetMode(Mode.Sprites);
-        var lb = Letterbox;
-        var center = lb.ToWindow(draw.Center);
-        var size = draw.Size * lb.Scale;
-        var uv = draw.Source;
-        var source = new Rectangle(uv.U0 * texture.Width, uv.V0 * texture.Height, (uv.U1 - uv.U0) * texture.Width, (uv.V1 - uv.V0) * texture.Height);
-        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
-        DrawTexturePro(texture, source, dest, size * 0.5f, draw.RotationDegrees, Premultiplied(draw.Tint));
-    }
+    // The centre is the pivot, as a UI rectangle turns about its middle.
+    public void DrawUISprite(in UISpriteDraw draw) =>
+        DrawQuad(draw.Sprite, draw.Source, draw.Center, draw.Size, new Vector2(0.5f), draw.RotationDegrees, draw.Tint);
 
     public unsafe void DrawUIText(in UITextDraw draw, ReadOnlySpan<char> text)
     {
@@ -119,12 +108,6 @@ internal sealed partial class RaylibRenderer
     }
 
     public void EndUI() => ClearUIClip();
-
-    (int X, int Y, int W, int H) LetterboxPixels()
-    {
-        var lb = Letterbox;
-        return ((int)lb.Offset.X, (int)lb.Offset.Y, (int)MathF.Ceiling(LogicalSize.X * lb.Scale), (int)MathF.Ceiling(LogicalSize.Y * lb.Scale));
-    }
 
     byte[] Utf8(ReadOnlySpan<char> text)
     {

@@ -55,18 +55,13 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     public void BeginFrame(EngineColor clear, Sprite? backdrop)
     {
         BeginDrawing();
-        var lb = Letterbox;
-        var x = (int)lb.Offset.X;
-        var y = (int)lb.Offset.Y;
-        var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
-        var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
+        var (x, y, w, h) = LetterboxPixels();
         var cover = backdrop is not null && (x > 0 || y > 0) ? SpriteTextureOf(backdrop) : null;
         // An opaque backdrop over the whole window hides the clear; a software rasteriser pays for every
         // full-window fill, so the clear is left out under it.
         if (cover is not { Opaque: true, Texture.Id: not 0 })
         {
-            // Bars a shade darker than the game's own background frame the picture without competing with it.
-            ClearBackground(ToNative(new EngineColor(clear.R * 0.7f, clear.G * 0.7f, clear.B * 0.7f)));
+            ClearBackground(BarShade(clear));
         }
         if (cover is not null)
             DrawBackdrop(cover.Texture);
@@ -78,19 +73,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
             FreeDeadTextures();
     }
 
-    public void DrawSprite(in SpriteDraw draw)
-    {
-        var texture = TextureOf(draw.Sprite);
-        if (texture.Id == 0)
-            return;
-        SetMode(Mode.Sprites);
-        var lb = Letterbox;
-        var center = lb.ToWindow(draw.Center);
-        var size = draw.Size * lb.Scale;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
-        DrawTexturePro(texture, source, dest, draw.Pivot * size, draw.RotationDegrees, Premultiplied(draw.Tint));
-    }
+    public void DrawSprite(in SpriteDraw draw) =>
+        DrawQuad(draw.Sprite, UVRect.Full, draw.Center, draw.Size, draw.Pivot, draw.RotationDegrees, draw.Tint);
 
     // World text is drawn the UI's way: one path for outlines and one UTF-8 buffer, no string marshalled per draw.
     public void DrawText(in TextDraw draw) =>
@@ -128,11 +112,10 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     public void DrawLoading(EngineColor top, EngineColor bottom, EngineColor mark, double time)
     {
         BeginDrawing();
-        ClearBackground(ToNative(new EngineColor(bottom.R * 0.7f, bottom.G * 0.7f, bottom.B * 0.7f)));
+        ClearBackground(BarShade(bottom));
+        var (x, y, w, h) = LetterboxPixels();
+        DrawRectangleGradientV(x, y, w, h, ToNative(top), ToNative(bottom));
         var lb = Letterbox;
-        var w = (int)MathF.Ceiling(LogicalSize.X * lb.Scale);
-        var h = (int)MathF.Ceiling(LogicalSize.Y * lb.Scale);
-        DrawRectangleGradientV((int)lb.Offset.X, (int)lb.Offset.Y, w, h, ToNative(top), ToNative(bottom));
         var centre = lb.ToWindow(new Vector2(LogicalSize.X * 0.5f, LogicalSize.Y * 0.56f));
         var gap = 64f * lb.Scale;
         for (var i = 0; i < 3; i++)
@@ -151,12 +134,45 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     {
         if (texture.Id == 0)
             return;
-        SetMode(Mode.Sprites);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var dest = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
-        DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Premultiplied(new EngineColor(0.7f, 0.7f, 0.7f)));
+        DrawWindowQuad(texture, source, dest, Vector2.Zero, 0f, new EngineColor(0.7f, 0.7f, 0.7f));
         SetMode(Mode.None);
     }
+
+    /// <summary>
+    /// The one quad path of both passes: part of a sprite's texture, tinted and turned about
+    /// <paramref name="pivot"/> (a fraction of its size), placed in logical pixels through the letterbox.
+    /// </summary>
+    void DrawQuad(Sprite sprite, in UVRect uv, Vector2 center, Vector2 size, Vector2 pivot, float rotationDegrees, EngineColor tint)
+    {
+        var texture = TextureOf(sprite);
+        if (texture.Id == 0)
+            return;
+        var lb = Letterbox;
+        var at = lb.ToWindow(center);
+        var pixels = size * lb.Scale;
+        var source = new Rectangle(uv.U0 * texture.Width, uv.V0 * texture.Height, (uv.U1 - uv.U0) * texture.Width, (uv.V1 - uv.V0) * texture.Height);
+        DrawWindowQuad(texture, source, new Rectangle(at.X, at.Y, pixels.X, pixels.Y), pivot * pixels, rotationDegrees, tint);
+    }
+
+    // Textures hold premultiplied pixels, so every quad goes out under the premultiplied blend with a premultiplied tint.
+    void DrawWindowQuad(Texture2D texture, in Rectangle source, in Rectangle dest, Vector2 origin, float rotationDegrees, EngineColor tint)
+    {
+        SetMode(Mode.Sprites);
+        DrawTexturePro(texture, source, dest, origin, rotationDegrees, Premultiplied(tint));
+    }
+
+    /// <summary>The window pixels the logical screen covers.</summary>
+    (int X, int Y, int W, int H) LetterboxPixels()
+    {
+        var lb = Letterbox;
+        return ((int)lb.Offset.X, (int)lb.Offset.Y, (int)MathF.Ceiling(LogicalSize.X * lb.Scale), (int)MathF.Ceiling(LogicalSize.Y * lb.Scale));
+    }
+
+    // Bars a shade darker than the game's own background frame the picture without competing with it.
+    static NativeColor BarShade(EngineColor background) =>
+        ToNative(new EngineColor(background.R * 0.7f, background.G * 0.7f, background.B * 0.7f));
 
     void SetMode(Mode mode)
     {

@@ -81,7 +81,7 @@ public sealed class LevelManager : Component
     /// <summary>Starts listening to the board's clears and the score, in the adventure only.</summary>
     public void Init()
     {
-        if (Controller?.IsNormalMode ?? true)
+        if (Controller?.Mode.PlaysLevels != true)
             return;
         if (_listening)
             return;

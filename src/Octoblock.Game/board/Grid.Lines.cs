@@ -21,7 +21,7 @@ public sealed partial class Grid
     public int CurWordInfoIndex => _combo.WordIndex;
 
     static SceneController? Controller => SceneController.instance;
-    static bool IsNormalMode => Controller?.IsNormalMode ?? true;
+    static GameModeRules Mode => Controller?.Mode ?? GameModes.Classic;
 
     /// <summary>Places the shape with its origin cell at <paramref name="index"/>, or refuses it and changes nothing.</summary>
     public bool TryAbsorbShape(Shape shape, BoardIndex index)
@@ -72,10 +72,11 @@ public sealed partial class Grid
     /// <summary>Clears and scores every full row and column by the shared line-clear rules; true if there was any.</summary>
     public bool CheckAllLinesForCombination(Shape lastCollectedShape)
     {
-        var normal = IsNormalMode;
+        var mode = Mode;
+        var normal = mode.ScoresCombos;
         var m = _combo.Multiplier;
         var cells = GetOccupancyMask();
-        var clear = normal ? LineClearRules.ResolveClassicPlacement(ref cells, ref _combo, ScorePerLineMatch) : LineClearRules.ResolveAdventurePlacement(ref cells);
+        var clear = mode.ResolvePlacement(ref cells, ref _combo, ScorePerLineMatch);
         var n = clear.Lines;
         if (normal && n > 0)
             Controller?.GameUI?.SetComboText(_combo.Multiplier);
@@ -200,21 +201,21 @@ public sealed partial class Grid
 
     public void IncreaseComboMultiplier(int val)
     {
-        if (!IsNormalMode)
+        if (!Mode.ScoresCombos)
             return;
         Controller?.GameUI?.SetComboText(_combo.IncreaseComboMultiplier(val));
     }
 
     public void SetComboChanceMax()
     {
-        if (!IsNormalMode)
+        if (!Mode.ScoresCombos)
             return;
         ShowComboLife(_combo.SetComboChanceMax(ComboMaxRemainingChances));
     }
 
     public void DecreaseComboChance()
     {
-        if (!IsNormalMode)
+        if (!Mode.ScoresCombos)
             return;
         ShowComboLife(_combo.DecreaseComboChance());
     }

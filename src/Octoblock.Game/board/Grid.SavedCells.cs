@@ -8,21 +8,21 @@ public sealed partial class Grid
     public const string CellKeyPrefixNormal = "TH_";
     public const string CellKeyPrefixAdventure = "THA_";
 
-    // Built once per board and mode: a placement writes all 64 without making strings.
-    string[]? _cellKeysNormal;
-    string[]? _cellKeysAdventure;
+    // Built once per board and prefix: a placement writes all 64 without making strings.
+    string[]? _cellKeys;
+    string? _cellKeysPrefix;
 
     /// <summary>Prefix, x, then y times the board's width, with no separator: (3, 2) is TH_316.</summary>
     public string GetIOKeyForTileHolder(BoardIndex index)
     {
-        var normal = IsNormalMode;
-        var prefix = normal ? CellKeyPrefixNormal : CellKeyPrefixAdventure;
+        var prefix = Mode.CellKeyPrefix;
         if (index.x < 0 || index.y < 0 || index.x >= _size.x || index.y >= _size.y)
             return MakeCellKey(prefix, index);
-        ref var keys = ref normal ? ref _cellKeysNormal : ref _cellKeysAdventure;
-        if (keys is null || keys.Length != _size.x * _size.y)
+        var keys = _cellKeys;
+        if (keys is null || keys.Length != _size.x * _size.y || !string.Equals(prefix, _cellKeysPrefix, StringComparison.Ordinal))
         {
-            keys = new string[_size.x * _size.y];
+            keys = _cellKeys = new string[_size.x * _size.y];
+            _cellKeysPrefix = prefix;
             for (var y = 0; y < _size.y; y++)
                 for (var x = 0; x < _size.x; x++)
                     keys[x + y * _size.x] = MakeCellKey(prefix, new BoardIndex(x, y));

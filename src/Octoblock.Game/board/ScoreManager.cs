@@ -4,8 +4,9 @@ namespace Octoblock.Game;
 public delegate void ScoreEvent(int score);
 
 /// <summary>
-/// The three scores: classic current, adventure current and the classic best. Every change is stored
-/// at once and announced; which current score counts follows the controller's mode at each call.
+/// The scores: a current score per mode (classic, adventure, any other by its key) and the best. Every
+/// change is stored at once and announced; which current score counts, and whether it raises the
+/// best, follows the controller's mode at each call.
 /// The state lives for the whole process, across scene reloads.
 /// </summary>
 public static class ScoreManager
@@ -17,22 +18,21 @@ public static class ScoreManager
     public static event ScoreEvent? Event_CurrentScoreChanged;
     public static event ScoreEvent? Event_BestScoreChanged;
 
-    static int _adventureScore;
-    static int _currentScore;
+    // Current scores by their mode's key.
+    static Dictionary<string, int> _currentScores = new(StringComparer.Ordinal);
     static int _bestScore;
 
     // With no scene (tools, early start-up) the classic mode counts.
-    static bool IsNormalMode => SceneController.instance?.IsNormalMode ?? true;
+    static GameModeRules Mode => SceneController.instance?.Mode ?? GameModes.Classic;
 
-    public static int CurrentScore => IsNormalMode ? _currentScore : _adventureScore;
+    public static int CurrentScore => _currentScores.GetValueOrDefault(Mode.CurrentScoreKey);
 
     public static int BestScore => _bestScore;
 
     /// <summary>Forgets scores and listeners, as a new process would (tests call it).</summary>
     public static void ResetForNewProcess()
     {
-        _adventureScore = 0;
-        _currentScore = 0;
+        _currentScores = new(StringComparer.Ordinal);
         _bestScore = 0;
         Event_CurrentScoreChanged = null;
         Event_BestScoreChanged = null;
@@ -50,28 +50,20 @@ public static class ScoreManager
     {
         if (score < 0)
             score = 0;
-        if (IsNormalMode)
-        {
-            _currentScore = score;
-            Set_CurrentScore(true);
-            Event_CurrentScoreChanged?.Invoke(_currentScore);
-            if (_bestScore < _currentScore)
-                SetBestScore(_currentScore);
-        }
-        else
-        {
-            _adventureScore = score;
-            Set_CurrentScore(true);
-            Event_CurrentScoreChanged?.Invoke(_adventureScore);
-        }
+        var mode = Mode;
+        _currentScores[mode.CurrentScoreKey] = score;
+        Set_CurrentScore(true);
+        Event_CurrentScoreChanged?.Invoke(score);
+        if (mode.KeepsBestScore && _bestScore < score)
+            SetBestScore(score);
     }
 
     public static void IncreaseCurrentScore(int val) => SetCurrentScore(CurrentScore + val);
 
-    /// <summary>Sets the best score, lower values included; nothing in the adventure mode.</summary>
+    /// <summary>Sets the best score, lower values included; nothing in a mode that keeps no best.</summary>
     public static void SetBestScore(int score)
     {
-        if (!IsNormalMode)
+        if (!Mode.KeepsBestScore)
             return;
         _bestScore = score;
         Set_BestScore(true);
@@ -80,18 +72,14 @@ public static class ScoreManager
 
     public static void Get_CurrentScore()
     {
-        if (IsNormalMode)
-            _currentScore = DataManager.GetInt(Key_CurrentScore, 0);
-        else
-            _adventureScore = DataManager.GetInt(Key_AdventureScore, 0);
+        var key = Mode.CurrentScoreKey;
+        _currentScores[key] = DataManager.GetInt(key, 0);
     }
 
     public static void Set_CurrentScore(bool save)
     {
-        if (IsNormalMode)
-            DataManager.SetInt(Key_CurrentScore, _currentScore, save);
-        else
-            DataManager.SetInt(Key_AdventureScore, _adventureScore, save);
+        var key = Mode.CurrentScoreKey;
+        DataManager.SetInt(key, _currentScores.GetValueOrDefault(key), save);
     }
 
     public static void Get_BestScore() => _bestScore = DataManager.GetInt(Key_BestScore, 0);

@@ -62,4 +62,11 @@ public sealed partial class SceneController
     /// from its asset, so the board must come from the level's table too.
     /// </summary>
     internal void RequireNewAdventureLevel() => _isNeedNewAdventureLevel = true;
+
+    /// <summary>The level is built from its asset at the next start; stored at once.</summary>
+    internal void RequireNewAdventureLevelSaved()
+    {
+        _isNeedNewAdventureLevel = true;
+        Set_IsNewAdventureLevel(true);
+    }
 }

@@ -48,7 +48,7 @@ public sealed partial class SceneController
             _modeSelectionUI?.Show();
     }
 
-    bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
+    internal bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
 
     void SubscribeLevelManager()
     {
@@ -59,7 +59,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
-    void StartAdventureGame()
+    internal void StartAdventureGame()
     {
         ScoreManager.LoadValues();
         Get_IsAdventureModeStartedBefore();
@@ -109,7 +109,7 @@ public sealed partial class SceneController
     /// <summary>What the generator reads of the level before a tray: the open goals' gems and the level's kind.</summary>
     void RefreshLevelWants()
     {
-        if (IsNormalMode || levelManager is null)
+        if (!_mode.PlaysLevels || levelManager is null)
         {
             _currentTargetGems.Clear();
             _isScoreLevel = false;
@@ -120,12 +120,12 @@ public sealed partial class SceneController
     }
 
     /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
-    int AdventureGeneratorScoreOffset() => !IsNormalMode && levelManager is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
 
     TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager?.GetTileTypeFromLevelGrid(index) ?? TileType.Empty;
 
     /// <summary>A lost level: the attempt ends, the fail screen shows what was left; the same level comes again.</summary>
-    void ShowAdventureFailScreen()
+    internal void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);

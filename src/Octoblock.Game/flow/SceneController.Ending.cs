@@ -48,7 +48,7 @@ public sealed partial class SceneController
         Log.Info("Game over (" + reason.ToString() + ")");
         _curShapeSet?.Deactivate();
         SoundSystem.Play(SoundKey_Fail);
-        if (IsNormalMode)
+        if (_mode.TracksGames)
         {
             PublisherSdk.TrackEventCount("played_games", _numOfPlayedGames);
             PublisherSdk.TrackEventCount("played_pieces", _numOfPlayedPiecesInLastGame);
@@ -66,10 +66,11 @@ public sealed partial class SceneController
 
     // Read when the card comes, not when the game ended: the last clear's score may still have been on
     // its way then, and the card (and whether it is a new best) must count it.
-    Action ResultScreen()
+    Action ResultScreen() => _mode.ResultScreen(this);
+
+    /// <summary>The result of a game that keeps scores: the new-best screen when the best was beaten, else the fail screen.</summary>
+    internal Action ScoreResultScreen()
     {
-        if (!IsNormalMode)
-            return ShowAdventureFailScreen;
         _grid?.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;
         var best = ScoreManager.BestScore;
@@ -87,14 +88,14 @@ public sealed partial class SceneController
     /// </summary>
     void LandLineScoresBeforeJudging()
     {
-        if (!IsNormalMode && _gameState == GameState.Running)
+        if (_mode.PlaysLevels && _gameState == GameState.Running)
             _grid?.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
     public void TryShowInGameNewHighScore()
     {
-        if (_gameState == GameState.Finished || _isNewHighScoreShown || !_isTutorialDone || !IsNormalMode || ScoreManager.BestScore <= _lastBestScore)
+        if (_gameState == GameState.Finished || _isNewHighScoreShown || !_isTutorialDone || !_mode.KeepsBestScore || ScoreManager.BestScore <= _lastBestScore)
             return;
         _isNewHighScoreShown = true;
         Set_IsNewHighScoreBannerShown(true);

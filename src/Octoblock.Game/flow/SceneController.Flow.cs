@@ -81,10 +81,13 @@ public sealed partial class SceneController
         {
             _isRetryGame = false;
             DataManager.SetBool(Key_IsRetryGame, false, true);
-            var mode = (GameMode)DataManager.GetInt(Key_RetryMode, (int)GameMode.Normal);
-            if (mode != GameMode.Adventure || !IsLevelsCompleted())
+            var id = (GameMode)DataManager.GetInt(Key_RetryMode, (int)GameMode.Normal);
+            var mode = _modes.Find(id);
+            if (mode is null)
+                Log.Warning("The stored retry mode " + id.ToString() + " is no mode of this game; the mode selection comes");
+            else if (mode.CanEnterOnRetry(this))
             {
-                SelectionModeCompleted(mode);
+                SelectionModeCompleted(id);
                 return;
             }
         }
@@ -133,7 +136,7 @@ public sealed partial class SceneController
         _isGameInited = true;
         SelectShapeAlgorithmConfig(testTargetGroup);
         Get_IsTutorialDone();
-        if (_isTutorialDone && !IsNormalMode)
+        if (_isTutorialDone && !_mode.PlaysIntroBeforeStart)
         {
             if (!EnterState(FlowState.Intro))
                 return;
@@ -167,14 +170,11 @@ public sealed partial class SceneController
 
     void StartGame()
     {
-        if (IsNormalMode)
-            StartNormalGame();
-        else
-            StartAdventureGame();
+        _mode.StartGame(this);
         ShowSettingsScreen();
     }
 
-    void StartNormalGame()
+    internal void StartNormalGame()
     {
         ScoreManager.LoadValues();
         Get_IsNewHighScoreBannerShown();

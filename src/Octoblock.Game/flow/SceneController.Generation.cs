@@ -30,30 +30,10 @@ public sealed partial class SceneController : IShapeGenerationContext
     public float TablePertange => table.GetPercentageOfFilledTiles();
 
     /// <summary>The configuration of the mode; the classic one follows the player's test group.</summary>
-    public void SelectShapeAlgorithmConfig(int testTargetGroup)
-    {
-        if (!IsNormalMode)
-        {
-            _selectedShapeAlgorithmConfig = _adventureShapeAlgorithmConfig_Target1;
-            return;
-        }
-        switch (testTargetGroup)
-        {
-            case 1:
-                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target1;
-                break;
-            case 2:
-                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target2;
-                break;
-            case 3:
-                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target3;
-                break;
-            default:
-                Log.Error("No valid target group found. Shape algorithm is set to Target1." + testTargetGroup.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                _selectedShapeAlgorithmConfig = _shapeAlgorithmConfig_Target1;
-                break;
-        }
-    }
+    public void SelectShapeAlgorithmConfig(int testTargetGroup) =>
+        _selectedShapeAlgorithmConfig = _mode.ChooseGeneratorConfig(GeneratorConfigs, testTargetGroup);
+
+    GeneratorConfigs GeneratorConfigs => new(_shapeAlgorithmConfig_Target1, _shapeAlgorithmConfig_Target2, _shapeAlgorithmConfig_Target3, _adventureShapeAlgorithmConfig_Target1);
 
     /// <summary>Copies the board into the generator's table, cell by cell over the fixed 8 by 8.</summary>
     public void UpdateTable()
@@ -107,7 +87,7 @@ public sealed partial class SceneController : IShapeGenerationContext
     /// <summary>Puts wanted gems into consecutive tray slots from a random one; adventure gem levels only.</summary>
     public void AddGemsInShapes(List<Shape> shapes)
     {
-        if (IsNormalMode || _isScoreLevel || shapes.Count == 0)
+        if (!_mode.PlaysLevels || _isScoreLevel || shapes.Count == 0)
             return;
         var wanted = _currentTargetGems;
         var n = wanted.Count;

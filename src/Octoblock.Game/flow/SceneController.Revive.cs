@@ -16,7 +16,8 @@ public sealed partial class SceneController
 
     public bool IsReviveVideoInProgress => _isReviveVideoInProgress;
 
-    public bool CanTryRevive() => IsNormalMode ? _remainingReviveTries > 0 : _remainingReviveTries > 1;
+    /// <summary>Every game starts with <see cref="MaxReviveTries"/>; the mode says how many of them it may spend.</summary>
+    public bool CanTryRevive() => MaxReviveTries - _remainingReviveTries < _mode.ReviveTries;
 
     void OfferRevive()
     {
@@ -41,7 +42,7 @@ public sealed partial class SceneController
             return;
         _isReviveVideoInProgress = true;
         var owner = GameObject;
-        PublisherSdk.ShowRewardedVideoWithOutcome(IsNormalMode ? RevivePlacementNormal : RevivePlacementAdventure, outcome =>
+        PublisherSdk.ShowRewardedVideoWithOutcome(_mode.RevivePlacement, outcome =>
         {
             // An answer for a scene that is gone has no game to revive.
             if (owner.IsDestroyed)
@@ -68,7 +69,7 @@ public sealed partial class SceneController
         HideReviveScreen();
         if (_remainingReviveTries == MaxReviveTries)
         {
-            if (IsNormalMode)
+            if (_mode.TracksGames)
                 PublisherSdk.TrackLevelFail(_numOfPlayedGames, "", "");
             Log.Info("Fail progress event sent.");
         }

@@ -99,7 +99,7 @@ public sealed partial class SceneController
 
     /// <summary>The type to restore into a holder: from the level's grid for a new adventure level, else the stored cell.</summary>
     int GetTileHolder(TileHolder tileHolder) =>
-        !IsNormalMode && _isNeedNewAdventureLevel
+        _mode.PlaysLevels && _isNeedNewAdventureLevel
             ? (int)GetTileTypeFromLevelGrid(tileHolder.Index)
             : _grid!.Get_TileHolder(tileHolder.Index, (int)TileType.Empty);
 
@@ -107,7 +107,7 @@ public sealed partial class SceneController
     {
         if (_grid is null || baseTileTemplate is null)
             return;
-        Log.Info("GetTileHolder " + activeGameMode.ToString() + " " + (_isNeedNewAdventureLevel ? "True" : "False"));
+        Log.Info("GetTileHolder " + _mode.Name + " " + (_isNeedNewAdventureLevel ? "True" : "False"));
         var unknown = 0;
         foreach (var holder in _grid.TileHolders)
         {
@@ -184,11 +184,7 @@ public sealed partial class SceneController
         _isNormalModeStartedBefore = false;
         Set_IsNormalModeStartedBefore(false);
         DataManager.SetInt(Key_BestScoreAtGameStart, -1);
-        if (!IsNormalMode)
-        {
-            _isNeedNewAdventureLevel = true;
-            Set_IsNewAdventureLevel(true);
-        }
+        _mode.OnSaveReset(this);
         _unaddedLineScores.Clear();
         ScoreManager.SetCurrentScore(0);
         DataManager.SaveDataInt();
@@ -220,8 +216,8 @@ public sealed partial class SceneController
         if (pending > 0)
         {
             var settled = ScoreManager.CurrentScore + pending;
-            DataManager.SetInt(IsNormalMode ? ScoreManager.Key_CurrentScore : ScoreManager.Key_AdventureScore, settled);
-            if (IsNormalMode && settled > ScoreManager.BestScore)
+            DataManager.SetInt(_mode.CurrentScoreKey, settled);
+            if (_mode.KeepsBestScore && settled > ScoreManager.BestScore)
                 DataManager.SetInt(ScoreManager.Key_BestScore, settled);
         }
         DataManager.SaveDataInt();

@@ -7,7 +7,26 @@ public sealed partial class SceneController
 {
     static readonly string[] ShakeTriggers = ["Shake0", "Shake1", "Shake2"];
 
-    public GameMode activeGameMode = GameMode.Normal;
+    /// <summary>The modes this scene may start; the scene's options may add to the built-in two.</summary>
+    internal GameModes _modes = new();
+
+    GameModeRules _mode = GameModes.Classic;
+
+    /// <summary>The rules of the game being played; the classic game's until a mode is chosen.</summary>
+    public GameModeRules Mode => _mode;
+
+    /// <summary>The mode's id; setting it picks a known mode and leaves an unknown id with an error.</summary>
+    public GameMode activeGameMode
+    {
+        get => _mode.Id;
+        set
+        {
+            if (_modes.Find(value) is { } mode)
+                _mode = mode;
+            else
+                Log.Error("No such game mode: " + value.ToString());
+        }
+    }
 
     // A tap for a grab and a drop, a firmer buzz for a clear, the longest for a combo.
     public HapticFeedbackPlayer FeedBack_ShapeDrag = new("ShapeDrag", 0.2f, 0.04f);
@@ -25,7 +44,7 @@ public sealed partial class SceneController
 
     public GameState GameState => _gameState;
     public bool IsNormalMode => activeGameMode == GameMode.Normal;
-    public bool IsComboActive => activeGameMode == GameMode.Normal;
+    public bool IsComboActive => _mode.ScoresCombos;
     public bool IsMuted => _isMuted;
     public bool IsHapticsActive => _isHapticsActive;
 

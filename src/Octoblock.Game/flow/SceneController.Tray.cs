@@ -57,7 +57,7 @@ public sealed partial class SceneController
             ShapeSetCreationMode.Revive => CalculateNextShapes(true),
             _ => Get_ShapesFromDisk(),
         };
-        CreateShapeSetWith(shapes, IsNormalMode);
+        CreateShapeSetWith(shapes, _mode.SavesTray);
     }
 
     /// <summary>Puts the given shapes into a new tray, activated after <c>_shapeSetActivationDelay</c>; a classic tray is saved at once.</summary>
@@ -94,7 +94,7 @@ public sealed partial class SceneController
         _curShapeSet?.RemoveShape(shape);
         if (_isTutorialDone)
         {
-            if (IsNormalMode)
+            if (_mode.TracksGames)
             {
                 _numOfPlayedPiecesInLastGame++;
                 Set_NumOfPlayedPiecesInLastGame(false);
@@ -111,7 +111,7 @@ public sealed partial class SceneController
             if (_gameState == GameState.Running)
             {
                 Set_Table(false);
-                if (IsNormalMode)
+                if (_mode.SavesTray)
                     Set_CurrentShapeSet(false);
             }
             SaveAfterPlacement();

@@ -87,7 +87,7 @@ public sealed partial class SceneController : Component
         // The generator reads the template lists and the configuration from here; until the test
         // group decides, the mode's first configuration is in place.
         ShapeSetAlgorithm.Context = this;
-        _selectedShapeAlgorithmConfig = IsNormalMode ? _shapeAlgorithmConfig_Target1 : _adventureShapeAlgorithmConfig_Target1;
+        _selectedShapeAlgorithmConfig = _mode.FirstGeneratorConfig(GeneratorConfigs);
     }
 
     protected override void Start()

@@ -24,4 +24,7 @@ public sealed record GameOptions
     public int? Level { get; init; }
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
+
+    /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
+    public IReadOnlyList<GameModeRules> Modes { get; init; } = [];
 }

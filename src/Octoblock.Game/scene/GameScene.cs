@@ -73,6 +73,7 @@ public static class GameScene
 
         var controller = Runtime.Create<SceneController>("SceneController");
         controller._autoStartGame = autoStart;
+        controller._modes = new GameModes(options.Modes);
         controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
         controller._devStartLevel = options.Dev ? options.Level : null;

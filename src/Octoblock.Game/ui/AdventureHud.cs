@@ -52,7 +52,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     /// <summary>The adventure's elements in the adventure, the classic ones otherwise.</summary>
     public void ShowMode()
     {
-        var adventure = !(Controller?.IsNormalMode ?? true);
+        var adventure = Controller?.Mode.Hud == HudKind.LevelGoals;
         adventureModeUI?.SetActive(adventure);
         foreach (var go in normalModeUI)
             go.SetActive(!adventure);
@@ -66,7 +66,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     void OnCurrentScoreChange(int val)
     {
         // The last score stays behind the result card while the saved game is reset.
-        if (Controller is not { IsNormalMode: false, KeepsFinalScore: false })
+        if (Controller is not { Mode.Hud: HudKind.LevelGoals, KeepsFinalScore: false })
             return;
         var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);

@@ -56,7 +56,7 @@ public sealed class GameUI : UIBaseView
     protected override void OnShown()
     {
         var sc = SceneController.instance;
-        var adventure = sc is { IsNormalMode: false };
+        var adventure = sc?.Mode.Hud == HudKind.LevelGoals;
         _numTxt_LevelScore?.SetNum(ScoreManager.CurrentScore + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_CurScore?.SetNum(ScoreManager.CurrentScore, NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_BestScore?.SetNum(ScoreManager.BestScore, NumText.NumTxtDefaultAddDuration, 0f);

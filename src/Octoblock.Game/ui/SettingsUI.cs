@@ -217,7 +217,7 @@ public sealed class SettingsUI : UIBaseView
     public void AskRestart()
     {
         if (_txtConfirm is not null)
-            _txtConfirm.Text = Controller?.activeGameMode == SceneController.GameMode.Adventure ? ConfirmAdventure : ConfirmClassic;
+            _txtConfirm.Text = Controller?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
         ShowPage(_confirmPage);
     }
 

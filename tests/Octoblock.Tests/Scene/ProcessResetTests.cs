@@ -46,6 +46,7 @@ public sealed class ProcessResetTests
         ("emptied by the save writer's reset, which writes what is pending first", ["SaveWriter.FrameRequests", "SaveWriter.Pending", "SaveWriter.Failed"]),
         ("the random streams: reseeded by the reset, the objects stay", ["Rng.Gameplay", "Rng.Cosmetic"]),
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),
+        ("the built-in classic rules: a mode object has no state, and a scene's registry starts from it afresh", ["GameModes.Classic"]),
         ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached", "UIArt._cached"]),
         ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]));
 

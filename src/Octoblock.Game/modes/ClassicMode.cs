@@ -1,0 +1,57 @@
+using System.Globalization;
+using Octoblock.Engine;
+
+namespace Octoblock.Game;
+
+/// <summary>The classic endless game: combos, a best score, a saved board and tray, two revives.</summary>
+public class ClassicMode : GameModeRules
+{
+    public override SceneController.GameMode Id => SceneController.GameMode.Normal;
+
+    public override bool ScoresCombos => true;
+
+    public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>
+        LineClearRules.ResolveClassicPlacement(ref cells, ref combo, scorePerLine);
+
+    public override string CurrentScoreKey => ScoreManager.Key_CurrentScore;
+
+    public override bool KeepsBestScore => true;
+
+    public override string CellKeyPrefix => Grid.CellKeyPrefixNormal;
+
+    public override bool SavesTray => true;
+
+    public override bool TracksGames => true;
+
+    public override ShapeAlgorithmConfig? FirstGeneratorConfig(in GeneratorConfigs configs) => configs.ClassicTarget1;
+
+    public override ShapeAlgorithmConfig? ChooseGeneratorConfig(in GeneratorConfigs configs, int testTargetGroup)
+    {
+        switch (testTargetGroup)
+        {
+            case 1:
+                return configs.ClassicTarget1;
+            case 2:
+                return configs.ClassicTarget2;
+            case 3:
+                return configs.ClassicTarget3;
+            default:
+                Log.Error("No valid target group found. Shape algorithm is set to Target1." + testTargetGroup.ToString(CultureInfo.InvariantCulture));
+                return configs.ClassicTarget1;
+        }
+    }
+
+    public override int ReviveTries => SceneController.MaxReviveTries;
+
+    public override string RevivePlacement => SceneController.RevivePlacementNormal;
+
+    public override bool PlaysLevels => false;
+
+    public override HudKind Hud => HudKind.Score;
+
+    public override bool PlaysIntroBeforeStart => true;
+
+    public override void StartGame(SceneController game) => game.StartNormalGame();
+
+    public override Action ResultScreen(SceneController game) => game.ScoreResultScreen();
+}
