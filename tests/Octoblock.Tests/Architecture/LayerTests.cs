@@ -9,9 +9,12 @@ namespace Octoblock.Tests.Architecture;
 /// </summary>
 public sealed class LayerTests(ITestOutputHelper output)
 {
-    /// <summary>Bottom up. With every reference pointing down this order, no cycle between folders can form.</summary>
+    /// <summary>
+    /// Bottom up. With every reference pointing down this order, no cycle between folders can form. The modes
+    /// sit under the board: the board, the score keeper and the screens ask the mode for its rules.
+    /// </summary>
     public static readonly string[] Layers =
-        ["model", "shapes", "generation", "board", "adventure", "audio", "services", "flow", "ui", "scene", "dev", "host"];
+        ["model", "shapes", "generation", "modes", "board", "adventure", "audio", "services", "flow", "ui", "scene", "dev", "host"];
 
     // The types every layer shares, counted as the bottom layer until they move into a folder of their own.
     static readonly string[] ModelTypes = ["BoardIndex", "TileType", "ShapeName", "BoardMask"];
@@ -21,6 +24,8 @@ public sealed class LayerTests(ITestOutputHelper output)
     // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
+        [("modes", "board")] = new(8, "the modes resolve a placement with the board's LineClearRules, ComboCounter and LineClearResult"),
+        [("modes", "flow")] = new(15, "the modes act on the SceneController they are handed and name its nested GameMode"),
         [("shapes", "board")] = new(10, "the shape factory builds the board's Shape, Tile and grab-handle objects itself"),
         [("board", "audio")] = new(6, "the grid, the line score and the level intro play their sounds through SoundSystem directly"),
         [("board", "flow")] = new(24, "the board asks and tells the controller through SceneController.instance and loads saved cells through DataManager"),
