@@ -31,16 +31,6 @@ public sealed partial class SceneController : Component
         ReviveTryFailed = 1,
     }
 
-    public const string SoundKey_TileDrag = "TileDrag";
-    public const string SoundKey_TileDrop = "TileDrop";
-    public const string SoundKey_LineMatch = "LineMatch";
-    public const string SoundKey_Combo = "Combo";
-    public const string SoundKey_Fail = "Fail";
-    public const string SoundKey_GameOver = "GameOver";
-    public const string SoundKey_HighScore = "HighScore";
-    public const string SoundKey_HeartBeep = "HeartBeep";
-    public const string SoundKey_NewHighScore = "NewHighScore";
-
     public const int MaxReviveTries = 2;
     public const float MaxReviveTimeToPressButton = 4f;
 
@@ -87,6 +77,9 @@ public sealed partial class SceneController : Component
         // The generator reads the template lists and the configuration from here; until the test
         // group decides, the mode's first configuration is in place.
         ShapeSetAlgorithm.Context = this;
+        // The process-wide score keeper and sound player follow this game's mode and sound switch while it lives.
+        ScoreManager.UseModeOf(this);
+        SoundSystem.UseSwitch(this);
         _selectedShapeAlgorithmConfig = _mode.FirstGeneratorConfig(GeneratorConfigs);
     }
 
@@ -136,5 +129,7 @@ public sealed partial class SceneController : Component
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)
             ShapeSetAlgorithm.Context = null;
+        ScoreManager.ForgetModeOf(this);
+        SoundSystem.ForgetSwitch(this);
     }
 }

@@ -10,8 +10,9 @@ internal static class AdventureScene
         var hudRoot = ui.GameObject.Transform;
         // The classic scores sit under one root of the HUD; the adventure shows its own in their place.
         List<GameObject> classic = ui.normalModeUI is { } normal ? [normal] : [];
-        var hud = AdventureHudBuilder.Build(art, ui, classic);
+        var hud = AdventureHudBuilder.Build(art, ui, classic, controller);
         var manager = Runtime.Create<LevelManager>("LevelManager");
+        manager._host = controller;
         manager.levels = GameScene.Levels;
         manager.grid = grid;
         manager._gameUI = hud;

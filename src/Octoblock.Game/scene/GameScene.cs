@@ -83,6 +83,9 @@ public static class GameScene
             _levelOptionWarned = true;
             Log.Warning("--level is for development runs (--dev); it is ignored");
         }
+        grid._host = controller;
+        grid._comboView = screens.GameUI;
+        screens.Connect(controller, controller, controller);
         controller._grid = grid;
         controller._screens = screens;
         controller._gameUI = screens.GameUI;
@@ -98,15 +101,17 @@ public static class GameScene
         TutorialScene.Build(controller, art);
         AdventureScene.Build(art, grid, screens.GameUI, controller);
 
-        Runtime.Create<ShapesGrabController>("ShapesGrabController");
-        Runtime.Create<KeyboardPlay>("KeyboardPlay");
+        Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
+        Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
         if (options.Autoplay && autoStart)
         {
-            Runtime.Create<AutoplayBot>("AutoplayBot").Style = options.AutoplayStyle;
-            Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
-            Runtime.Create<FlowAutoplay>("FlowAutoplay");
+            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
+            bot.Style = options.AutoplayStyle;
+            bot._game = controller;
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
+            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class Adventure_FailUI : ResultScreen
     public IReadOnlyList<LevelReqUI> ShownGoals => _shown;
     public LevelScoreUI? ShownScore { get; private set; }
 
-    static SceneController? Controller => SceneController.instance;
+    IResultHost? Controller => _host;
 
     protected override void OnShown()
     {

@@ -13,17 +13,17 @@ public sealed class LevelCompletedUI : ResultScreen
     internal UIImage? _imgEarned;
     internal UIParticleEffect? _confetti;
 
-    static SceneController? Controller => SceneController.instance;
+    IResultHost? Controller => _host;
 
     protected override void OnShown()
     {
-        SoundSystem.Play(SceneController.SoundKey_GameOver);
+        SoundSystem.Play(SoundKeys.GameOver);
         base.OnShown();
         if (Controller is not { } c)
             return;
         if (_txtTitle is not null)
             _txtTitle.Text = "LEVEL " + c.NumOfPlayedLevels.ToString(CultureInfo.InvariantCulture) + " COMPLETE!";
-        var earned = c.sagaMapManager?.NextItem;
+        var earned = c.NextMapItem;
         if (_imgEarned is not null && earned?.openSprite?.Sprite is { } sprite)
         {
             _imgEarned.Sprite = sprite;

@@ -17,7 +17,10 @@ public sealed class ModeSelectionUI : UIBaseView
 
     bool _decided;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the choice goes to, handed in by the scene.</summary>
+    internal IModeChoiceHost? _host;
+
+    IModeChoiceHost? Controller => _host;
 
     protected override void Awake()
     {
@@ -33,7 +36,7 @@ public sealed class ModeSelectionUI : UIBaseView
         if (Controller is not { } c)
             return;
         if (adventureModeButton is not null)
-            adventureModeButton.Interactable = !(c.levelManager?.IsLevelsCompleted() ?? true);
+            adventureModeButton.Interactable = !c.AreLevelsCompleted;
         adventureNotifIcon?.SetActive(!c.IsAdventurePlayed);
         if (IsOpenForChoice())
             _showAnim?.Invoke();

@@ -15,7 +15,10 @@ public sealed class SagaMapUI : UIBaseView
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the choice goes to, handed in by the scene.</summary>
+    internal IModeChoiceHost? _host;
+
+    IModeChoiceHost? Controller => _host;
 
     /// <summary>The trophy's fill, 0 to 1.</summary>
     public float TrophyFill { get; private set; }
@@ -56,10 +59,11 @@ public sealed class SagaMapUI : UIBaseView
         TrophyFill = Math.Clamp(c.AdventureModeProgress, 0f, 1f);
         if (trophyFillIM is not null)
             trophyFillIM.FillAmount = TrophyFill;
-        if (progressText is not null && c.levelManager is { } lm)
+        if (progressText is not null)
         {
-            var done = (int)MathF.Round(TrophyFill * lm.GetlLevelsCount());
-            progressText.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + lm.GetlLevelsCount().ToString(CultureInfo.InvariantCulture);
+            var count = c.LevelsCount;
+            var done = (int)MathF.Round(TrophyFill * count);
+            progressText.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

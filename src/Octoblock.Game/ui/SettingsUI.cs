@@ -64,7 +64,10 @@ public sealed class SettingsUI : UIBaseView
     /// <summary>The menu may open now: its button is on screen and the game is not ending.</summary>
     public bool CanOpenMenu => IsShown && Controller?.MenuMayOpen == true;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the menu works on, handed in by the scene.</summary>
+    internal IMenuHost? _host;
+
+    IMenuHost? Controller => _host;
 
     protected override void Awake()
     {
@@ -248,7 +251,7 @@ public sealed class SettingsUI : UIBaseView
         if (Controller is not { } sc)
             return;
         sc.SetIsSettingsMenuOpen(false);
-        sc.ClearCurrentProgressAndRestartTheGame(sc.activeGameMode);
+        sc.OnRestartButtonClick();
     }
 
     /// <summary>The scene remembers the use once the adventure is open and reloads; the saved game stays.</summary>

@@ -28,11 +28,15 @@ internal static class AdventureScreensBuilder
         var a = AdventureArt.Get();
         var ui = UIArt.Get();
         controller._modeSelectionUI = BuildModeSelection(canvas, ui);
+        controller._modeSelectionUI._host = controller;
         var mapScreen = BuildMapScreen(canvas, ui, a, out var mapArea);
+        mapScreen._host = controller;
         controller._sagaMapUI = mapScreen;
         controller.sagaMapManager = BuildMap(art, ui, mapArea, levelManager);
         controller._levelCompletedUI = BuildLevelCompleted(canvas, art, ui);
+        controller._levelCompletedUI._host = controller;
         controller._adventure_FailUI = BuildFail(canvas, art, ui, a);
+        controller._adventure_FailUI._host = controller;
     }
 
     /// <summary>A card on a dim, springing in as the result cards do.</summary>
