@@ -51,8 +51,6 @@ public sealed partial class SceneController : Component
     /// <summary>False in scenes that tests or tools drive themselves: nothing starts on its own.</summary>
     internal bool _autoStartGame = true;
 
-    internal bool _showcase;
-
     /// <summary>Development run (<c>--dev</c>): videos count as available, Q ends the game.</summary>
     internal bool _isDevRun;
 
@@ -89,18 +87,12 @@ public sealed partial class SceneController : Component
             _grid.TilesCollected += OnLinesCollected;
         _lastSeenScore = ScoreManager.CurrentScore;
         ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
-        if (_showcase)
-        {
-            ShapeSetAlgorithm.InitPart3x3Lists();
-            ScoreManager.LoadValues();
-            BuildShowcase();
-        }
-        else if (_autoStartGame)
+        if (_autoStartGame)
         {
             BeginScene();
             return;
         }
-        // A scene that a test or tool drives plays a classic game past its tutorial at once.
+        // A scene that a test or tool (the showcase) drives plays a classic game past its tutorial at once.
         _isTutorialDone = true;
         EnterState(FlowState.Playing);
     }

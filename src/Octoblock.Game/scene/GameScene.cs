@@ -72,9 +72,9 @@ public static class GameScene
         var screens = GameScreens.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
-        controller._autoStartGame = autoStart;
+        // The showcase lays its own board over a game that does not start.
+        controller._autoStartGame = autoStart && !options.Showcase;
         controller._modes = new GameModes(options.Modes);
-        controller._showcase = options.Showcase;
         controller._isDevRun = options.Dev;
         controller._devStartLevel = options.Dev ? options.Level : null;
         // The options stay the same for the whole process, so once is enough, not once a reload.
@@ -105,6 +105,13 @@ public static class GameScene
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
+        if (options.Showcase)
+        {
+            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
+            showcase._game = controller;
+            showcase._board = grid;
+            showcase._tiles = templates.Tile;
+        }
         if (options.Autoplay && autoStart)
         {
             var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
