@@ -13,13 +13,11 @@ public sealed class LevelCompletedUI : ResultScreen
     internal UIImage? _imgEarned;
     internal UIParticleEffect? _confetti;
 
-    IResultHost? Controller => _host;
-
     protected override void OnShown()
     {
         SoundSystem.Play(SoundKeys.GameOver);
         base.OnShown();
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (_txtTitle is not null)
             _txtTitle.Text = "LEVEL " + c.NumOfPlayedLevels.ToString(CultureInfo.InvariantCulture) + " COMPLETE!";
@@ -43,7 +41,7 @@ public sealed class LevelCompletedUI : ResultScreen
     /// <summary>The next level: the adventure is asked for again and the scene reloads 0.7 s later.</summary>
     protected override void Next()
     {
-        Controller?.RetryAvdenture();
+        _host?.RetryAvdenture();
         RestartGameSceneAfter(ReloadDelay);
     }
 }

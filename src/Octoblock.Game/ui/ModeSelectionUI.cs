@@ -20,8 +20,6 @@ public sealed class ModeSelectionUI : UIBaseView
     /// <summary>The game the choice goes to, handed in by the scene.</summary>
     internal IModeChoiceHost? _host;
 
-    IModeChoiceHost? Controller => _host;
-
     protected override void Awake()
     {
         if (classicModeButton is not null)
@@ -33,7 +31,7 @@ public sealed class ModeSelectionUI : UIBaseView
     protected override void OnShown()
     {
         _decided = false;
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (adventureModeButton is not null)
             adventureModeButton.Interactable = !c.AreLevelsCompleted;
@@ -55,7 +53,7 @@ public sealed class ModeSelectionUI : UIBaseView
     /// <summary>The screen waits for a choice only with a best score of 1000 or more and the home button used once.</summary>
     public static bool IsOpenForChoice() => ScoreManager.BestScore >= SceneController.AdventureOpenScore && SceneController.IsHomeSelected();
 
-    public void OnClassicModeButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Normal);
+    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Normal);
 
-    public void OnAdventureModeButtonClick() => Controller?.OpenSagaMap();
+    public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
 }

@@ -18,8 +18,6 @@ public sealed class SagaMapUI : UIBaseView
     /// <summary>The game the choice goes to, handed in by the scene.</summary>
     internal IModeChoiceHost? _host;
 
-    IModeChoiceHost? Controller => _host;
-
     /// <summary>The trophy's fill, 0 to 1.</summary>
     public float TrophyFill { get; private set; }
 
@@ -37,9 +35,9 @@ public sealed class SagaMapUI : UIBaseView
         _showAnim?.Invoke();
     }
 
-    public void OnStartAdventureButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Adventure);
+    public void OnStartAdventureButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Adventure);
 
-    public void OnBackButtonClick() => Controller?.CloseSagaMap(true);
+    public void OnBackButtonClick() => _host?.CloseSagaMap(true);
 
     /// <summary>Escape is the back button: the mode selection again.</summary>
     protected override bool OnBack()
@@ -52,7 +50,7 @@ public sealed class SagaMapUI : UIBaseView
 
     public void UpdateLevelText()
     {
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (levelText is not null)
             levelText.Text = "Level " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);

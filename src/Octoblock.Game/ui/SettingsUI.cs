@@ -62,12 +62,10 @@ public sealed class SettingsUI : UIBaseView
         : _mainPage;
 
     /// <summary>The menu may open now: its button is on screen and the game is not ending.</summary>
-    public bool CanOpenMenu => IsShown && Controller?.MenuMayOpen == true;
+    public bool CanOpenMenu => IsShown && _host?.MenuMayOpen == true;
 
     /// <summary>The game the menu works on, handed in by the scene.</summary>
     internal IMenuHost? _host;
-
-    IMenuHost? Controller => _host;
 
     protected override void Awake()
     {
@@ -124,7 +122,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void CheckAdventureNotification()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         var open = sc.IsAdventureModeOpened;
         _btnHome?.GameObject.SetActive(open);
@@ -143,20 +141,20 @@ public sealed class SettingsUI : UIBaseView
         if (_menuRoot is null)
             return;
         _menuRoot.SetActive(true);
-        Controller?.SetIsSettingsMenuOpen(true);
+        _host?.SetIsSettingsMenuOpen(true);
         ShowPage(_mainPage);
         UpdateUI();
     }
 
     public void CloseMenu()
     {
-        Controller?.SetIsSettingsMenuOpen(false);
+        _host?.SetIsSettingsMenuOpen(false);
         _menuRoot?.SetActive(false);
     }
 
     public void UpdateUI()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         _imgMuteTick?.SetActive(!sc.IsMuted);
         _imgHapticsTick?.SetActive(sc.IsHapticsActive);
@@ -177,7 +175,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnMuteBtnClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsMuted(!sc.IsMuted);
         UpdateUI();
@@ -191,7 +189,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnHapticsBtnClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsHapticsActive(!sc.IsHapticsActive);
         UpdateUI();
@@ -220,7 +218,7 @@ public sealed class SettingsUI : UIBaseView
     public void AskRestart()
     {
         if (_txtConfirm is not null)
-            _txtConfirm.Text = Controller?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
+            _txtConfirm.Text = _host?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
         ShowPage(_confirmPage);
     }
 
@@ -248,7 +246,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnRestartButtonClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsSettingsMenuOpen(false);
         sc.OnRestartButtonClick();
@@ -257,7 +255,7 @@ public sealed class SettingsUI : UIBaseView
     /// <summary>The scene remembers the use once the adventure is open and reloads; the saved game stays.</summary>
     public void OnHomeButtonClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsSettingsMenuOpen(false);
         sc.OnHomeButtonClick();
