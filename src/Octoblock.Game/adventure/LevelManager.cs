@@ -74,14 +74,15 @@ public sealed class LevelManager : Component
             _instance = null;
     }
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game around the levels, handed in by the scene.</summary>
+    internal ILevelHost? _host;
 
-    static bool IsGameFinished => Controller?.GameState == GameState.Finished;
+    bool IsGameFinished => _host?.IsGameFinished == true;
 
     /// <summary>Starts listening to the board's clears and the score, in the adventure only.</summary>
     public void Init()
     {
-        if (Controller?.Mode.PlaysLevels != true)
+        if (_host?.Mode.PlaysLevels != true)
             return;
         if (_listening)
             return;
@@ -96,7 +97,7 @@ public sealed class LevelManager : Component
     {
         currentLevel = levels[GetCurrentLevelIndex()];
         RebuiltFromAsset = false;
-        if (Controller?.IsNeedNewAdventureLevel ?? true)
+        if (_host?.IsNeedNewAdventureLevel ?? true)
         {
             CopyGoalsFromAsset();
         }
@@ -108,7 +109,7 @@ public sealed class LevelManager : Component
                 // The level in progress cannot go on without its goals: play it again from the start.
                 Log.Warning($"No usable goals saved for level {GetCurrentLevelIndex() + 1} in progress; the level starts again from its beginning");
                 RebuiltFromAsset = true;
-                Controller?.RequireNewAdventureLevel();
+                _host?.RequireNewAdventureLevel();
                 CopyGoalsFromAsset();
             }
         }

@@ -16,7 +16,23 @@ public sealed class SoundSystem : MixerPlayer
 
     public static SoundSystem? Instance { get; private set; }
 
-    internal static void ResetForNewProcess() => Instance = null;
+    static ISoundSwitch? _switch;
+
+    internal static void ResetForNewProcess()
+    {
+        Instance = null;
+        _switch = null;
+    }
+
+    /// <summary>The game whose sound switch silences the effects, from its start until it goes.</summary>
+    public static void UseSwitch(ISoundSwitch soundSwitch) => _switch = soundSwitch;
+
+    /// <summary>Lets go of <paramref name="soundSwitch"/> if it is the one in use.</summary>
+    public static void ForgetSwitch(ISoundSwitch soundSwitch)
+    {
+        if (_switch == soundSwitch)
+            _switch = null;
+    }
 
     public SoundPackSO? soundPackSO;
     public Template<AudioSource>? audioSourceTemplate;
@@ -63,7 +79,7 @@ public sealed class SoundSystem : MixerPlayer
     public static void Play(string soundName, float forcedPitch = 0f)
     {
         // The settings menu's sound switch silences effects only; music has its own stored switch.
-        if (SceneController.instance?.IsMuted == true)
+        if (_switch?.IsMuted == true)
             return;
         var self = Instance;
         if (self is null || self.GameObject.IsDestroyed || self.soundPackSO is null)

@@ -20,8 +20,13 @@ public sealed partial class Grid
     public int CurComboRemainingChance => _combo.RemainingChances;
     public int CurWordInfoIndex => _combo.WordIndex;
 
-    static SceneController? Controller => SceneController.instance;
-    static GameModeRules Mode => Controller?.Mode ?? GameModes.Classic;
+    /// <summary>The game around the board, handed in by the scene; a board on its own plays the classic rules.</summary>
+    internal IBoardHost? _host;
+
+    /// <summary>Where the combo shows, handed in by the scene.</summary>
+    internal IComboView? _comboView;
+
+    GameModeRules Mode => _host?.Mode ?? GameModes.Classic;
 
     /// <summary>Places the shape with its origin cell at <paramref name="index"/>, or refuses it and changes nothing.</summary>
     public bool TryAbsorbShape(Shape shape, BoardIndex index)
@@ -39,7 +44,7 @@ public sealed partial class Grid
             AbsorbTileByHolder(pair.tile, holder);
         }
         ScoreManager.IncreaseCurrentScore(shape.IndexTilePairs.Count);
-        Controller?.TryShowInGameNewHighScore();
+        _host?.TryShowInGameNewHighScore();
         shape.SetAbsorbed();
         var matched = CheckAllLinesForCombination(shape);
         if (matched)
@@ -48,21 +53,21 @@ public sealed partial class Grid
             var pitch = GetLineMatchPitch(m);
             if (m >= 2)
             {
-                Controller?.PlayHaptics(HapticsType.LineMatchCombo);
-                SoundSystem.Play(SceneController.SoundKey_Combo, pitch);
+                _host?.PlayHaptics(HapticsType.LineMatchCombo);
+                SoundSystem.Play(SoundKeys.Combo, pitch);
             }
             else
             {
-                Controller?.PlayHaptics(HapticsType.LineMatch);
+                _host?.PlayHaptics(HapticsType.LineMatch);
             }
-            SoundSystem.Play(SceneController.SoundKey_LineMatch, pitch);
+            SoundSystem.Play(SoundKeys.LineMatch, pitch);
         }
         else
         {
             // The drop sound comes from the drag controller.
-            Controller?.PlayHaptics(HapticsType.ShapeDrop);
+            _host?.PlayHaptics(HapticsType.ShapeDrop);
         }
-        Controller?.SetShapeAbsorbed(shape);
+        _host?.SetShapeAbsorbed(shape);
         return true;
     }
 
@@ -79,7 +84,7 @@ public sealed partial class Grid
         var clear = mode.ResolvePlacement(ref cells, ref _combo, ScorePerLineMatch);
         var n = clear.Lines;
         if (normal && n > 0)
-            Controller?.GameUI?.SetComboText(_combo.Multiplier);
+            _comboView?.SetComboText(_combo.Multiplier);
         if (normal)
             ShowComboLife(clear.Chances);
         if (n > 0)
@@ -99,7 +104,7 @@ public sealed partial class Grid
         _wasLastAbsorbedShapeAMatch = n > 0;
 
         var finalType = lastCollectedShape.IndexTilePairs.Count > 0 ? lastCollectedShape.IndexTilePairs[0].tile.type : TileType.Red;
-        var shine = Controller?.GetTileShineColor(finalType) ?? Color.White;
+        var shine = _host?.GetTileShineColor(finalType) ?? Color.White;
         var collected = _collected;
         collected.Clear();
         for (var r = 0; r < 8; r++)
@@ -138,7 +143,7 @@ public sealed partial class Grid
         popup.Init(_combo.Multiplier);
     }
 
-    static void ShakeCamera() => Controller?.ShakeCamera();
+    void ShakeCamera() => _host?.ShakeCamera();
 
     void RunScorePopupStep(Vector3 pos, PendingLineScore pending, int lines)
     {
@@ -146,7 +151,7 @@ public sealed partial class Grid
         if (_pendingLineScores.Remove(pending))
         {
             ScoreManager.IncreaseCurrentScore(score);
-            Controller?.TryShowInGameNewHighScore();
+            _host?.TryShowInGameNewHighScore();
         }
         if (lineMatchScoreTemplate is null)
             return;
@@ -192,7 +197,7 @@ public sealed partial class Grid
             var pending = _pendingLineScores[0];
             _pendingLineScores.RemoveAt(0);
             ScoreManager.IncreaseCurrentScore(pending.Score);
-            Controller?.TryShowInGameNewHighScore();
+            _host?.TryShowInGameNewHighScore();
         }
     }
 
@@ -203,7 +208,7 @@ public sealed partial class Grid
     {
         if (!Mode.ScoresCombos)
             return;
-        Controller?.GameUI?.SetComboText(_combo.IncreaseComboMultiplier(val));
+        _comboView?.SetComboText(_combo.IncreaseComboMultiplier(val));
     }
 
     public void SetComboChanceMax()
@@ -227,13 +232,13 @@ public sealed partial class Grid
     public void ResetCombo()
     {
         _combo = default;
-        Controller?.GameUI?.SetComboText(_combo.Multiplier);
+        _comboView?.SetComboText(_combo.Multiplier);
     }
 
-    static void ShowComboLife(ComboChanceChange change)
+    void ShowComboLife(ComboChanceChange change)
     {
         if (change.ShowComboLife)
-            Controller?.GameUI?.SetComboLife(change.RemainingChances);
+            _comboView?.SetComboLife(change.RemainingChances);
     }
 
     /// <summary>The next word of the shuffled pool; every pass shows each word once, in a new order.</summary>

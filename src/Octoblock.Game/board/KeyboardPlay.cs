@@ -10,6 +10,9 @@ namespace Octoblock.Game;
 public sealed class KeyboardPlay : Component
 {
     internal ShapesGrabController? _grab;
+
+    /// <summary>The game whose tray the keys pick from, handed in by the scene.</summary>
+    internal IBoardHost? _host;
     int _slot = -1;
     BoardIndex? _lastCell;
 
@@ -72,7 +75,7 @@ public sealed class KeyboardPlay : Component
             return 1;
         if (Input.GetKeyDown(Key.Digit3))
             return 2;
-        if (!Input.GetKeyDown(Key.Tab) || SceneController.instance?.CurrentShapeSet is not { } tray)
+        if (!Input.GetKeyDown(Key.Tab) || _host?.CurrentShapeSet is not { } tray)
             return -1;
         // The next slot that still has a shape, after the one in hand (or the last one picked).
         var from = grab.IsKeyHeld ? _slot : -1;
@@ -87,7 +90,7 @@ public sealed class KeyboardPlay : Component
 
     void TryPick(ShapesGrabController grab, int slot)
     {
-        if (SceneController.instance?.CurrentShapeSet?.ShapeInSlot(slot) is not { IsAbsorbed: false } shape || !shape.GameObject.ActiveInHierarchy)
+        if (_host?.CurrentShapeSet?.ShapeInSlot(slot) is not { IsAbsorbed: false } shape || !shape.GameObject.ActiveInHierarchy)
             return;
         if (grab.CurrentGrabbingShape == shape)
             return;

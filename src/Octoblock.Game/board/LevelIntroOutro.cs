@@ -14,9 +14,6 @@ public sealed class IntroOutroTileRow
 /// </summary>
 public sealed class LevelIntroOutro : Component
 {
-    public const string SoundKey_LevelIntro = "LevelIntro";
-    public const string SoundKey_LevelOutro = "LevelOutro";
-
     internal readonly List<IntroOutroTileRow> _rows = [];
     internal float _delayBetweenRows = 0.15f;
 
@@ -42,9 +39,9 @@ public sealed class LevelIntroOutro : Component
                 tile.StartOutro(delay + _delayBetweenRows * (_rows.Count - 1 - i));
     }
 
-    static void PlayIntroSound() => SoundSystem.Play(SoundKey_LevelIntro);
+    static void PlayIntroSound() => SoundSystem.Play(SoundKeys.LevelIntro);
 
-    static void PlayOutroSound() => SoundSystem.Play(SoundKey_LevelOutro);
+    static void PlayOutroSound() => SoundSystem.Play(SoundKeys.LevelOutro);
 
     /// <summary>Each cover tile takes the type of the tile it covers, or a random colour over an empty cell.</summary>
     public void ResetTileTypes()

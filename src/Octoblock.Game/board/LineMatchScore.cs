@@ -6,7 +6,6 @@ namespace Octoblock.Game;
 /// <summary>The popup of a clear: its score and, under it, a praise word.</summary>
 public sealed class LineMatchScore : Component, IYieldingPopup
 {
-    public const string SoundKey_WordPrefix = "Word_";
     const float Lifetime = 2f;
     static readonly Color WordOutlineDeep = new(0.08f, 0.03f, 0.2f);
 
@@ -70,9 +69,9 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     {
         var i = (int)word;
         if ((uint)i >= (uint)WordStringCache.Length)
-            return (word + "!", SoundKey_WordPrefix + word);
+            return (word + "!", SoundKeys.WordPrefix + word);
         if (WordStringCache[i].Text is null)
-            WordStringCache[i] = (word + "!", SoundKey_WordPrefix + word);
+            WordStringCache[i] = (word + "!", SoundKeys.WordPrefix + word);
         return WordStringCache[i];
     }
 

@@ -22,8 +22,20 @@ public static class ScoreManager
     static Dictionary<string, int> _currentScores = new(StringComparer.Ordinal);
     static int _bestScore;
 
+    static IModeSource? _modeSource;
+
     // With no scene (tools, early start-up) the classic mode counts.
-    static GameModeRules Mode => SceneController.instance?.Mode ?? GameModes.Classic;
+    static GameModeRules Mode => _modeSource?.Mode ?? GameModes.Classic;
+
+    /// <summary>The game whose mode decides which score counts, from its start until it goes (null).</summary>
+    public static void UseModeOf(IModeSource source) => _modeSource = source;
+
+    /// <summary>Lets go of <paramref name="source"/> if it is the one in use.</summary>
+    public static void ForgetModeOf(IModeSource source)
+    {
+        if (_modeSource == source)
+            _modeSource = null;
+    }
 
     public static int CurrentScore => _currentScores.GetValueOrDefault(Mode.CurrentScoreKey);
 
@@ -34,6 +46,7 @@ public static class ScoreManager
     {
         _currentScores = new(StringComparer.Ordinal);
         _bestScore = 0;
+        _modeSource = null;
         Event_CurrentScoreChanged = null;
         Event_BestScoreChanged = null;
     }

@@ -37,6 +37,9 @@ public sealed class ShapesGrabController : Component
 
     static Grid? Board => Grid.instance;
 
+    /// <summary>The game that permits grabs and hears of them, handed in by the scene.</summary>
+    internal IBoardHost? _host;
+
     protected override void Update()
     {
         // A menu coming up sends the held shape back, and so does Escape for the mouse's shape before
@@ -60,7 +63,7 @@ public sealed class ShapesGrabController : Component
     {
         if (_isGrabbingTile && !_isKeyHeld)
             return false;
-        var sc = SceneController.instance;
+        var sc = _host;
         if (sc is null || !sc.CanGrabShapes())
             return false;
         _initialLerpTimer = InitialLerpTimeMax;
@@ -85,7 +88,7 @@ public sealed class ShapesGrabController : Component
         return true;
     }
 
-    void Pick(Shape shape, SceneController sc)
+    void Pick(Shape shape, IBoardHost sc)
     {
         shape.FinishMove();
         _currentGrabbingShape = shape;
@@ -96,7 +99,7 @@ public sealed class ShapesGrabController : Component
         shape.Rescale(true, false);
         sc.SetShapeGrabbed(shape);
         sc.PlayHaptics(HapticsType.ShapeDrag);
-        SoundSystem.Play(SceneController.SoundKey_TileDrag);
+        SoundSystem.Play(SoundKeys.TileDrag);
     }
 
     bool TryRelease()
@@ -111,7 +114,7 @@ public sealed class ShapesGrabController : Component
         return true;
     }
 
-    static bool IsMenuOpen => SceneController.instance?.IsSettingsMenuOpen == true;
+    bool IsMenuOpen => _host?.IsSettingsMenuOpen == true;
 
     void Finish(Shape shape, bool tryAbsorb)
     {
@@ -135,8 +138,8 @@ public sealed class ShapesGrabController : Component
         _currentGrabbingShape = null;
         _isGrabbingTile = false;
         _isKeyHeld = false;
-        SceneController.instance?.SetShapeGrabFinished(shape, isAbsorbed);
-        SoundSystem.Play(SceneController.SoundKey_TileDrop);
+        _host?.SetShapeGrabFinished(shape, isAbsorbed);
+        SoundSystem.Play(SoundKeys.TileDrop);
         if (isAbsorbed)
             ShapePlaced?.Invoke();
     }
@@ -144,7 +147,7 @@ public sealed class ShapesGrabController : Component
     /// <summary>Picks a tray shape up for the keys, its origin over <paramref name="cell"/>; false when grabbing is not allowed.</summary>
     public bool TryGrabByKeys(Shape shape, BoardIndex cell)
     {
-        var sc = SceneController.instance;
+        var sc = _host;
         if (sc is null || shape.IsAbsorbed || (_isGrabbingTile && !_isKeyHeld) || !sc.CanGrabShapes())
             return false;
         if (_isKeyHeld)

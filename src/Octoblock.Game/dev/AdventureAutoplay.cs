@@ -12,11 +12,14 @@ public sealed class AdventureAutoplay : Component
     const float LookTime = 1.4f;
     readonly PointerPresser _presser = new(LookTime);
 
+    /// <summary>The game whose screens the hand presses, handed in by the scene.</summary>
+    internal SceneController? _game;
+
     protected override void Update() => _presser.Update(GameObject.Runtime.Input, FindTarget());
 
-    static UIButton? FindTarget()
+    UIButton? FindTarget()
     {
-        if (SceneController.instance is not { } c)
+        if (_game is not { } c)
             return null;
         if (c._levelCompletedUI is { IsShown: true } done)
             return done._btnNext;

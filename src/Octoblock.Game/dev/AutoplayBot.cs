@@ -50,6 +50,9 @@ public sealed class AutoplayBot : Component
     /// <summary>How it picks its placements.</summary>
     public AutoplayStyle Style { get; set; }
 
+    /// <summary>The game it plays, handed in by the scene.</summary>
+    internal SceneController? _game;
+
     /// <summary>Placements started; tests and the log read it.</summary>
     public int Moves { get; private set; }
 
@@ -132,11 +135,11 @@ public sealed class AutoplayBot : Component
     }
 
     bool IsStillPlayable() =>
-        _shape is { GameObject.IsDestroyed: false, IsAbsorbed: false } && SceneController.instance?.CanGrabShapes() == true;
+        _shape is { GameObject.IsDestroyed: false, IsAbsorbed: false } && _game?.CanGrabShapes() == true;
 
     void Think()
     {
-        var sc = SceneController.instance;
+        var sc = _game;
         var board = Grid.instance;
         if (sc is null || board is null || !sc.CanGrabShapes() || sc.CurrentShapeSet is not { } tray || Camera.main is null)
             return;

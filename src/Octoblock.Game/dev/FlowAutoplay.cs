@@ -14,11 +14,14 @@ public sealed class FlowAutoplay : Component
 
     readonly PointerPresser _presser = new(LookTime);
 
+    /// <summary>The game whose screens the hand presses, handed in by the scene.</summary>
+    internal SceneController? _game;
+
     protected override void Update() => _presser.Update(GameObject.Runtime.Input, FindTarget());
 
-    static UIButton? FindTarget()
+    UIButton? FindTarget()
     {
-        if (SceneController.instance is not { Screens: { } s })
+        if (_game is not { Screens: { } s })
             return null;
         if (s.RewardedVideoUI.IsShown)
             return null;

@@ -15,7 +15,7 @@ public sealed partial class SceneController
             return;
         _showNoSpaceLeft ??= ShowNoSpaceLeft;
         Tweens.DelayedCall(0.1f, _showNoSpaceLeft, GameObject);
-        SoundSystem.Play(SoundKey_Fail);
+        SoundSystem.Play(SoundKeys.Fail);
         if (!CanTryRevive() || !(_isDevRun || PublisherSdk.IsRewardedVideoAvailable()))
         {
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
@@ -47,7 +47,7 @@ public sealed partial class SceneController
         var introDelay = late ? 2f : 0f;
         Log.Info("Game over (" + reason.ToString() + ")");
         _curShapeSet?.Deactivate();
-        SoundSystem.Play(SoundKey_Fail);
+        SoundSystem.Play(SoundKeys.Fail);
         if (_mode.TracksGames)
         {
             PublisherSdk.TrackEventCount("played_games", _numOfPlayedGames);
@@ -105,7 +105,7 @@ public sealed partial class SceneController
     void ShowNewHighScoreNotice()
     {
         _newHighScoreObj?.SetActive(true);
-        SoundSystem.Play(SoundKey_NewHighScore);
+        SoundSystem.Play(SoundKeys.NewHighScore);
     }
 
     public void OnRestartButtonClick() => ClearCurrentProgressAndRestartTheGame(activeGameMode);

@@ -140,7 +140,7 @@ public sealed partial class SceneController
             return;
         }
         _gameUI?.ShowGameOver(score, false);
-        SoundSystem.Play(SoundKey_GameOver);
+        SoundSystem.Play(SoundKeys.GameOver);
         Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
     }
 
@@ -154,7 +154,7 @@ public sealed partial class SceneController
             return;
         }
         _gameUI?.ShowGameOver(best, true);
-        SoundSystem.Play(SoundKey_HighScore);
+        SoundSystem.Play(SoundKeys.HighScore);
         Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
     }
 

@@ -31,16 +31,6 @@ public sealed partial class SceneController : Component
         ReviveTryFailed = 1,
     }
 
-    public const string SoundKey_TileDrag = "TileDrag";
-    public const string SoundKey_TileDrop = "TileDrop";
-    public const string SoundKey_LineMatch = "LineMatch";
-    public const string SoundKey_Combo = "Combo";
-    public const string SoundKey_Fail = "Fail";
-    public const string SoundKey_GameOver = "GameOver";
-    public const string SoundKey_HighScore = "HighScore";
-    public const string SoundKey_HeartBeep = "HeartBeep";
-    public const string SoundKey_NewHighScore = "NewHighScore";
-
     public const int MaxReviveTries = 2;
     public const float MaxReviveTimeToPressButton = 4f;
 
@@ -60,8 +50,6 @@ public sealed partial class SceneController : Component
 
     /// <summary>False in scenes that tests or tools drive themselves: nothing starts on its own.</summary>
     internal bool _autoStartGame = true;
-
-    internal bool _showcase;
 
     /// <summary>Development run (<c>--dev</c>): videos count as available, Q ends the game.</summary>
     internal bool _isDevRun;
@@ -87,6 +75,9 @@ public sealed partial class SceneController : Component
         // The generator reads the template lists and the configuration from here; until the test
         // group decides, the mode's first configuration is in place.
         ShapeSetAlgorithm.Context = this;
+        // The process-wide score keeper and sound player follow this game's mode and sound switch while it lives.
+        ScoreManager.UseModeOf(this);
+        SoundSystem.UseSwitch(this);
         _selectedShapeAlgorithmConfig = _mode.FirstGeneratorConfig(GeneratorConfigs);
     }
 
@@ -96,18 +87,12 @@ public sealed partial class SceneController : Component
             _grid.TilesCollected += OnLinesCollected;
         _lastSeenScore = ScoreManager.CurrentScore;
         ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
-        if (_showcase)
-        {
-            ShapeSetAlgorithm.InitPart3x3Lists();
-            ScoreManager.LoadValues();
-            BuildShowcase();
-        }
-        else if (_autoStartGame)
+        if (_autoStartGame)
         {
             BeginScene();
             return;
         }
-        // A scene that a test or tool drives plays a classic game past its tutorial at once.
+        // A scene that a test or tool (the showcase) drives plays a classic game past its tutorial at once.
         _isTutorialDone = true;
         EnterState(FlowState.Playing);
     }
@@ -136,5 +121,7 @@ public sealed partial class SceneController : Component
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)
             ShapeSetAlgorithm.Context = null;
+        ScoreManager.ForgetModeOf(this);
+        SoundSystem.ForgetSwitch(this);
     }
 }

@@ -5,20 +5,22 @@ namespace Octoblock.Game;
 /// <summary>The adventure's objects in every scene: the level manager over the authored levels and the HUD's goal part.</summary>
 internal static class AdventureScene
 {
-    public static LevelManager Build(SceneArt art, Grid grid, GameUI ui, SceneController controller)
+    public static AdventureParts Build(SceneArt art, Grid grid, GameUI ui, SceneController controller)
     {
         var hudRoot = ui.GameObject.Transform;
         // The classic scores sit under one root of the HUD; the adventure shows its own in their place.
         List<GameObject> classic = ui.normalModeUI is { } normal ? [normal] : [];
-        var hud = AdventureHudBuilder.Build(art, ui, classic);
+        var hud = AdventureHudBuilder.Build(art, ui, classic, controller);
         var manager = Runtime.Create<LevelManager>("LevelManager");
+        manager._host = controller;
         manager.levels = GameScene.Levels;
         manager.grid = grid;
         manager._gameUI = hud;
-        controller.levelManager = manager;
-        controller.adventureHud = hud;
         // The screens go on the canvas of the classic ones, in front of them.
-        AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
-        return manager;
+        var screens = AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
+        return new AdventureParts(manager, hud, screens);
     }
 }
+
+/// <summary>The adventure's objects of a scene: its level manager, its HUD part and its screens.</summary>
+internal sealed record AdventureParts(LevelManager Levels, AdventureHud Hud, AdventureScreens Screens);

@@ -55,7 +55,13 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
-    public static void Build(GameOptions options, bool autoStart = true)
+    public static void Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
+
+    /// <summary>
+    /// Builds the scene and hands the controller its parts in one record; <paramref name="alter"/> may
+    /// change the record first (a test leaves a part out to see the build refuse it).
+    /// </summary>
+    internal static void Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
         var art = SceneArt.Get();
@@ -72,41 +78,72 @@ public static class GameScene
         var screens = GameScreens.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
-        controller._autoStartGame = autoStart;
-        controller._modes = new GameModes(options.Modes);
-        controller._showcase = options.Showcase;
-        controller._isDevRun = options.Dev;
-        controller._devStartLevel = options.Dev ? options.Level : null;
         // The options stay the same for the whole process, so once is enough, not once a reload.
         if (options.Level is not null && !options.Dev && !_levelOptionWarned)
         {
             _levelOptionWarned = true;
             Log.Warning("--level is for development runs (--dev); it is ignored");
         }
-        controller._grid = grid;
-        controller._screens = screens;
-        controller._gameUI = screens.GameUI;
-        controller._levelIntroOutro = cover;
-        controller._mainCameraAnimator = cameraAnimator;
-        controller._newHighScoreObj = screens.NewHighScoreObj;
-        controller.baseTileTemplate = templates.Tile;
-        controller.shapeSetTemplate = templates.ShapeSet;
-        controller._shapeSetPosition = SceneLayout.TrayCentre;
-        controller._tileLooks = art.TileLooks;
-        AddShapeTemplates(controller);
-        controller.touchParticle = BuildTouchParticle(art);
-        TutorialScene.Build(controller, art);
-        AdventureScene.Build(art, grid, screens.GameUI, controller);
+        grid._host = controller;
+        grid._comboView = screens.GameUI;
+        screens.Connect(controller, controller, controller);
+        var touch = BuildTouchParticle(art);
+        var tutorial = TutorialScene.Build(art);
+        var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
+        var configs = _configs ??= LoadConfigs();
+        var parts = new SceneParts
+        {
+            Board = grid,
+            BoardCover = cover,
+            Screens = screens,
+            CameraAnimator = cameraAnimator,
+            TileLooks = art.TileLooks,
+            TouchParticle = touch,
+            TileTemplate = templates.Tile,
+            TrayTemplate = templates.ShapeSet,
+            TrayPosition = SceneLayout.TrayCentre,
+            ShapeTemplates = ShapeTemplates.All,
+            NotLongShapeTemplates = ShapeTemplates.NotLongSortedBySize,
+            ReviveShapeTemplates = ShapeTemplates.Revive,
+            ClassicConfigTarget1 = configs[0],
+            ClassicConfigTarget2 = configs[1],
+            ClassicConfigTarget3 = configs[2],
+            AdventureConfigTarget1 = configs[3],
+            TutorialTrayTemplate = tutorial.Tray,
+            TutorialSets = tutorial.Sets,
+            Levels = adventure.Levels,
+            AdventureHud = adventure.Hud,
+            ModeSelection = adventure.Screens.ModeSelection,
+            SagaMap = adventure.Screens.SagaMap,
+            SagaMapManager = adventure.Screens.SagaMapManager,
+            LevelCompleted = adventure.Screens.LevelCompleted,
+            AdventureFail = adventure.Screens.Fail,
+            // The showcase lays its own board over a game that does not start.
+            AutoStart = autoStart && !options.Showcase,
+            Modes = new GameModes(options.Modes),
+            IsDevRun = options.Dev,
+            DevStartLevel = options.Dev ? options.Level : null,
+        };
+        controller.Wire(alter is null ? parts : alter(parts));
 
-        Runtime.Create<ShapesGrabController>("ShapesGrabController");
-        Runtime.Create<KeyboardPlay>("KeyboardPlay");
+        Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
+        Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
+        if (options.Showcase)
+        {
+            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
+            showcase._game = controller;
+            showcase._board = grid;
+            showcase._tiles = templates.Tile;
+        }
         if (options.Autoplay && autoStart)
         {
-            Runtime.Create<AutoplayBot>("AutoplayBot").Style = options.AutoplayStyle;
-            Runtime.Create<AdventureAutoplay>("AdventureAutoplay");
-            Runtime.Create<FlowAutoplay>("FlowAutoplay");
+            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
+            bot.Style = options.AutoplayStyle;
+            bot._game = controller;
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
+            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
         }
     }
 
@@ -116,18 +153,6 @@ public static class GameScene
         var hint = go.AddComponent<KeyHint>();
         hint._text = SceneArt.AddText(go.Transform, "Text", SceneLayout.KeyHintPosition, 0.3f, SceneArt.TextDim, SceneLayout.OrderHud);
         hint._text.Text = KeyHint.Text;
-    }
-
-    static void AddShapeTemplates(SceneController controller)
-    {
-        controller._shapeTemplates.AddRange(ShapeTemplates.All);
-        controller._notLongShapeTemplatesSortedBySize.AddRange(ShapeTemplates.NotLongSortedBySize);
-        controller._reviveShapeTemplates.AddRange(ShapeTemplates.Revive);
-        var configs = _configs ??= LoadConfigs();
-        controller._shapeAlgorithmConfig_Target1 = configs[0];
-        controller._shapeAlgorithmConfig_Target2 = configs[1];
-        controller._shapeAlgorithmConfig_Target3 = configs[2];
-        controller._adventureShapeAlgorithmConfig_Target1 = configs[3];
     }
 
     // Read once per process; a broken file stops the game with an error naming the file and the field.

@@ -18,11 +18,14 @@ internal static class TutorialScene
     /// <summary>The steps, read once per process; a bad step stops the start with a message naming its file.</summary>
     public static IReadOnlyList<TutorialStepData> Steps => _steps ??= TutorialSteps.Load(ShapeTemplates.All);
 
-    public static void Build(SceneController controller, SceneArt art)
+    /// <summary>The one-slot tray's template and the steps' objects, in step order.</summary>
+    public static (Template<ShapeSet> Tray, List<TutorialSet> Sets) Build(SceneArt art)
     {
-        controller.tutorialShapeSetTemplate = new Template<ShapeSet>("TutorialShapeSet", BuildTray);
+        var tray = new Template<ShapeSet>("TutorialShapeSet", BuildTray);
+        var sets = new List<TutorialSet>(Steps.Count);
         foreach (var step in Steps)
-            controller._tutorialSets.Add(BuildStep(step, art));
+            sets.Add(BuildStep(step, art));
+        return (tray, sets);
     }
 
     static GameObject BuildTray(Transform? parent)

@@ -37,7 +37,8 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     public IReadOnlyList<LevelReqUI> LevelReqUis => _levelReqUis;
     public LevelScoreUI? CurrentLevelScore => currenLevelScore;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the HUD shows, handed in by the scene.</summary>
+    internal IHudHost? _host;
 
     protected override void Awake()
     {
@@ -52,13 +53,13 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     /// <summary>The adventure's elements in the adventure, the classic ones otherwise.</summary>
     public void ShowMode()
     {
-        var adventure = Controller?.Mode.Hud == HudKind.LevelGoals;
+        var adventure = _host?.Mode.Hud == HudKind.LevelGoals;
         adventureModeUI?.SetActive(adventure);
         foreach (var go in normalModeUI)
             go.SetActive(!adventure);
         if (!adventure)
             return;
-        if (_txtLevel is not null && Controller is { } c)
+        if (_txtLevel is not null && _host is { } c)
             _txtLevel.Text = LevelTitle(c.CurrentLevel);
         OnCurrentScoreChange(ScoreManager.CurrentScore);
     }
@@ -66,7 +67,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     void OnCurrentScoreChange(int val)
     {
         // The last score stays behind the result card while the saved game is reset.
-        if (Controller is not { Mode.Hud: HudKind.LevelGoals, KeepsFinalScore: false })
+        if (_host is not { Mode.Hud: HudKind.LevelGoals, KeepsFinalScore: false })
             return;
         var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);
@@ -94,7 +95,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
     public void UpdateLevelScore(int current)
     {
         // As the score: the bar keeps where the level ended while the card is up.
-        if (Controller is { KeepsFinalScore: true })
+        if (_host is { KeepsFinalScore: true })
             return;
         currenLevelScore?.UpdateCurrentScore(current);
     }
@@ -116,7 +117,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         if (_levelReqsStartAnimLayout is null)
             return;
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
-        if (_txtStartTitle is not null && Controller is { } c)
+        if (_txtStartTitle is not null && _host is { } c)
             _txtStartTitle.Text = LevelTitle(c.CurrentLevel);
         if (_txtStartHint is not null)
             _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";

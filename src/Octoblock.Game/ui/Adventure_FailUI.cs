@@ -19,12 +19,10 @@ public sealed class Adventure_FailUI : ResultScreen
     public IReadOnlyList<LevelReqUI> ShownGoals => _shown;
     public LevelScoreUI? ShownScore { get; private set; }
 
-    static SceneController? Controller => SceneController.instance;
-
     protected override void OnShown()
     {
         base.OnShown();
-        if (_txtTitle is not null && Controller is { } c)
+        if (_txtTitle is not null && _host is { } c)
             _txtTitle.Text = "LEVEL " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " FAILED";
         if (LevelManager.Instance is not { } lm || _shown.Count > 0 || ShownScore is not null)
             return;
@@ -68,7 +66,7 @@ public sealed class Adventure_FailUI : ResultScreen
     /// <summary>The same level again: the adventure is asked for and the scene reloads 0.7 s later.</summary>
     protected override void Next()
     {
-        Controller?.RetryAvdenture();
+        _host?.RetryAvdenture();
         RestartGameSceneAfter(ReloadDelay);
     }
 }

@@ -16,6 +16,9 @@ public sealed class CollectibleIM : Component
     internal float moveSpeed = 1035f;
     internal Ease moveEase = Ease.InOutQuad;
 
+    /// <summary>The game that buzzes when a gem lands, handed in by the scene.</summary>
+    internal IHudHost? _host;
+
     Action? _arrived;
 
     public event Action? AnimCompleted;
@@ -62,7 +65,7 @@ public sealed class CollectibleIM : Component
 
     public void CollectAnimCompleted()
     {
-        SceneController.instance?.PlayHaptics(HapticsType.LineMatch);
+        _host?.PlayHaptics(HapticsType.LineMatch);
         // The turn may still run; it must not carry over to the next flight of a reused icon.
         Tweens.Kill(Transform);
         GameObject.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class FailUI : ResultScreen
         _txtBestScore?.SetNum(0, 0f, 0f);
         _txtCurScore?.SetNum(_curScore, CountDuration, CountDelay);
         _txtBestScore?.SetNum(_maxScore, 0f, 0f);
-        SoundSystem.Play(SceneController.SoundKey_GameOver);
+        SoundSystem.Play(SoundKeys.GameOver);
         base.OnShown();
     }
 

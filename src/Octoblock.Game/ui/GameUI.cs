@@ -8,7 +8,7 @@ namespace Octoblock.Game;
 /// remaining chances, the no-space-left notice and, in development runs, the board's fill fraction.
 /// The adventure goals come with the adventure mode.
 /// </summary>
-public sealed class GameUI : UIBaseView
+public sealed class GameUI : UIBaseView, IComboView
 {
     internal NumText? _numTxt_CurScore;
     internal NumText? _numTxt_LevelScore;
@@ -33,6 +33,9 @@ public sealed class GameUI : UIBaseView
 
     public const float NoSpaceLeftYieldTime = 0.2f;
 
+    /// <summary>The game the HUD shows, handed in by the scene.</summary>
+    internal IHudHost? _host;
+
     int _comboMultiplier;
 
     public int ComboMultiplierShown => _comboMultiplier;
@@ -55,8 +58,7 @@ public sealed class GameUI : UIBaseView
 
     protected override void OnShown()
     {
-        var sc = SceneController.instance;
-        var adventure = sc?.Mode.Hud == HudKind.LevelGoals;
+        var adventure = _host?.Mode.Hud == HudKind.LevelGoals;
         _numTxt_LevelScore?.SetNum(ScoreManager.CurrentScore + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_CurScore?.SetNum(ScoreManager.CurrentScore, NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_BestScore?.SetNum(ScoreManager.BestScore, NumText.NumTxtDefaultAddDuration, 0f);
@@ -74,8 +76,7 @@ public sealed class GameUI : UIBaseView
     // The fill fraction is written every frame, only while its (development) readout is on screen.
     protected override void Update()
     {
-        var sc = SceneController.instance;
-        if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && sc is not null)
+        if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && _host is { } sc)
             pertange.ForceValue(sc.TablePertange);
     }
 
@@ -90,7 +91,7 @@ public sealed class GameUI : UIBaseView
     public void OnCurrentScoreChange(int val)
     {
         // The saved game is reset behind the result card; the game's last score stays until the next game.
-        if (SceneController.instance is { KeepsFinalScore: true })
+        if (_host is { KeepsFinalScore: true })
             return;
         _numTxt_CurScore?.SetNum(val, NumText.NumTxtDefaultAddDuration, 0f);
         _numTxt_LevelScore?.SetNum(val + LevelStartScore(), NumText.NumTxtDefaultAddDuration, 0f);

@@ -17,9 +17,9 @@ public sealed class HighScoreUI : ResultScreen
     {
         _txtBestScore?.SetNum(0, 0f, 0f);
         _txtBestScore?.SetNum(_maxScore, CountDuration, CountDelay);
-        SoundSystem.Play(SceneController.SoundKey_HighScore);
+        SoundSystem.Play(SoundKeys.HighScore);
         base.OnShown();
     }
 
-    protected override void Next() => SceneController.instance?.RestartGameScene();
+    protected override void Next() => _host?.RestartGameScene();
 }

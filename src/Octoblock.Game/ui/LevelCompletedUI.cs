@@ -13,17 +13,15 @@ public sealed class LevelCompletedUI : ResultScreen
     internal UIImage? _imgEarned;
     internal UIParticleEffect? _confetti;
 
-    static SceneController? Controller => SceneController.instance;
-
     protected override void OnShown()
     {
-        SoundSystem.Play(SceneController.SoundKey_GameOver);
+        SoundSystem.Play(SoundKeys.GameOver);
         base.OnShown();
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (_txtTitle is not null)
             _txtTitle.Text = "LEVEL " + c.NumOfPlayedLevels.ToString(CultureInfo.InvariantCulture) + " COMPLETE!";
-        var earned = c.sagaMapManager?.NextItem;
+        var earned = c.NextMapItem;
         if (_imgEarned is not null && earned?.openSprite?.Sprite is { } sprite)
         {
             _imgEarned.Sprite = sprite;
@@ -43,7 +41,7 @@ public sealed class LevelCompletedUI : ResultScreen
     /// <summary>The next level: the adventure is asked for again and the scene reloads 0.7 s later.</summary>
     protected override void Next()
     {
-        Controller?.RetryAvdenture();
+        _host?.RetryAvdenture();
         RestartGameSceneAfter(ReloadDelay);
     }
 }

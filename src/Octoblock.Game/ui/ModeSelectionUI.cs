@@ -17,7 +17,8 @@ public sealed class ModeSelectionUI : UIBaseView
 
     bool _decided;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the choice goes to, handed in by the scene.</summary>
+    internal IModeChoiceHost? _host;
 
     protected override void Awake()
     {
@@ -30,10 +31,10 @@ public sealed class ModeSelectionUI : UIBaseView
     protected override void OnShown()
     {
         _decided = false;
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (adventureModeButton is not null)
-            adventureModeButton.Interactable = !(c.levelManager?.IsLevelsCompleted() ?? true);
+            adventureModeButton.Interactable = !c.AreLevelsCompleted;
         adventureNotifIcon?.SetActive(!c.IsAdventurePlayed);
         if (IsOpenForChoice())
             _showAnim?.Invoke();
@@ -52,7 +53,7 @@ public sealed class ModeSelectionUI : UIBaseView
     /// <summary>The screen waits for a choice only with a best score of 1000 or more and the home button used once.</summary>
     public static bool IsOpenForChoice() => ScoreManager.BestScore >= SceneController.AdventureOpenScore && SceneController.IsHomeSelected();
 
-    public void OnClassicModeButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Normal);
+    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Normal);
 
-    public void OnAdventureModeButtonClick() => Controller?.OpenSagaMap();
+    public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
 }

@@ -20,6 +20,9 @@ public abstract class ResultScreen : UIBaseView
     /// </summary>
     public bool EntersOverDim { get; set; }
 
+    /// <summary>The game the screen ends, handed in by the scene.</summary>
+    internal IResultHost? _host;
+
     bool _leaving;
 
     protected override void Awake()
@@ -51,5 +54,7 @@ public abstract class ResultScreen : UIBaseView
 
     /// <summary>Reloads the scene <paramref name="delay"/> seconds after the press, so the press is seen first.</summary>
     protected void RestartGameSceneAfter(float delay) =>
-        Tweens.DelayedCall(delay, static () => SceneController.instance?.RestartGameScene(), GameObject);
+        Tweens.DelayedCall(delay, _restart ??= () => _host?.RestartGameScene(), GameObject);
+
+    Action? _restart;
 }

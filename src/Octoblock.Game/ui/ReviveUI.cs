@@ -116,7 +116,7 @@ public sealed class ReviveUI : UIBaseView
         SetCurTime(now);
         if (MathF.Truncate(old) != MathF.Truncate(now))
         {
-            SoundSystem.Play(SceneController.SoundKey_HeartBeep);
+            SoundSystem.Play(SoundKeys.HeartBeep);
             _onHeartbeat?.Invoke();
         }
         if (now <= 0f)

@@ -15,7 +15,8 @@ public sealed class SagaMapUI : UIBaseView
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the choice goes to, handed in by the scene.</summary>
+    internal IModeChoiceHost? _host;
 
     /// <summary>The trophy's fill, 0 to 1.</summary>
     public float TrophyFill { get; private set; }
@@ -34,9 +35,9 @@ public sealed class SagaMapUI : UIBaseView
         _showAnim?.Invoke();
     }
 
-    public void OnStartAdventureButtonClick() => Controller?.SelectionModeCompleted(SceneController.GameMode.Adventure);
+    public void OnStartAdventureButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Adventure);
 
-    public void OnBackButtonClick() => Controller?.CloseSagaMap(true);
+    public void OnBackButtonClick() => _host?.CloseSagaMap(true);
 
     /// <summary>Escape is the back button: the mode selection again.</summary>
     protected override bool OnBack()
@@ -49,17 +50,18 @@ public sealed class SagaMapUI : UIBaseView
 
     public void UpdateLevelText()
     {
-        if (Controller is not { } c)
+        if (_host is not { } c)
             return;
         if (levelText is not null)
             levelText.Text = "Level " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         TrophyFill = Math.Clamp(c.AdventureModeProgress, 0f, 1f);
         if (trophyFillIM is not null)
             trophyFillIM.FillAmount = TrophyFill;
-        if (progressText is not null && c.levelManager is { } lm)
+        if (progressText is not null)
         {
-            var done = (int)MathF.Round(TrophyFill * lm.GetlLevelsCount());
-            progressText.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + lm.GetlLevelsCount().ToString(CultureInfo.InvariantCulture);
+            var count = c.LevelsCount;
+            var done = (int)MathF.Round(TrophyFill * count);
+            progressText.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -62,9 +62,10 @@ public sealed class SettingsUI : UIBaseView
         : _mainPage;
 
     /// <summary>The menu may open now: its button is on screen and the game is not ending.</summary>
-    public bool CanOpenMenu => IsShown && Controller?.MenuMayOpen == true;
+    public bool CanOpenMenu => IsShown && _host?.MenuMayOpen == true;
 
-    static SceneController? Controller => SceneController.instance;
+    /// <summary>The game the menu works on, handed in by the scene.</summary>
+    internal IMenuHost? _host;
 
     protected override void Awake()
     {
@@ -121,7 +122,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void CheckAdventureNotification()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         var open = sc.IsAdventureModeOpened;
         _btnHome?.GameObject.SetActive(open);
@@ -140,20 +141,20 @@ public sealed class SettingsUI : UIBaseView
         if (_menuRoot is null)
             return;
         _menuRoot.SetActive(true);
-        Controller?.SetIsSettingsMenuOpen(true);
+        _host?.SetIsSettingsMenuOpen(true);
         ShowPage(_mainPage);
         UpdateUI();
     }
 
     public void CloseMenu()
     {
-        Controller?.SetIsSettingsMenuOpen(false);
+        _host?.SetIsSettingsMenuOpen(false);
         _menuRoot?.SetActive(false);
     }
 
     public void UpdateUI()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         _imgMuteTick?.SetActive(!sc.IsMuted);
         _imgHapticsTick?.SetActive(sc.IsHapticsActive);
@@ -174,7 +175,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnMuteBtnClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsMuted(!sc.IsMuted);
         UpdateUI();
@@ -188,7 +189,7 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnHapticsBtnClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsHapticsActive(!sc.IsHapticsActive);
         UpdateUI();
@@ -217,7 +218,7 @@ public sealed class SettingsUI : UIBaseView
     public void AskRestart()
     {
         if (_txtConfirm is not null)
-            _txtConfirm.Text = Controller?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
+            _txtConfirm.Text = _host?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
         ShowPage(_confirmPage);
     }
 
@@ -245,16 +246,16 @@ public sealed class SettingsUI : UIBaseView
 
     public void OnRestartButtonClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsSettingsMenuOpen(false);
-        sc.ClearCurrentProgressAndRestartTheGame(sc.activeGameMode);
+        sc.OnRestartButtonClick();
     }
 
     /// <summary>The scene remembers the use once the adventure is open and reloads; the saved game stays.</summary>
     public void OnHomeButtonClick()
     {
-        if (Controller is not { } sc)
+        if (_host is not { } sc)
             return;
         sc.SetIsSettingsMenuOpen(false);
         sc.OnHomeButtonClick();

@@ -264,6 +264,7 @@ public sealed class LevelManagerTests
         var view = new RecordingGoalsView();
         resumed.levels = s.Manager.levels;
         resumed._gameUI = view;
+        resumed._host = s.Scene.Controller;
         DataManager.SetBool(SceneController.Key_IsNewAdventureLevel, false);
         s.Scene.Controller.Get_IsNewAdventureLevel();
         resumed.StartLevel();

@@ -49,7 +49,7 @@ public sealed class IntroOutroTests
         Cover(s).ShowIntro(0.5f, resetTypes: false);
         var starts = RowStarts(s, IntroOutroTile.Key_Intro, 1.7f);
         AssertTimes([0.5, 0.65, 0.8, 0.95, 1.1, 1.25, 1.4, 1.55], starts);
-        var sound = Assert.Single(s.Audio.Plays, p => p.Clip == LevelIntroOutro.SoundKey_LevelIntro);
+        var sound = Assert.Single(s.Audio.Plays, p => p.Clip == SoundKeys.LevelIntro);
         s.Host.StepSeconds(0.5f);
         // Covered: every tile rests visible over its cell.
         Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t =>
@@ -70,7 +70,7 @@ public sealed class IntroOutroTests
         AssertTimes([1.05, 0.9, 0.75, 0.6, 0.45, 0.3, 0.15, 0.0], starts);
         s.Host.StepSeconds(0.5f);
         Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t._spriteRenderer!.Enabled));
-        Assert.Equal(1, s.Played(LevelIntroOutro.SoundKey_LevelOutro));
+        Assert.Equal(1, s.Played(SoundKeys.LevelOutro));
     }
 
     [Fact]

@@ -19,11 +19,12 @@ internal static class AdventureHudBuilder
     const float IconOffset = -52f;
     const float CountOffset = 56f;
 
-    public static AdventureHud Build(SceneArt art, GameUI gameUI, IEnumerable<GameObject> normalModeObjects)
+    public static AdventureHud Build(SceneArt art, GameUI gameUI, IEnumerable<GameObject> normalModeObjects, IHudHost host)
     {
         var ui = UIArt.Get();
         var adventureArt = AdventureArt.Get();
         var hud = Runtime.Create<AdventureHud>("AdventureHud", gameUI.Transform);
+        hud._host = host;
         hud.normalModeUI.AddRange(normalModeObjects);
         hud._gameCam = Camera.main;
 
@@ -52,7 +53,7 @@ internal static class AdventureHudBuilder
         // Last, so the icons fly above the goal row and the panel.
         hud._flyLayer = UIBuild.Fill(r, "FlyLayer");
 
-        var icon = new Template<CollectibleIM>("CollectibleIM", parent => BuildIcon(parent, art));
+        var icon = new Template<CollectibleIM>("CollectibleIM", parent => BuildIcon(parent, art, host));
         hud.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI", parent => BuildGoal(parent, art, ui, adventureArt, icon));
         hud.levelAnimUITemplate = new Template<LevelReqUI>("LevelReqUI (start)", parent => BuildGoal(parent, art, ui, adventureArt, null));
         hud.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI", parent => BuildScoreBar(parent, art, ui));
@@ -87,11 +88,12 @@ internal static class AdventureHudBuilder
         return go;
     }
 
-    static GameObject BuildIcon(Transform? parent, SceneArt art)
+    static GameObject BuildIcon(Transform? parent, SceneArt art, IHudHost host)
     {
         var rect = UIBuild.Rect(parent, "CollectibleIM", UIBuild.TopLeft, Vector2.Zero, new Vector2(104f));
         var go = rect.GameObject;
         var c = go.AddComponent<CollectibleIM>();
+        c._host = host;
         c._rect = rect;
         c._imgIcon = UIBuild.Decor(go.Transform, "Icon", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, Vector2.Zero, new Vector2(104f));
         // About nine board cells a second.

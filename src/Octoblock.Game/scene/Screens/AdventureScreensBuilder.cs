@@ -3,6 +3,9 @@ using Octoblock.Engine;
 
 namespace Octoblock.Game;
 
+/// <summary>The adventure's screens and the map the level map's screen shows.</summary>
+internal sealed record AdventureScreens(ModeSelectionUI ModeSelection, SagaMapUI SagaMap, SagaMapManager SagaMapManager, LevelCompletedUI LevelCompleted, Adventure_FailUI Fail);
+
 /// <summary>Builds the adventure's screens on the UI canvas: mode selection, the level map and its picture, level completed and level failed.</summary>
 internal static class AdventureScreensBuilder
 {
@@ -23,16 +26,21 @@ internal static class AdventureScreensBuilder
         TileType.Gem_Red, TileType.Gem_Red, TileType.Gem_Orange, TileType.Gem_Yellow, TileType.Gem_Green, TileType.Gem_Blue, TileType.Gem_Purple,
     ];
 
-    public static void Build(SceneArt art, Transform canvas, SceneController controller, LevelManager levelManager)
+    /// <summary>The screens, each handed the door to the game it needs.</summary>
+    public static AdventureScreens Build(SceneArt art, Transform canvas, SceneController controller, LevelManager levelManager)
     {
         var a = AdventureArt.Get();
         var ui = UIArt.Get();
-        controller._modeSelectionUI = BuildModeSelection(canvas, ui);
+        var choice = BuildModeSelection(canvas, ui);
+        choice._host = controller;
         var mapScreen = BuildMapScreen(canvas, ui, a, out var mapArea);
-        controller._sagaMapUI = mapScreen;
-        controller.sagaMapManager = BuildMap(art, ui, mapArea, levelManager);
-        controller._levelCompletedUI = BuildLevelCompleted(canvas, art, ui);
-        controller._adventure_FailUI = BuildFail(canvas, art, ui, a);
+        mapScreen._host = controller;
+        var map = BuildMap(art, ui, mapArea, levelManager);
+        var completed = BuildLevelCompleted(canvas, art, ui);
+        completed._host = controller;
+        var fail = BuildFail(canvas, art, ui, a);
+        fail._host = controller;
+        return new AdventureScreens(choice, mapScreen, map, completed, fail);
     }
 
     /// <summary>A card on a dim, springing in as the result cards do.</summary>

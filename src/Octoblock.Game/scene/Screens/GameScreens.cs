@@ -15,6 +15,15 @@ public sealed record GameScreens(
     /// <summary>Drawing order of the screens' canvas, above the world.</summary>
     public const int CanvasOrder = 100;
 
+    /// <summary>Hands each screen the door to the game it needs.</summary>
+    internal void Connect(IHudHost hud, IMenuHost menu, IResultHost results)
+    {
+        GameUI._host = hud;
+        SettingsUI._host = menu;
+        FailUI._host = results;
+        HighScoreUI._host = results;
+    }
+
     /// <summary>Builds every screen on one canvas, back to front: HUD, settings, revive, results, the video overlay.</summary>
     internal static GameScreens Build(GameOptions options)
     {

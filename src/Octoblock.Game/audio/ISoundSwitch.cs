@@ -1,0 +1,7 @@
+namespace Octoblock.Game;
+
+/// <summary>The player's sound switch for effects (music has its own).</summary>
+public interface ISoundSwitch
+{
+    bool IsMuted { get; }
+}

@@ -1,0 +1,19 @@
+namespace Octoblock.Game;
+
+/// <summary>
+/// The narrow doors the scene hands to the board, the screens, the level manager and the sound player,
+/// so that none of them reaches for the controller itself.
+/// </summary>
+public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwitch, IHudHost, IMenuHost, IResultHost, IModeChoiceHost
+{
+    bool ILevelHost.IsGameFinished => _gameState == GameState.Finished;
+
+    void ILevelHost.RequireNewAdventureLevel() => RequireNewAdventureLevel();
+
+    SagaMapItem? IResultHost.NextMapItem => sagaMapManager?.NextItem;
+
+    // With no levels at all there is nothing to play in the adventure.
+    bool IModeChoiceHost.AreLevelsCompleted => levelManager?.IsLevelsCompleted() ?? true;
+
+    int IModeChoiceHost.LevelsCount => levelManager?.GetlLevelsCount() ?? 0;
+}
