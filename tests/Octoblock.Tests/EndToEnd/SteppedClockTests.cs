@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Octoblock.Tests.EndToEnd;
@@ -60,7 +61,8 @@ public sealed partial class SteppedClockTests(XvfbFixture xvfb, ITestOutputHelpe
     }
 
     // A second window takes the focus from the first (there is no window manager to give it back): a
-    // scripted run plays on through it, unless it asks to pause as normal play does.
+    // scripted run plays on through it, unless it asks to pause as normal play does. The run is ended
+    // once what it does without the focus has shown, so a slow second window cannot outlast it.
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -68,31 +70,51 @@ public sealed partial class SteppedClockTests(XvfbFixture xvfb, ITestOutputHelpe
     {
         var display = xvfb.RequireDisplay();
         var data = Path.Combine(_dir.FullName, "run");
-        string[] args = ["--data-dir", data, "--autoplay", "--seed", "5", "--frames", "600", "--window", "270x480"];
+        string[] args = ["--data-dir", data, "--autoplay", "--seed", "5", "--frames", "36000", "--window", "270x480"];
         using var game = DesktopProcess.Start(focusPause ? [.. args, "--focus-pause"] : args, display);
         // In play, and with the focus so far.
         GameLog.WaitFor(game, data, "Flow: WaitingForGroup -> ");
         Assert.DoesNotContain(GameLog.Lines(data), l => l.Contains("The window lost the focus", StringComparison.Ordinal));
         using var other = DesktopProcess.Start(["--data-dir", Path.Combine(_dir.FullName, "other"), "--frames", "1", "--window", "200x200"], display);
         var lost = GameLog.WaitFor(game, data, "The window lost the focus")[0];
-        var result = DesktopProcess.Wait(game, TimeSpan.FromSeconds(120));
+        if (focusPause)
+        {
+            // Paused for good: the sound has faded and the still of the last frame shows.
+            GameLog.WaitFor(game, data, "Paused: the still of the last frame is shown");
+        }
+        else
+        {
+            // Playing on: the bot makes two more moves.
+            var moves = GameLog.Lines(data).Count(l => l.Contains("Autoplay: ", StringComparison.Ordinal));
+            GameLog.WaitFor(game, data, "Autoplay: ", moves + 2);
+        }
+        Assert.Equal(0, Signal.Kill(game.Id, 15));
+        var result = DesktopProcess.Wait(game, TimeSpan.FromSeconds(60));
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Equal(0, DesktopProcess.Wait(other, TimeSpan.FromSeconds(60)).ExitCode);
 
-        var ran = result.Stdout.Split('\n').Single(l => l.StartsWith("Ran 600 frames", StringComparison.Ordinal));
+        var ran = result.Stdout.Split('\n').Single(l => l.StartsWith("Ran ", StringComparison.Ordinal));
         output.WriteLine(lost + "\n" + ran);
+        var report = RanReport().Match(ran);
+        Assert.True(report.Success, ran);
+        var frames = int.Parse(report.Groups[1].Value, CultureInfo.InvariantCulture);
+        var gameTime = double.Parse(report.Groups[2].Value, CultureInfo.InvariantCulture);
         if (focusPause)
         {
             Assert.Contains("the game pauses", lost, StringComparison.Ordinal);
-            Assert.DoesNotContain("; 10.00 s of game time", ran, StringComparison.Ordinal);
+            // The frames paused for the fade and the still stood for no game time.
+            Assert.True(gameTime < frames / 60.0 - 0.25, ran);
         }
         else
         {
             Assert.Contains("a scripted run plays on", lost, StringComparison.Ordinal);
-            // 600 steps of 1/60 s.
-            Assert.Contains("; 10.00 s of game time", ran, StringComparison.Ordinal);
+            // Every step was 1/60 s.
+            Assert.Equal((frames / 60.0).ToString("F2", CultureInfo.InvariantCulture), report.Groups[2].Value);
         }
     }
+
+    [GeneratedRegex(@"^Ran (\d+) frames .*; ([0-9.]+) s of game time\)")]
+    private static partial Regex RanReport();
 
     // The group is asked for when the scene starts and arrives 0.3 s later: counted from the end of the
     // loading, not handed the loading's seconds in the first frame.
