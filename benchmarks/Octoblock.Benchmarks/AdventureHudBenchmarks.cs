@@ -1,3 +1,8 @@
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
+
 namespace Octoblock.Benchmarks;
 
 /// <summary>

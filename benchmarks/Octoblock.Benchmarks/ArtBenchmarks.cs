@@ -1,3 +1,6 @@
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+
 namespace Octoblock.Benchmarks;
 
 /// <summary>Start-up cost of drawing the game's art at the size the desktop renders it.</summary>

@@ -1,3 +1,9 @@
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+
 namespace Octoblock.Benchmarks;
 
 /// <summary>

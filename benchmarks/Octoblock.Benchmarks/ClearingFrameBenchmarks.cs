@@ -1,8 +1,6 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using Octoblock.Engine;
-using Octoblock.Game;
-using Octoblock.Headless;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Benchmarks;
 

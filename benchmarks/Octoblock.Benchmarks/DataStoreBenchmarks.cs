@@ -1,4 +1,5 @@
 using System.Globalization;
+using Octoblock.Game.Flow;
 
 namespace Octoblock.Benchmarks;
 

@@ -1,3 +1,5 @@
+using Octoblock.Game.Generation;
+using Octoblock.Game.Shapes;
 using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;

@@ -1,3 +1,5 @@
+using Octoblock.Game.Flow;
+
 namespace Octoblock.Benchmarks;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+
 namespace Octoblock.Benchmarks;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;

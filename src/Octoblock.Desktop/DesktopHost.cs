@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Desktop;
 
@@ -11,7 +13,7 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public (int Width, int Height)? Window { get; init; }
-    public Game.AutoplayStyle? Autoplay { get; init; }
+    public AutoplayStyle? Autoplay { get; init; }
     public bool FocusPause { get; init; }
     public bool Showcase { get; init; }
     public int? Fps { get; init; }
@@ -19,7 +21,7 @@ internal sealed record DesktopOptions
     public bool Dev { get; init; }
     public int? Level { get; init; }
     public int? TestGroup { get; init; }
-    public Game.RewardedVideoBehaviour RewardedVideo { get; init; }
+    public RewardedVideoBehaviour RewardedVideo { get; init; }
 
     /// <summary>
     /// A scripted run (a frame limit or the bot) steps the game's clock by a fixed time a frame, so it
@@ -52,16 +54,16 @@ internal sealed record DesktopOptions
         var fps = cli.Int("--fps", "N", "cap the frame rate at N per second (0: no cap; default 240, with vsync;\nwith --frames or --autoplay 60, the rate their clock steps by)", min: 0, max: 1000);
         var verbose = cli.Flag("--verbose", "show every log line on the console, not only warnings and errors");
         var autoplay = cli.OptionalChoice("--autoplay", "STYLE", "let a bot play (with =lose it plays badly on purpose,\nso revives and result screens come soon)",
-            Game.AutoplayStyle.Best, ("best", Game.AutoplayStyle.Best), ("lose", Game.AutoplayStyle.Lose));
+            AutoplayStyle.Best, ("best", AutoplayStyle.Best), ("lose", AutoplayStyle.Lose));
         var focusPause = cli.Flag("--focus-pause", "with --frames or --autoplay: pause when the window loses the focus,\nas normal play does (scripted runs otherwise play on)");
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
         var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
         var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
         var rewardedVideo = cli.Choice("--rewarded-video", "MODE", "rewarded videos are available (default), unavailable or fail",
-            ("available", Game.RewardedVideoBehaviour.Available),
-            ("unavailable", Game.RewardedVideoBehaviour.Unavailable),
-            ("fail", Game.RewardedVideoBehaviour.Fail));
+            ("available", RewardedVideoBehaviour.Available),
+            ("unavailable", RewardedVideoBehaviour.Unavailable),
+            ("fail", RewardedVideoBehaviour.Fail));
 
         return cli.Parse(args, v => new DesktopOptions
         {
@@ -78,7 +80,7 @@ internal sealed record DesktopOptions
             Dev = v.Get(dev),
             Level = v.Get(level),
             TestGroup = v.Get(testGroup),
-            RewardedVideo = v.Get(rewardedVideo) ?? Game.RewardedVideoBehaviour.Available,
+            RewardedVideo = v.Get(rewardedVideo) ?? RewardedVideoBehaviour.Available,
         });
     }
 

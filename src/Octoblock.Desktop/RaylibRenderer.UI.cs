@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Octoblock.Engine;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;

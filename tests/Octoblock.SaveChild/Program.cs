@@ -1,6 +1,9 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
 
 namespace Octoblock.SaveChild;
 

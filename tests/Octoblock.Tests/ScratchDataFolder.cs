@@ -1,5 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Host;
 
 namespace Octoblock.Tests;
 

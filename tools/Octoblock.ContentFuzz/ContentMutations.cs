@@ -1,7 +1,12 @@
 using System.Text;
 using System.Text.Json;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Shapes;
 
 namespace Octoblock.ContentFuzz;
 
@@ -193,7 +198,7 @@ public static class ContentMutations
     /// <summary>Each tutorial step, read as the game reads the tutorial: the whole folder, from a scratch copy.</summary>
     public static List<FuzzTarget> TutorialSteps(string scratchFolder)
     {
-        var source = ContentPaths.Combine(Octoblock.Game.TutorialSteps.Folder);
+        var source = ContentPaths.Combine(Octoblock.Game.Flow.TutorialSteps.Folder);
         Directory.CreateDirectory(scratchFolder);
         var targets = new List<FuzzTarget>();
         foreach (var file in Directory.GetFiles(source, "*.json").Order(StringComparer.Ordinal))
@@ -201,12 +206,12 @@ public static class ContentMutations
             var copy = Path.Combine(scratchFolder, Path.GetFileName(file));
             File.Copy(file, copy, overwrite: true);
             var original = File.ReadAllBytes(file);
-            targets.Add(new FuzzTarget(ContentReader.DisplayName(Octoblock.Game.TutorialSteps.Folder + "/" + Path.GetFileName(file)), original, b =>
+            targets.Add(new FuzzTarget(ContentReader.DisplayName(Octoblock.Game.Flow.TutorialSteps.Folder + "/" + Path.GetFileName(file)), original, b =>
             {
                 try
                 {
                     File.WriteAllBytes(copy, b);
-                    return Octoblock.Game.TutorialSteps.LoadFolder(scratchFolder, ShapeTemplates.All);
+                    return Octoblock.Game.Flow.TutorialSteps.LoadFolder(scratchFolder, ShapeTemplates.All);
                 }
                 finally
                 {

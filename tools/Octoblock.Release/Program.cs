@@ -1,4 +1,4 @@
-using Octoblock.Game;
+using Octoblock.Game.Scene;
 using Octoblock.Release;
 
 // The release helper: the icon files made from the game's own icon art, and the checks a published build

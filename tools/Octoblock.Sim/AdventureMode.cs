@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 using Octoblock.Headless;
 using Spectre.Console;
 

@@ -1,4 +1,4 @@
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
 using Octoblock.Headless;
 
 namespace Octoblock.Sim;

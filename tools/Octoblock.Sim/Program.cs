@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Host;
+using Octoblock.Game.Shapes;
 using Octoblock.Headless;
 using Spectre.Console;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Octoblock.Engine;
 
 /// <summary>An RGBA colour with components from 0 to 1.</summary>

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Adventure;
 
 /// <summary>The tile types a goal widget can show: the gems, each with its own picture on the HUD.</summary>
 public static class GoalWidgetKinds

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>What the level manager asks of the HUD while a level is played.</summary>
 public interface ILevelGoalsView

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Board;
+
+namespace Octoblock.Game.Adventure;
 
 /// <summary>What the level manager asks of the game: the mode, whether it is over, and the new-level flag.</summary>
 public interface ILevelHost : IModeSource

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Adventure;
 
 /// <summary>One adventure level: its preset board, its score offset and its goals in the order they are shown.</summary>
 public sealed class LevelData

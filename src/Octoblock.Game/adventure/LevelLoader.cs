@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 internal sealed record LevelIndexFile(IReadOnlyDictionary<string, string> Legend, IReadOnlyList<string> Levels);
 

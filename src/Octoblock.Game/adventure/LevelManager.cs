@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>
 /// The adventure's levels and the goals of the one being played: builds the working copy of a

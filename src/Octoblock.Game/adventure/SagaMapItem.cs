@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>One piece of the level map's picture: a gem that is drawn once a completed level has earned it.</summary>
 public sealed class SagaMapItem : Component

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>
 /// The level map's picture: its items, which of them are revealed (kept in the preferences), and the

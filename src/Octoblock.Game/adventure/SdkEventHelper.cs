@@ -1,6 +1,8 @@
 using System.Globalization;
+using Octoblock.Game.Board;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>The adventure's analytics: level start, completion and failure events with a score bucket.</summary>
 public static class SdkEventHelper

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>The player's sound switch for effects (music has its own).</summary>
 public interface ISoundSwitch

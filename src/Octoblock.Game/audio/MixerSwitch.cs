@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>
 /// What the effect and music players share: a mixer volume silenced at -80 dB by a stored mute switch

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>Looping music tracks by tag. One instance lives for the whole process.</summary>
 public sealed class MusicSystem : MixerPlayer

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>
 /// Reads the authored sound pack and music list from content/. Loaded once per process: the players

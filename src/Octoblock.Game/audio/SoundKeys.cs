@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>The names of the sound pack's effect groups that the game plays.</summary>
 public static class SoundKeys

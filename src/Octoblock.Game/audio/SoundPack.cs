@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>One clip of a sound name, with its loudness and pitch range.</summary>
 public sealed class SoundEffect

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Audio;
 
 /// <summary>
 /// Plays short effects by name from the sound pack on pooled audio sources. One instance lives for the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The extra send-off of a clear of three lines or more: a flash of light over the board and a shower of sparkles.</summary>
 public sealed class BigClearEffect : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The combo popup: the combo artwork and, beside it, the multiplier.</summary>
 public sealed class ComboPopup : Component, IYieldingPopup

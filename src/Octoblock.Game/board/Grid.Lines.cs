@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>Placing a shape, clearing full lines, the combo and the praise that goes with a clear.</summary>
 public sealed partial class Grid

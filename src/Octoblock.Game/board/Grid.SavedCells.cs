@@ -1,6 +1,8 @@
 using System.Globalization;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The board's cells in the data store: one integer key per cell, by the mode's prefix.</summary>
 public sealed partial class Grid

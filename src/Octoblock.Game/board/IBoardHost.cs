@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The rules of the game being played, for whatever scores or clears by them.</summary>
 public interface IModeSource

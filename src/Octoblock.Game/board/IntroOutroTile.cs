@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>A cover tile over one board cell, with four animation states: hidden, idle, intro and outro.</summary>
 public sealed class IntroOutroTile : Component

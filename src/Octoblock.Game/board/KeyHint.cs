@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>
 /// One line under the tray that tells a new player the keys; it fades after the first shape put on

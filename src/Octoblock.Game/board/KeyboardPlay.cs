@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>
 /// Play with the keys: 1, 2, 3 (or Tab) pick a tray shape, the arrows or WASD move it over the board

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>One row of cover tiles, animated together.</summary>
 public sealed class IntroOutroTileRow

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>
 /// The rules of full lines, line scores and the combo, over a board held as 64 bits (bit x + 8 × y).

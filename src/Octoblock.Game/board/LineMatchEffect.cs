@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The flash along a cleared line, tinted with the clear's shine colour.</summary>
 public sealed class LineMatchEffect : Component

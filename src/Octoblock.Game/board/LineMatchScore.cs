@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The popup of a clear: its score and, under it, a praise word.</summary>
 public sealed class LineMatchScore : Component, IYieldingPopup

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The praise shown with a clear's score; the name followed by "!" is the text.</summary>
 public enum LineMatchWord

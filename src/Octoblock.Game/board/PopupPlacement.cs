@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>Keeps a popup over a clear near the board's edge wholly on screen and clear of the HUD.</summary>
 internal static class PopupPlacement

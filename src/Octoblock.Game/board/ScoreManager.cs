@@ -1,4 +1,7 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
+
+namespace Octoblock.Game.Board;
 
 /// <summary>A score notification: the new value.</summary>
 public delegate void ScoreEvent(int score);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>A placeable group of tiles of one kind: in the tray at half size, dragged at full size.</summary>
 public sealed class Shape : Component

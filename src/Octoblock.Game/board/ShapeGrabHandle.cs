@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The touch target of a shape; its collider is tagged <see cref="Tag"/>.</summary>
 public sealed class ShapeGrabHandle : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Scene;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>The tray: up to three shapes in fixed slots, shown at half size and brought in one by one.</summary>
 public sealed class ShapeSet : Component

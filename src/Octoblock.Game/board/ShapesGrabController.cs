@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>
 /// Turns the pointer into the game's one move: pick a shape by its handle, drag it over the board with

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>One coloured unit square of a shape or of the board.</summary>
 public sealed class Tile : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>A collected tile's send-off: a quick swell, a spin down to nothing and a burst of sparkles.</summary>
 public sealed class TileCollectReaction : Component

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>One cell of the board: the tile registered in it and the cell's drag previews.</summary>
 public sealed class TileHolder : Component

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Board;
 
 /// <summary>What each tile type looks like: its face sprite and its face, outline and shine colours, by type value.</summary>
 public sealed class TileLooks

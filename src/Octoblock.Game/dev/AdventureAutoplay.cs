@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>
 /// The autoplay's hand on the screens around the adventure: it takes the adventure in the mode

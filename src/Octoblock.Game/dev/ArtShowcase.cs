@@ -1,6 +1,8 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>
 /// Pictures that show the art as the player sees it: the board mid-drag with every tile type on it,

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>How the autoplay bot plays a game.</summary>
 public enum AutoplayStyle

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>
 /// The autoplay's hand on the classic game's screens: it takes the revive the revive screen offers

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>A placement the bot chose: which tray slot goes to which anchor cell.</summary>
 public readonly record struct BotMove(int Slot, int X, int Y);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>
 /// The move rule of <c>--autoplay=lose</c>: the bot still plays legal placements, but the ones that fill

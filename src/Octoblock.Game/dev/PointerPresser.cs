@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Dev;
 
 /// <summary>
 /// Presses a button through the pointer as a player would: a look, a short move onto it, a brief hold.

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The game's persistent key-value store: tables of ints, floats and strings, each mirrored in a JSON file

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// Where a scene's game stands. The controller enters each one through its flow machine

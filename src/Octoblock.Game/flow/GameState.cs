@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>Whether a game is being played; <see cref="Finished"/> lasts until the scene reloads.</summary>
 public enum GameState

@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.UI;
+
+namespace Octoblock.Game.Flow;
 
 /// <summary>The adventure's side of the controller: its persisted flags and counters and what the screens read of them.</summary>
 public sealed partial class SceneController

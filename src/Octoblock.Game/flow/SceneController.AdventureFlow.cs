@@ -1,6 +1,10 @@
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The adventure's path through the flow (its data is in SceneController.Adventure.cs): the mode

@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>A board with no fit, the end of a game, the in-game new-best notice and the restarts.</summary>
 public sealed partial class SceneController

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The start of a scene: waiting for the test group, choosing the mode, the scene's set-up and the

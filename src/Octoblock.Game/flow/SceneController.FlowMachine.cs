@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The flow as a state machine: which state may follow which, what entering and leaving a state does,

@@ -1,6 +1,11 @@
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>Making the shapes of a new tray: the generator's view of the scene, and the tray choice.</summary>
 public sealed partial class SceneController : IShapeGenerationContext

@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The narrow doors the scene hands to the board, the screens, the level manager and the sound player,

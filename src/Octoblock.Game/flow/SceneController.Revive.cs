@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// Revive: when nothing fits, a rewarded video buys a tray from the revive set, twice in a classic

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The saved game: the controller's persisted counters and flags, the board's cells and the tray,

@@ -1,6 +1,8 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Scene;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The screens the flow drives, each behind one small method: the revive screen, the result screens

@@ -1,6 +1,10 @@
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>The controller's small services: mode and state, tile looks, haptics, camera shake (the drag permission is the flow's).</summary>
 public sealed partial class SceneController

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>The shape templates, the tray on screen and the placement cycle around it.</summary>
 public sealed partial class SceneController

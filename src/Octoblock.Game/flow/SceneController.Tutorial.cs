@@ -1,7 +1,10 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The tutorial: a fixed run of steps before the first classic game, each a prepared board with one

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>The scene's parts, taken in one piece when the scene is built.</summary>
 public sealed partial class SceneController

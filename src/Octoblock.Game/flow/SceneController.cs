@@ -1,6 +1,12 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// The hub of a running game: the single instance every part reaches. One partial file per concern:

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Shapes;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>
 /// Everything a game scene hands its controller, in one piece and once. Every reference is required:

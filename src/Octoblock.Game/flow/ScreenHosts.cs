@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Services;
+
+namespace Octoblock.Game.Flow;
 
 /// <summary>What the HUD asks of the game: the mode, the level, the score to keep, the fill readout and a buzz.</summary>
 public interface IHudHost : IModeSource

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>Whether the tray in play can be taken from, or its next shapes are still being judged or dealt.</summary>
 public enum TrayState

@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>A marker without data: its position is one cell the step's shape may cover.</summary>
 public sealed class TutorialFreeSpot : Component

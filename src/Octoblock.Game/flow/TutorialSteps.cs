@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Flow;
 
 /// <summary>One authored tutorial step: its board, the cells the shape may go on, the shape and its words.</summary>
 public sealed record TutorialStepData

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>The result of one best-fit run: every proposal in the order made and one entry per band.</summary>
 public sealed class AllSuitableShapesInfo

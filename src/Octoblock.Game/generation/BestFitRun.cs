@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// One best-fit run in the form the tray choice reads: proposals in the order made and each band as a

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Shapes;
+
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// What the generator needs from the scene: the authored template lists and the selected

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>One band's group of proposals in a best-fit run.</summary>
 public sealed class MatchingInfo

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Generation;
 
 /// <summary>What a difficulty rule gives. Any other value does nothing.</summary>
 public enum ShapeAlgorithmRuleType

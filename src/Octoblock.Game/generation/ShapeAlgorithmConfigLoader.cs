@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// Reads generator configurations strictly: unknown or repeated fields, wrong types, nulls, numbers out

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// One game's generator: its context, the random stream its trays draw from, the search's scratch and

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// One proposal of the best-fit search (board position of the anchor) or one entry of a pattern

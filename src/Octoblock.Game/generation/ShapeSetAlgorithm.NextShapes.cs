@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>What the last call of <see cref="ShapeSetAlgorithm.GetBestShapesForTable"/> did; read by the balance tools.</summary>
 public struct TrayReport

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 public static partial class ShapeSetAlgorithm
 {

@@ -1,7 +1,9 @@
 using System.Collections.ObjectModel;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// The shape generator: line kinds, the bad-shape list, the 3 × 3 pattern tables, the best-fit search

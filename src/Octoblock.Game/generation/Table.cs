@@ -1,6 +1,8 @@
 using System.Numerics;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Generation;
 
 /// <summary>
 /// The generator's occupancy copy of the board: one bit per cell (bit x + 8 × y), true where a tile lies.

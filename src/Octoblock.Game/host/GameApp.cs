@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Host;
 
 /// <summary>The game as a host sees it: its window facts, its scene and its exit.</summary>
 public static class GameApp

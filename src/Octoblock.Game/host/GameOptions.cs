@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
+
+namespace Octoblock.Game.Host;
 
 /// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
 public sealed record GameOptions

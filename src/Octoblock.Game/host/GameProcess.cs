@@ -1,6 +1,13 @@
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Host;
 
 /// <summary>The game's process-wide state, put back as a fresh process has it.</summary>
 public static class GameProcess

@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+
+namespace Octoblock.Game.Modes;
 
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
 public sealed class AdventureMode : GameModeRules

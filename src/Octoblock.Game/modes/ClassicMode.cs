@@ -1,7 +1,10 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Modes;
 
 /// <summary>The classic endless game: combos, a best score, a saved board and tray, two revives.</summary>
 public class ClassicMode : GameModeRules

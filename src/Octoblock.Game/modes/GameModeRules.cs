@@ -1,4 +1,8 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+
+namespace Octoblock.Game.Modes;
 
 /// <summary>What the HUD lays out for a game: the score, best and combo, or a level's goals.</summary>
 public enum HudKind

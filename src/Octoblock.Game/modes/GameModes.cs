@@ -1,4 +1,7 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+
+namespace Octoblock.Game.Modes;
 
 /// <summary>
 /// The modes a game may be started in, by id: the two built-in ones and any the host adds

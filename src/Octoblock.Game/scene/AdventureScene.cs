@@ -1,6 +1,10 @@
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The adventure's objects in every scene: the level manager over the authored levels and the HUD's goal part.</summary>
 internal static class AdventureScene

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Authors the mixer and the two sound players; each scene load asks, the first instances stay.</summary>
 public static class AudioSetup

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The camera's three short shakes: side to side, up and down, and a shrinking circle.</summary>
 internal static class CameraShakes

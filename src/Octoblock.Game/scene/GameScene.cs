@@ -1,7 +1,16 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Host;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Authors the whole scene: camera, board, cover, tray, HUD, controller. Called at start and on every reload.</summary>
 public static class GameScene

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>A particle effect's set-up: what it spawns and the colour it is drawn in. The builder brings the art.</summary>
 public sealed record ParticlePreset(ParticleSettings Settings, Color Tint);

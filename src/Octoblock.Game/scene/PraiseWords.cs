@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The authored praise words of the score popup (content/words/praise-words.json).</summary>
 public static class PraiseWords

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// The scene's sprites and colours, made once per process from the generated art (one cell is one

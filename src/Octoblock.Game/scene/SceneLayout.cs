@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Where things sit in the portrait screen and in which order they are drawn.</summary>
 internal static class SceneLayout

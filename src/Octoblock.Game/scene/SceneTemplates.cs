@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The authored templates the scene copies at run time: tiles, tray, popups and effects.</summary>
 internal sealed class SceneTemplates
@@ -36,8 +37,8 @@ internal sealed class SceneTemplates
         tile._looks = art.TileLooks;
         var shadow = SceneArt.AddSprite(go.Transform, "Shadow", art.TileShadow, new Vector3(0f, -GameArt.ShadowDropCells, 0f), SceneLayout.OrderTileShadow);
         tile._shadow = shadow.GameObject;
-        tile._spriteRenderer = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, global::Octoblock.Game.Tile.SortingOrderNormal);
-        tile._outlineRenderer = SceneArt.AddSprite(go.Transform, "Outline", art.TileOutline, Vector3.Zero, global::Octoblock.Game.Tile.SortingOrderNormal + 1);
+        tile._spriteRenderer = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, global::Octoblock.Game.Board.Tile.SortingOrderNormal);
+        tile._outlineRenderer = SceneArt.AddSprite(go.Transform, "Outline", art.TileOutline, Vector3.Zero, global::Octoblock.Game.Board.Tile.SortingOrderNormal + 1);
         // The offset label is for debugging only; it is never drawn.
         var label = Runtime.Create<TextRenderer>("Index", go.Transform);
         label.Enabled = false;
@@ -70,7 +71,7 @@ internal sealed class SceneTemplates
     {
         var go = new GameObject("ShapeSet", parent);
         var set = go.AddComponent<ShapeSet>();
-        for (var i = 0; i < global::Octoblock.Game.ShapeSet.MaxNumOfShapes; i++)
+        for (var i = 0; i < global::Octoblock.Game.Board.ShapeSet.MaxNumOfShapes; i++)
         {
             // A shape's half-size box centre sits a quarter cell below-left of its slot.
             var slot = new GameObject("Slot " + i, go.Transform);

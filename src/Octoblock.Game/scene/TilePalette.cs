@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The three colours of one tile type.</summary>
 /// <param name="Face">The tile's body colour (what a plain tile of this type shows).</param>

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Authors the tutorial: one inactive scene object per step of content/tutorial, and the one-slot tray.</summary>
 internal static class TutorialScene

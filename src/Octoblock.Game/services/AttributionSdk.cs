@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>Stand-in for the attribution service: its custom user events go to the event log.</summary>
 public static class AttributionSdk

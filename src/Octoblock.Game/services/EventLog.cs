@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>
 /// Where the analytics and attribution stand-ins send their events: one JSON line each in

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>
 /// Stands in for a phone's haptic feedback player: it records what was played (how often and when),

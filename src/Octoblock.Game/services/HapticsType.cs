@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>The moments that give haptic feedback.</summary>
 public enum HapticsType

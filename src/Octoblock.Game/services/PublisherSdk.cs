@@ -1,7 +1,7 @@
 using System.Globalization;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>
 /// Stand-in for the phone publisher's services on the desktop: the A/B test group, analytics events

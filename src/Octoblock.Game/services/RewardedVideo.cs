@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Services;
 
 /// <summary>How the desktop's rewarded videos behave (<c>--rewarded-video</c>).</summary>
 public enum RewardedVideoBehaviour

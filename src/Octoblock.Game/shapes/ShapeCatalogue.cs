@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Shapes;
 
 /// <summary>
 /// The footprint of every kind: cell offsets from the lower-left corner of its bounding box.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Shapes;
 
 /// <summary>Builds the scene object of a shape kind from its footprint.</summary>
 public sealed partial class ShapeTemplate

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Shapes;
 
 /// <summary>
 /// The authored template of one shape kind. The generator reads only its kind and

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Shapes;
 
 /// <summary>
 /// The authored shape template lists: every kind once, the 3 × 3 candidates by size, and the revive kinds.

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// The adventure's part of the HUD: the level's number and score, one widget per gem goal or the

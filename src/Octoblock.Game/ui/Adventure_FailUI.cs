@@ -1,7 +1,10 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>A lost level: how far the player got (the goals still open with what they lacked, or the score bar filling up) and a retry.</summary>
 public sealed class Adventure_FailUI : ResultScreen

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 public delegate void AnimEvent(AnimEventHelper helper);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// A gem icon that flies across the HUD's canvas from a board cell to its goal widget: it grows while

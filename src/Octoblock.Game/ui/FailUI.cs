@@ -1,6 +1,6 @@
-using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>The classic game-over screen: the score counts up beside the best, and next starts a new game.</summary>
 public sealed class FailUI : ResultScreen

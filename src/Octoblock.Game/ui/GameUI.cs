@@ -1,7 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// The heads-up display of a game: current and best score, the combo widget with its multiplier and

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>What the HUD's combo widget does for each number of remaining combo chances.</summary>
 public sealed class GameUICombo : Component

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Audio;
+
+namespace Octoblock.Game.UI;
 
 /// <summary>The classic game-over screen of a new best score: the best counts up after a beat, and next starts a new game.</summary>
 public sealed class HighScoreUI : ResultScreen

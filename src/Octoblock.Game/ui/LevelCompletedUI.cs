@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>The celebration of a completed level: its sound, the map's new gem growing in, and the way on to the next level.</summary>
 public sealed class LevelCompletedUI : ResultScreen

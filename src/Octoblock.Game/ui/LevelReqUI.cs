@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>One gem goal on the HUD: the gem's picture, the count still to collect, a check once met.</summary>
 public sealed class LevelReqUI : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>A score level's bar: a slider and a fill that follow the score towards the target, with both numbers.</summary>
 public sealed class LevelScoreUI : Component

@@ -1,6 +1,8 @@
 using Octoblock.Engine;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// The choice between the classic game and the adventure. Until the adventure is open and the player

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>The in-game "new best" notice: pops in when shown and tucks itself away again.</summary>
 public sealed class NewHighScoreNotice : Component

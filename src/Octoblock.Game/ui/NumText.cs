@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>A number on screen that counts to a new value instead of jumping.</summary>
 public sealed class NumText : Component

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// P pauses and resumes; the card shows whenever the game is paused, also when the window lost its

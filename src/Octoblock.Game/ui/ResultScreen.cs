@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// A screen that ends a game with one next button. It is a card on the screen stack, so Enter or Space

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 public delegate void ReviveEvent();
 

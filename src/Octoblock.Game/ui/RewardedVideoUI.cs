@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// The desktop's rewarded video: a modal card that plays a short animated "video" with a countdown.

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>The level map's screen: the level to play, the trophy filling with the completed share, start and back.</summary>
 public sealed class SagaMapUI : UIBaseView

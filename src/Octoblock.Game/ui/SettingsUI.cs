@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// The settings button and its menu: sound, music and vibration switches with their ticks, the two

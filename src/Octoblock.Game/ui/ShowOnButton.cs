@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>A keyboard switch between views: its key hides some objects and shows one.</summary>
 public sealed class ShowOnButton : Component

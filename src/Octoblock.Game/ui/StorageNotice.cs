@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Scene;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>
 /// Tells the player in the window, once, that progress is not being kept: the console is not where a

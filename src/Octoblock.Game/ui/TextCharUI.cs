@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.UI;
 
 /// <summary>An element that appears a moment after it is shown (one letter of a notice, a star of a banner).</summary>
 public sealed class TextCharUI : Component

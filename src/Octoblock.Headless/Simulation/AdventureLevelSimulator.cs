@@ -1,5 +1,10 @@
 using System.Numerics;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
 namespace Octoblock.Headless;
 

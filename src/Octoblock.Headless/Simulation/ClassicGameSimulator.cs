@@ -1,5 +1,8 @@
 using System.Numerics;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Headless;
 

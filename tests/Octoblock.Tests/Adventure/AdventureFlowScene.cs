@@ -1,6 +1,12 @@
 using System.Text.Json;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 using Octoblock.Tests.Board;
 

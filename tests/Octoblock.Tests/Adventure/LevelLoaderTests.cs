@@ -1,6 +1,7 @@
 using System.Text;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Tests.Adventure;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Adventure;

@@ -1,5 +1,8 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Adventure;

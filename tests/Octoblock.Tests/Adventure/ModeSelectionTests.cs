@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
 
 namespace Octoblock.Tests.Adventure;
 

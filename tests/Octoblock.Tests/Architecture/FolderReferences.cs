@@ -14,7 +14,7 @@ public sealed record TypeReference(string FromFolder, string FromFile, string Fr
 
 /// <summary>
 /// Reads the type references between the files of a built assembly from its IL and its portable PDB.
-/// Every game file shares one namespace, so the folder of a piece of code is the folder of the source file
+/// The folder of a piece of code is the folder of the source file
 /// its sequence points name: that holds for partial types whose parts sit in different folders too.
 /// </summary>
 public static class FolderReferences

@@ -16,9 +16,6 @@ public sealed class LayerTests(ITestOutputHelper output)
     public static readonly string[] Layers =
         ["model", "shapes", "generation", "modes", "board", "adventure", "audio", "services", "flow", "ui", "scene", "dev", "host"];
 
-    // The types every layer shares, counted as the bottom layer until they move into a folder of their own.
-    static readonly string[] ModelTypes = ["BoardIndex", "TileType", "ShapeName", "BoardMask"];
-
     public sealed record KnownPair(int Count, string Why);
 
     // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
@@ -49,7 +46,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     static readonly Assembly EngineAssembly = Assembly.Load("Octoblock.Engine");
 
     static readonly Lazy<AssemblyReferences> Game = new(() => FolderReferences.Read(
-        GameAssembly.Location, ModelTypes.ToDictionary(t => t, _ => "model")));
+        GameAssembly.Location, new Dictionary<string, string>()));
 
     [Fact]
     public void Game_folders_reference_only_layers_below_them_or_known_ones()
@@ -60,15 +57,40 @@ public sealed class LayerTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 
+    /// <summary>The folder's namespace for each game folder; a new folder needs its line here and in <see cref="Layers"/>.</summary>
+    static readonly Dictionary<string, string> Namespaces = new()
+    {
+        ["model"] = "Model",
+        ["shapes"] = "Shapes",
+        ["generation"] = "Generation",
+        ["modes"] = "Modes",
+        ["board"] = "Board",
+        ["adventure"] = "Adventure",
+        ["audio"] = "Audio",
+        ["services"] = "Services",
+        ["flow"] = "Flow",
+        ["ui"] = "UI",
+        ["scene"] = "Scene",
+        ["dev"] = "Dev",
+        ["host"] = "Host",
+    };
+
     [Fact]
-    public void Model_types_named_here_exist_outside_model()
+    public void Every_game_type_sits_in_its_folders_namespace()
     {
         var files = Game.Value.TypeFiles;
-        var gone = ModelTypes.Where(t => !files.ContainsKey(t)).ToList();
-        Assert.True(gone.Count == 0, "No such game type any more; drop it from LayerTests.ModelTypes: " + string.Join(", ", gone));
-        // Once a type sits in model/ its folder says so, and naming it here would only hide a move back up.
-        var moved = ModelTypes.Where(t => FolderReferences.FolderOf(files[t]) == "model").ToList();
-        Assert.True(moved.Count == 0, "Already in src/Octoblock.Game/model; drop it from LayerTests.ModelTypes: " + string.Join(", ", moved));
+        var wrong = new List<string>();
+        foreach (var type in GameAssembly.GetTypes().Where(t => !t.IsNested && t.Namespace is not null && !t.Name.Contains('<')))
+        {
+            if (!files.TryGetValue(type.Name, out var file) || FolderReferences.FolderOf(file) is not { } folder)
+                continue;
+            var expected = Namespaces.TryGetValue(folder, out var ns) ? "Octoblock.Game." + ns : "(no namespace for folder " + folder + ")";
+            if (type.Namespace != expected)
+                wrong.Add($"{type.FullName} in {file}: expected namespace {expected}");
+        }
+        Assert.True(files.Count > 100, "The PDB named only " + files.Count + " game files; the check would see nothing.");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Equal(Layers.Order(), Namespaces.Keys.Order());
     }
 
     [Fact]

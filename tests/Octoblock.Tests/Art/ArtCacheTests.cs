@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Scene;
 
 namespace Octoblock.Tests.Art;
 

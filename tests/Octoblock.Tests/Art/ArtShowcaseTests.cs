@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 
 
 namespace Octoblock.Tests.Art;

@@ -1,5 +1,6 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 
 namespace Octoblock.Tests.Art;
 

@@ -1,5 +1,8 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Audio;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Board;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 
 namespace Octoblock.Tests.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Tests.Board;
 

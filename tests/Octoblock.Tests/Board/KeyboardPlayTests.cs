@@ -1,6 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Board;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 
 namespace Octoblock.Tests.Board;
 

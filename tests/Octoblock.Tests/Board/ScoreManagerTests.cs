@@ -1,4 +1,5 @@
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
 
 namespace Octoblock.Tests.Board;
 

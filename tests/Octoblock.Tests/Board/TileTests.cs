@@ -1,5 +1,6 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Tests.Board;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
 
 namespace Octoblock.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Tests.EndToEnd;
 
@@ -140,7 +141,7 @@ public sealed class KillResumeTests(XvfbFixture xvfb) : IDisposable
         }
         var n = Get("CurShapeSetRemainingCount");
         Assert.InRange(n, 0, 3);
-        var tray = string.Join(",", Enumerable.Range(0, n).Select(i => ((Game.ShapeName)Get("CurShapeSetName" + i)).ToString()));
+        var tray = string.Join(",", Enumerable.Range(0, n).Select(i => ((ShapeName)Get("CurShapeSetName" + i)).ToString()));
         var score = Get("CurrentScore");
         var placed = Get("NumOfPlayedPiecesInLastGame");
         // Every placement scores at least a point, and the best is never below the score.

@@ -1,5 +1,9 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;
 

@@ -1,7 +1,12 @@
 using System.Globalization;
-using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 using Octoblock.Tests.Board;
 

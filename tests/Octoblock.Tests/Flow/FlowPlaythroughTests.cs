@@ -1,6 +1,8 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
 using Octoblock.Tests.Adventure;
 
 namespace Octoblock.Tests.Flow;

@@ -1,5 +1,8 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Tests.Flow;
 

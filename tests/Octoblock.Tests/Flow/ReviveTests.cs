@@ -1,5 +1,9 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Flow;

@@ -1,4 +1,4 @@
-using Octoblock.Game;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Flow;

@@ -1,6 +1,7 @@
-using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Flow;

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Tests.Flow;
 

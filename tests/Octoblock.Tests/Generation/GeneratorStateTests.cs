@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 using static Octoblock.Tests.Generation.GenerationTestKit;
 
 namespace Octoblock.Tests.Generation;

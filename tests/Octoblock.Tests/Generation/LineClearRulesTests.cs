@@ -1,4 +1,5 @@
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Model;
 using static Octoblock.Tests.Generation.GenerationTestKit;
 
 namespace Octoblock.Tests.Generation;

@@ -1,4 +1,5 @@
-using Octoblock.Game;
+using Octoblock.Game.Model;
+using Octoblock.Game.Shapes;
 
 namespace Octoblock.Tests.Generation;
 

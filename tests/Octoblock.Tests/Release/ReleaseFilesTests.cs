@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Scene;
 using Octoblock.Release;
 using Octoblock.Tests.EndToEnd;
 

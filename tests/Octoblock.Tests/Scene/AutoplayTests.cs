@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Board;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Host;
 using Octoblock.Headless;
 using Octoblock.Tests.Board;
 

@@ -3,7 +3,9 @@ using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Host;
+using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Scene;

@@ -1,5 +1,10 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Scene;

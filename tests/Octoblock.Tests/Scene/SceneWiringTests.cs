@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Scene;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Scene;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Screens;

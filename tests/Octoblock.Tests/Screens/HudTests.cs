@@ -1,5 +1,4 @@
-using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Screens;

@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Screens;

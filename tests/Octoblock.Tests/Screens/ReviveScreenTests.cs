@@ -1,5 +1,6 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Screens;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 using Octoblock.Headless;
 using Octoblock.Tests.Adventure;
 using Octoblock.Tests.Board;

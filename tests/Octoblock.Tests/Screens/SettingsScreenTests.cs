@@ -1,5 +1,11 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Screens;

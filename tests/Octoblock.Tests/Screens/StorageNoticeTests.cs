@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
 
 namespace Octoblock.Tests.Screens;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
 using Octoblock.SaveChild;
 
 namespace Octoblock.Tests.Storage;

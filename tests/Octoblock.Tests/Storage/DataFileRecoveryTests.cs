@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using CsCheck;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
 
 namespace Octoblock.Tests.Storage;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CsCheck;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
 
 namespace Octoblock.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Storage;
 

@@ -1,5 +1,7 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Storage;

@@ -1,5 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Storage;

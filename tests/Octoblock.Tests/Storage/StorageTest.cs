@@ -1,6 +1,7 @@
 using System.Text;
 using Octoblock.Engine;
-using Octoblock.Game;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
 
 namespace Octoblock.Tests.Storage;
 

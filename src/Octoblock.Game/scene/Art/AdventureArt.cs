@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The adventure's own pictures: the check of a met goal and the map's trophy (the rest is the screens' common art).</summary>
 internal sealed class AdventureArt

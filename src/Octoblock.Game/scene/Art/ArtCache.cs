@@ -1,11 +1,10 @@
-using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Text;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// The generated art kept on disk between runs, so a second start reads its pixels instead of drawing

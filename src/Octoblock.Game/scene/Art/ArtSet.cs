@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Every piece of generated art at one cell size, made once at start-up.</summary>
 public sealed class ArtSet

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// A small software rasteriser for the game's generated art: premultiplied float RGBA, shapes

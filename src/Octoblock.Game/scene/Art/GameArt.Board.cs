@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 public static partial class GameArt
 {

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 public static partial class GameArt
 {

@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The pictures of the screens' icons; each is drawn white and tinted by the screen.</summary>
 public enum UIIcon

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
+using Octoblock.Game.Model;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// The game's artwork, drawn by code at start-up. Every method returns a new straight-alpha image

@@ -1,4 +1,6 @@
-namespace Octoblock.Game;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Game.Scene;
 
 /// <summary>One flat face of a jewel: its corners in jewel space and how much light it catches (-1..1).</summary>
 internal readonly record struct Facet((float X, float Y)[] Points, float Light, bool IsTable = false);

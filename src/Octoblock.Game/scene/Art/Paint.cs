@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The colour a fill puts at each pixel (straight alpha).</summary>
 internal abstract class Paint

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>An axis-aligned rectangle in pixels, used to limit the pixels a shape touches.</summary>
 internal readonly record struct PixelRect(float X0, float Y0, float X1, float Y1)

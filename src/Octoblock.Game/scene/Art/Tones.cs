@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Lighter and deeper tones of a colour, for gradients, bevels and facets.</summary>
 internal static class Tones

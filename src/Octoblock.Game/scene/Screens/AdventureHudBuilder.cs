@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Builds the adventure's part of the HUD on the HUD's canvas: level number and score, the goal row, the start panel, the flying icons' layer and their templates.</summary>
 internal static class AdventureHudBuilder

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The adventure's screens and the map the level map's screen shows.</summary>
 internal sealed record AdventureScreens(ModeSelectionUI ModeSelection, SagaMapUI SagaMap, SagaMapManager SagaMapManager, LevelCompletedUI LevelCompleted, Adventure_FailUI Fail);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>A modal screen's root with the group its entrance fades and the dim over the board.</summary>
 internal readonly record struct CardScreen<T>(T View, UIGroup Group, UIImage Dim) where T : UIView, new();

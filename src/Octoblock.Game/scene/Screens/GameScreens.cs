@@ -1,6 +1,9 @@
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Host;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The screens of a scene, handed to the controller in one piece.</summary>
 public sealed record GameScreens(

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Builds the new-best card: turning rays, the crown, the counting best score, confetti and the next button.</summary>
 internal static class HighScoreScreen

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Host;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Builds the HUD: best score chip, the score, the combo widget, the notices and the development readout.</summary>
 internal static class HudScreen

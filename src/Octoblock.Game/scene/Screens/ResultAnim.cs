@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The entrance the result screens share: the dim fades in, the card springs up, the button follows.</summary>
 internal static class ResultAnim

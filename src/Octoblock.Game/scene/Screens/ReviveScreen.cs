@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Builds the revive offer: a card with a beating heart, the countdown, its time bar and the revive button.</summary>
 internal static class ReviveScreen

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>The card that says progress is not being kept: over the top row (the tray and the board stay clear), in front of every other screen.</summary>
 internal static class StorageNoticeScreen

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>Small helpers the screen builders lay their elements out with (sizes in layout pixels).</summary>
 internal static class UIBuild

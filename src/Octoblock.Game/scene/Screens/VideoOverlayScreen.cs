@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// Builds the rewarded-video overlay: a card whose "video" is a small board on which tiles fall and a

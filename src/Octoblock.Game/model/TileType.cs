@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Model;
 
 /// <summary>What lies in a cell. The value is what saved games store.</summary>
 public enum TileType

@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Model;
 
 /// <summary>A cell of the board (x column, y row, y growing upwards), or an offset between cells.</summary>
 public readonly struct BoardIndex : IEquatable<BoardIndex>

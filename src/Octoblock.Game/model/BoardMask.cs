@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Octoblock.Game;
+namespace Octoblock.Game.Model;
 
 /// <summary>
 /// Bit tricks over a board held as 64 bits, bit x + 8 × y. Shared by the generator, the line rules

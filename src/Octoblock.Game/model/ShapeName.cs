@@ -1,4 +1,4 @@
-namespace Octoblock.Game;
+namespace Octoblock.Game.Model;
 
 /// <summary>The 41 shape kinds. The value is stored in saved games and compared everywhere.</summary>
 public enum ShapeName
