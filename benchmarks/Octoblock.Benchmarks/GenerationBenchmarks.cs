@@ -1,5 +1,6 @@
 using Octoblock.Game.Generation;
 using Octoblock.Game.Shapes;
+using Octoblock.Game.Trials;
 using Octoblock.Tests.Generation;
 
 namespace Octoblock.Benchmarks;

@@ -5,7 +5,7 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
-using Octoblock.Headless;
+using Octoblock.Game.Trials;
 using Spectre.Console;
 
 namespace Octoblock.Sim;

@@ -1,5 +1,5 @@
 using Octoblock.Game.Adventure;
-using Octoblock.Headless;
+using Octoblock.Game.Trials;
 
 namespace Octoblock.Sim;
 

@@ -1,4 +1,4 @@
-using Octoblock.Headless;
+using Octoblock.Game.Trials;
 
 namespace Octoblock.Sim;
 

@@ -3,7 +3,7 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
-using Octoblock.Headless;
+using Octoblock.Game.Trials;
 
 namespace Octoblock.Tests.Adventure;
 

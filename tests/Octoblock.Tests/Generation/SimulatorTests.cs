@@ -1,10 +1,9 @@
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
-using Octoblock.Headless;
+using Octoblock.Game.Trials;
 using static Octoblock.Tests.Generation.GenerationTestKit;
 
 namespace Octoblock.Tests.Generation;

@@ -3,7 +3,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
 
-namespace Octoblock.Game.Dev;
+namespace Octoblock.Game.Trials;
 
 /// <summary>A placement the bot chose: which tray slot goes to which anchor cell.</summary>
 public readonly record struct BotMove(int Slot, int X, int Y);

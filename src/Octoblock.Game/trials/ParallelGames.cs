@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Octoblock.Headless;
+namespace Octoblock.Game.Trials;
 
 /// <summary>
 /// Plays many independent games on worker threads. Result <c>i</c> is always the game of index

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Octoblock.Game.Board;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 
-namespace Octoblock.Headless;
+namespace Octoblock.Game.Trials;
 
 /// <summary>The outcome of one simulated classic game.</summary>
 public readonly record struct SimulatedGame(

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
 
-namespace Octoblock.Headless;
+namespace Octoblock.Game.Trials;
 
 /// <summary>The outcome of one simulated attempt at an adventure level.</summary>
 public readonly record struct SimulatedLevel(int Seed, bool Won, int Placements, int Score, bool Capped, int LinesCleared);
