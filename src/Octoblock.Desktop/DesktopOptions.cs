@@ -20,6 +20,9 @@ internal sealed record DesktopOptions
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>Opens the level editor: "" for the player's own levels, else the levels folder to edit.</summary>
+    public string? Editor { get; init; }
     public int? TestGroup { get; init; }
     public RewardedVideoBehaviour RewardedVideo { get; init; }
 
@@ -59,6 +62,7 @@ internal sealed record DesktopOptions
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
         var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
+        var editor = cli.OptionalText("--editor", "DIR", "open the level editor: saves into your own levels in the data folder,\nor with DIR into that levels folder (its levels.json list)");
         var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
         var rewardedVideo = cli.Choice("--rewarded-video", "MODE", "rewarded videos are available (default), unavailable or fail",
             ("available", RewardedVideoBehaviour.Available),
@@ -79,6 +83,7 @@ internal sealed record DesktopOptions
             Showcase = v.Get(showcase),
             Dev = v.Get(dev),
             Level = v.Get(level),
+            Editor = v.Get(editor),
             TestGroup = v.Get(testGroup),
             RewardedVideo = v.Get(rewardedVideo) ?? RewardedVideoBehaviour.Available,
         });

@@ -24,6 +24,9 @@ internal interface IPolledInput
     int NextKeyPressed();
 
     bool IsKeyDown(int nativeKey);
+
+    /// <summary>The next character typed during the poll, 0 when there are no more.</summary>
+    int NextCharPressed() => 0;
 }
 
 /// <summary>
@@ -69,6 +72,8 @@ internal sealed class InputSampler(IReadOnlyList<(int Native, Key Engine)> keyMa
         foreach (var (native, key) in keyMap)
             if (!raw.IsKeyDown(native))
                 input.SetKey(key, false);
+        for (var c = raw.NextCharPressed(); c != 0; c = raw.NextCharPressed())
+            input.TypeChar(c);
     }
 
     void Pointer(InputState input, bool down)

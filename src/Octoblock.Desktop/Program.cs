@@ -71,6 +71,7 @@ internal static class Program
             Showcase = options.Showcase,
             Dev = options.Dev,
             Level = options.Level,
+            Editor = options.Editor,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,
         });

@@ -24,6 +24,26 @@ public enum Key
     A,
     S,
     D,
+    // The level editor's keys: its tools, brushes and Ctrl+Z / Ctrl+Y.
+    Z,
+    Y,
+    Ctrl,
+    Backspace,
+    Digit0,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    F,
+    C,
+    M,
+    V,
+    G,
+    T,
+    B,
+    E,
     Count,
 }
 
@@ -71,6 +91,19 @@ public sealed class InputState
 
     /// <summary>Some key went down this frame (claimed, used or not).</summary>
     public bool AnyKeyDownThisFrame { get; private set; }
+
+    /// <summary>The characters typed since the last frame, in order (a text field's input).</summary>
+    public string TypedThisFrame { get; private set; } = "";
+
+    readonly System.Text.StringBuilder _typedPending = new();
+
+    /// <summary>A host reports a typed character (a Unicode scalar value); control characters are dropped.</summary>
+    public void TypeChar(int codePoint)
+    {
+        if (codePoint is < 0x20 or > 0x10FFFF or (>= 0x7F and < 0xA0) or (>= 0xD800 and <= 0xDFFF) || _typedPending.Length > 256)
+            return;
+        _typedPending.Append(char.ConvertFromUtf32(codePoint));
+    }
 
     /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
     public int TouchCount { get; set; }
@@ -160,6 +193,8 @@ public sealed class InputState
             }
         }
         PointerHeld = _latchedHeld || PointerReleasedThisFrame;
+        TypedThisFrame = _typedPending.ToString();
+        _typedPending.Clear();
         AnyKeyDownThisFrame = false;
         for (var i = 0; i < _keyDownThisFrame.Length; i++)
         {

@@ -27,6 +27,9 @@ public sealed record GameOptions
     /// <summary>With <see cref="Dev"/>: the first scene starts the adventure at this level (1 is the first).</summary>
     public int? Level { get; init; }
 
+    /// <summary>Opens the level editor: "" edits the player's own levels, any other text names the levels folder to edit.</summary>
+    public string? Editor { get; init; }
+
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>

@@ -33,6 +33,7 @@ public static class GameProcess
         Grid.ResetForNewProcess();
         LevelManager.ResetForNewProcess();
         ShapeSetAlgorithm.ResetForNewProcess();
+        Editor.EditorSession.ResetForNewProcess();
 
         AudioSetup.ResetForNewProcess();
         SoundSystem.ResetForNewProcess();
