@@ -124,7 +124,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
-    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { HasLevels: true } lm ? lm.GetLevelStartScore() : 0;
 
     TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager?.GetTileTypeFromLevelGrid(index) ?? TileType.Empty;
 

@@ -74,7 +74,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         // The last score stays behind the result card while the saved game is reset.
         if (_host is not { Mode.Hud: HudKind.LevelGoals, KeepsFinalScore: false })
             return;
-        var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+        var start = LevelManager.Instance is { HasLevels: true } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);
     }
 
