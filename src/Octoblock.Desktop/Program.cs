@@ -63,6 +63,20 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        // A levels folder from the command line is checked before any window: a path that is no usable list is one line, exit 2.
+        if (options.Editor is { Length: > 0 } levels)
+        {
+            try
+            {
+                Octoblock.Game.Editor.LevelList.Open(levels);
+            }
+            catch (Octoblock.Game.Editor.LevelFileException e)
+            {
+                Console.Error.WriteLine("--editor: " + e.Message);
+                return 2;
+            }
+        }
+
         GameApp.Configure(new GameOptions
         {
             Seed = options.Seed,

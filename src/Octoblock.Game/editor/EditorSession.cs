@@ -79,6 +79,9 @@ public sealed class EditorSession : IDisposable
     /// <summary>The level being tried: the scene plays it, and comes back to the editor when it ends.</summary>
     public LevelData? Trying { get; set; }
 
+    /// <summary>The try's scene was built: the next load comes back to the editor.</summary>
+    public bool TryStarted { get; set; }
+
     /// <summary>The last line the editor has to say (a save, a refusal).</summary>
     public string Status { get; set; } = "";
 

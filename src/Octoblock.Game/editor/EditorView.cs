@@ -57,7 +57,8 @@ public sealed class EditorView : UIBaseView
 
     EditorSession S => _session!;
 
-    protected override void Awake()
+    /// <summary>Connects the parts once the scene has made them.</summary>
+    internal void Wire()
     {
         if (_pad is not null)
         {
@@ -301,6 +302,7 @@ public sealed class EditorView : UIBaseView
                 var cell = _cells[x + 8 * r];
                 var t = d[x, r];
                 cell.Sprite = t == TileType.Empty ? _emptyCell : _tileSprite!(t);
+                cell.Color = t == TileType.Empty ? EmptyCellColor : Color.White;
             }
         }
         if (_cursor is not null && _pad is not null)
@@ -402,6 +404,8 @@ public sealed class EditorView : UIBaseView
                     : "Campaign curve: the bars are its levels' win rates";
         }
     }
+
+    static readonly Color EmptyCellColor = new(0.16f, 0.18f, 0.32f);
 
     /// <summary>The curve's height in layout pixels; the builder lays the bars in it.</summary>
     internal const float CurveHeight = 150f;

@@ -10,7 +10,8 @@ public sealed class LeaveCard : UIBaseView
     internal UIButton? _keep;
     Action? _then;
 
-    protected override void Awake()
+    /// <summary>Connects the buttons once the scene has made them.</summary>
+    internal void Wire()
     {
         if (_drop is not null)
             _drop.OnClick += () =>

@@ -69,6 +69,12 @@ public sealed partial class SceneController
         Get_IsAdventureModeStartedBefore();
         Get_RemainingReviveTries();
         Get_IsNewAdventureLevel();
+        if (!_mode.KeepsLevelProgress)
+        {
+            // A level tried on its own starts new each time and sends no campaign events.
+            _isNeedNewAdventureLevel = true;
+            _isAdventureModeStartedBefore = true;
+        }
         if (levelManager is null)
         {
             Log.Error("The scene has no level manager; the classic game starts");
@@ -96,7 +102,8 @@ public sealed partial class SceneController
         if (_isNeedNewAdventureLevel)
             Set_Table(false);
         _isNeedNewAdventureLevel = false;
-        Set_IsNewAdventureLevel(true);
+        if (_mode.KeepsLevelProgress)
+            Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
         if (_isAdventureModeStartedBefore)
             return;
@@ -132,8 +139,11 @@ public sealed partial class SceneController
     internal void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
-        Set_IsAdventureModeStartedBefore(false);
-        SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        if (_mode.KeepsLevelProgress)
+        {
+            Set_IsAdventureModeStartedBefore(false);
+            SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        }
         if (_adventure_FailUI is null)
         {
             ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
@@ -155,14 +165,17 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.LevelComplete))
             return;
-        SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
-        _numOfPlayedLevels++;
-        Set_NumOfPlayedLevels(false);
         _isAdventureModeStartedBefore = false;
-        Set_IsAdventureModeStartedBefore(false);
         _isNeedNewAdventureLevel = true;
-        Set_IsNewAdventureLevel(false);
-        DataManager.SaveDataInt();
+        if (_mode.KeepsLevelProgress)
+        {
+            SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
+            _numOfPlayedLevels++;
+            Set_NumOfPlayedLevels(false);
+            Set_IsAdventureModeStartedBefore(false);
+            Set_IsNewAdventureLevel(false);
+            DataManager.SaveDataInt();
+        }
         StopLevelCompletedWait();
         _levelCompletedWait = StartRoutine(WaitForLevelCompleted());
     }
@@ -210,11 +223,22 @@ public sealed partial class SceneController
     /// <summary>With <c>--dev --level N</c>: the level an author wants to try, once per process.</summary>
     internal int? _devStartLevel;
 
+    /// <summary>A level to play at once from its own source instead of the start-up's choice.</summary>
+    internal ILevelSource? _trialLevel;
+
     static bool _devStartLevelUsed;
 
     /// <summary>Starts the asked-for level from its asset, as if the levels before it were completed; false when there is none to start.</summary>
     bool TryStartDevLevel()
     {
+        // A level handed in by the scene (an author's try) is played at once, from its own source.
+        if (_trialLevel is { } trial && levelManager is not null)
+        {
+            Log.Info("Trial of a level from " + trial.Name);
+            levelManager.UseSource(trial);
+            SelectionModeCompleted(GameMode.Adventure);
+            return true;
+        }
         if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager is null || levelManager.GetlLevelsCount() == 0)
             return false;
         _devStartLevelUsed = true;

@@ -57,6 +57,9 @@ public sealed record SceneParts
 
     public int? DevStartLevel { get; init; }
 
+    /// <summary>A level played at once from its own source, its mode keeping no campaign progress (the editor's try).</summary>
+    public ILevelSource? TrialLevel { get; init; }
+
     /// <summary>Throws, naming the first part that is missing.</summary>
     public void Check()
     {

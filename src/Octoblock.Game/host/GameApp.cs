@@ -77,7 +77,16 @@ public static class GameApp
     public static (Color Top, Color Bottom, Color Mark) LoadingColors => (TilePalette.BackgroundTop, TilePalette.BackgroundBottom, TilePalette.Accent);
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
-    public static void Start(Runtime runtime) => runtime.LoadScene(GameScene.Build);
+    public static void Start(Runtime runtime) => runtime.LoadScene(BuildScene);
+
+    // The editor's scenes (its screen, a try, an own level) or the game's, with the map's ways into them.
+    static void BuildScene()
+    {
+        if (Editor.EditorScene.Build(Options))
+            return;
+        GameScene.Build(Options);
+        Editor.EditorScene.AttachToMap(Options);
+    }
 
     /// <summary>The window icon.</summary>
     public static Image CreateIcon() => GameArt.WindowIcon();

@@ -34,6 +34,7 @@ public static class GameProcess
         LevelManager.ResetForNewProcess();
         ShapeSetAlgorithm.ResetForNewProcess();
         Editor.EditorSession.ResetForNewProcess();
+        Editor.EditorScene.ResetForNewProcess();
 
         AudioSetup.ResetForNewProcess();
         SoundSystem.ResetForNewProcess();

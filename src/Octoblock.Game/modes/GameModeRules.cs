@@ -81,6 +81,9 @@ public abstract class GameModeRules
 
     public abstract HudKind Hud { get; }
 
+    /// <summary>Whether a level's start, end and count are the campaign's progress (stored, and reported); not for a level tried on its own.</summary>
+    public virtual bool KeepsLevelProgress => true;
+
     // The flow.
 
     /// <summary>Whether the board's cover plays before the game starts.</summary>
