@@ -246,7 +246,8 @@ public sealed class EditorView : UIBaseView
             _dirty = true;
             return;
         }
-        var ctrl = input.GetKey(Key.Ctrl);
+        // Pressed this frame counts too: a quick Ctrl+Z can come and go between two frames.
+        var ctrl = input.GetKey(Key.Ctrl) || input.GetKeyDown(Key.Ctrl);
         if (ctrl)
         {
             if (input.GetKeyDown(Key.Z))
