@@ -113,17 +113,17 @@ public static class EditorScene
     /// <summary>The game's scene playing <paramref name="level"/> at once, its progress kept apart; Escape comes back.</summary>
     static void BuildPlay(GameOptions options, LevelData level, string name)
     {
-        var play = options with { Modes = [.. options.Modes, new TryLevelMode()], Autoplay = false };
+        var play = options with { Modes = [.. options.Modes, new TryLevelMode()] };
         GameScene.Build(play, autoStart: true, parts => parts with { TrialLevel = new SingleLevel(level, GoalsKey, name) });
         var canvas = new GameObject("TryReturn").AddComponent<UICanvas>();
         canvas.SortingOrder = CanvasOrder;
-        var layer = UIBuild.Fill(canvas.Transform, "Layer").GameObject.AddComponent<UIFocusScope>();
+        var layerObject = UIBuild.Fill(canvas.Transform, "Layer").GameObject;
+        var layer = layerObject.AddComponent<UIFocusScope>();
         layer.Navigates = false;
         layer.PassesKeysDown = true;
         layer.Back += () => Runtime.Current!.ReloadScene();
-        var art = UIArt.Get();
+        layerObject.AddComponent<KeepOverLayers>();
         UIBuild.Text(canvas.Transform, "Hint", "Escape: back to the " + (name == "editor try" ? "editor" : "game"), UIBuild.Bottom, new Vector2(0f, -30f), new Vector2(900f, 44f), 34f, TilePalette.TextDim);
-        _ = art;
     }
 
     static Vector2 At(float x, float y) => new(x, y);
