@@ -72,6 +72,9 @@ public sealed class SagaMapManager : Component
 
     public void OnLevelCompleted()
     {
+        // The map pictures the campaign's progress; a level played from a source of its own earns no item.
+        if (levelManager is not null && levelManager.Source is not CampaignLevels)
+            return;
         if (sagaItems.Count > 0)
             sagaItems[currentOpenIndex].SetItemAsOpened();
     }

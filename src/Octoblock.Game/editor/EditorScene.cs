@@ -3,12 +3,19 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Editor;
+
+/// <summary>
+/// What the editor needs of the program that runs it, handed down by the host: the folder asked for
+/// (<c>--editor [DIR]</c>, "" for the player's own levels, null for none), whether this is a development
+/// run, the logical screen size, and the game's scene built with one more mode and its parts altered.
+/// </summary>
+public sealed record EditorHost(string? Folder, bool Dev, Vector2 LogicalSize, Action<GameModeRules, Func<SceneParts, SceneParts>> BuildGame);
 
 /// <summary>
 /// Builds what the editor adds to a scene load: the editor's own scene, a try of its level (and the way
@@ -37,10 +44,10 @@ public static class EditorScene
     /// Builds the scene when the editor has one to show (its screen, a try, an own level); false when the
     /// game's own scene is to be built.
     /// </summary>
-    public static bool Build(GameOptions options)
+    public static bool Build(EditorHost options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.Editor is { } folder && !_commandLineOpened)
+        if (options.Folder is { } folder && !_commandLineOpened)
         {
             _commandLineOpened = true;
             EditorSession.Open(folder, fromCommandLine: true, GameScene.Levels);
@@ -72,12 +79,12 @@ public static class EditorScene
             session.TryStarted = false;
             ForgetRetry();
         }
-        BuildEditor(session);
+        BuildEditor(session, options.LogicalSize);
         return true;
     }
 
     /// <summary>After the game's own scene is built: the map's ways to the player's own levels and (development runs) the editor.</summary>
-    public static void AttachToMap(GameOptions options)
+    public static void AttachToMap(EditorHost options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (Runtime.Current?.FindObjectOfType<SagaMapUI>(includeInactive: true) is not { } map)
@@ -111,10 +118,9 @@ public static class EditorScene
     static void ForgetRetry() => DataManager.SetBool(SceneController.Key_IsRetryGame, false, true);
 
     /// <summary>The game's scene playing <paramref name="level"/> at once, its progress kept apart; Escape comes back.</summary>
-    static void BuildPlay(GameOptions options, LevelData level, string name)
+    static void BuildPlay(EditorHost options, LevelData level, string name)
     {
-        var play = options with { Modes = [.. options.Modes, new TryLevelMode()] };
-        GameScene.Build(play, autoStart: true, parts => parts with { TrialLevel = new SingleLevel(level, GoalsKey, name) });
+        options.BuildGame(new TryLevelMode(), parts => parts with { TrialLevel = new SingleLevel(level, GoalsKey, name) });
         var canvas = new GameObject("TryReturn").AddComponent<UICanvas>();
         canvas.SortingOrder = CanvasOrder;
         var layerObject = UIBuild.Fill(canvas.Transform, "Layer").GameObject;
@@ -136,13 +142,13 @@ public static class EditorScene
 
     static readonly Color Problem = Color.FromHex("#FF8A8A");
 
-    static void BuildEditor(EditorSession session)
+    static void BuildEditor(EditorSession session, Vector2 logicalSize)
     {
         var art = UIArt.Get();
         Runtime.Current!.ClearColor = TilePalette.BackgroundBottom;
         var cam = Runtime.Create<Camera>("Main Camera");
-        cam.ScreenSize = GameApp.LogicalSize;
-        cam.OrthographicSize = GameApp.LogicalSize.Y / 200f;
+        cam.ScreenSize = logicalSize;
+        cam.OrthographicSize = logicalSize.Y / 200f;
         Camera.main = cam;
 
         var canvas = new GameObject("EditorCanvas").AddComponent<UICanvas>();
@@ -152,7 +158,7 @@ public static class EditorScene
         // The arrows, Enter and Space are the editor's own (cursor, paint); the mouse works the buttons.
         scope.Navigates = false;
         var root = view.Transform;
-        var back = UIBuild.Image(root, "Backdrop", art.White, UIBuild.Centre, Vector2.Zero, GameApp.LogicalSize, TilePalette.BackgroundTop);
+        var back = UIBuild.Image(root, "Backdrop", art.White, UIBuild.Centre, Vector2.Zero, logicalSize, TilePalette.BackgroundTop);
         back.RaycastTarget = false;
 
         view._listText = Txt(root, "List", "", 0f, 40f, 1000f, 44f, 30f, TilePalette.TextDim);

@@ -82,10 +82,13 @@ public static class GameApp
     // The editor's scenes (its screen, a try, an own level) or the game's, with the map's ways into them.
     static void BuildScene()
     {
-        if (Editor.EditorScene.Build(Options))
+        var options = Options;
+        var editor = new Editor.EditorHost(options.Editor, options.Dev, LogicalSize, (mode, alter) =>
+            GameScene.Build(options with { Modes = [.. options.Modes, mode] }, autoStart: true, alter));
+        if (Editor.EditorScene.Build(editor))
             return;
-        GameScene.Build(Options);
-        Editor.EditorScene.AttachToMap(Options);
+        GameScene.Build(options);
+        Editor.EditorScene.AttachToMap(editor);
     }
 
     /// <summary>The window icon.</summary>
