@@ -47,7 +47,8 @@ public sealed class OwnLevelsCard : UIBaseView
         var art = UIArt.Get();
         var screen = Cards.Screen<OwnLevelsCard>(map.Transform.Parent!, art, "OwnLevelsCard", 0.8f);
         var view = screen.View;
-        var card = Cards.Card(view.Transform, art, rise: 0f, 1300f);
+        var rows = Math.Min(levels.Count, MaxLevels);
+        var card = Cards.Card(view.Transform, art, rise: 0f, 400f + rows * 114f);
         var column = Cards.Column(card, top: 50f);
         column.Text("Title", "YOUR LEVELS", 740f, 100f, 72f, TilePalette.Accent);
         var note = problem.Length > 0 ? problem : levels.Count == 0 ? "None yet: make one in the editor" : "Made by you; the campaign's progress stays as it is";
