@@ -3,8 +3,8 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Modes;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.UI;
 

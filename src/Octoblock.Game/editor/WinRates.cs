@@ -42,7 +42,12 @@ public static class WinRates
         var played = ParallelGames.Play(
             attempts,
             workers,
-            () => new AdventureLevelSimulator(config, MaxPlacements),
+            () =>
+            {
+                // The window's own thread comes first: a figure a moment later is better than a hitch.
+                Thread.CurrentThread.Priority = ThreadPriority.Lowest;
+                return new AdventureLevelSimulator(config, MaxPlacements);
+            },
             (sim, i) =>
             {
                 cancel.ThrowIfCancellationRequested();
