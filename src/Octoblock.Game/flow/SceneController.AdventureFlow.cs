@@ -162,6 +162,8 @@ public sealed partial class SceneController
         Set_IsAdventureModeStartedBefore(false);
         _isNeedNewAdventureLevel = true;
         Set_IsNewAdventureLevel(false);
+        RefillHints();
+        Statistics.Book.RecordLevelWon();
         DataManager.SaveDataInt();
         StopLevelCompletedWait();
         _levelCompletedWait = StartRoutine(WaitForLevelCompleted());

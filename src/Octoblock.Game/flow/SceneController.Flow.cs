@@ -25,7 +25,6 @@ public sealed partial class SceneController
     bool _isGameInited;
     bool _isTutorialDone;
     bool _isRetryGame;
-    float _sceneStartTime;
 
     public static bool IsTestTargetGroupFound => isTestTargetGroupFound;
 
@@ -71,7 +70,6 @@ public sealed partial class SceneController
         Get_NumOfPlayedLevels();
         Get_IsTutorialDone();
         Get_IsAdventurePlayed();
-        _sceneStartTime = Time.time;
         if (TryStartDevLevel())
             return;
         if (!_isTutorialDone)

@@ -20,7 +20,7 @@ public sealed partial class SceneController
     public const string Key_RemainingReviveTries = "RemainingReviveTries";
     public const string Key_CurShapeSetRemainingCount = "CurShapeSetRemainingCount";
     public const string Key_CurShapeSetName = "CurShapeSetName";
-    public const string Key_TotalSec = "TotalSec";
+    public const string Key_TotalSec = Stats.PlayStats.Key_TotalSec;
     // The best when the game began: a resumed game that beat it still ends on the new-best screen.
     // A folder from before it was kept has none (-1), and the stored best stands in.
     public const string Key_BestScoreAtGameStart = "BestScoreAtGameStart";
@@ -29,7 +29,6 @@ public sealed partial class SceneController
     static readonly string[] ShapeNameKeys = [Key_CurShapeSetName + "0", Key_CurShapeSetName + "1", Key_CurShapeSetName + "2"];
 
     int _numOfPlayedGames;
-    float _numOfPlayedSeconds;
     int _numOfPlayedPiecesInLastGame;
     bool _isNewHighScoreShown;
     bool _isNormalModeStartedBefore;
@@ -75,14 +74,21 @@ public sealed partial class SceneController
 
     void Set_RemainingReviveTries(bool save) => DataManager.SetInt(Key_RemainingReviveTries, _remainingReviveTries, save);
 
-    public int Get_TotalSec() => DataManager.GetInt(Key_TotalSec, 0);
+    public int Get_TotalSec() => (int)Math.Min(Statistics.Book.SecondsPlayed, int.MaxValue);
 
-    /// <summary>Adds the scene's play time to "TotalSec" and saves; quitting the app does not come here.</summary>
-    void Set_TotalSec()
+    float _sinceTimeCommit;
+
+    // Game time, so a paused game or a stalled frame counts for no more than play did. Committed with
+    // each save and at least every few seconds, so a kill loses only the seconds since.
+    void CountPlayTime()
     {
-        _numOfPlayedSeconds = Get_TotalSec();
-        _numOfPlayedSeconds += Time.time - _sceneStartTime;
-        DataManager.SetInt(Key_TotalSec, (int)_numOfPlayedSeconds, true);
+        var dt = Time.deltaTime;
+        Statistics.Book.AddPlayTime(dt);
+        _sinceTimeCommit += dt;
+        if (_sinceTimeCommit < Stats.PlayStats.PlayTimeCommitSeconds)
+            return;
+        _sinceTimeCommit = 0f;
+        Statistics.Book.CommitAndSave();
     }
 
     /// <summary>The value stored for a holder: its tile's type, or -1 when it holds none.</summary>
@@ -186,6 +192,7 @@ public sealed partial class SceneController
         _isNormalModeStartedBefore = false;
         Set_IsNormalModeStartedBefore(false);
         DataManager.SetInt(Key_BestScoreAtGameStart, -1);
+        RefillHints();
         _mode.OnSaveReset(this);
         _unaddedLineScores.Clear();
         ScoreManager.SetCurrentScore(0);
@@ -222,7 +229,15 @@ public sealed partial class SceneController
             if (_mode.KeepsBestScore && settled > ScoreManager.BestScore)
                 DataManager.SetInt(ScoreManager.Key_BestScore, settled);
         }
+        Statistics.Book.CommitPlayTime();
+        _sinceTimeCommit = 0f;
         DataManager.SaveDataInt();
+    }
+
+    void OnLinesCleared(int lines, int combo)
+    {
+        if (_isTutorialDone)
+            Statistics.Book.RecordClear(lines, _mode.ScoresCombos ? combo : 0);
     }
 
     void OnLinesCollected(List<Tile> tiles, int score)

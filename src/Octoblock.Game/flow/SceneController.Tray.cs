@@ -76,6 +76,7 @@ public sealed partial class SceneController
         var set = template.Instantiate(null, _shapeSetPosition);
         set.InitShapes(shapes);
         _curShapeSet = set;
+        EndHintIfTrayChanged();
         if (save)
             Set_CurrentShapeSet(true);
         Tweens.DelayedCall(_shapeSetActivationDelay, () => ActivateShapeSet(set), GameObject);
@@ -93,6 +94,7 @@ public sealed partial class SceneController
     /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; the tray is refilled or tested, and the game saved.</summary>
     public void SetShapeAbsorbed(Shape shape)
     {
+        EndHint();
         TrayWaiting();
         _curShapeSet?.RemoveShape(shape);
         if (_isTutorialDone)

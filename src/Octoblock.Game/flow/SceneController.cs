@@ -90,7 +90,11 @@ public sealed partial class SceneController : Component
     protected override void Start()
     {
         if (_grid is not null)
+        {
             _grid.TilesCollected += OnLinesCollected;
+            _grid.LinesCleared += OnLinesCleared;
+        }
+        WatchHintEnds();
         _lastSeenScore = ScoreManager.CurrentScore;
         ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
         if (_autoStartGame)
@@ -105,6 +109,7 @@ public sealed partial class SceneController : Component
 
     protected override void Update()
     {
+        CountPlayTime();
         // The touch effect, and the development key that ends the game, as one step.
         if (touchParticle is null || _gameState == GameState.Finished || touchParticle.AliveCount > 0)
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Flow;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
@@ -85,6 +86,7 @@ public static class GameApp
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()
     {
+        Statistics.CommitOnExit();
         PlayerPrefs.Save();
         // Everything asked for is on disk before the process ends.
         SaveWriter.Drain();

@@ -25,6 +25,7 @@ public static class GameProcess
         GameApp.ResetForNewProcess();
 
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
         EventLog.ResetForNewProcess();

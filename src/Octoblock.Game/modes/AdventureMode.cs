@@ -33,6 +33,9 @@ public sealed class AdventureMode : GameModeRules
 
     public override string RevivePlacement => SceneController.RevivePlacementAdventure;
 
+    // One a level: a level won starts the next with one again.
+    public override int HintsPerGame => 1;
+
     public override bool PlaysLevels => true;
 
     public override HudKind Hud => HudKind.LevelGoals;

@@ -48,6 +48,8 @@ public class ClassicMode : GameModeRules
 
     public override string RevivePlacement => SceneController.RevivePlacementNormal;
 
+    public override int HintsPerGame => 3;
+
     public override bool PlaysLevels => false;
 
     public override HudKind Hud => HudKind.Score;

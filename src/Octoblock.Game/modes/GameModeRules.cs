@@ -74,6 +74,11 @@ public abstract class GameModeRules
     /// <summary>The rewarded-video placement of a revive.</summary>
     public abstract string RevivePlacement { get; }
 
+    // Hints.
+
+    /// <summary>Hints a game of this mode starts with (the tutorial's are free, whatever the mode); none unless a mode gives some.</summary>
+    public virtual int HintsPerGame => 0;
+
     // Levels and the HUD.
 
     /// <summary>Whether a game is an adventure level: its goals, its preset board, gems in the trays.</summary>
