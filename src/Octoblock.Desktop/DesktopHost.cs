@@ -51,6 +51,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.A, Key.A),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.D, Key.D),
+        (KeyboardKey.H, Key.H),
     ];
 
     readonly DesktopOptions _options;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Flow;
@@ -26,7 +27,22 @@ public sealed partial class SceneController
     int _hintSlot = -1;
     Shape? _hintShape;
 
-    string HintsKey => Key_HintsLeft + ((int)_mode.Id).ToString(CultureInfo.InvariantCulture);
+    GameModeRules? _hintsKeyMode;
+    string _hintsKey = Key_HintsLeft;
+
+    // Made once a mode: the HUD reads the count every frame.
+    string HintsKey
+    {
+        get
+        {
+            if (_hintsKeyMode != _mode)
+            {
+                _hintsKeyMode = _mode;
+                _hintsKey = Key_HintsLeft + ((int)_mode.Id).ToString(CultureInfo.InvariantCulture);
+            }
+            return _hintsKey;
+        }
+    }
 
     /// <summary>Hints left in this game, or <see cref="FreeHints"/> through the tutorial.</summary>
     public int HintsLeft => Flow.Current == FlowState.Tutorial ? FreeHints

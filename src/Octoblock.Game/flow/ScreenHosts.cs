@@ -14,6 +14,14 @@ public interface IHudHost : IModeSource
     int CurrentLevel { get; }
 
     void PlayHaptics(HapticsType hapticsType);
+
+    /// <summary>Hints left in the game, or <see cref="SceneController.FreeHints"/> while they cost nothing.</summary>
+    int HintsLeft { get; }
+
+    bool CanShowHint { get; }
+
+    /// <summary>Shows the bot's move on the board; false when none could be shown.</summary>
+    bool ShowHint();
 }
 
 /// <summary>What the settings menu asks of the game: when it may open, the switches, restart and home.</summary>

@@ -1,6 +1,7 @@
 using Octoblock.Game.Dev;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -31,4 +32,10 @@ public sealed record GameOptions
 
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
     public IReadOnlyList<GameModeRules> Modes { get; init; } = [];
+
+    /// <summary>The kept replays the statistics card lists; none wired shows "No replays yet".</summary>
+    public IReplayShelf? Replays { get; init; }
+
+    /// <summary>The daily challenge's streak for the statistics card; none wired shows "-".</summary>
+    public IDailyStreak? DailyStreak { get; init; }
 }

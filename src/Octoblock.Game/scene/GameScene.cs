@@ -99,6 +99,10 @@ public static class GameScene
         var touch = BuildTouchParticle(art);
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
+        // In front of the settings menu and the mode selection, either of which opens it.
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays, options.DailyStreak);
+        screens.SettingsUI._showStats = stats.Show;
+        adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
         var parts = new SceneParts
         {

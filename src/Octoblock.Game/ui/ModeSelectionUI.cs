@@ -13,6 +13,10 @@ public sealed class ModeSelectionUI : UIBaseView
     internal UIButton? classicModeButton;
     internal UIButton? adventureModeButton;
     internal GameObject? adventureNotifIcon;
+    internal UIButton? statsButton;
+
+    /// <summary>Shows the statistics card over the choice, set by the scene.</summary>
+    internal Action? _showStats;
 
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
@@ -28,6 +32,8 @@ public sealed class ModeSelectionUI : UIBaseView
             classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
             adventureModeButton.OnClick += OnAdventureModeButtonClick;
+        if (statsButton is not null)
+            statsButton.OnClick += OnStatsButtonClick;
     }
 
     protected override void OnShown()
@@ -58,4 +64,6 @@ public sealed class ModeSelectionUI : UIBaseView
     public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Normal);
 
     public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
+
+    public void OnStatsButtonClick() => _showStats?.Invoke();
 }

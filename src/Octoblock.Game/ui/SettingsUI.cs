@@ -27,6 +27,10 @@ public sealed class SettingsUI : UIBaseView
     internal UIButton? _btnHome;
     internal UIButton? _btnControls;
     internal UIButton? _btnQuit;
+    internal UIButton? _btnStats;
+
+    /// <summary>Shows the statistics card over the menu, set by the scene.</summary>
+    internal Action? _showStats;
     internal UISlider? _sliderSFX;
     internal UISlider? _sliderMusic;
     internal GameObject? _imgMuteTick;
@@ -83,6 +87,7 @@ public sealed class SettingsUI : UIBaseView
         Connect(_btnHome, OnHomeButtonClick);
         Connect(_btnControls, ShowControls);
         Connect(_btnQuit, OnQuitButtonClick);
+        Connect(_btnStats, ShowStats);
         Connect(_btnControlsBack, ShowMain);
         Connect(_btnConfirmYes, OnRestartButtonClick);
         Connect(_btnConfirmNo, BackFromConfirm);
@@ -232,6 +237,9 @@ public sealed class SettingsUI : UIBaseView
     }
 
     public void ShowControls() => ShowPage(_controlsPage);
+
+    /// <summary>The statistics card comes over the menu; its BACK or Escape returns here.</summary>
+    public void ShowStats() => _showStats?.Invoke();
 
     void ShowMain()
     {

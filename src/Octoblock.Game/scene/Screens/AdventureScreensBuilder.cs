@@ -57,7 +57,7 @@ internal static class AdventureScreensBuilder
 
     static ModeSelectionUI BuildModeSelection(Transform canvas, UIArt art)
     {
-        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", 1000f, out var ui);
+        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", 1180f, out var ui);
         var c = card.Transform;
         var column = Cards.Column(card, top: 60f);
         var choice = new Vector2(640f, 170f);
@@ -69,6 +69,8 @@ internal static class AdventureScreensBuilder
         var adventure = column.Gap(72f).Holder("AdventureHolder", choice);
         ui.adventureModeButton = Cards.NextButton(adventure, art, "Adventure", art.ButtonOrange, "ADVENTURE", UIIcon.Star);
         column.Gap(12f).Text("AdventureHint", "levels: collect the gems", 700f, 56f, 42f, TilePalette.TextDim);
+        var stats = column.Gap(56f).Holder("StatsHolder", new Vector2(480f, 120f));
+        ui.statsButton = UIBuild.PillButton(stats.Transform, "Stats", art.ButtonGreen, "STATISTICS", UIIcon.Crown, art, UIBuild.Centre, Vector2.Zero, stats.Size, 48f);
         var badge = UIBuild.Decor(ui.adventureModeButton.Transform, "New", art.ButtonPink, UIBuild.TopRight, new Vector2(-10f, -30f), new Vector2(170f, 76f));
         badge.SliceBorder = UIArt.PillSlice;
         badge.SliceScale = 76f / UIArt.PillHeight;

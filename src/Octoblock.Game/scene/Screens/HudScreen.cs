@@ -41,6 +41,7 @@ internal static class HudScreen
             "Text", "0", UIBuild.Centre, Vector2.Zero, layout.Score.Size, layout.ScoreFontSize, TilePalette.Text);
         ui._numTxt_CurScore = current;
 
+        BuildHint(ui, root, art);
         BuildCombo(ui, normal.Transform, art);
         ui._go_NoSpaceLeft = BuildNoSpaceLeft(root, art);
         ui._noSpaceLeftGroup = ui._go_NoSpaceLeft.AddComponent<UIGroup>();
@@ -49,6 +50,18 @@ internal static class HudScreen
         if (options.Dev)
             BuildDevReadout(ui, root, art);
         return ui;
+    }
+
+    /// <summary>The hint button: in the band beside the score, opposite the combo, in both modes and the tutorial.</summary>
+    static void BuildHint(GameUI ui, Transform parent, UIArt art)
+    {
+        var layout = HudLayout.Game;
+        var size = new Vector2(200f, 96f) * layout.Scale;
+        var at = new Vector2(layout.Gear.Center.X - layout.Gear.Width / 2f + size.X / 2f, layout.Score.Center.Y);
+        var button = UIBuild.PillButton(parent, "Hint", art.ButtonGreen, "HINT", null, art, UIBuild.TopLeft, at, size, 46f * layout.Scale);
+        var badge = UIBuild.Decor(button.Transform, "Count", art.Orb, UIBuild.TopRight, new Vector2(-8f, 4f) * layout.Scale, new Vector2(64f * layout.Scale), TilePalette.AccentHot);
+        ui._txtHintCount = UIBuild.Text(badge.Transform, "Text", "", UIBuild.Centre, new Vector2(0f, -2f), new Vector2(56f, 44f) * layout.Scale, 36f * layout.Scale, Color.White);
+        ui._btnHint = button;
     }
 
     static void BuildCombo(GameUI ui, Transform parent, UIArt art)
