@@ -110,6 +110,8 @@ public sealed class GameUI : UIBaseView, IComboView
 
     public void OnHintButtonClick() => _host?.ShowHint();
 
+    public UIButton? HintButton => _btnHint;
+
     /// <summary>The hints left as the button shows them.</summary>
     public string HintCountShown => _txtHintCount?.Text ?? "";
 

@@ -73,6 +73,7 @@ sealed class AdventureFlowScene : IDisposable
     static void ForgetProcess()
     {
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
