@@ -43,8 +43,12 @@ internal static class StatsScreen
             var row = i / 2;
             var x = -CardWidth / 2f + 40f + col * half;
             var cy = y + row * FigureRow + FigureRow / 2f;
-            UIBuild.Text(c, "Name " + StatsUI.FigureNames[i], StatsUI.FigureNames[i], UIBuild.Top, new Vector2(x + half * 0.3f, cy), new Vector2(half * 0.6f - 10f, 50f), 38f, TilePalette.TextDim, TextAlign.Left);
-            ui._figures[i] = UIBuild.Text(c, "Figure " + StatsUI.FigureNames[i], "-", UIBuild.Top, new Vector2(x + half * 0.8f, cy), new Vector2(half * 0.4f - 10f, 60f), 50f, TilePalette.Text, TextAlign.Right);
+            // A gutter between the columns keeps a figure from running into the next name.
+            const float gutter = 48f;
+            var inner = half - gutter;
+            var left = x + (col == 1 ? gutter : 0f);
+            UIBuild.Text(c, "Name " + StatsUI.FigureNames[i], StatsUI.FigureNames[i], UIBuild.Top, new Vector2(left + inner * 0.31f, cy), new Vector2(inner * 0.62f, 50f), 38f, TilePalette.TextDim, TextAlign.Left);
+            ui._figures[i] = UIBuild.Text(c, "Figure " + StatsUI.FigureNames[i], "-", UIBuild.Top, new Vector2(left + inner * 0.81f, cy), new Vector2(inner * 0.38f, 60f), 50f, TilePalette.Text, TextAlign.Right);
         }
         y += (StatsUI.FigureNames.Length + 1) / 2 * FigureRow + 24f;
 
@@ -88,7 +92,7 @@ internal static class StatsScreen
         var box = UIBuild.Rect(card, "Chart", UIBuild.Top, new Vector2(0f, top + ChartHeight / 2f), new Vector2(width, ChartHeight));
         var panel = UIBuild.Panel(box.Transform, "Panel", art, UIBuild.Centre, new Vector2(0f, 0f), new Vector2(width + 20f, ChartHeight + 40f));
         panel.RaycastTarget = false;
-        panel.Color = TilePalette.BoardPanel;
+        panel.Color = TilePalette.TrayPanel;
         var plot = UIBuild.Rect(box.Transform, "Plot", new Vector2(0f, 1f), new Vector2(AxisBand + ChartWidth / 2f, 0f), new Vector2(ChartWidth, ChartHeight));
         plot.Pivot = new Vector2(0.5f, 1f);
         ui._chartHeight = ChartHeight;
