@@ -24,7 +24,7 @@ public sealed partial class SceneController
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
             return;
         }
-        var delay = _grid?.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
+        var delay = _grid.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
         Tweens.DelayedCall(delay, OfferRevive, GameObject);
     }
 
@@ -34,7 +34,7 @@ public sealed partial class SceneController
     void ShowNoSpaceLeft()
     {
         if (FlowState is FlowState.NoFit or FlowState.GameOver)
-            _gameUI?.Set_NoSpaceLeft_Visibility(true);
+            _gameUI.Set_NoSpaceLeft_Visibility(true);
     }
 
     public void SetGameOver(GameOverReason reason)
@@ -44,7 +44,7 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.GameOver))
             return;
-        var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
+        var matched = _grid.WasLastAbsorbedShapeAMatch == true;
         var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
         var screenDelay = late ? 3f : 1f;
         var introDelay = late ? 2f : 0f;
@@ -58,7 +58,7 @@ public sealed partial class SceneController
             PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
         }
         LeaveReviveCardForResult();
-        _levelIntroOutro?.ShowIntro(introDelay, true);
+        _levelIntroOutro.ShowIntro(introDelay, true);
         Tweens.DelayedCall(screenDelay, () =>
         {
             if (EnterState(FlowState.ResultScreen))
@@ -74,7 +74,7 @@ public sealed partial class SceneController
     /// <summary>The result of a game that keeps scores: the new-best screen when the best was beaten, else the fail screen.</summary>
     internal Action ScoreResultScreen()
     {
-        _grid?.LandPendingLineScores();
+        _grid.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;
         var best = ScoreManager.BestScore;
         if (_lastBestScore < best)
@@ -92,7 +92,7 @@ public sealed partial class SceneController
     void LandLineScoresBeforeJudging()
     {
         if (_mode.PlaysLevels && _gameState == GameState.Running)
-            _grid?.LandPendingLineScores();
+            _grid.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
@@ -107,7 +107,7 @@ public sealed partial class SceneController
 
     void ShowNewHighScoreNotice()
     {
-        _newHighScoreObj?.SetActive(true);
+        _newHighScoreObj.SetActive(true);
         SoundSystem.Play(SoundKeys.NewHighScore);
     }
 

@@ -102,8 +102,8 @@ public sealed partial class SceneController
     {
         activeGameMode = targetMode;
         CloseSagaMap();
-        _grid?.SetGridBGState(true);
-        _gameUI?.GameObject.SetActive(true);
+        _grid.SetGridBGState(true);
+        _gameUI.GameObject.SetActive(true);
         HideModeSelection();
         Get_IsTutorialDone();
         InitScene();
@@ -158,7 +158,7 @@ public sealed partial class SceneController
             var resumed = DataManager.GetInt(Key_TutorialStep, -1) >= 0;
             Get_TutorialStep();
             SetTutorialStep(_curTutorialStep, resumed);
-            _levelIntroOutro?.ShowOutro(0.4f, true);
+            _levelIntroOutro.ShowOutro(0.4f, true);
         }
     }
 

@@ -14,10 +14,10 @@ public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwit
 
     void ILevelHost.RequireNewAdventureLevel() => RequireNewAdventureLevel();
 
-    SagaMapItem? IResultHost.NextMapItem => sagaMapManager?.NextItem;
+    SagaMapItem? IResultHost.NextMapItem => sagaMapManager.NextItem;
 
     // With no levels at all there is nothing to play in the adventure.
-    bool IModeChoiceHost.AreLevelsCompleted => levelManager?.IsLevelsCompleted() ?? true;
+    bool IModeChoiceHost.AreLevelsCompleted => levelManager.IsLevelsCompleted();
 
-    int IModeChoiceHost.LevelsCount => levelManager?.GetlLevelsCount() ?? 0;
+    int IModeChoiceHost.LevelsCount => levelManager.GetlLevelsCount();
 }

@@ -76,7 +76,7 @@ public sealed partial class SceneController
         }
         _remainingReviveTries--;
         Set_RemainingReviveTries(true);
-        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        _gameUI.Set_NoSpaceLeft_Visibility(false);
         if (!EnterState(FlowState.Playing))
             return;
         CreateNewShapeSet(ShapeSetCreationMode.Revive);
