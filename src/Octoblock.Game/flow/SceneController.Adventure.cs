@@ -1,5 +1,6 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
@@ -68,7 +69,7 @@ public sealed partial class SceneController
     internal void RequireNewAdventureLevel() => _isNeedNewAdventureLevel = true;
 
     /// <summary>The level is built from its asset at the next start; stored at once.</summary>
-    internal void RequireNewAdventureLevelSaved()
+    public void RequireNewAdventureLevelSaved()
     {
         _isNeedNewAdventureLevel = true;
         Set_IsNewAdventureLevel(true);

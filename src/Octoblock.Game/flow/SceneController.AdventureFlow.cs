@@ -2,6 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -47,7 +48,7 @@ public sealed partial class SceneController
             _modeSelectionUI.Show();
     }
 
-    internal bool IsLevelsCompleted() => levelManager.IsLevelsCompleted();
+    public bool IsLevelsCompleted() => levelManager.IsLevelsCompleted();
 
     void SubscribeLevelManager()
     {
@@ -56,7 +57,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
-    internal void StartAdventureGame()
+    public void StartAdventureGame()
     {
         ScoreManager.LoadValues();
         Get_IsAdventureModeStartedBefore();
@@ -115,7 +116,7 @@ public sealed partial class SceneController
     TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager.GetTileTypeFromLevelGrid(index);
 
     /// <summary>A lost level: the attempt ends, the fail screen shows what was left; the same level comes again.</summary>
-    internal void ShowAdventureFailScreen()
+    public void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -72,7 +73,7 @@ public sealed partial class SceneController
     Action ResultScreen() => _mode.ResultScreen(this);
 
     /// <summary>The result of a game that keeps scores: the new-best screen when the best was beaten, else the fail screen.</summary>
-    internal Action ScoreResultScreen()
+    public Action ScoreResultScreen()
     {
         _grid.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -177,7 +178,7 @@ public sealed partial class SceneController
         ShowSettingsScreen();
     }
 
-    internal void StartNormalGame()
+    public void StartNormalGame()
     {
         ScoreManager.LoadValues();
         Get_IsNewHighScoreBannerShown();

@@ -1,6 +1,8 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
 
@@ -8,7 +10,7 @@ namespace Octoblock.Game.Flow;
 /// The narrow doors the scene hands to the board, the screens, the level manager and the sound player,
 /// so that none of them reaches for the controller itself.
 /// </summary>
-public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwitch, IHudHost, IMenuHost, IResultHost, IModeChoiceHost
+public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwitch, IHudHost, IMenuHost, IResultHost, IModeChoiceHost, IModeFlow
 {
     bool ILevelHost.IsGameFinished => _gameState == GameState.Finished;
 
@@ -20,4 +22,6 @@ public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwit
     bool IModeChoiceHost.AreLevelsCompleted => levelManager.IsLevelsCompleted();
 
     int IModeChoiceHost.LevelsCount => levelManager.GetlLevelsCount();
+
+    bool IModeChoiceHost.IsModeChoiceOpen => IsAdventureModeOpened && IsHomeSelected();
 }

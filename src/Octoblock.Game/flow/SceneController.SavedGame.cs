@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
 

@@ -1,6 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game.Audio;
-using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
 

@@ -2,7 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
-using Octoblock.Game.Scene;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
@@ -18,12 +18,6 @@ namespace Octoblock.Game.Flow;
 /// </summary>
 public sealed partial class SceneController : Component
 {
-    public enum GameMode
-    {
-        Normal = 0,
-        Adventure = 1,
-    }
-
     public enum ShapeSetCreationMode
     {
         New = 0,
@@ -37,7 +31,7 @@ public sealed partial class SceneController : Component
         ReviveTryFailed = 1,
     }
 
-    public const int MaxReviveTries = 2;
+    public const int MaxReviveTries = GameModeRules.MaxReviveTries;
     public const float MaxReviveTimeToPressButton = 4f;
 
     static SceneController? _instance;
