@@ -34,9 +34,7 @@ public sealed class LayerTests(ITestOutputHelper output)
         [("flow", "ui")] = new(54, "the controller shows, hides and listens to the screens (ReviveUI and the others) itself, and the scene's parts record (with its generated members) names each screen"),
         [("flow", "scene")] = new(21, "the controller reaches the screens through GameScreens, the scene's builder, which the parts record carries"),
         [("ui", "scene")] = new(1, "the storage notice pops its card in with UIBuild"),
-        [("scene", "dev")] = new(4, "the scene creates the bots and the showcase; the host should"),
-        [("scene", "host")] = new(7, "the scene reads GameApp's sizes and GameOptions"),
-        [("dev", "host")] = new(1, "the autoplay bot reads GameApp's logical size"),
+        [("scene", "host")] = new(6, "the scene reads GameApp's sizes and GameOptions"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";
