@@ -222,7 +222,7 @@ public sealed class AdventureHudTests
     {
         using var s = new LevelScene(realHud: true, LevelScene.Score(600));
         s.Start();
-        var fail = s.Scene.Controller._adventure_FailUI!;
+        var fail = s.Scene.Controller.Screen<Adventure_FailUI>();
 
         fail.AddLevelScore(600, 150);
         var bar = fail.ShownScore!;

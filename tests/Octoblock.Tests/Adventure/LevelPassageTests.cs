@@ -86,9 +86,9 @@ public sealed class LevelPassageTests
     {
         g.StepUntil(() => g.Controller.FlowState == FlowState.ChoosingMode);
         g.StepSeconds(0.8f);
-        g.Host.Click(g.Controller._modeSelectionUI!.adventureModeButton!);
+        g.Host.Click(g.Controller.Screen<ModeSelectionUI>().adventureModeButton!);
         g.StepSeconds(0.8f);
-        g.Host.Click(g.Controller._sagaMapUI!.startAdventureButton!);
+        g.Host.Click(g.Controller.Screen<SagaMapUI>().startAdventureButton!);
         EnterLevel(g);
     }
 
@@ -119,14 +119,14 @@ public sealed class LevelPassageTests
                 g.StepUntilPlayable();
                 g.Drop(g.Tray(0), new BoardIndex(7, 0));
                 Assert.Equal(FlowState.LevelComplete, g.Controller.FlowState);
-                PressNext(g, g.Controller._levelCompletedUI!);
+                PressNext(g, g.Controller.Screen<LevelCompletedUI>());
                 break;
             case Route.Lost:
                 g.LaunchPastTutorial(playable: false, store: () =>
                     StoreLevelInProgress(ScoreLevel, [ScoreGoal(ScoreTarget)], 40, 1, DiagonalHoles));
                 EnterLevel(g);
                 Deal(g, ShapeName.Sq3x3);
-                PressNext(g, g.Controller._adventure_FailUI!);
+                PressNext(g, g.Controller.Screen<Adventure_FailUI>());
                 break;
             case Route.Restarted:
                 g.LaunchPastTutorial(playable: false, store: () =>
@@ -206,12 +206,12 @@ public sealed class LevelPassageTests
         g.StepUntilPlayable();
 
         g.Drop(g.Tray(0), new BoardIndex(0, 0));
-        var done = g.Controller._levelCompletedUI!;
+        var done = g.Controller.Screen<LevelCompletedUI>();
         g.StepUntil(() => done.IsShown, 4f);
         g.StepSeconds(1f);
 
         Assert.Equal(211, ScoreManager.CurrentScore);
-        Assert.False(g.Controller._adventure_FailUI!.IsShown);
+        Assert.False(g.Controller.Screen<Adventure_FailUI>().IsShown);
         Assert.Equal("LEVEL 3 COMPLETE!", done._txtTitle!.Text);
         Assert.Equal(ScoreLevel, DataManager.GetInt(LevelManager.CurrentLevelIndex));
         Assert.Equal(ScoreLevel, DataManager.GetInt(SceneController.Key_NumOfPlayedLevels));

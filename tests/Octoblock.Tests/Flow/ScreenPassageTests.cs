@@ -39,7 +39,7 @@ public sealed class ScreenPassageTests
     static float Cover(SceneController sc)
     {
         var screens = sc.Screens!;
-        UIView?[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI, sc._adventure_FailUI];
+        UIView?[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI, sc.Screen<Adventure_FailUI>()];
         var clear = 1f;
         foreach (var view in views)
         {
@@ -130,7 +130,7 @@ public sealed class ScreenPassageTests
         var withOffer = Cover(c);
         s.StepUntil(() => c.FlowState == FlowState.GameOver, 6f);
         AssertDimNeverLifts(() => Cover(c), () => c.FlowState == FlowState.ResultScreen, () => s.Host.Step(), withOffer);
-        Assert.True(c._adventure_FailUI!.IsShown);
+        Assert.True(c.Screen<Adventure_FailUI>().IsShown);
         Assert.False(revive.IsShown);
     }
 
@@ -271,7 +271,7 @@ public sealed class ScreenPassageTests
     {
         var n = 0;
         foreach (var root in g.Host.Runtime.Roots)
-            if (!root.IsDestroyed && root.GetComponent<LineMatchScore>() is { } popup && popup._txtScore!.Color.A > 0.02f)
+            if (!root.IsDestroyed && root.GetComponent<LineMatchScore>() is { } popup && popup.PointsText!.Color.A > 0.02f)
                 n++;
         return n;
     }

@@ -77,9 +77,9 @@ public sealed class PauseCardTests
     {
         using var scene = new BoardScene();
         var shape = scene.GiveShape(ShapeName.Sq2x2);
-        var button = scene.Controller._screens!.GameUI._btnPause!;
-        scene.Controller._screens.GameUI.Show();
-        scene.Controller._screens.GameUI.SetPauseButtonShown(true);
+        var button = scene.Controller.Screens!.GameUI._btnPause!;
+        scene.Controller.Screens.GameUI.Show();
+        scene.Controller.Screens.GameUI.SetPauseButtonShown(true);
         scene.Host.Step();
         scene.Host.Click(button);
         scene.Host.StepSeconds(0.3f);
@@ -112,7 +112,7 @@ public sealed class PauseCardTests
     public void The_card_plays_on_by_Resume_or_with_the_settings_open_by_mouse_or_keys(string how, bool settingsOpen)
     {
         using var scene = new BoardScene();
-        var settings = scene.Controller._screens!.SettingsUI;
+        var settings = scene.Controller.Screens!.SettingsUI;
         settings.Show();
         Press(scene, Key.P);
         scene.Host.StepSeconds(0.3f);

@@ -53,7 +53,7 @@ public sealed class HudLayoutTests
     public void The_built_HUD_stands_where_the_rule_puts_it()
     {
         using var s = new BoardScene();
-        var screens = s.Controller._screens!;
+        var screens = s.Controller.Screens!;
         screens.GameUI.Show();
         screens.SettingsUI.Show();
         screens.GameUI.SetPauseButtonShown(true);

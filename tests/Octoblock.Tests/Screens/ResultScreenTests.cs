@@ -30,7 +30,7 @@ public sealed class ResultScreenTests
     public void Game_over_shows_0_and_the_best_at_once_then_counts_the_score_from_0_3_to_1_3_seconds()
     {
         using var s = new BoardScene();
-        var fail = s.Controller._screens!.FailUI;
+        var fail = s.Controller.Screens!.FailUI;
         fail.Init(730, 2000);
         fail.Show();
         var samples = Sample(s, () => (Shown(fail._txtCurScore!), Shown(fail._txtBestScore!)), 0.02, 0.28, 0.8, 1.35);
@@ -45,7 +45,7 @@ public sealed class ResultScreenTests
     public void A_new_best_shows_0_for_0_8_seconds_then_counts_to_it_in_0_4_seconds()
     {
         using var s = new BoardScene();
-        var high = s.Controller._screens!.HighScoreUI;
+        var high = s.Controller.Screens!.HighScoreUI;
         high.Init(1500);
         high.Show();
         var samples = Sample(s, () => (Shown(high._txtBestScore!), 0), 0.02, 0.78, 1.0, 1.25);
@@ -66,7 +66,7 @@ public sealed class ResultScreenTests
     static ResultScreen ShowResult(BoardScene s, Result which)
     {
         var c = s.Controller;
-        var screens = c._screens!;
+        var screens = c.Screens!;
         ResultScreen screen;
         switch (which)
         {
@@ -79,10 +79,10 @@ public sealed class ResultScreenTests
                 screen = screens.HighScoreUI;
                 break;
             case Result.LevelFailed:
-                screen = c._adventure_FailUI!;
+                screen = c.Screen<Adventure_FailUI>();
                 break;
             default:
-                screen = c._levelCompletedUI!;
+                screen = c.Screen<LevelCompletedUI>();
                 break;
         }
         screen.Show();
@@ -134,7 +134,7 @@ public sealed class ResultScreenTests
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
-        var fail = s.Controller._screens!.FailUI;
+        var fail = s.Controller.Screens!.FailUI;
         fail.Init(10, 100);
         fail.Show();
         s.Host.StepSeconds(0.5f);

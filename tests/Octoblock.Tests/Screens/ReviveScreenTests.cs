@@ -21,7 +21,7 @@ public sealed class ReviveScreenTests
 
         public Offer()
         {
-            Ui = Scene.Controller._screens!.ReviveUI;
+            Ui = Scene.Controller.Screens!.ReviveUI;
             Ui.Event_ReviveRequest += () => Requests++;
             Ui.Event_ReviveTimeOver += () => TimeOvers++;
             Ui.Init(4f);

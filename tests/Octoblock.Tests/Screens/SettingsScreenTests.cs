@@ -16,7 +16,7 @@ public sealed class SettingsScreenTests
 {
     static SettingsUI ShowSettings(BoardScene s)
     {
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         return ui;

@@ -13,7 +13,7 @@ public sealed class VideoOverlayTests
     public void A_video_watched_to_the_end_succeeds_once_after_its_countdown()
     {
         using var s = new BoardScene();
-        var overlay = s.Controller._screens!.RewardedVideoUI;
+        var overlay = s.Controller.Screens!.RewardedVideoUI;
         var results = new List<(bool Watched, double At)>();
         var start = s.Now;
         PublisherSdk.ShowRewardedVideo("Revive", w => results.Add((w, s.Now - start)));
@@ -37,7 +37,7 @@ public sealed class VideoOverlayTests
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
-        var overlay = s.Controller._screens!.RewardedVideoUI;
+        var overlay = s.Controller.Screens!.RewardedVideoUI;
         var results = new List<bool>();
         PublisherSdk.ShowRewardedVideo("Revive", results.Add);
         s.Host.StepSeconds(0.5f);
