@@ -77,7 +77,7 @@ public sealed class AdventureFlowTests
 
         // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(screen._btnNext!);
+        s.Host.Click(screen.Next());
         s.Host.StepSeconds(0.6f);
         Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
         s.Host.StepSeconds(0.2f);
@@ -153,7 +153,7 @@ public sealed class AdventureFlowTests
 
         // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(fail._btnNext!);
+        s.Host.Click(fail.Next());
         s.Host.StepSeconds(0.6f);
         Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
         s.Host.StepSeconds(0.2f);
@@ -178,7 +178,7 @@ public sealed class AdventureFlowTests
         foreach (var g in s.Levels.CurrentLevelGoals.ToList())
             s.Collect(g.TargetPiece, g.TargetCount);
         s.Host.StepSeconds(2f);
-        s.Host.Click(s.Controller.Screen<LevelCompletedUI>()._btnNext!);
+        s.Host.Click(s.Controller.Screen<LevelCompletedUI>().Next());
         s.Host.StepSeconds(0.8f);
         s.StepUntil(FlowState.ChoosingMode);
         s.Host.StepSeconds(0.5f);

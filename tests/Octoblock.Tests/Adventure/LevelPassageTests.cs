@@ -65,17 +65,17 @@ public sealed class LevelPassageTests
     /// <summary>Once the card has come in, its button.</summary>
     static void PressNext(FlowGame g, ResultScreen screen)
     {
-        g.StepUntil(() => screen.IsShown && screen._btnNext!.Interactable, 6f);
+        g.StepUntil(() => screen.IsShown && screen.Next().Interactable, 6f);
         g.StepSeconds(0.8f);
         var before = g.Controller;
-        g.Host.Click(screen._btnNext!);
+        g.Host.Click(screen.Next());
         g.StepUntil(() => SceneController.instance is { } c && c != before && c.FlowState == FlowState.Playing, 6f);
     }
 
     static void PressInMenu(FlowGame g, Func<SettingsUI, UIButton?> button)
     {
         var settings = g.Controller.Screens!.SettingsUI;
-        g.Host.Click(settings._btnOpenMenu!);
+        g.Host.Click(settings.Part<UIButton>("OpenMenu"));
         g.StepSeconds(0.4f);
         Assert.True(settings.IsMenuOpen);
         g.Host.Click(button(settings)!);
@@ -134,9 +134,9 @@ public sealed class LevelPassageTests
                 EnterLevel(g);
                 g.StepUntilPlayable();
                 var before = g.Controller;
-                PressInMenu(g, s => s._btnRestart);
+                PressInMenu(g, s => s.Part<UIButton>("Restart"));
                 g.StepSeconds(0.4f);
-                g.Host.Click(g.Controller.Screens!.SettingsUI._btnConfirmYes!);
+                g.Host.Click(g.Controller.Screens!.SettingsUI.Part<UIButton>("Yes"));
                 g.StepUntil(() => SceneController.instance is { } c && c != before && c.FlowState == FlowState.Playing, 6f);
                 break;
         }
@@ -165,7 +165,7 @@ public sealed class LevelPassageTests
         else
         {
             g.StepSeconds(2f);
-            PressInMenu(g, s => s._btnHome);
+            PressInMenu(g, s => s.Part<UIButton>("Home"));
         }
         ComeBack(g);
 

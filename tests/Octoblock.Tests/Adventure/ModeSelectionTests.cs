@@ -141,10 +141,10 @@ public sealed class ModeSelectionTests
         var settings = s.Controller.Screens!.SettingsUI;
         Assert.True(settings.IsShown);
 
-        s.Host.Click(settings._btnOpenMenu!);
+        s.Host.Click(settings.Part<UIButton>("OpenMenu"));
         s.Host.StepSeconds(0.4f);
         Assert.True(settings.IsMenuOpen);
-        var home = settings._btnHome!;
+        var home = settings.Part<UIButton>("Home");
         Assert.Equal(open, home.GameObject.ActiveInHierarchy);
         if (!open)
             return;

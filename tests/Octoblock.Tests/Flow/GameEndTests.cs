@@ -98,7 +98,7 @@ public sealed class GameEndTests
         else
             Assert.Equal((final, bestBefore), (screens.FailUI.CurScore, screens.FailUI.MaxScore));
         // Its next button reloads the scene.
-        var next = highScore ? screens.HighScoreUI._btnNext! : screens.FailUI._btnNext!;
+        var next = highScore ? screens.HighScoreUI.Next() : screens.FailUI.Next();
         g.StepUntil(() => next.Interactable, 3f);
         // Once the screen has come in.
         g.StepSeconds(1.5f);

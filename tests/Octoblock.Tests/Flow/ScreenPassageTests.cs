@@ -201,7 +201,7 @@ public sealed class ScreenPassageTests
         Assert.Equal(120, g.Controller.LastResultScore);
         // The next game starts at 0.
         var old = g.Controller;
-        g.Host.Click(g.Controller.Screens!.FailUI._btnNext!);
+        g.Host.Click(g.Controller.Screens!.FailUI.Next());
         g.StepUntil(() => SceneController.instance is { } sc && sc != old && sc.FlowState == FlowState.Playing);
         g.StepSeconds(0.5f);
         Assert.Equal("0", HudScore(g));

@@ -97,7 +97,7 @@ public sealed class ResultScreenTests
     public void Next_reloads_the_scene_once_after_its_delay(Result which, double delay, bool asksForTheAdventure)
     {
         using var s = new BoardScene();
-        var next = ShowResult(s, which)._btnNext!;
+        var next = ShowResult(s, which).Next();
         s.Host.StepSeconds(1.5f);
         s.Host.MovePointer(next.GetComponent<UIRect>()!.ScreenCenter);
         s.Host.Step();
@@ -124,7 +124,7 @@ public sealed class ResultScreenTests
         s.Host.Runtime.Input.SetKey(key, true);
         s.Host.Step();
         s.Host.Runtime.Input.SetKey(key, false);
-        Assert.False(screen._btnNext!.Interactable);
+        Assert.False(screen.Next().Interactable);
         s.Host.StepSeconds(1f);
         Assert.True(s.Controller.GameObject.IsDestroyed);
     }

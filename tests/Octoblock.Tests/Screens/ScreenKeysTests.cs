@@ -131,13 +131,13 @@ public sealed class ScreenKeysTests
             var ui = Menu(s);
             ui.ShowControls();
             return ui.OpenPage;
-        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
+        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
         new("restart question", () => OnBoard((s, _) =>
         {
             var ui = Menu(s);
             ui.AskRestart();
             return ui.OpenPage;
-        }), ["Yes", "No"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
+        }), ["Yes", "No"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
         new("pause", () => OnBoard((s, _) =>
         {
             s.Host.TapKey(Key.P);
