@@ -72,8 +72,8 @@ public sealed class AdventureFlowTests
         Assert.False(screen.IsShown);
         s.Host.StepSeconds(0.2f);
         Assert.True(screen.IsShown);
-        Assert.Equal("LEVEL 1 COMPLETE!", screen._txtTitle!.Text);
-        Assert.Same(earned.openSprite!.Sprite, screen._imgEarned!.Sprite);
+        Assert.Equal("LEVEL 1 COMPLETE!", screen.Part<UIText>("Title").Text);
+        Assert.Same(earned.openSprite!.Sprite, screen.Part<UIImage>("EarnedGem").Sprite);
 
         // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);

@@ -212,7 +212,7 @@ public sealed class LevelPassageTests
 
         Assert.Equal(211, ScoreManager.CurrentScore);
         Assert.False(g.Controller.Screen<Adventure_FailUI>().IsShown);
-        Assert.Equal("LEVEL 3 COMPLETE!", done._txtTitle!.Text);
+        Assert.Equal("LEVEL 3 COMPLETE!", done.Part<UIText>("Title").Text);
         Assert.Equal(ScoreLevel, DataManager.GetInt(LevelManager.CurrentLevelIndex));
         Assert.Equal(ScoreLevel, DataManager.GetInt(SceneController.Key_NumOfPlayedLevels));
         Assert.True(earned.IsItemOpened());

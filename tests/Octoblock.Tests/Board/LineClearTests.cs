@@ -130,7 +130,7 @@ public sealed class LineClearTests
         rows[1] = combo ? "#######." : "........";
         s.Fill(rows);
         // The HUD is laid out in screen pixels: its texts above the board, brought into world units.
-        s.Controller._newHighScoreObj!.SetActive(true);
+        s.Controller.NewBestNotice!.SetActive(true);
         s.Host.StepSeconds(0.5f);
         var cam = Camera.main!;
         var boardTop = cam.WorldToScreenPoint(SceneLayout.BoardCentre + new Vector3(0f, 4f, 0f)).Y;

@@ -149,7 +149,7 @@ public sealed class GameEndTests
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial(store: () => DataManager.SetInt(ScoreManager.Key_BestScore, 1));
-        var notice = g.Controller._newHighScoreObj!;
+        var notice = g.Controller.NewBestNotice!;
         Assert.False(notice.ActiveSelf);
         g.Drop(g.Tray(0), g.FirstFit(g.Tray(0))!.Value);
         g.StepSeconds(0.5f);
@@ -169,7 +169,7 @@ public sealed class GameEndTests
         g.StepSeconds(1.5f);
         Assert.True(ScoreManager.BestScore > 1);
         Assert.Equal(0, g.Played("NewHighScore"));
-        Assert.False(g.Controller._newHighScoreObj!.ActiveSelf);
+        Assert.False(g.Controller.NewBestNotice!.ActiveSelf);
     }
 
     [Fact]

@@ -140,15 +140,15 @@ public sealed class ScreenPassageTests
         using var g = NoFitGame(new GameOptions { RewardedVideo = RewardedVideoBehaviour.Fail });
         var revive = g.Controller.Screens!.ReviveUI;
         g.StepUntil(() => revive.IsTimerActive, 5f);
-        Assert.Equal(ReviveUI.OfferText, revive._txtSubtitle!.Text);
+        Assert.Equal(ReviveUI.OfferText, revive.Part<UIText>("Subtitle").Text);
         g.Host.Click(revive.ReviveButton!);
         g.StepUntil(() => g.Controller.FlowState == FlowState.GameOver, 2f);
         // Still there, saying why, most of the way to the result card.
         g.StepSeconds(0.8f);
         Assert.Equal(FlowState.GameOver, g.Controller.FlowState);
         Assert.True(revive.IsShown);
-        Assert.Equal(ReviveUI.VideoNotPlayedText, revive._txtSubtitle.Text);
-        var card = revive._txtSubtitle.Transform.Parent!.GameObject.GetComponent<UIGroup>();
+        Assert.Equal(ReviveUI.VideoNotPlayedText, revive.Part<UIText>("Subtitle").Text);
+        var card = revive.Part<UIText>("Subtitle").Transform.Parent!.GameObject.GetComponent<UIGroup>();
         Assert.Equal(1f, card?.Alpha ?? 1f);
         Assert.Contains(Log.Entries, e => e.Message == "Revive: the video could not be played");
         g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen, 1f);
@@ -156,7 +156,7 @@ public sealed class ScreenPassageTests
         Assert.False(revive.IsShown);
         // The next offer starts with its own words again.
         revive.Show();
-        Assert.Equal(ReviveUI.OfferText, revive._txtSubtitle.Text);
+        Assert.Equal(ReviveUI.OfferText, revive.Part<UIText>("Subtitle").Text);
     }
 
     [Theory]
@@ -313,7 +313,7 @@ public sealed class ScreenPassageTests
         using var g = NoFitGame();
         var revive = g.Controller.Screens!.ReviveUI;
         g.StepUntil(() => revive.IsTimerActive, 5f);
-        var heart = revive._txtTime!.Transform.Parent!;
+        var heart = revive.Part<UIText>("Time").Transform.Parent!;
         var beat = revive._onHeartbeat!;
         beat();
         g.Step();

@@ -156,7 +156,7 @@ public sealed class PauseCardTests
         scene.Host.Click(card.Part<UIButton>("Settings"));
         Assert.True(scene.Host.Runtime.IsPaused);
         // A press on the card itself, off its buttons, is no click to play on.
-        scene.Host.ClickScreen(card._hint!.GetComponent<UIRect>()!.ScreenCenter);
+        scene.Host.ClickScreen(card.Part<UIText>("Hint").GetComponent<UIRect>()!.ScreenCenter);
         Assert.True(scene.Host.Runtime.IsPaused);
 
         scene.Host.Click(card.Part<UIButton>("Quit"));

@@ -1,3 +1,4 @@
+using Octoblock.Engine;
 using Octoblock.Game.Model;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
@@ -20,9 +21,9 @@ public sealed class VideoOverlayTests
         s.Host.Step();
         Assert.True(overlay.IsShown);
         Assert.True(PublisherSdk.IsVideoPlaying);
-        Assert.Equal("3", overlay._txtCountdown!.Text);
+        Assert.Equal("3", overlay.Part<UIText>("Seconds").Text);
         s.Host.StepSeconds(RewardedVideoUI.DefaultDuration / 2f);
-        Assert.Equal("2", overlay._txtCountdown.Text);
+        Assert.Equal("2", overlay.Part<UIText>("Seconds").Text);
         Assert.InRange(overlay._imgProgress!.FillAmount, 0.45f, 0.55f);
         s.Host.StepSeconds(5f);
         var (watched, at) = Assert.Single(results);
