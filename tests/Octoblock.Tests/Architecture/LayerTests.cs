@@ -22,9 +22,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
-        [("scene", "dev")] = new(4, "the scene creates the bots and the showcase; the host should"),
-        [("scene", "host")] = new(7, "the scene reads GameApp's sizes and GameOptions"),
-        [("dev", "host")] = new(1, "the autoplay bot reads GameApp's logical size"),
+        [("scene", "host")] = new(6, "the scene reads GameApp's sizes and GameOptions"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";

@@ -30,7 +30,7 @@ public sealed class BoardScene : IDisposable
         Log.WriteToConsole = false;
         Rng.Seed(seed);
         Host = new HeadlessHost(frameTime, audio: Audio);
-        Host.LoadScene(() => GameScene.Build(options ?? new GameOptions(), autoStart));
+        Host.LoadScene(() => GameApp.BuildScene(options ?? new GameOptions(), autoStart));
         Controller = SceneController.instance ?? throw new InvalidOperationException("no controller");
         Controller.activeGameMode = mode;
         Board = Grid.instance ?? throw new InvalidOperationException("no board");

@@ -112,9 +112,9 @@ public sealed class TrayGenerationTests
         s.Controller.SelectShapeAlgorithmConfig(group);
         var configs = new Dictionary<string, ShapeAlgorithmConfig?>
         {
-            ["classic-target1"] = s.Controller._shapeAlgorithmConfig_Target1,
-            ["classic-target2"] = s.Controller._shapeAlgorithmConfig_Target2,
-            ["classic-target3"] = s.Controller._shapeAlgorithmConfig_Target3,
+            ["classic-target1"] = s.Controller.ClassicConfigs[0],
+            ["classic-target2"] = s.Controller.ClassicConfigs[1],
+            ["classic-target3"] = s.Controller.ClassicConfigs[2],
         };
         Assert.Same(configs[expected], s.Controller.SelectedShapeAlgorithmConfig);
         var error = "No valid target group found. Shape algorithm is set to Target1." + group;
