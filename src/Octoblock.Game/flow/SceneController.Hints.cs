@@ -3,6 +3,8 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Flow;
@@ -18,7 +20,7 @@ public sealed partial class SceneController
     public const string Key_HintsLeft = "HintsLeft";
 
     /// <summary>What <see cref="HintsLeft"/> says while hints cost nothing.</summary>
-    public const int FreeHints = -1;
+    public const int FreeHints = UI.IHudHost.FreeHints;
 
     /// <summary>A hint was shown: the tray slot and the cell its shape's origin would go to.</summary>
     public event Action<int, BoardIndex>? HintShown;

@@ -6,6 +6,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 

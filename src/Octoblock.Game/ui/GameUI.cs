@@ -1,7 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.UI;
@@ -101,7 +100,7 @@ public sealed class GameUI : UIBaseView, IComboView
         {
             _hintsShown = left;
             // Written only when the count changes, so a frame makes no string.
-            count.Text = left == SceneController.FreeHints ? "free" : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            count.Text = left == IHudHost.FreeHints ? "free" : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         var can = host.CanShowHint;
         if (button.Interactable != can)

@@ -2,6 +2,9 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Game.Trials;
 using Octoblock.Tests.Adventure;
 using Octoblock.Tests.Flow;
@@ -103,7 +106,7 @@ public sealed class HintTests
         Assert.False(g.Controller.GameUI!.HintButton!.Interactable);
         Assert.Equal(3, Statistics.Book.HintsUsed);
 
-        g.Controller.ClearCurrentProgressAndRestartTheGame(SceneController.GameMode.Normal);
+        g.Controller.ClearCurrentProgressAndRestartTheGame(GameMode.Normal);
         g.StepUntilPlayable();
         Assert.Equal(3, g.Controller.HintsLeft);
     }

@@ -79,7 +79,7 @@ internal static class StatsScreen
             screen.Group.Alpha = 0f;
             Tweens.Kill(screen.Group.GameObject);
             Tweens.Value(0f, 1f, 0.2f, a => screen.Group.Alpha = a, screen.Group.GameObject, Ease.OutQuad);
-            UIBuild.PopIn(c, 0.7f, 0.32f);
+            UIMotion.PopIn(c, 0.7f, 0.32f);
         };
         ui.GameObject.SetActive(false);
         return ui;

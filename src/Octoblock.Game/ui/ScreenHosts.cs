@@ -1,8 +1,9 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
-namespace Octoblock.Game.Flow;
+namespace Octoblock.Game.UI;
 
 /// <summary>What the HUD asks of the game: the mode, the level, the score to keep, the fill readout and a buzz.</summary>
 public interface IHudHost : IModeSource
@@ -15,7 +16,10 @@ public interface IHudHost : IModeSource
 
     void PlayHaptics(HapticsType hapticsType);
 
-    /// <summary>Hints left in the game, or <see cref="SceneController.FreeHints"/> while they cost nothing.</summary>
+    /// <summary>What <see cref="HintsLeft"/> says while hints cost nothing (the tutorial's).</summary>
+    const int FreeHints = -1;
+
+    /// <summary>Hints left in the game, or <see cref="FreeHints"/> while they cost nothing.</summary>
     int HintsLeft { get; }
 
     bool CanShowHint { get; }
@@ -77,7 +81,10 @@ public interface IModeChoiceHost
 
     int LevelsCount { get; }
 
-    void SelectionModeCompleted(SceneController.GameMode targetMode);
+    /// <summary>The screen waits for a choice only once the adventure is open and the home button was used once.</summary>
+    bool IsModeChoiceOpen { get; }
+
+    void SelectionModeCompleted(GameMode targetMode);
 
     void OpenSagaMap();
 

@@ -1,9 +1,9 @@
-using Octoblock.Game.Stats;
+using Octoblock.Game.Services;
 
-namespace Octoblock.Game.Flow;
+namespace Octoblock.Game.Stats;
 
 /// <summary>
-/// The process's one book of figures, kept in the data store's integer table. It outlives scenes as
+/// The process's one book of figures, kept in the key store's integer table. It outlives scenes as
 /// the store does; the host commits its time played on the way out (<see cref="CommitOnExit"/>).
 /// </summary>
 public static class Statistics
