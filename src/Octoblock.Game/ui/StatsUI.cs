@@ -38,8 +38,7 @@ public sealed class StatsUI : UIBaseView
     internal readonly List<ReplayRow> _replayRows = [];
     readonly List<KeptReplay> _replaysShown = [];
 
-    /// <summary>Where the figures, the replays and the streak come from, handed in by the scene.</summary>
-    internal Func<PlayStats>? _stats;
+    /// <summary>Where the replays and the streak come from, handed in by the scene.</summary>
     internal IReplayShelf? _shelf;
     internal IDailyStreak? _streak;
 
@@ -93,7 +92,7 @@ public sealed class StatsUI : UIBaseView
 
     void Refresh()
     {
-        var s = (_stats ?? (() => Statistics.Book))();
+        var s = Statistics.Book;
         Set(0, s.GamesPlayed.ToString(CultureInfo.InvariantCulture));
         Set(1, ScoreManager.BestScore > 0 || s.GamesPlayed > 0 ? ScoreManager.BestScore.ToString(CultureInfo.InvariantCulture) : "-");
         Set(2, ScoreFigures.Figure(s.AverageScore));
