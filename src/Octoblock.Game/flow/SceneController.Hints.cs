@@ -26,7 +26,6 @@ public sealed partial class SceneController
     public event Action<int, BoardIndex>? HintShown;
 
     HintPulse? _hintPulse;
-    int _hintSlot = -1;
     Shape? _hintShape;
 
     GameModeRules? _hintsKeyMode;
@@ -67,7 +66,6 @@ public sealed partial class SceneController
         var at = new BoardIndex(move.X, move.Y);
         _hintPulse ??= GameObject.AddComponent<HintPulse>();
         _hintPulse.Show(board, shape, at);
-        _hintSlot = move.Slot;
         _hintShape = shape;
         var free = HintsLeft == FreeHints;
         if (!free)
@@ -93,14 +91,10 @@ public sealed partial class SceneController
         return GreedyBot.Choose(board.GetOccupancyMask(), kinds[..count], present[..count], board.GetBannedMask());
     }
 
-    /// <summary>The slot the hint shown points at, or -1.</summary>
-    public int HintSlot => Hint is null ? -1 : _hintSlot;
-
     /// <summary>The hint goes when a shape is grabbed or placed, the tray changes, or play stops.</summary>
     void EndHint()
     {
         _hintPulse?.Hide();
-        _hintSlot = -1;
         _hintShape = null;
     }
 
