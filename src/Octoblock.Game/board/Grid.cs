@@ -177,22 +177,17 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    public List<int> GetFullRows()
-    {
-        var rows = new List<int>();
-        for (var y = 0; y < _size.y; y++)
-            if (IsRowFull(y))
-                rows.Add(y);
-        return rows;
-    }
+    public List<int> GetFullRows() => Full(_size.y, IsRowFull);
 
-    public List<int> GetFullCols()
+    public List<int> GetFullCols() => Full(_size.x, IsColFull);
+
+    static List<int> Full(int lines, Func<int, bool> isFull)
     {
-        var cols = new List<int>();
-        for (var x = 0; x < _size.x; x++)
-            if (IsColFull(x))
-                cols.Add(x);
-        return cols;
+        var full = new List<int>();
+        for (var i = 0; i < lines; i++)
+            if (isFull(i))
+                full.Add(i);
+        return full;
     }
 
     /// <summary>
