@@ -47,15 +47,9 @@ public static partial class ShapeSetAlgorithm
     /// <summary>As the public one, on the compact runs; returns how many kinds it appended.</summary>
     internal static int AddBestSuiting(BestFitRun horiz, BestFitRun vert, List<ShapeName> list, int max)
     {
-        BestFitRun primary, other;
-        if (horiz.BandCount == 0)
-            (primary, other) = (vert, horiz);
-        else if (vert.BandCount == 0)
-            (primary, other) = (horiz, vert);
-        else if (horiz.Bands[0].Points >= vert.Bands[0].Points)
-            (primary, other) = (horiz, vert);
-        else
-            (primary, other) = (vert, horiz);
+        var (primary, other) = RowsFirst(horiz.BandCount, vert.BandCount, horiz.BandCount > 0 ? horiz.Bands[0].Points : 0, vert.BandCount > 0 ? vert.Bands[0].Points : 0)
+            ? (horiz, vert)
+            : (vert, horiz);
 
         var added = 0;
         if (Take(primary, list, max, ref added))
@@ -64,6 +58,10 @@ public static partial class ShapeSetAlgorithm
             Take(other, list, max, ref added);
         return added;
     }
+
+    // The run along rows goes first unless it found nothing or its first band scores less than the column run's.
+    static bool RowsFirst(int rowBands, int columnBands, int rowPoints, int columnPoints) =>
+        rowBands != 0 && (columnBands == 0 || rowPoints >= columnPoints);
 
     static bool Take(BestFitRun from, List<ShapeName> list, int max, ref int added)
     {
@@ -85,15 +83,10 @@ public static partial class ShapeSetAlgorithm
     /// <summary>Returns how many kinds it appended.</summary>
     static int AddBestSuiting(AllSuitableShapesInfo horiz, AllSuitableShapesInfo vert, List<ShapeName> list, int max)
     {
-        AllSuitableShapesInfo primary, other;
-        if (horiz.matchingInfos.Count == 0)
-            (primary, other) = (vert, horiz);
-        else if (vert.matchingInfos.Count == 0)
-            (primary, other) = (horiz, vert);
-        else if (horiz.matchingInfos[0].totalPoints >= vert.matchingInfos[0].totalPoints)
-            (primary, other) = (horiz, vert);
-        else
-            (primary, other) = (vert, horiz);
+        var (primary, other) = RowsFirst(horiz.matchingInfos.Count, vert.matchingInfos.Count,
+            horiz.matchingInfos.Count > 0 ? horiz.matchingInfos[0].totalPoints : 0, vert.matchingInfos.Count > 0 ? vert.matchingInfos[0].totalPoints : 0)
+            ? (horiz, vert)
+            : (vert, horiz);
 
         var added = 0;
         if (Take(primary, list, max, ref added))

@@ -219,11 +219,11 @@ public static class GameScene
                 var tile = go.AddComponent<IntroOutroTile>();
                 var face = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderCover);
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
-                tile._spriteRenderer = face;
-                tile._outlineRenderer = ring;
+                tile.Face = face;
+                tile.Outline = ring;
                 tile._looks = art.TileLooks;
-                tile._animator = go.AddComponent<Animator>();
-                IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
+                tile.Motion = go.AddComponent<Animator>();
+                IntroOutroTile.AddStates(tile.Motion, face.Transform, face, ring);
                 row.tiles.Add(tile);
             }
             cover._rows.Add(row);
