@@ -1,6 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Board;
 

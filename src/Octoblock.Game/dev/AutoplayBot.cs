@@ -3,6 +3,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Dev;

@@ -82,7 +82,7 @@ public static class GameScene
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
         SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
-        var screens = GameScreens.Build(options);
+        var screens = GameScreensBuilder.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
         // The options stay the same for the whole process, so once is enough, not once a reload.

@@ -5,6 +5,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Adventure;

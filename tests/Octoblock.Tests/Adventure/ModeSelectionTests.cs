@@ -2,6 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Adventure;

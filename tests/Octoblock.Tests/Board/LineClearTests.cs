@@ -1,9 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Board;
 
@@ -412,7 +413,7 @@ public sealed class LineClearTests
     [Fact]
     public void The_adventure_scores_by_its_table_and_keeps_no_combo()
     {
-        using var s = new BoardScene(mode: SceneController.GameMode.Adventure);
+        using var s = new BoardScene(mode: GameMode.Adventure);
         var one = ReadyOneRowClear(s);
         s.Drop(one, new BoardIndex(7, 0));
         s.Settle();

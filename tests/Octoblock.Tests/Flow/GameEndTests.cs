@@ -3,6 +3,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;
 

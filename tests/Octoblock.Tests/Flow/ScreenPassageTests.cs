@@ -5,6 +5,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
@@ -118,7 +119,7 @@ public sealed class ScreenPassageTests
     [Fact]
     public void An_adventure_level_lost_under_the_revive_offer_goes_to_its_fail_card_in_one_motion()
     {
-        using var s = new Board.BoardScene(mode: SceneController.GameMode.Adventure);
+        using var s = new Board.BoardScene(mode: GameMode.Adventure);
         var c = s.Controller;
         c._remainingReviveTries = 2;
         var revive = c.Screens!.ReviveUI;

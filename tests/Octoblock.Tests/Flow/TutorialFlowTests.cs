@@ -3,7 +3,9 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Tests.Flow;

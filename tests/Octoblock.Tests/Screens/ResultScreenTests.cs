@@ -1,6 +1,8 @@
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
@@ -108,7 +110,7 @@ public sealed class ResultScreenTests
         Assert.InRange(waited, delay, delay + 2 * BoardScene.Frame);
         Assert.Equal(asksForTheAdventure, DataManager.GetBool(SceneController.Key_IsRetryGame));
         if (asksForTheAdventure)
-            Assert.Equal((int)SceneController.GameMode.Adventure, DataManager.GetInt(SceneController.Key_RetryMode));
+            Assert.Equal((int)GameMode.Adventure, DataManager.GetInt(SceneController.Key_RetryMode));
     }
 
     [Theory]
