@@ -45,7 +45,7 @@ public sealed class AdventureHudTests
         Assert.Equal([2, 1, 0], counts);
         for (var k = 0; k < 3; k++)
             Assert.InRange(arrivals[k], 0.1 * k + d[k] - 0.02, 0.1 * k + d[k] + 0.04);
-        Assert.True(widget._checkIcon!.ActiveSelf);
+        Assert.True(widget.Child("Check").ActiveSelf);
         Assert.False(widget.Part<UIText>("Count").Enabled);
         Assert.All(icons, i => Assert.False(i.GameObject.ActiveSelf));
     }
@@ -89,7 +89,7 @@ public sealed class AdventureHudTests
         var widget = s.Hud.FindReqUIByType(B)!;
         var cam = Camera.main!;
         var rest = cam.Transform.Position;
-        UIRect[] hud = [widget._panelRect!, s.Hud._txtLevel!.GetComponent<UIRect>()!, s.Hud._numTxt_LevelScore!._txtNum!.GetComponent<UIRect>()!];
+        UIRect[] hud = [widget.GetComponent<UIRect>()!, s.Hud._txtLevel!.GetComponent<UIRect>()!, s.Hud._numTxt_LevelScore!._txtNum!.GetComponent<UIRect>()!];
         var before = hud.Select(r => r.ScreenRect).ToList();
         var target = widget.TileIconRoot!.ScreenCenter;
         var cell = new Vector3(6f, 1f, 0f);
@@ -181,7 +181,7 @@ public sealed class AdventureHudTests
 
         Assert.Equal(Math.Max(count, 0), widget.CurrentCount);
         Assert.Equal(text, widget.Part<UIText>("Count").Text);
-        Assert.Equal(check, widget._checkIcon!.ActiveSelf);
+        Assert.Equal(check, widget.Child("Check").ActiveSelf);
         Assert.Equal(!check, widget.Part<UIText>("Count").Enabled);
     }
 

@@ -54,7 +54,7 @@ public sealed class HudTests
         using var s = new BoardScene();
         var ui = s.Controller.GameUI!;
         var events = new List<int>();
-        var combo = ui._gameUICombo!;
+        var combo = ui.GetComponentInChildren<GameUICombo>()!;
         combo.UE_ComboLife_0 += () => events.Add(0);
         combo.UE_ComboLife_1 += () => events.Add(1);
         combo.UE_ComboLife_2 += () => events.Add(2);
@@ -88,12 +88,12 @@ public sealed class HudTests
         using var s = new BoardScene();
         var ui = s.Controller.GameUI!;
         ui.Set_NoSpaceLeft_Visibility(true);
-        var letters = ui._go_NoSpaceLeft!.GetComponentsInChildren<TextCharUI>();
+        var letters = ui.Child("NoSpaceLeft").GetComponentsInChildren<TextCharUI>();
         var counts = new List<int>();
         for (var i = 0; i < 40; i++)
         {
             s.Host.Step();
-            counts.Add(letters.Count(l => l._rootObj!.ActiveSelf));
+            counts.Add(letters.Count(l => l.Child("Letter").ActiveSelf));
         }
         Assert.True(counts[0] <= 1);
         Assert.Equal(letters.Count, counts[^1]);
@@ -102,6 +102,6 @@ public sealed class HudTests
         ui.Set_NoSpaceLeft_Visibility(false);
         ui.Set_NoSpaceLeft_Visibility(true);
         s.Host.Step();
-        Assert.True(letters.Count(l => l._rootObj!.ActiveSelf) <= 1);
+        Assert.True(letters.Count(l => l.Child("Letter").ActiveSelf) <= 1);
     }
 }
