@@ -7,39 +7,41 @@ namespace Octoblock.Tests.Screens;
 [Collection("Static")]
 public sealed class HudTests
 {
-    static int Shown(NumText n) => int.Parse(n._txtNum!.Text, System.Globalization.CultureInfo.InvariantCulture);
+    static int Shown(GameUI hud) => int.Parse(hud.ScoreText().Text, System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_count_runs_linearly_and_a_new_target_midway_counts_on_from_the_number_on_screen()
     {
         using var s = new BoardScene();
-        var n = s.Controller.GameUI!._numTxt_CurScore!;
+        var hud = s.Controller.GameUI!;
+        var n = hud.Part<NumText>("CurrentScore");
         n.SetNum(300, 0f, 0f);
         n.SetNum(500, 0.4f, 0f);
         s.Host.StepSeconds(0.2f);
-        var half = Shown(n);
+        var half = Shown(hud);
         Assert.InRange(half, 390, 410);
         n.SetNum(800, 0.4f, 0f);
         s.Host.StepSeconds(0.2f);
         // Halfway from where it stood (about 400) to 800.
-        Assert.InRange(Shown(n), 590, 610);
+        Assert.InRange(Shown(hud), 590, 610);
         s.Host.StepSeconds(0.25f);
-        Assert.Equal((800, 800), (Shown(n), n.CurrentNumber));
+        Assert.Equal((800, 800), (Shown(hud), n.CurrentNumber));
     }
 
     [Fact]
     public void A_delayed_count_shows_nothing_new_until_its_delay_is_over()
     {
         using var s = new BoardScene();
-        var n = s.Controller.GameUI!._numTxt_CurScore!;
+        var hud = s.Controller.GameUI!;
+        var n = hud.Part<NumText>("CurrentScore");
         n.SetNum(0, 0f, 0f);
         n.SetNum(1000, 1f, 0.3f);
         s.Host.StepSeconds(0.28f);
-        Assert.Equal(0, Shown(n));
+        Assert.Equal(0, Shown(hud));
         s.Host.StepSeconds(0.52f);
-        Assert.InRange(Shown(n), 450, 550);
+        Assert.InRange(Shown(hud), 450, 550);
         s.Host.StepSeconds(0.55f);
-        Assert.Equal(1000, Shown(n));
+        Assert.Equal(1000, Shown(hud));
     }
 
     [Theory]
