@@ -74,4 +74,20 @@ internal static class SceneLookup
 
     /// <summary>The HUD's best score as drawn, in its chip.</summary>
     public static UIText BestText(this GameUI hud) => hud.Child("Best").GetComponentInChildren<UIText>() ?? throw new InvalidOperationException("no best text");
+
+    // The adventure's HUD draws on a root of its own, beside the classic one.
+    static GameObject Drawn(AdventureHud hud) => hud.adventureModeUI ?? throw new InvalidOperationException("the adventure HUD has no root");
+
+    /// <summary>The adventure HUD's "LEVEL N".</summary>
+    public static UIText LevelText(this AdventureHud hud) => Drawn(hud).Child("Level").GetComponent<UIText>()!;
+
+    /// <summary>The adventure HUD's level score, the counter and as drawn.</summary>
+    public static NumText LevelScore(this AdventureHud hud) => Drawn(hud).Child("LevelScore").GetComponent<NumText>()!;
+
+    public static UIText LevelScoreText(this AdventureHud hud) => Drawn(hud).Child("LevelScoreText").GetComponent<UIText>()!;
+
+    /// <summary>The panel that shows a level's goals as it starts, and its row of goals.</summary>
+    public static GameObject StartPanel(this AdventureHud hud) => Drawn(hud).Child("StartPanel");
+
+    public static Transform StartGoals(this AdventureHud hud) => hud.StartPanel().Child("Goals").Transform;
 }

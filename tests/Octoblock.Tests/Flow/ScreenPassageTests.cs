@@ -223,7 +223,7 @@ public sealed class ScreenPassageTests
         ScoreManager.IncreaseCurrentScore(40);
         s.Host.StepSeconds(0.6f);
         var hud = s.Controller.adventureHud!;
-        string Shown() => hud._numTxt_LevelScore!._txtNum!.Text + " / " + hud.CurrentLevelScore!.currentScoreTxt!.Text;
+        string Shown() => hud.LevelScoreText().Text + " / " + hud.CurrentLevelScore!.currentScoreTxt!.Text;
         var before = Shown();
         Assert.Contains("40", before, StringComparison.Ordinal);
         s.Controller.SetGameOver(SceneController.GameOverReason.NoMatchAndNoRemainingRevives);
