@@ -63,7 +63,7 @@ public sealed class HudTests
         combo.UE_ComboLife_3 += () => events.Add(3);
         ui.SetComboText(3);
         ui.SetComboLife(val);
-        var active = ui._comboFires.Select((m, i) => (m, i)).Where(p => p.m.ActiveSelf).Select(p => p.i).ToList();
+        var active = Enumerable.Range(0, 4).Where(i => ui.Child("ComboLife " + i).ActiveSelf).ToList();
         Assert.Equal(val is >= 0 and <= 3 ? [val] : [], active);
         Assert.Equal(raised >= 0 ? [raised] : [], events);
     }

@@ -105,7 +105,7 @@ public sealed class ReviveScreenTests
         Assert.Equal(1, o.Requests);
         Assert.False(o.Ui.IsTimerActive);
         Assert.Equal("3", o.Number);
-        Assert.Equal(ReviveUI.State_Pause, o.Ui._animator!.CurrentState);
+        Assert.Equal(ReviveUI.State_Pause, o.Ui.Part<Animator>("Card").CurrentState);
         o.Scene.Host.StepSeconds(4f);
         Assert.Equal((1, 0, "3"), (o.Requests, o.TimeOvers, o.Number));
         // Beeps at 4.x and 3.x only: the count stopped before it reached 2.
@@ -131,7 +131,7 @@ public sealed class ReviveScreenTests
         o.Ui.Show();
         o.Scene.Host.Step();
         Assert.Equal(("5", 1f, true), (o.Number, o.Ui.Part<UIImage>("Fill").FillAmount, o.Ui.ReviveButton!.Interactable));
-        Assert.Equal(ReviveUI.State_Idle, o.Ui._animator!.CurrentState);
+        Assert.Equal(ReviveUI.State_Idle, o.Ui.Part<Animator>("Card").CurrentState);
     }
 
     [Theory]
