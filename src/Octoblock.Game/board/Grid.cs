@@ -178,15 +178,15 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    public List<int> GetFullRows() => Full(_size.y, IsRowFull);
+    public List<int> GetFullRows() => FullLines(rows: true);
 
-    public List<int> GetFullCols() => Full(_size.x, IsColFull);
+    public List<int> GetFullCols() => FullLines(rows: false);
 
-    static List<int> Full(int lines, Func<int, bool> isFull)
+    List<int> FullLines(bool rows)
     {
         var full = new List<int>();
-        for (var i = 0; i < lines; i++)
-            if (isFull(i))
+        for (var i = 0; i < (rows ? _size.y : _size.x); i++)
+            if (rows ? IsRowFull(i) : IsColFull(i))
                 full.Add(i);
         return full;
     }
