@@ -158,15 +158,15 @@ public static class GameScene
     static Animator BuildCamera(SceneArt art)
     {
         var cam = Runtime.Create<Camera>("Main Camera", null, SceneLayout.CameraPosition);
-        cam.ScreenSize = GameApp.LogicalSize;
-        cam.OrthographicSize = GameApp.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
+        cam.ScreenSize = SceneLayout.LogicalSize;
+        cam.OrthographicSize = SceneLayout.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
         Camera.main = cam;
         var animator = cam.GameObject.AddComponent<Animator>();
         CameraShakes.AddTo(animator, cam.Transform, SceneLayout.CameraPosition);
 
         // The backdrop stays put while the camera shakes, so it is not the camera's child.
         var bg = SceneArt.AddSprite(null, "Background", art.Background, SceneLayout.CameraPosition with { Z = 0f }, SceneLayout.OrderBackground);
-        bg.Size = new Vector2(GameApp.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
+        bg.Size = new Vector2(SceneLayout.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
         return animator;
     }
 
