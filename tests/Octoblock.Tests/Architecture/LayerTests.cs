@@ -14,7 +14,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// sit under the board: the board, the score keeper and the screens ask the mode for its rules.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "shapes", "generation", "modes", "board", "adventure", "trials", "audio", "services", "flow", "ui", "scene", "dev", "host"];
+        ["model", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "audio", "services", "flow", "ui", "scene", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
@@ -67,6 +67,7 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["board"] = "Board",
         ["adventure"] = "Adventure",
         ["trials"] = "Trials",
+        ["daily"] = "Daily",
         ["audio"] = "Audio",
         ["services"] = "Services",
         ["flow"] = "Flow",
