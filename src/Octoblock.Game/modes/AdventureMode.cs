@@ -20,6 +20,11 @@ public sealed class AdventureMode : GameModeRules
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixAdventure;
 
+    // The level's attempt flag is the adventure's own (Key_IsAdventureModeStartedBefore), kept by its flow.
+    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_");
+
+    public override ModeSaveKeys SaveKeys => Keys;
+
     // A level always starts with a new tray.
     public override bool SavesTray => false;
 

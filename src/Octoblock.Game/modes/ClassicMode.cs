@@ -22,6 +22,13 @@ public class ClassicMode : GameModeRules
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixNormal;
 
+    // The names every saved folder already has.
+    static readonly ModeSaveKeys Keys = new(
+        SceneController.Key_CurShapeSetRemainingCount, SceneController.Key_CurShapeSetName,
+        SceneController.Key_RemainingReviveTries, SceneController.Key_IsNormalModeStartedBefore);
+
+    public override ModeSaveKeys SaveKeys => Keys;
+
     public override bool SavesTray => true;
 
     public override bool TracksGames => true;

@@ -11,6 +11,21 @@ public enum HudKind
     LevelGoals = 1,
 }
 
+/// <summary>
+/// The data store keys a mode's saved game lives under besides its cells and score: the tray, the revive
+/// tries and the flag that a game is in progress (none where the mode keeps its own). A reset clears the
+/// keys of the mode that ends only, so a game of another mode resumes as it was left.
+/// </summary>
+public sealed record ModeSaveKeys(string TrayCount, string TrayShapePrefix, string ReviveTries, string? StartedBefore)
+{
+    /// <summary>The key of tray slot <paramref name="slot"/>'s shape.</summary>
+    public string TrayShape(int slot) => TrayShapePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The keys of a mode other than the classic one: the classic names behind the mode's own prefix.</summary>
+    public static ModeSaveKeys Prefixed(string prefix) =>
+        new(prefix + "CurShapeSetRemainingCount", prefix + "CurShapeSetName", prefix + "RemainingReviveTries", null);
+}
+
 /// <summary>The four authored generator configurations a mode chooses from.</summary>
 public readonly record struct GeneratorConfigs(
     ShapeAlgorithmConfig? ClassicTarget1,
@@ -51,6 +66,9 @@ public abstract class GameModeRules
 
     /// <summary>The prefix of the board's cell keys.</summary>
     public abstract string CellKeyPrefix { get; }
+
+    /// <summary>Where the mode's tray, revive tries and game-in-progress flag are stored.</summary>
+    public abstract ModeSaveKeys SaveKeys { get; }
 
     /// <summary>Whether the tray is saved with the board, so a closed game resumes with it.</summary>
     public abstract bool SavesTray { get; }

@@ -23,7 +23,7 @@ public sealed class ProcessResetTests
     static readonly Dictionary<string, string> Reviewed = Group(
         ("lookup table filled when the type loads and never written", [
             "ArtShowcase.LandingColumns", "ArtShowcase.Rows", "ArtShowcase.TrayShapes", "ArtShowcase.TrayTypes",
-            "GoalWidgetKinds.All", "SceneController.ShakeTriggers", "SceneController.ShapeNameKeys",
+            "GoalWidgetKinds.All", "SceneController.ShakeTriggers",
             "SdkEventHelper.ScoreLimits", "SdkEventHelper.ScoreLimitTexts", "ShapeCatalogue.Footprints",
             "ShapeGeneratorState.BestFittingAddedLines", "ShapeSetAlgorithm.possibleBadShapes",
             "ShapeTemplates.All", "ShapeTemplates.NotLongSortedBySize", "ShapeTemplates.Revive",

@@ -1,0 +1,61 @@
+using Octoblock.Game.Board;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Model;
+
+namespace Octoblock.Tests.Flow;
+
+/// <summary>Ending or restarting a game of one mode clears that mode's save and leaves the classic game in progress as it was.</summary>
+[Collection("Static")]
+public sealed class ModeSaveSeparationTests
+{
+    public static TheoryData<string> Endings => ["restart", "loss"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void An_adventure_level_that_ends_leaves_the_classic_tray_revives_and_started_flag_for_its_resume(string ending)
+    {
+        using var g = new FlowGame();
+        g.LaunchPastTutorial(store: () =>
+        {
+            FlowGame.StoreBoard("........", "........", "........", "........", "........", "........", "#.......", "##......");
+            FlowGame.StoreTray(ShapeName.Sq2x2, ShapeName.Line3_H);
+            DataManager.SetInt(SceneController.Key_RemainingReviveTries, 1);
+            DataManager.SetInt(SceneController.Key_NumOfPlayedPiecesInLastGame, 4);
+            DataManager.SetInt(ScoreManager.Key_CurrentScore, 70);
+            DataManager.SetInt(SceneController.Key_NumOfPlayedGames, 3);
+            DataManager.SetBool(SceneController.Key_IsRetryGame, true);
+            DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Adventure);
+        });
+        Assert.Equal(SceneController.GameMode.Adventure, g.Controller.activeGameMode);
+
+        if (ending == "restart")
+        {
+            g.Controller.ClearCurrentProgressAndRestartTheGame(SceneController.GameMode.Adventure);
+        }
+        else
+        {
+            g.Controller.SetGameOver(SceneController.GameOverReason.NoMatchAndNoRemainingRevives);
+            g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen);
+            g.StepUntil(() => DataManager.GetBool(SceneController.Key_IsNewAdventureLevel, false));
+        }
+
+        Assert.Equal(2, DataManager.GetInt(SceneController.Key_CurShapeSetRemainingCount, 99));
+        Assert.Equal(1, DataManager.GetInt(SceneController.Key_RemainingReviveTries, 99));
+        Assert.Equal(4, DataManager.GetInt(SceneController.Key_NumOfPlayedPiecesInLastGame, 99));
+        Assert.True(DataManager.GetBool(SceneController.Key_IsNormalModeStartedBefore, false));
+        Assert.Equal(70, DataManager.GetInt(ScoreManager.Key_CurrentScore, 99));
+
+        // The classic game then resumes as it was closed: same tray, same tries, not counted as a new game.
+        g.Close();
+        DataManager.SetBool(SceneController.Key_IsRetryGame, true);
+        DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Normal);
+        DataManager.SaveDataInt();
+        g.Launch();
+        g.StepUntilPlayable();
+        Assert.Equal(SceneController.GameMode.Normal, g.Controller.activeGameMode);
+        Assert.Equal([ShapeName.Sq2x2, ShapeName.Line3_H], g.Controller.CurrentShapeSet!.shapes.Select(s => s.ShapeName));
+        Assert.Equal(1, g.Controller.RemainingReviveTries);
+        Assert.Equal(3, g.Controller.NumOfPlayedGames);
+        Assert.Equal(70, ScoreManager.CurrentScore);
+    }
+}
