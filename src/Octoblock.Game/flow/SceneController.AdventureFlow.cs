@@ -2,6 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -28,6 +29,8 @@ public sealed partial class SceneController
             return;
         }
         _modeSelectionUI.Show();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
     void HideModeSelection() => _modeSelectionUI?.Hide();
@@ -54,6 +57,9 @@ public sealed partial class SceneController
 
     internal bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
 
+    /// <summary>Whether a retry may enter a mode of levels: the campaign while a level is left, a day's level once ready.</summary>
+    internal bool CanEnterLevels(GameModeRules mode) => mode.AdvancesCampaign ? !IsLevelsCompleted() : IsDailyReadyToEnter();
+
     void SubscribeLevelManager()
     {
         if (levelManager is null)
@@ -65,6 +71,8 @@ public sealed partial class SceneController
     /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
     internal void StartAdventureGame()
     {
+        if (!_mode.AdvancesCampaign && !PutDailyLevelOn())
+            return;
         ScoreManager.LoadValues();
         Get_IsAdventureModeStartedBefore();
         Get_RemainingReviveTries();
@@ -94,7 +102,11 @@ public sealed partial class SceneController
         // The level's own board is stored with the flag that says it is in progress, in one write:
         // a level left before its first placement comes back with this board, not the last one's.
         if (_isNeedNewAdventureLevel)
+        {
             Set_Table(false);
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, 0);
+        }
         _isNeedNewAdventureLevel = false;
         Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
@@ -104,6 +116,8 @@ public sealed partial class SceneController
         ScoreManager.SetCurrentScore(0);
         _isAdventureModeStartedBefore = true;
         Set_IsAdventureModeStartedBefore(true);
+        if (!_mode.AdvancesCampaign)
+            return;
         _isAdventurePlayed = true;
         Set_IsAdventurePlayed(true);
         PublisherSdk.TrackEvent("StartAdventureGame");
@@ -133,7 +147,10 @@ public sealed partial class SceneController
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
-        SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        if (_mode.AdvancesCampaign)
+            SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        else
+            RecordDaily(won: false);
         if (_adventure_FailUI is null)
         {
             ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
@@ -155,9 +172,16 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.LevelComplete))
             return;
-        SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
-        _numOfPlayedLevels++;
-        Set_NumOfPlayedLevels(false);
+        if (_mode.AdvancesCampaign)
+        {
+            SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
+            _numOfPlayedLevels++;
+            Set_NumOfPlayedLevels(false);
+        }
+        else
+        {
+            RecordDaily(won: true);
+        }
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
         _isNeedNewAdventureLevel = true;
@@ -186,8 +210,14 @@ public sealed partial class SceneController
     /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>
     public void RetryAvdenture()
     {
+        // A won day has nothing left to play: the calendar comes at the next start instead.
+        if (!_mode.AdvancesCampaign && _mode.PlaysLevels && FlowState == FlowState.LevelComplete)
+        {
+            DataManager.SetBool(Key_DailyCalendarAtStart, true, true);
+            return;
+        }
         DataManager.SetBool(Key_IsRetryGame, true, true);
-        DataManager.SetInt(Key_RetryMode, (int)GameMode.Adventure, true);
+        DataManager.SetInt(Key_RetryMode, (int)(_mode.PlaysLevels ? activeGameMode : GameMode.Adventure), true);
     }
 
     /// <summary>The settings menu's home button: remembered once the adventure is open, then a reload without losing the game.</summary>

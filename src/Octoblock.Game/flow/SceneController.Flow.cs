@@ -175,6 +175,8 @@ public sealed partial class SceneController
     {
         _mode.StartGame(this);
         ShowSettingsScreen();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
     internal void StartNormalGame()

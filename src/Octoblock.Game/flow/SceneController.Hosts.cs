@@ -8,13 +8,17 @@ namespace Octoblock.Game.Flow;
 /// The narrow doors the scene hands to the board, the screens, the level manager and the sound player,
 /// so that none of them reaches for the controller itself.
 /// </summary>
-public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwitch, IHudHost, IMenuHost, IResultHost, IModeChoiceHost
+public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwitch, IHudHost, IMenuHost, IResultHost, IModeChoiceHost, IDailyHost
 {
     bool ILevelHost.IsGameFinished => _gameState == GameState.Finished;
 
     void ILevelHost.RequireNewAdventureLevel() => RequireNewAdventureLevel();
 
-    SagaMapItem? IResultHost.NextMapItem => sagaMapManager?.NextItem;
+    SagaMapItem? IResultHost.NextMapItem => _mode.AdvancesCampaign ? sagaMapManager?.NextItem : null;
+
+    string IResultHost.LevelTitle(bool completed) => _mode.AdvancesCampaign
+        ? "LEVEL " + (completed ? NumOfPlayedLevels : CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture) + (completed ? " COMPLETE!" : " FAILED")
+        : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant() + (completed ? " WON!" : " FAILED");
 
     // With no levels at all there is nothing to play in the adventure.
     bool IModeChoiceHost.AreLevelsCompleted => levelManager?.IsLevelsCompleted() ?? true;

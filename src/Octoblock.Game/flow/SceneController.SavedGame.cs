@@ -195,6 +195,8 @@ public sealed partial class SceneController
         }
         if (_mode.SaveKeys.StartedBefore is { } started)
             DataManager.SetBool(started, false);
+        if (_mode.SaveKeys.Placements is { } placed)
+            DataManager.SetInt(placed, 0);
         _isNormalModeStartedBefore = false;
         _mode.OnSaveReset(this);
         _unaddedLineScores.Clear();

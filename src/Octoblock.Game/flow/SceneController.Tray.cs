@@ -102,6 +102,8 @@ public sealed partial class SceneController
                 _numOfPlayedPiecesInLastGame++;
                 Set_NumOfPlayedPiecesInLastGame(false);
             }
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, DataManager.GetInt(placed, 0) + 1);
             if (_curShapeSet is { shapes.Count: > 0 })
             {
                 CheckAndActShapesFit();

@@ -22,6 +22,7 @@ public sealed partial class SceneController : Component
     {
         Normal = 0,
         Adventure = 1,
+        Daily = 2,
     }
 
     public enum ShapeSetCreationMode
@@ -123,6 +124,7 @@ public sealed partial class SceneController : Component
         PublisherSdk.OnActiveTestTargetGroupFound -= OnActiveTestTargetGroupFound;
         ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
         DetachScreens();
+        DisposeDaily();
         if (_instance == this)
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)

@@ -50,6 +50,9 @@ public interface IResultHost
 
     SagaMapItem? NextMapItem { get; }
 
+    /// <summary>The title of the level's result card: "LEVEL 4 COMPLETE!", "LEVEL 4 FAILED", or the day's.</summary>
+    string LevelTitle(bool completed);
+
     void RestartGameScene();
 
     void RetryAvdenture();
@@ -74,4 +77,32 @@ public interface IModeChoiceHost
     void OpenSagaMap();
 
     void CloseSagaMap(bool returnSelection);
+}
+
+/// <summary>The month of daily levels as the controller shows it.</summary>
+public interface IDailyCalendar
+{
+    void Show();
+}
+
+/// <summary>What the daily calendar and the buttons that open it ask of the game.</summary>
+public interface IDailyHost
+{
+    /// <summary>The daily opens once the tutorial is done.</summary>
+    bool IsDailyOpen { get; }
+
+    DateOnly Today { get; }
+
+    Daily.DailyRecord DailyRecord { get; }
+
+    /// <summary>The day's level once its trials are done; null while they run.</summary>
+    Daily.DailyPick? DailyLevelFor(DateOnly date);
+
+    /// <summary>Starts (or resumes) the day through a reload; false when it cannot be played or is not ready.</summary>
+    bool PlayDaily(DateOnly date);
+
+    string CopyDailyResult(DateOnly date);
+
+    /// <summary>Brings up the calendar.</summary>
+    void ShowDailyCalendar();
 }

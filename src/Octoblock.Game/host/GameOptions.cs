@@ -29,6 +29,9 @@ public sealed record GameOptions
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 
+    /// <summary>The local date the daily level is made for; none: the clock's (tests and <c>--dev --today</c> pin it).</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
     public IReadOnlyList<GameModeRules> Modes { get; init; } = [];
 }

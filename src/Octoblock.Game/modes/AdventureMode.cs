@@ -5,9 +5,11 @@ using Octoblock.Game.Generation;
 namespace Octoblock.Game.Modes;
 
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
-public sealed class AdventureMode : GameModeRules
+public class AdventureMode : GameModeRules
 {
     public override SceneController.GameMode Id => SceneController.GameMode.Adventure;
+
+    public override string Name => "Adventure";
 
     public override bool ScoresCombos => false;
 
@@ -21,7 +23,11 @@ public sealed class AdventureMode : GameModeRules
     public override string CellKeyPrefix => Grid.CellKeyPrefixAdventure;
 
     // The level's attempt flag is the adventure's own (Key_IsAdventureModeStartedBefore), kept by its flow.
-    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_");
+    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_") with
+    {
+        NewLevel = SceneController.Key_IsNewAdventureLevel,
+        LevelStarted = SceneController.Key_IsAdventureModeStartedBefore,
+    };
 
     public override ModeSaveKeys SaveKeys => Keys;
 
@@ -44,8 +50,8 @@ public sealed class AdventureMode : GameModeRules
 
     public override bool PlaysIntroBeforeStart => false;
 
-    // With every level done there is none to enter.
-    public override bool CanEnterOnRetry(SceneController game) => !game.IsLevelsCompleted();
+    // With every level done there is none to enter (a day's level: none before its trials end).
+    public override bool CanEnterOnRetry(SceneController game) => game.CanEnterLevels(this);
 
     public override void StartGame(SceneController game) => game.StartAdventureGame();
 

@@ -11,6 +11,8 @@ public class ClassicMode : GameModeRules
 {
     public override SceneController.GameMode Id => SceneController.GameMode.Normal;
 
+    public override string Name => "Normal";
+
     public override bool ScoresCombos => true;
 
     public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>

@@ -16,8 +16,18 @@ public enum HudKind
 /// tries and the flag that a game is in progress (none where the mode keeps its own). A reset clears the
 /// keys of the mode that ends only, so a game of another mode resumes as it was left.
 /// </summary>
+/// <remarks>
+/// A mode that plays levels also names the flag of a level to be built from its asset (<see cref="NewLevel"/>),
+/// the flag of an attempt under way (<see cref="LevelStarted"/>) and, where it counts them, its placements.
+/// </remarks>
 public sealed record ModeSaveKeys(string TrayCount, string TrayShapePrefix, string ReviveTries, string? StartedBefore)
 {
+    public string? NewLevel { get; init; }
+
+    public string? LevelStarted { get; init; }
+
+    public string? Placements { get; init; }
+
     /// <summary>The key of tray slot <paramref name="slot"/>'s shape.</summary>
     public string TrayShape(int slot) => TrayShapePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -45,8 +55,8 @@ public abstract class GameModeRules
     /// <summary>The value stored under the retry mode key, and what <c>activeGameMode</c> reads.</summary>
     public abstract SceneController.GameMode Id { get; }
 
-    /// <summary>The mode's name in the log.</summary>
-    public virtual string Name => Id.ToString();
+    /// <summary>The mode's name in the log: its id's name.</summary>
+    public abstract string Name { get; }
 
     // Line scoring.
 
@@ -96,6 +106,9 @@ public abstract class GameModeRules
 
     /// <summary>Whether a game is an adventure level: its goals, its preset board, gems in the trays.</summary>
     public abstract bool PlaysLevels { get; }
+
+    /// <summary>Whether a won level moves the campaign on (its count, its map's gem and its events).</summary>
+    public virtual bool AdvancesCampaign => PlaysLevels;
 
     public abstract HudKind Hud { get; }
 

@@ -21,7 +21,7 @@ public sealed class LevelCompletedUI : ResultScreen
         if (_host is not { } c)
             return;
         if (_txtTitle is not null)
-            _txtTitle.Text = "LEVEL " + c.NumOfPlayedLevels.ToString(CultureInfo.InvariantCulture) + " COMPLETE!";
+            _txtTitle.Text = c.LevelTitle(completed: true);
         var earned = c.NextMapItem;
         if (_imgEarned is not null && earned?.openSprite?.Sprite is { } sprite)
         {

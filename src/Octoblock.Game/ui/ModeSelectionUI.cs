@@ -12,6 +12,10 @@ public sealed class ModeSelectionUI : UIBaseView
 {
     internal UIButton? classicModeButton;
     internal UIButton? adventureModeButton;
+    internal UIButton? dailyModeButton;
+
+    /// <summary>The door to the daily calendar, handed in by the scene.</summary>
+    internal IDailyHost? _daily;
     internal GameObject? adventureNotifIcon;
 
     /// <summary>The entrance animation, set by the scene.</summary>
@@ -28,6 +32,8 @@ public sealed class ModeSelectionUI : UIBaseView
             classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
             adventureModeButton.OnClick += OnAdventureModeButtonClick;
+        if (dailyModeButton is not null)
+            dailyModeButton.OnClick += () => _daily?.ShowDailyCalendar();
     }
 
     protected override void OnShown()

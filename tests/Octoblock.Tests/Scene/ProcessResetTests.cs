@@ -34,6 +34,9 @@ public sealed class ProcessResetTests
             "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
             "UISystem.FocusKeys", "SettingsScreen.ControlLines", "SettingsScreen.MenuLines",
         ]),
+        ("a mode's rule object: it holds no state, and the daily mode derives from the adventure's", [
+            "GameModes.Adventure",
+        ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
             "JsonTables.FiniteSingleValue", "JsonTables.Int32Value", "JsonTables.StringValue",

@@ -143,7 +143,7 @@ public sealed class ScreenKeysTests
             s.Host.TapKey(Key.P);
             return s.Host.Runtime.FindObjectOfType<PauseCard>()!._scope;
         }), ["Resume", "Quit"], "plays on", up => !up.Host.Runtime.IsPaused),
-        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure"], "nothing",
+        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure", "Daily"], "nothing",
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
             up => SceneController.instance is { } c && c._modeSelectionUI!.IsShown && !c._sagaMapUI!.IsShown),
