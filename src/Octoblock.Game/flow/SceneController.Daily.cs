@@ -61,6 +61,10 @@ public sealed partial class SceneController
 
     internal bool IsDailyReadyToEnter() => DailyLevelFor(DailyDate) is not null;
 
+    /// <summary>The day whose level is in progress (closed or left mid-level), whatever today is; none when no day is.</summary>
+    public DateOnly? DailyInProgress =>
+        DataManager.GetInt(Key_DailyDate, -1) >= 0 && !DataManager.GetBool(GameModes.Daily.SaveKeys.NewLevel!, true) ? DailyDate : null;
+
     /// <summary>
     /// The calendar's PLAY: the day (today or an earlier day of the month) starts at the next start; the
     /// same day in progress resumes, any other begins from its level. False when the day cannot be played
@@ -68,10 +72,11 @@ public sealed partial class SceneController
     /// </summary>
     public bool PlayDaily(DateOnly date)
     {
-        if (!DailyRecord.CanPlay(date, Today) || DailyLevelFor(date) is null)
+        var inProgress = DailyInProgress == date;
+        // A day in progress stays playable past midnight, even into the next month.
+        if ((!inProgress && !DailyRecord.CanPlay(date, Today)) || DailyLevelFor(date) is null)
             return false;
         var keys = GameModes.Daily.SaveKeys;
-        var inProgress = DataManager.GetInt(Key_DailyDate, -1) == date.DayNumber && !DataManager.GetBool(keys.NewLevel!, true);
         if (!inProgress)
         {
             DataManager.SetInt(Key_DailyDate, date.DayNumber);

@@ -93,6 +93,9 @@ public interface IDailyHost
 
     DateOnly Today { get; }
 
+    /// <summary>The day whose level was left in progress, which the calendar offers first.</summary>
+    DateOnly? DailyInProgress { get; }
+
     Daily.DailyRecord DailyRecord { get; }
 
     /// <summary>The day's level once its trials are done; null while they run.</summary>

@@ -65,7 +65,7 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
         if (_host is not { } h)
             return;
         _today = h.Today;
-        _picked = _today;
+        _picked = h.DailyInProgress ?? _today;
         var first = new DateOnly(_today.Year, _today.Month, 1);
         _firstCell = ((int)first.DayOfWeek + 6) % 7;
         if (_txtTitle is not null)
