@@ -1,7 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Adventure;
 
@@ -118,7 +118,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            currentLevelGoals = DataManager.LoadLevelGoals(Source.GoalsKey);
+            currentLevelGoals = LevelGoalsStore.LoadLevelGoals(Source.GoalsKey);
             if (!AreUsableSavedGoals(currentLevelGoals, currentLevel))
             {
                 // The level in progress cannot go on without its goals: play it again from the start.
@@ -146,7 +146,7 @@ public sealed class LevelManager : Component
         currentLevelGoals = new List<LevelGoalData>(currentLevel!.Goals.Count);
         foreach (var goal in currentLevel.Goals)
             currentLevelGoals.Add(new LevelGoalData(goal));
-        DataManager.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
     }
 
     // A saved list that is empty, unreadable or holds goals this level cannot show is not one to play on.
@@ -198,7 +198,7 @@ public sealed class LevelManager : Component
                 i--;
             }
         }
-        DataManager.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
         CheckFinish();
     }
 

@@ -4,6 +4,8 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Daily;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
 
@@ -59,7 +61,7 @@ public sealed partial class SceneController
         }
     }
 
-    internal bool IsDailyReadyToEnter() => DailyLevelFor(DailyDate) is not null;
+    public bool IsDailyReadyToEnter() => DailyLevelFor(DailyDate) is not null;
 
     /// <summary>The day whose level is in progress (closed or left mid-level), whatever today is; none when no day is.</summary>
     public DateOnly? DailyInProgress =>
@@ -92,8 +94,8 @@ public sealed partial class SceneController
         return true;
     }
 
-    /// <summary>The day's level on the level manager before the adventure's start plays it with the daily's keys; false when it is not ready.</summary>
-    bool PutDailyLevelOn()
+    /// <summary>The day's level on the level manager, then the adventure's start plays it with the daily's keys.</summary>
+    public void StartDailyGame()
     {
         var date = DailyDate;
         if (levelManager is null || DailyLevelFor(date) is not { } pick)
@@ -101,11 +103,11 @@ public sealed partial class SceneController
             Log.Error("The daily of " + DailyRecord.Iso(date) + " is not ready; the classic game starts");
             activeGameMode = GameMode.Normal;
             StartNormalGame();
-            return false;
+            return;
         }
         Log.Info("Daily " + DailyRecord.Iso(date) + ": " + DailyLevels.Describe(pick.Level));
         levelManager.UseSource(new SingleLevel(pick.Level, DailyGoalsKey, "daily " + DailyRecord.Iso(date)));
-        return true;
+        StartAdventureGame();
     }
 
     /// <summary>A finished attempt at the day in play goes into the record (its best score and placements).</summary>

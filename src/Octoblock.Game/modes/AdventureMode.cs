@@ -1,5 +1,4 @@
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -7,7 +6,7 @@ namespace Octoblock.Game.Modes;
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
 public class AdventureMode : GameModeRules
 {
-    public override SceneController.GameMode Id => SceneController.GameMode.Adventure;
+    public override GameMode Id => GameMode.Adventure;
 
     public override string Name => "Adventure";
 
@@ -25,8 +24,8 @@ public class AdventureMode : GameModeRules
     // The level's attempt flag is the adventure's own (Key_IsAdventureModeStartedBefore), kept by its flow.
     static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_") with
     {
-        NewLevel = SceneController.Key_IsNewAdventureLevel,
-        LevelStarted = SceneController.Key_IsAdventureModeStartedBefore,
+        NewLevel = "Key_IsNewAdventureLevel",
+        LevelStarted = "Key_IsAdventureModeStartedBefore",
     };
 
     public override ModeSaveKeys SaveKeys => Keys;
@@ -42,7 +41,10 @@ public class AdventureMode : GameModeRules
 
     public override int ReviveTries => 1;
 
-    public override string RevivePlacement => SceneController.RevivePlacementAdventure;
+    /// <summary>The rewarded-video placement of a level's revive.</summary>
+    public const string RevivePlacementName = "AdventureAD ";
+
+    public override string RevivePlacement => RevivePlacementName;
 
     public override bool PlaysLevels => true;
 
@@ -50,13 +52,13 @@ public class AdventureMode : GameModeRules
 
     public override bool PlaysIntroBeforeStart => false;
 
-    // With every level done there is none to enter (a day's level: none before its trials end).
-    public override bool CanEnterOnRetry(SceneController game) => game.CanEnterLevels(this);
+    // With every level done there is none to enter.
+    public override bool CanEnterOnRetry(IModeFlow game) => !game.IsLevelsCompleted();
 
-    public override void StartGame(SceneController game) => game.StartAdventureGame();
+    public override void StartGame(IModeFlow game) => game.StartAdventureGame();
 
-    public override Action ResultScreen(SceneController game) => game.ShowAdventureFailScreen;
+    public override Action ResultScreen(IModeFlow game) => game.ShowAdventureFailScreen;
 
     // A lost or restarted level is built again from its asset.
-    public override void OnSaveReset(SceneController game) => game.RequireNewAdventureLevelSaved();
+    public override void OnSaveReset(IModeFlow game) => game.RequireNewAdventureLevelSaved();
 }

@@ -1,5 +1,3 @@
-using Octoblock.Game.Flow;
-
 namespace Octoblock.Game.Modes;
 
 /// <summary>
@@ -19,7 +17,7 @@ public sealed class DailyMode : AdventureMode
         Placements = "Daily_Placements",
     };
 
-    public override SceneController.GameMode Id => SceneController.GameMode.Daily;
+    public override GameMode Id => GameMode.Daily;
 
     public override string Name => "Daily";
 
@@ -29,7 +27,10 @@ public sealed class DailyMode : AdventureMode
 
     public override ModeSaveKeys SaveKeys => Keys;
 
-    // The adventure's start and retry ask this: the day's level goes on the level manager first, and a
-    // retry enters only a day whose trials are done.
     public override bool AdvancesCampaign => false;
+
+    // Only a day whose level is ready (its trials done) can be entered.
+    public override bool CanEnterOnRetry(IModeFlow game) => game.IsDailyReadyToEnter();
+
+    public override void StartGame(IModeFlow game) => game.StartDailyGame();
 }

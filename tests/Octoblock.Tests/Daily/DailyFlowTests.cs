@@ -7,6 +7,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
 

@@ -1,6 +1,8 @@
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;
 
@@ -24,13 +26,13 @@ public sealed class ModeSaveSeparationTests
             DataManager.SetInt(ScoreManager.Key_CurrentScore, 70);
             DataManager.SetInt(SceneController.Key_NumOfPlayedGames, 3);
             DataManager.SetBool(SceneController.Key_IsRetryGame, true);
-            DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Adventure);
+            DataManager.SetInt(SceneController.Key_RetryMode, (int)GameMode.Adventure);
         });
-        Assert.Equal(SceneController.GameMode.Adventure, g.Controller.activeGameMode);
+        Assert.Equal(GameMode.Adventure, g.Controller.activeGameMode);
 
         if (ending == "restart")
         {
-            g.Controller.ClearCurrentProgressAndRestartTheGame(SceneController.GameMode.Adventure);
+            g.Controller.ClearCurrentProgressAndRestartTheGame(GameMode.Adventure);
         }
         else
         {
@@ -48,11 +50,11 @@ public sealed class ModeSaveSeparationTests
         // The classic game then resumes as it was closed: same tray, same tries, not counted as a new game.
         g.Close();
         DataManager.SetBool(SceneController.Key_IsRetryGame, true);
-        DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Normal);
+        DataManager.SetInt(SceneController.Key_RetryMode, (int)GameMode.Normal);
         DataManager.SaveDataInt();
         g.Launch();
         g.StepUntilPlayable();
-        Assert.Equal(SceneController.GameMode.Normal, g.Controller.activeGameMode);
+        Assert.Equal(GameMode.Normal, g.Controller.activeGameMode);
         Assert.Equal([ShapeName.Sq2x2, ShapeName.Line3_H], g.Controller.CurrentShapeSet!.shapes.Select(s => s.ShapeName));
         Assert.Equal(1, g.Controller.RemainingReviveTries);
         Assert.Equal(3, g.Controller.NumOfPlayedGames);
