@@ -61,7 +61,8 @@ public sealed partial class SceneController
         }
     }
 
-    public bool IsDailyReadyToEnter() => DailyLevelFor(DailyDate) is not null;
+    public bool IsDailyReadyToEnter() =>
+        (DailyRecord.CanPlay(DailyDate, Today) || DailyInProgress == DailyDate) && DailyLevelFor(DailyDate) is not null;
 
     /// <summary>The day whose level is in progress (closed or left mid-level), whatever today is; none when no day is.</summary>
     public DateOnly? DailyInProgress =>

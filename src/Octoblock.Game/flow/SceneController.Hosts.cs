@@ -18,6 +18,10 @@ public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwit
 
     SagaMapItem? IResultHost.NextMapItem => _mode.AdvancesCampaign ? sagaMapManager.NextItem : null;
 
+    string IHudHost.LevelName => _mode.AdvancesCampaign
+        ? "LEVEL " + CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
+
     string IResultHost.LevelTitle(bool completed) => _mode.AdvancesCampaign
         ? "LEVEL " + (completed ? NumOfPlayedLevels : CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture) + (completed ? " COMPLETE!" : " FAILED")
         : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant() + (completed ? " WON!" : " FAILED");

@@ -110,6 +110,7 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
             var day = record.Day(_picked);
             var state = day.Status switch
             {
+                _ when h.DailyInProgress == _picked && !day.IsWon => "IN PROGRESS",
                 DailyStatus.WonOnTheDay or DailyStatus.WonLate => "WON, BEST " + day.BestScore.ToString(CultureInfo.InvariantCulture),
                 DailyStatus.Played => "PLAYED, BEST " + day.BestScore.ToString(CultureInfo.InvariantCulture),
                 _ => "NOT PLAYED",

@@ -14,6 +14,9 @@ public interface IHudHost : IModeSource
 
     int CurrentLevel { get; }
 
+    /// <summary>The level's name over the HUD: "LEVEL 4", or the day's ("DAILY JAN 31").</summary>
+    string LevelName { get; }
+
     void PlayHaptics(HapticsType hapticsType);
 }
 

@@ -71,6 +71,7 @@ public sealed class DailyFlowTests
         Assert.NotNull(redraws);
         Assert.Equal(DailyLevels.Describe(DailyLevels.Make(day, redraws!.Value)), DailyLevels.Describe(level));
         Assert.Equal(TableRows(level), g.BoardRows());
+        Assert.Equal("DAILY JAN 31", g.Controller.adventureHud._txtLevel!.Text);
         g.PlaceAnywhere(g.Tray(0));
         g.StepSeconds(1.5f);
         var rows = g.BoardRows();
@@ -83,6 +84,9 @@ public sealed class DailyFlowTests
         g.StepUntilPlayable();
         Assert.IsType<ClassicMode>(g.Controller.Mode);
         Assert.Equal(day, g.Controller.DailyInProgress);
+        g.Controller.ShowDailyCalendar();
+        Assert.Equal("JAN 31: IN PROGRESS", Calendar(g)._txtDay!.Text);
+        Calendar(g).Hide();
         PlayFromCalendar(g);
         Assert.Equal(day, g.Controller.DailyDate);
         Assert.Equal(rows, g.BoardRows());
