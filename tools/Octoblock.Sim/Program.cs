@@ -34,7 +34,8 @@ internal static class Program
         {
             if (DailyRange.ParseRange(o.Daily, out var problem) is not { } range)
             {
-                Console.Error.WriteLine("Octoblock.Sim: " + problem);
+                Console.Error.WriteLine("Octoblock.Sim: " + problem + ".");
+                Console.Error.WriteLine("Run with --help to see the options.");
                 return CommandLine.ExitUsage;
             }
             return DailyRange.Run(new DailyRange.Options(range.From, range.To, o.PlotPath ?? Path.Combine("artifacts", "sim-daily.png"), o.Workers));
