@@ -74,6 +74,7 @@ internal static class AdventureScreensBuilder
         column.Gap(12f).Text("AdventureHint", "levels: collect the gems", 700f, 56f, 42f, TilePalette.TextDim);
         var daily = column.Gap(60f).Holder("DailyHolder", new Vector2(520f, 130f));
         ui.dailyModeButton = Cards.NextButton(daily, art, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, 54f);
+        Cards.DailyLabel(ui.dailyModeButton, () => ui._daily);
         var badge = UIBuild.Decor(ui.adventureModeButton.Transform, "New", art.ButtonPink, UIBuild.TopRight, new Vector2(-10f, -30f), new Vector2(170f, 76f));
         badge.SliceBorder = UIArt.PillSlice;
         badge.SliceScale = 76f / UIArt.PillHeight;
@@ -168,7 +169,7 @@ internal static class AdventureScreensBuilder
         view._confetti = confetti;
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), Cards.NextSize);
         view._btnNext = Cards.NextButton(holder, ui, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play);
-        view._btnDaily = Cards.DailyButton(card, ui);
+        view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
         view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
@@ -187,7 +188,7 @@ internal static class AdventureScreensBuilder
         view.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI (fail)", parent => AdventureHudBuilder.BuildGoal(parent, art, ui, a, null));
         view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
         view._btnNext = Cards.NextButton(column.Gap(125f).NextHolder(), ui, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart);
-        view._btnDaily = Cards.DailyButton(card, ui);
+        view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
         view._showAnim = ResultAnim.ResultEntrance(group, card.Transform, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
