@@ -8,8 +8,6 @@ public class AdventureMode : GameModeRules
 {
     public override GameMode Id => GameMode.Adventure;
 
-    public override string Name => "Adventure";
-
     public override bool ScoresCombos => false;
 
     public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>

@@ -10,8 +10,6 @@ public class ClassicMode : GameModeRules
 {
     public override GameMode Id => GameMode.Normal;
 
-    public override string Name => "Normal";
-
     public override bool ScoresCombos => true;
 
     public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>

@@ -19,8 +19,6 @@ public sealed class DailyMode : AdventureMode
 
     public override GameMode Id => GameMode.Daily;
 
-    public override string Name => "Daily";
-
     public override string CurrentScoreKey => ScoreKey;
 
     public override string CellKeyPrefix => CellPrefix;

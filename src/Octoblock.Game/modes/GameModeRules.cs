@@ -56,8 +56,8 @@ public abstract class GameModeRules
     /// <summary>The value stored under the retry mode key, and what <c>activeGameMode</c> reads.</summary>
     public abstract GameMode Id { get; }
 
-    /// <summary>The mode's name in the log: its id's name.</summary>
-    public abstract string Name { get; }
+    /// <summary>The mode's name in the log.</summary>
+    public virtual string Name => Id.ToString();
 
     // Line scoring.
 
