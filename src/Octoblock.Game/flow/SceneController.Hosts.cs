@@ -22,6 +22,8 @@ public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwit
         ? "LEVEL " + CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
         : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
 
+    bool IResultHost.IsCampaignLevel => _mode.AdvancesCampaign;
+
     string IResultHost.LevelTitle(bool completed) => _mode.AdvancesCampaign
         ? "LEVEL " + (completed ? NumOfPlayedLevels : CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture) + (completed ? " COMPLETE!" : " FAILED")
         : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant() + (completed ? " WON!" : " FAILED");

@@ -57,6 +57,9 @@ public interface IResultHost
     /// <summary>The title of the level's result card: "LEVEL 4 COMPLETE!", "LEVEL 4 FAILED", or the day's.</summary>
     string LevelTitle(bool completed);
 
+    /// <summary>Whether the level ended is the campaign's (not a day's): its card leads on to the next level.</summary>
+    bool IsCampaignLevel { get; }
+
     void RestartGameScene();
 
     void RetryAvdenture();

@@ -121,6 +121,8 @@ public sealed class DailyFlowTests
         var card = g.Controller._levelCompletedUI!;
         // Pressed once its entrance has brought it to full size.
         g.StepUntil(() => card.IsShown && card._btnNext!.Interactable && card._btnNext.Transform.Parent!.LocalScale.X >= 1f);
+        Assert.Equal("DAILY JAN 4 WON!", card._txtTitle!.Text);
+        Assert.Equal("CALENDAR", card._btnNext!.GetComponentInChildren<UIText>()!.Text);
         g.Step();
         g.Host.Click(card._btnNext!);
         g.StepUntil(() => SceneController.instance is { } c && c._dailyCalendarUI is DailyCalendarUI { IsShown: true }, 20f);

@@ -161,7 +161,7 @@ internal static class AdventureScreensBuilder
         var (card, group) = Card<LevelCompletedUI>(canvas, ui, "LevelCompletedUI", 900f, out var view);
         var c = card.Transform;
         view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 COMPLETE!", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.Accent);
-        UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
+        view._txtEarned = UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
         UIBuild.Decor(c, "Rays", ui.Rays, UIBuild.Centre, new Vector2(0f, -30f), new Vector2(460f), TilePalette.Accent.WithAlpha(0.3f))
             .GameObject.AddComponent<Spin>().DegreesPerSecond = 14f;
         view._imgEarned = UIBuild.Decor(c, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, new Vector2(0f, -30f), new Vector2(230f));
