@@ -63,7 +63,10 @@ public sealed class DailyFlowTests
         // A fresh folder has no trials for the day yet: PLAY waits for them.
         Assert.Equal(DailyCalendarUI.Preparing, calendar._txtPlay!.Text);
         Assert.False(calendar._btnPlay!.Interactable);
-        calendar.Hide();
+        // A card on the stack: Escape is back.
+        Assert.Equal(calendar.Scope, g.Host.Runtime.Screens.Top);
+        g.Host.TapKey(Key.Escape);
+        g.StepUntil(() => !calendar.IsShown);
         PlayFromCalendar(g);
 
         var level = g.Controller.levelManager!.CurrentLevelData!;
