@@ -60,4 +60,36 @@ public sealed class ModeSaveSeparationTests
         Assert.Equal(3, g.Controller.NumOfPlayedGames);
         Assert.Equal(70, ScoreManager.CurrentScore);
     }
+
+    [Fact]
+    public void A_classic_game_over_leaves_the_adventure_level_and_the_day_in_progress()
+    {
+        using var g = new FlowGame();
+        g.LaunchPastTutorial(store: () =>
+        {
+            FlowGame.StoreBoard(SavedGameTests.Checkerboard);
+            FlowGame.StoreTray(ShapeName.Sq2x2);
+            DataManager.SetInt(SceneController.Key_RemainingReviveTries, 0);
+            foreach (var mode in new GameModeRules[] { GameModes.Adventure, GameModes.Daily })
+            {
+                DataManager.SetInt(mode.SaveKeys.ReviveTries, 1);
+                DataManager.SetBool(mode.SaveKeys.NewLevel!, false);
+                DataManager.SetBool(mode.SaveKeys.LevelStarted!, true);
+                DataManager.SetInt(mode.CurrentScoreKey, 90);
+            }
+            DataManager.SetInt(GameModes.Daily.SaveKeys.Placements!, 7);
+        }, playable: false);
+        g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen);
+        g.StepUntil(() => !DataManager.GetBool(SceneController.Key_IsNormalModeStartedBefore, true));
+
+        foreach (var mode in new GameModeRules[] { GameModes.Adventure, GameModes.Daily })
+        {
+            Assert.Equal(1, DataManager.GetInt(mode.SaveKeys.ReviveTries, 99));
+            Assert.False(DataManager.GetBool(mode.SaveKeys.NewLevel!, true));
+            Assert.True(DataManager.GetBool(mode.SaveKeys.LevelStarted!, false));
+            Assert.Equal(90, DataManager.GetInt(mode.CurrentScoreKey, 99));
+        }
+        Assert.Equal(7, DataManager.GetInt(GameModes.Daily.SaveKeys.Placements!, 99));
+        Assert.Equal(2, DataManager.GetInt(SceneController.Key_RemainingReviveTries, 99));
+    }
 }
