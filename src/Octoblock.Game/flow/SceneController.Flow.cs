@@ -174,6 +174,8 @@ public sealed partial class SceneController
     {
         _mode.StartGame(this);
         ShowSettingsScreen();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
     public void StartNormalGame()

@@ -28,8 +28,6 @@ public sealed partial class SceneController
     public const string Key_BestScoreAtGameStart = "BestScoreAtGameStart";
     public const string Key_TutorialStepScore = "TutorialStepScore";
 
-    static readonly string[] ShapeNameKeys = [Key_CurShapeSetName + "0", Key_CurShapeSetName + "1", Key_CurShapeSetName + "2"];
-
     int _numOfPlayedGames;
     int _numOfPlayedPiecesInLastGame;
     bool _isNewHighScoreShown;
@@ -72,9 +70,9 @@ public sealed partial class SceneController
 
     void Set_IsNewHighScoreBannerShown(bool save) => DataManager.SetBool(Key_IsNewHighScoreBannerShown, _isNewHighScoreShown, save);
 
-    void Get_RemainingReviveTries() => _remainingReviveTries = DataManager.GetInt(Key_RemainingReviveTries, MaxReviveTries);
+    void Get_RemainingReviveTries() => _remainingReviveTries = DataManager.GetInt(_mode.SaveKeys.ReviveTries, MaxReviveTries);
 
-    void Set_RemainingReviveTries(bool save) => DataManager.SetInt(Key_RemainingReviveTries, _remainingReviveTries, save);
+    void Set_RemainingReviveTries(bool save) => DataManager.SetInt(_mode.SaveKeys.ReviveTries, _remainingReviveTries, save);
 
     public int Get_TotalSec() => (int)Math.Min(Statistics.Book.SecondsPlayed, int.MaxValue);
 
@@ -139,9 +137,10 @@ public sealed partial class SceneController
     {
         var shapes = _curShapeSet?.shapes;
         var n = shapes?.Count ?? 0;
-        DataManager.SetInt(Key_CurShapeSetRemainingCount, n);
+        var keys = _mode.SaveKeys;
+        DataManager.SetInt(keys.TrayCount, n);
         for (var i = 0; i < n; i++)
-            DataManager.SetInt(ShapeNameKeys[i], (int)shapes![i].ShapeName);
+            DataManager.SetInt(keys.TrayShape(i), (int)shapes![i].ShapeName);
         if (save)
             DataManager.SaveDataInt();
     }
@@ -149,7 +148,7 @@ public sealed partial class SceneController
     /// <summary>The stored tray count, or 0 with a warning when it is not one a tray can have.</summary>
     int StoredShapeCount()
     {
-        var n = DataManager.GetInt(Key_CurShapeSetRemainingCount, 0);
+        var n = DataManager.GetInt(_mode.SaveKeys.TrayCount, 0);
         if (n is >= 0 and <= ShapeSet.MaxNumOfShapes)
             return n;
         Log.Warning($"Stored tray count {n.ToString(CultureInfo.InvariantCulture)} is not 0 to {ShapeSet.MaxNumOfShapes.ToString(CultureInfo.InvariantCulture)}; a new tray is dealt");
@@ -166,14 +165,17 @@ public sealed partial class SceneController
         var shapes = new List<Shape>(n);
         for (var i = 0; i < n; i++)
         {
-            var k = Math.Clamp(DataManager.GetInt(ShapeNameKeys[i], 0), 0, Math.Max(0, _shapeTemplates.Count - 1));
+            var k = Math.Clamp(DataManager.GetInt(_mode.SaveKeys.TrayShape(i), 0), 0, Math.Max(0, _shapeTemplates.Count - 1));
             var template = FindShapeTemplate((ShapeName)k) ?? _shapeTemplates[Rng.Gameplay.Range(0, _shapeTemplates.Count)];
             shapes.Add(CreateShape(template, Tile.GetRandomTileType()));
         }
         return shapes;
     }
 
-    /// <summary>Clears the saved game at its end and before a restart; the best score stays.</summary>
+    /// <summary>
+    /// Clears the saved game of the mode in play at its end and before a restart; the best score stays,
+    /// and so does the saved game of every other mode (each keeps its own keys).
+    /// </summary>
     void ResetSave()
     {
         foreach (var holder in _grid.TileHolders)
@@ -182,13 +184,23 @@ public sealed partial class SceneController
         Set_CurrentShapeSet(false);
         _remainingReviveTries = MaxReviveTries;
         Set_RemainingReviveTries(false);
-        _numOfPlayedPiecesInLastGame = 0;
-        Set_NumOfPlayedPiecesInLastGame(false);
-        _isNewHighScoreShown = false;
-        Set_IsNewHighScoreBannerShown(false);
+        // The placed-piece count, the new-best banner and the best at the start belong to the games that keep them.
+        if (_mode.TracksGames)
+        {
+            _numOfPlayedPiecesInLastGame = 0;
+            Set_NumOfPlayedPiecesInLastGame(false);
+        }
+        if (_mode.KeepsBestScore)
+        {
+            _isNewHighScoreShown = false;
+            Set_IsNewHighScoreBannerShown(false);
+            DataManager.SetInt(Key_BestScoreAtGameStart, -1);
+        }
+        if (_mode.SaveKeys.StartedBefore is { } started)
+            DataManager.SetBool(started, false);
+        if (_mode.SaveKeys.Placements is { } placed)
+            DataManager.SetInt(placed, 0);
         _isNormalModeStartedBefore = false;
-        Set_IsNormalModeStartedBefore(false);
-        DataManager.SetInt(Key_BestScoreAtGameStart, -1);
         RefillHints();
         _mode.OnSaveReset(this);
         _unaddedLineScores.Clear();

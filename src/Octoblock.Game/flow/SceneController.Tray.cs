@@ -2,6 +2,7 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Flow;
@@ -104,6 +105,8 @@ public sealed partial class SceneController
                 _numOfPlayedPiecesInLastGame++;
                 Set_NumOfPlayedPiecesInLastGame(false);
             }
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, DataManager.GetInt(placed, 0) + 1);
             if (_curShapeSet is { shapes.Count: > 0 })
             {
                 CheckAndActShapesFit();

@@ -124,6 +124,7 @@ public sealed partial class SceneController : Component
         ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
         if (_wired)
             DetachScreens();
+        DisposeDaily();
         if (_instance == this)
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)

@@ -30,12 +30,15 @@ public sealed record GameOptions
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 
+    /// <summary>The local date the daily level is made for; none: the clock's (tests and <c>--dev --today</c> pin it).</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
     public IReadOnlyList<GameModeRules> Modes { get; init; } = [];
 
     /// <summary>The kept replays the statistics card lists; none wired shows "No replays yet".</summary>
     public IReplayShelf? Replays { get; init; }
 
-    /// <summary>The daily challenge's streak for the statistics card; none wired shows "-".</summary>
+    /// <summary>Another streak for the statistics card than the game's own daily record's (a test's, a host's).</summary>
     public IDailyStreak? DailyStreak { get; init; }
 }

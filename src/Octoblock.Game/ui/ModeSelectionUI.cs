@@ -11,6 +11,10 @@ public sealed class ModeSelectionUI : UIBaseView
 {
     internal UIButton? classicModeButton;
     internal UIButton? adventureModeButton;
+    internal UIButton? dailyModeButton;
+
+    /// <summary>The door to the daily calendar, handed in by the scene.</summary>
+    internal IDailyHost? _daily;
     internal GameObject? adventureNotifIcon;
     internal UIButton? statsButton;
 
@@ -31,6 +35,8 @@ public sealed class ModeSelectionUI : UIBaseView
             classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
             adventureModeButton.OnClick += OnAdventureModeButtonClick;
+        if (dailyModeButton is not null)
+            dailyModeButton.OnClick += () => _daily?.ShowDailyCalendar();
         if (statsButton is not null)
             statsButton.OnClick += OnStatsButtonClick;
     }

@@ -143,7 +143,7 @@ public sealed class ScreenKeysTests
             s.Host.TapKey(Key.P);
             return s.Host.Runtime.FindObjectOfType<PauseCard>()!.Part<UIFocusScope>("Panel");
         }), ["Resume", "Quit"], "plays on", up => !up.Host.Runtime.IsPaused),
-        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure", "Stats"], "nothing",
+        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure", "Daily", "Stats"], "nothing",
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
             up => SceneController.instance is { } c && c.Screen<ModeSelectionUI>().IsShown && !c.Screen<SagaMapUI>().IsShown),

@@ -1,5 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Services;
@@ -135,11 +136,30 @@ public sealed class StatsScreenTests
         var card = Card();
         card.Show();
         g.Step();
-        foreach (var figure in (string[])["Best score", "Average score", "Median score", "Best combo", "Daily streak"])
+        foreach (var figure in (string[])["Best score", "Average score", "Median score", "Best combo"])
             Assert.Equal("-", card.Figure(figure));
+        Assert.Equal("0", card.Figure("Daily streak"));
         Assert.Empty(card.BarHeights);
         Assert.Empty(card.AxisLabels);
         Assert.True(card._txtNoScores!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_daily_streak_is_the_calendars_days_won_on_the_day_in_a_row()
+    {
+        var today = new DateOnly(2027, 1, 20);
+        using var g = new FlowGame();
+        g.LaunchPastTutorial(store: () =>
+        {
+            // Yesterday and the two days before won on the day; the day before them won late.
+            foreach (var (back, status) in ((int, DailyStatus)[])[(1, DailyStatus.WonOnTheDay), (2, DailyStatus.WonOnTheDay), (3, DailyStatus.WonOnTheDay), (4, DailyStatus.WonLate)])
+                DataManager.SetInt(DailyRecord.StatusPrefix + DailyRecord.Iso(today.AddDays(-back)), (int)status);
+        });
+        g.Controller._today = () => today;
+        var card = Card();
+        card.Show();
+        g.Step();
+        Assert.Equal("3", card.Figure("Daily streak"));
     }
 
     [Theory]

@@ -130,6 +130,8 @@ internal static class SettingsScreen
         ui._btnHome = UIBuild.PillButton(rows, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Top, Vector2.Zero, size, 58f);
         var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
         ui.adventureNotifIcons.Add(notif.GameObject);
+        ui._btnDaily = UIBuild.PillButton(rows, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, art, UIBuild.Top, Vector2.Zero, size, 58f);
+        Cards.DailyLabel(ui._btnDaily, () => ui._daily);
 
         var foot = UIBuild.Rect(rows, "Foot", UIBuild.Top, Vector2.Zero, size);
         var half = new Vector2((RowWidth - Spacing) / 2f, PillHeight);
