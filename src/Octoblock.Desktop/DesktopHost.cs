@@ -70,6 +70,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.T, Key.T),
         (KeyboardKey.B, Key.B),
         (KeyboardKey.E, Key.E),
+        (KeyboardKey.H, Key.H),
     ];
 
     readonly DesktopOptions _options;
@@ -101,7 +102,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _stepped = options.SteppedClock ? new ManualClock() : null;
-        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this };
+        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Clipboard = this };
         _polled.TryCountButtonEvents();
     }
 

@@ -86,6 +86,7 @@ internal static class Program
             Dev = options.Dev,
             Level = options.Level,
             Editor = options.Editor,
+            Today = options.Dev && options.Today is { } today ? () => today : null,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,
         });

@@ -44,6 +44,7 @@ public enum Key
     T,
     B,
     E,
+    H,
     Count,
 }
 

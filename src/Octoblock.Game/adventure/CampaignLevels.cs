@@ -1,4 +1,4 @@
-using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Adventure;
 
@@ -18,7 +18,7 @@ public sealed class CampaignLevels(Func<List<LevelData>> levels) : ILevelSource
 
     public int CompletedCount => _index;
 
-    public string GoalsKey => DataManager.levelGoalsPref;
+    public string GoalsKey => LevelGoalsStore.levelGoalsPref;
 
     public void Load() => _index = DataManager.GetInt(LevelManager.CurrentLevelIndex, 0);
 

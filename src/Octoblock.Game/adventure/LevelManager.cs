@@ -1,7 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Adventure;
 
@@ -92,6 +92,16 @@ public sealed class LevelManager : Component
     /// <summary>The game around the levels, handed in by the scene.</summary>
     internal ILevelHost? _host;
 
+    /// <summary>The game the levels are played in, and the view their goals show on: handed in when the scene is built.</summary>
+    internal void Connect(ILevelHost host, ILevelGoalsView view)
+    {
+        _host = host;
+        _gameUI = view;
+    }
+
+    /// <summary>Shows the goals on <paramref name="view"/> from now on (a test's recorder instead of the HUD).</summary>
+    internal void ShowGoalsOn(ILevelGoalsView view) => _gameUI = view;
+
     bool IsGameFinished => _host?.IsGameFinished == true;
 
     /// <summary>Starts listening to the board's clears and the score, in the adventure only.</summary>
@@ -118,7 +128,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            currentLevelGoals = DataManager.LoadLevelGoals(Source.GoalsKey);
+            currentLevelGoals = LevelGoalsStore.LoadLevelGoals(Source.GoalsKey);
             if (!AreUsableSavedGoals(currentLevelGoals, currentLevel))
             {
                 // The level in progress cannot go on without its goals: play it again from the start.
@@ -146,7 +156,7 @@ public sealed class LevelManager : Component
         currentLevelGoals = new List<LevelGoalData>(currentLevel!.Goals.Count);
         foreach (var goal in currentLevel.Goals)
             currentLevelGoals.Add(new LevelGoalData(goal));
-        DataManager.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
     }
 
     // A saved list that is empty, unreadable or holds goals this level cannot show is not one to play on.
@@ -198,7 +208,7 @@ public sealed class LevelManager : Component
                 i--;
             }
         }
-        DataManager.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
         CheckFinish();
     }
 

@@ -72,7 +72,7 @@ public sealed class SagaMapManager : Component
 
     public void OnLevelCompleted()
     {
-        // The map pictures the campaign's progress; a level played from a source of its own earns no item.
+        // Only the campaign's levels earn the map's gems.
         if (levelManager is not null && levelManager.Source is not CampaignLevels)
             return;
         if (sagaItems.Count > 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Board;
 
@@ -25,6 +26,10 @@ public sealed partial class Grid : Component
     internal Template<BigClearEffect>? bigClearEffectTemplate;
     internal GameObject? _gridBG;
     internal GameObject? _gridTile;
+
+    /// <summary>The board's panel and its empty cells: both hide while the mode selection covers the board.</summary>
+    internal GameObject? Panel => _gridBG;
+    internal GameObject? EmptyCells => _gridTile;
     internal float _shapeAbsorbMoveTweenDuration = 0.12f;
     internal float _tileCollectDelayBetween = 0.06f;
     internal float _comboPopupShowDelay = 0.2f;
@@ -45,6 +50,9 @@ public sealed partial class Grid : Component
     /// board's own and is refilled by the next clear: copy it to keep it.
     /// </summary>
     public event Action<List<Tile>, int>? TilesCollected;
+
+    /// <summary>A placement cleared lines: how many, and the combo multiplier it reached.</summary>
+    public event Action<int, int>? LinesCleared;
 
     public static Grid? instance
     {
@@ -173,22 +181,17 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    public List<int> GetFullRows()
-    {
-        var rows = new List<int>();
-        for (var y = 0; y < _size.y; y++)
-            if (IsRowFull(y))
-                rows.Add(y);
-        return rows;
-    }
+    public List<int> GetFullRows() => FullLines(rows: true);
 
-    public List<int> GetFullCols()
+    public List<int> GetFullCols() => FullLines(rows: false);
+
+    List<int> FullLines(bool rows)
     {
-        var cols = new List<int>();
-        for (var x = 0; x < _size.x; x++)
-            if (IsColFull(x))
-                cols.Add(x);
-        return cols;
+        var full = new List<int>();
+        for (var i = 0; i < (rows ? _size.y : _size.x); i++)
+            if (rows ? IsRowFull(i) : IsColFull(i))
+                full.Add(i);
+        return full;
     }
 
     /// <summary>

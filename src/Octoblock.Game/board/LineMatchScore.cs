@@ -17,6 +17,11 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     internal TextRenderer? _txtScore;
     internal GameObject? _wordRoot;
     internal TextRenderer? _txtWord;
+
+    /// <summary>The popup's points, and its praise word under them.</summary>
+    internal TextRenderer? PointsText => _txtScore;
+    internal GameObject? WordRoot => _wordRoot;
+    internal TextRenderer? WordText => _txtWord;
     internal List<LineMatchWordInfo> _wordInfos = [];
 
     public IReadOnlyList<LineMatchWordInfo> WordInfos => _wordInfos;
@@ -116,16 +121,10 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
     public void Yield()
     {
-        // Gone already, or going.
-        if (_yielding || (_txtScore?.Color.A ?? 1f) <= 0f)
-            return;
-        _yielding = true;
-        var t = Transform;
-        Tweens.Kill(t);
-        Tweens.Kill(GameObject);
         var from = _txtScore?.Color.A ?? 1f;
-        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
-        Tweens.Scale(t, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
+        if (!PopupStack.StartYield(this, ref _yielding, from))
+            return;
+        Tweens.Scale(Transform, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
         Tweens.Value(from, 0f, PopupStack.YieldTime, SetAlpha, GameObject);
     }
 

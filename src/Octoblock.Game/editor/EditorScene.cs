@@ -6,6 +6,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Editor;
@@ -115,7 +116,11 @@ public static class EditorScene
     }
 
     // The level's end card asked the next scene to enter the adventure; the editor or the map comes instead.
-    static void ForgetRetry() => DataManager.SetBool(SceneController.Key_IsRetryGame, false, true);
+    static void ForgetRetry()
+    {
+        DataManager.SetBool(SceneController.Key_IsRetryGame, false);
+        DataManager.SetBool(SceneController.Key_DailyCalendarAtStart, false, true);
+    }
 
     /// <summary>The game's scene playing <paramref name="level"/> at once, its progress kept apart; Escape comes back.</summary>
     static void BuildPlay(EditorHost options, LevelData level, string name)

@@ -1,58 +1,34 @@
-using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
-using Octoblock.Game.Generation;
 using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Editor;
 
 /// <summary>
-/// An author's try of a level: the adventure's rules of play, but its score and board under keys of
-/// its own, and nothing of the campaign's progress stored or reported.
+/// An author's try of a level (or a play of one of the player's own): the adventure's rules of play,
+/// with its score, board and flags under keys of its own; it never moves the campaign, records no day,
+/// and always starts from the level as drawn.
 /// </summary>
-public sealed class TryLevelMode : GameModeRules
+public sealed class TryLevelMode : AdventureMode
 {
-    static readonly AdventureMode Play = GameModes.Adventure;
-
     public const string ScoreKey = "EditorTryScore";
 
     public const string CellPrefix = "EditorTry_";
 
-    public override SceneController.GameMode Id => SceneController.GameMode.Adventure;
+    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed(CellPrefix) with
+    {
+        NewLevel = CellPrefix + "IsNewLevel",
+        LevelStarted = CellPrefix + "IsStartedBefore",
+        Placements = CellPrefix + "Placements",
+    };
 
     public override string Name => "Try";
 
-    public override bool ScoresCombos => Play.ScoresCombos;
-
-    public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>
-        Play.ResolvePlacement(ref cells, ref combo, scorePerLine);
-
     public override string CurrentScoreKey => ScoreKey;
-
-    public override bool KeepsBestScore => false;
 
     public override string CellKeyPrefix => CellPrefix;
 
-    public override bool SavesTray => false;
+    public override ModeSaveKeys SaveKeys => Keys;
 
-    public override bool TracksGames => false;
-
-    public override ShapeAlgorithmConfig? FirstGeneratorConfig(in GeneratorConfigs configs) => Play.FirstGeneratorConfig(configs);
-
-    public override ShapeAlgorithmConfig? ChooseGeneratorConfig(in GeneratorConfigs configs, int testTargetGroup) => Play.ChooseGeneratorConfig(configs, testTargetGroup);
-
-    public override int ReviveTries => Play.ReviveTries;
-
-    public override string RevivePlacement => Play.RevivePlacement;
-
-    public override bool PlaysLevels => true;
-
-    public override HudKind Hud => HudKind.LevelGoals;
-
-    public override bool PlaysIntroBeforeStart => false;
+    public override bool AdvancesCampaign => false;
 
     public override bool KeepsLevelProgress => false;
-
-    public override void StartGame(SceneController game) => Play.StartGame(game);
-
-    public override Action ResultScreen(SceneController game) => Play.ResultScreen(game);
 }

@@ -1,5 +1,6 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
@@ -15,13 +16,13 @@ public sealed partial class SceneController
     /// <summary>Best classic score that opens the adventure.</summary>
     public const int AdventureOpenScore = 1000;
 
-    internal LevelManager? levelManager;
-    internal AdventureHud? adventureHud;
-    internal SagaMapManager? sagaMapManager;
-    internal ModeSelectionUI? _modeSelectionUI;
-    internal SagaMapUI? _sagaMapUI;
-    internal LevelCompletedUI? _levelCompletedUI;
-    internal Adventure_FailUI? _adventure_FailUI;
+    internal LevelManager levelManager = null!;
+    internal AdventureHud adventureHud = null!;
+    internal SagaMapManager sagaMapManager = null!;
+    internal ModeSelectionUI _modeSelectionUI = null!;
+    internal SagaMapUI _sagaMapUI = null!;
+    internal LevelCompletedUI _levelCompletedUI = null!;
+    internal Adventure_FailUI _adventure_FailUI = null!;
 
     bool _isNeedNewAdventureLevel = true;
     bool _isAdventureModeStartedBefore;
@@ -31,7 +32,7 @@ public sealed partial class SceneController
     /// <summary>The number the player sees: completed levels + 1.</summary>
     public int CurrentLevel => _numOfPlayedLevels + 1;
 
-    public float AdventureModeProgress => levelManager?.GetCompletedLevelsRatio() ?? 0f;
+    public float AdventureModeProgress => levelManager.GetCompletedLevelsRatio();
 
     public bool IsAdventureModeOpened => ScoreManager.BestScore >= AdventureOpenScore;
 
@@ -45,13 +46,18 @@ public sealed partial class SceneController
 
     public int NumOfPlayedLevels => _numOfPlayedLevels;
 
-    public void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(Key_IsNewAdventureLevel, true);
+    // The flags of the mode in play: the campaign's keys, or the day's level's own.
+    string NewLevelKey => _mode.SaveKeys.NewLevel ?? Key_IsNewAdventureLevel;
 
-    public void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(Key_IsNewAdventureLevel, _isNeedNewAdventureLevel, save);
+    string LevelStartedKey => _mode.SaveKeys.LevelStarted ?? Key_IsAdventureModeStartedBefore;
 
-    public void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(Key_IsAdventureModeStartedBefore, false);
+    public void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(NewLevelKey, true);
 
-    public void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(Key_IsAdventureModeStartedBefore, _isAdventureModeStartedBefore, save);
+    public void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(NewLevelKey, _isNeedNewAdventureLevel, save);
+
+    public void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(LevelStartedKey, false);
+
+    public void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(LevelStartedKey, _isAdventureModeStartedBefore, save);
 
     public void Get_IsAdventurePlayed() => _isAdventurePlayed = DataManager.GetBool(Key_IsAdventurePlayed, false);
 
@@ -68,7 +74,7 @@ public sealed partial class SceneController
     internal void RequireNewAdventureLevel() => _isNeedNewAdventureLevel = true;
 
     /// <summary>The level is built from its asset at the next start; stored at once.</summary>
-    internal void RequireNewAdventureLevelSaved()
+    public void RequireNewAdventureLevelSaved()
     {
         _isNeedNewAdventureLevel = true;
         Set_IsNewAdventureLevel(true);

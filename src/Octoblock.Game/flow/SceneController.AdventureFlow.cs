@@ -2,7 +2,9 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Flow;
 
@@ -21,74 +23,59 @@ public sealed partial class SceneController
         if (!EnterState(FlowState.ChoosingMode))
             return;
         // The HUD comes back with the chosen game.
-        _gameUI?.GameObject.SetActive(false);
-        if (_modeSelectionUI is null)
-        {
-            SelectionModeCompleted(GameMode.Normal);
-            return;
-        }
+        _gameUI.GameObject.SetActive(false);
         _modeSelectionUI.Show();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
-    void HideModeSelection() => _modeSelectionUI?.Hide();
+    void HideModeSelection() => _modeSelectionUI.Hide();
 
     /// <summary>The map replaces the mode selection; the board's backing goes while the map is up.</summary>
     public void OpenSagaMap()
     {
-        _grid?.SetGridBGState(false);
+        _grid.SetGridBGState(false);
         HideModeSelection();
-        _sagaMapUI?.Show();
-        sagaMapManager?.SetSagaMapState(true);
+        _sagaMapUI.Show();
+        sagaMapManager.SetSagaMapState(true);
     }
 
     void CloseSagaMap() => CloseSagaMap(false);
 
     public void CloseSagaMap(bool returnSelection)
     {
-        _sagaMapUI?.Hide();
-        sagaMapManager?.SetSagaMapState(false);
-        _grid?.SetGridBGState(false);
+        _sagaMapUI.Hide();
+        sagaMapManager.SetSagaMapState(false);
+        _grid.SetGridBGState(false);
         if (returnSelection)
-            _modeSelectionUI?.Show();
+            _modeSelectionUI.Show();
     }
 
-    internal bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
+    public bool IsLevelsCompleted() => levelManager.IsLevelsCompleted();
 
     void SubscribeLevelManager()
     {
-        if (levelManager is null)
-            return;
         levelManager.LevelCompleted -= OnLevelCompleted;
         levelManager.LevelCompleted += OnLevelCompleted;
     }
 
     /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
-    internal void StartAdventureGame()
+    public void StartAdventureGame()
     {
         ScoreManager.LoadValues();
         Get_IsAdventureModeStartedBefore();
         Get_RemainingReviveTries();
         Get_IsNewAdventureLevel();
+        // A level tried on its own starts from its drawing each time, never from an earlier try.
         if (!_mode.KeepsLevelProgress)
-        {
-            // A level tried on its own starts new each time and sends no campaign events.
             _isNeedNewAdventureLevel = true;
-            _isAdventureModeStartedBefore = true;
-        }
-        if (levelManager is null)
-        {
-            Log.Error("The scene has no level manager; the classic game starts");
-            activeGameMode = GameMode.Normal;
-            StartNormalGame();
-            return;
-        }
         if (!EnterState(FlowState.Playing))
             return;
         // A level built from its asset starts at 0 before anything reads the score: its goals, the
         // start panel and its first tray; the last level's score must not leak into them.
         if (_isNeedNewAdventureLevel || !_isAdventureModeStartedBefore)
             ScoreManager.SetCurrentScore(0);
-        adventureHud?.ShowMode();
+        adventureHud.ShowMode();
         levelManager.Init();
         levelManager.StartLevel();
         if (levelManager.RebuiltFromAsset)
@@ -100,10 +87,13 @@ public sealed partial class SceneController
         // The level's own board is stored with the flag that says it is in progress, in one write:
         // a level left before its first placement comes back with this board, not the last one's.
         if (_isNeedNewAdventureLevel)
+        {
             Set_Table(false);
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, 0);
+        }
         _isNeedNewAdventureLevel = false;
-        if (_mode.KeepsLevelProgress)
-            Set_IsNewAdventureLevel(true);
+        Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
         if (_isAdventureModeStartedBefore)
             return;
@@ -111,6 +101,8 @@ public sealed partial class SceneController
         ScoreManager.SetCurrentScore(0);
         _isAdventureModeStartedBefore = true;
         Set_IsAdventureModeStartedBefore(true);
+        if (!_mode.AdvancesCampaign)
+            return;
         _isAdventurePlayed = true;
         Set_IsAdventurePlayed(true);
         PublisherSdk.TrackEvent("StartAdventureGame");
@@ -120,7 +112,7 @@ public sealed partial class SceneController
     /// <summary>What the generator reads of the level before a tray: the open goals' gems and the level's kind.</summary>
     void RefreshLevelWants()
     {
-        if (!_mode.PlaysLevels || levelManager is null)
+        if (!_mode.PlaysLevels)
         {
             _currentTargetGems.Clear();
             _isScoreLevel = false;
@@ -133,22 +125,17 @@ public sealed partial class SceneController
     /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
     int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { HasLevels: true } lm ? lm.GetLevelStartScore() : 0;
 
-    TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager?.GetTileTypeFromLevelGrid(index) ?? TileType.Empty;
+    TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager.GetTileTypeFromLevelGrid(index);
 
     /// <summary>A lost level: the attempt ends, the fail screen shows what was left; the same level comes again.</summary>
-    internal void ShowAdventureFailScreen()
+    public void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
-        if (_mode.KeepsLevelProgress)
-        {
-            Set_IsAdventureModeStartedBefore(false);
+        Set_IsAdventureModeStartedBefore(false);
+        if (_mode.AdvancesCampaign)
             SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
-        }
-        if (_adventure_FailUI is null)
-        {
-            ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
-            return;
-        }
+        else if (_mode.KeepsLevelProgress)
+            RecordDaily(won: false);
         _adventure_FailUI.Show();
     }
 
@@ -165,17 +152,23 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.LevelComplete))
             return;
-        _isAdventureModeStartedBefore = false;
-        _isNeedNewAdventureLevel = true;
-        if (_mode.KeepsLevelProgress)
+        if (_mode.AdvancesCampaign)
         {
             SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
             _numOfPlayedLevels++;
             Set_NumOfPlayedLevels(false);
-            Set_IsAdventureModeStartedBefore(false);
-            Set_IsNewAdventureLevel(false);
-            DataManager.SaveDataInt();
+            Statistics.Book.RecordLevelWon();
         }
+        else if (_mode.KeepsLevelProgress)
+        {
+            RecordDaily(won: true);
+        }
+        _isAdventureModeStartedBefore = false;
+        Set_IsAdventureModeStartedBefore(false);
+        _isNeedNewAdventureLevel = true;
+        Set_IsNewAdventureLevel(false);
+        RefillHints();
+        DataManager.SaveDataInt();
         StopLevelCompletedWait();
         _levelCompletedWait = StartRoutine(WaitForLevelCompleted());
     }
@@ -184,23 +177,20 @@ public sealed partial class SceneController
     {
         yield return Wait.ForSeconds(Math.Max(_levelCompletedDelay, 0f));
         _levelCompletedWait = null;
-        if (_levelCompletedUI is null)
-        {
-            Tweens.DelayedCall(ResultWithoutScreenSeconds, () =>
-            {
-                RetryAvdenture();
-                RestartGameScene();
-            }, GameObject);
-            yield break;
-        }
         _levelCompletedUI.Show();
     }
 
     /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>
     public void RetryAvdenture()
     {
+        // A won day has nothing left to play: the calendar comes at the next start instead.
+        if (!_mode.AdvancesCampaign && _mode.PlaysLevels && FlowState == FlowState.LevelComplete)
+        {
+            DataManager.SetBool(Key_DailyCalendarAtStart, true, true);
+            return;
+        }
         DataManager.SetBool(Key_IsRetryGame, true, true);
-        DataManager.SetInt(Key_RetryMode, (int)GameMode.Adventure, true);
+        DataManager.SetInt(Key_RetryMode, (int)(_mode.PlaysLevels ? activeGameMode : GameMode.Adventure), true);
     }
 
     /// <summary>The settings menu's home button: remembered once the adventure is open, then a reload without losing the game.</summary>
@@ -232,14 +222,14 @@ public sealed partial class SceneController
     bool TryStartDevLevel()
     {
         // A level handed in by the scene (an author's try) is played at once, from its own source.
-        if (_trialLevel is { } trial && levelManager is not null)
+        if (_trialLevel is { } trial)
         {
             Log.Info("Trial of a level from " + trial.Name);
             levelManager.UseSource(trial);
             SelectionModeCompleted(GameMode.Adventure);
             return true;
         }
-        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager is null || levelManager.GetlLevelsCount() == 0)
+        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager.GetlLevelsCount() == 0)
             return false;
         _devStartLevelUsed = true;
         var count = levelManager.GetlLevelsCount();

@@ -1,7 +1,9 @@
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Flow;
 
@@ -24,7 +26,7 @@ public sealed partial class SceneController
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
             return;
         }
-        var delay = _grid?.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
+        var delay = _grid.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
         Tweens.DelayedCall(delay, OfferRevive, GameObject);
     }
 
@@ -34,7 +36,7 @@ public sealed partial class SceneController
     void ShowNoSpaceLeft()
     {
         if (FlowState is FlowState.NoFit or FlowState.GameOver)
-            _gameUI?.Set_NoSpaceLeft_Visibility(true);
+            _gameUI.Set_NoSpaceLeft_Visibility(true);
     }
 
     public void SetGameOver(GameOverReason reason)
@@ -44,7 +46,7 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.GameOver))
             return;
-        var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
+        var matched = _grid.WasLastAbsorbedShapeAMatch == true;
         var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
         var screenDelay = late ? 3f : 1f;
         var introDelay = late ? 2f : 0f;
@@ -58,7 +60,7 @@ public sealed partial class SceneController
             PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
         }
         LeaveReviveCardForResult();
-        _levelIntroOutro?.ShowIntro(introDelay, true);
+        _levelIntroOutro.ShowIntro(introDelay, true);
         Tweens.DelayedCall(screenDelay, () =>
         {
             if (EnterState(FlowState.ResultScreen))
@@ -72,11 +74,14 @@ public sealed partial class SceneController
     Action ResultScreen() => _mode.ResultScreen(this);
 
     /// <summary>The result of a game that keeps scores: the new-best screen when the best was beaten, else the fail screen.</summary>
-    internal Action ScoreResultScreen()
+    public Action ScoreResultScreen()
     {
-        _grid?.LandPendingLineScores();
+        _grid.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;
         var best = ScoreManager.BestScore;
+        // Counted with the end of the saved game, in the one save that clears it.
+        if (_mode.TracksGames)
+            Statistics.Book.RecordClassicGame(score);
         if (_lastBestScore < best)
         {
             _lastBestScore = best;
@@ -92,7 +97,7 @@ public sealed partial class SceneController
     void LandLineScoresBeforeJudging()
     {
         if (_mode.PlaysLevels && _gameState == GameState.Running)
-            _grid?.LandPendingLineScores();
+            _grid.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
@@ -107,7 +112,7 @@ public sealed partial class SceneController
 
     void ShowNewHighScoreNotice()
     {
-        _newHighScoreObj?.SetActive(true);
+        _newHighScoreObj.SetActive(true);
         SoundSystem.Play(SoundKeys.NewHighScore);
     }
 
@@ -127,7 +132,7 @@ public sealed partial class SceneController
     {
         if (FlowState == FlowState.Reloading)
             return;
-        Set_TotalSec();
+        Statistics.Book.CommitAndSave();
         EnterState(FlowState.Reloading);
         GameObject.Runtime.ReloadScene();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -25,7 +26,6 @@ public sealed partial class SceneController
     bool _isGameInited;
     bool _isTutorialDone;
     bool _isRetryGame;
-    float _sceneStartTime;
 
     public static bool IsTestTargetGroupFound => isTestTargetGroupFound;
 
@@ -71,7 +71,6 @@ public sealed partial class SceneController
         Get_NumOfPlayedLevels();
         Get_IsTutorialDone();
         Get_IsAdventurePlayed();
-        _sceneStartTime = Time.time;
         if (TryStartDevLevel())
             return;
         if (!_isTutorialDone)
@@ -102,8 +101,8 @@ public sealed partial class SceneController
     {
         activeGameMode = targetMode;
         CloseSagaMap();
-        _grid?.SetGridBGState(true);
-        _gameUI?.GameObject.SetActive(true);
+        _grid.SetGridBGState(true);
+        _gameUI.GameObject.SetActive(true);
         HideModeSelection();
         Get_IsTutorialDone();
         InitScene();
@@ -161,7 +160,7 @@ public sealed partial class SceneController
             var resumed = DataManager.GetInt(Key_TutorialStep, -1) >= 0;
             Get_TutorialStep();
             SetTutorialStep(_curTutorialStep, resumed);
-            _levelIntroOutro?.ShowOutro(0.4f, true);
+            _levelIntroOutro.ShowOutro(0.4f, true);
         }
     }
 
@@ -178,9 +177,11 @@ public sealed partial class SceneController
     {
         _mode.StartGame(this);
         ShowSettingsScreen();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
-    internal void StartNormalGame()
+    public void StartNormalGame()
     {
         ScoreManager.LoadValues();
         Get_IsNewHighScoreBannerShown();

@@ -18,6 +18,7 @@ public sealed partial class SceneController
         _isDevRun = parts.IsDevRun;
         _devStartLevel = parts.DevStartLevel;
         _trialLevel = parts.TrialLevel;
+        _today = parts.Today;
 
         _grid = parts.Board;
         _levelIntroOutro = parts.BoardCover;
@@ -49,5 +50,6 @@ public sealed partial class SceneController
         sagaMapManager = parts.SagaMapManager;
         _levelCompletedUI = parts.LevelCompleted;
         _adventure_FailUI = parts.AdventureFail;
+        _dailyCalendarUI = parts.DailyCalendar;
     }
 }

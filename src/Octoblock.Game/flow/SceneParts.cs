@@ -4,7 +4,6 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Modes;
-using Octoblock.Game.Scene;
 using Octoblock.Game.Shapes;
 using Octoblock.Game.UI;
 
@@ -59,6 +58,11 @@ public sealed record SceneParts
 
     /// <summary>A level played at once from its own source, its mode keeping no campaign progress (the editor's try).</summary>
     public ILevelSource? TrialLevel { get; init; }
+    /// <summary>The month of daily levels; none in scenes without it.</summary>
+    public IDailyCalendar? DailyCalendar { get; init; }
+
+    /// <summary>The local date of the daily level; none: the clock's.</summary>
+    public Func<DateOnly>? Today { get; init; }
 
     /// <summary>Throws, naming the first part that is missing.</summary>
     public void Check()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Dev;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -11,7 +13,7 @@ public static class GameApp
     public const string Title = "Octoblock";
 
     /// <summary>The fixed portrait resolution the game is laid out in.</summary>
-    public static readonly Vector2 LogicalSize = new(1080, 1920);
+    public static readonly Vector2 LogicalSize = SceneLayout.LogicalSize;
 
     public static GameOptions Options { get; private set; } = new();
 
@@ -77,18 +79,43 @@ public static class GameApp
     public static (Color Top, Color Bottom, Color Mark) LoadingColors => (TilePalette.BackgroundTop, TilePalette.BackgroundBottom, TilePalette.Accent);
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
-    public static void Start(Runtime runtime) => runtime.LoadScene(BuildScene);
+    public static void Start(Runtime runtime) => runtime.LoadScene(() => BuildAny(Options));
 
     // The editor's scenes (its screen, a try, an own level) or the game's, with the map's ways into them.
-    static void BuildScene()
+    static void BuildAny(GameOptions options)
     {
-        var options = Options;
         var editor = new Editor.EditorHost(options.Editor, options.Dev, LogicalSize, (mode, alter) =>
-            GameScene.Build(options with { Modes = [.. options.Modes, mode] }, autoStart: true, alter));
+            BuildScene(options with { Modes = [.. options.Modes, mode] }, autoStart: true, alter));
         if (Editor.EditorScene.Build(editor))
             return;
-        GameScene.Build(options);
+        BuildScene(options);
         Editor.EditorScene.AttachToMap(editor);
+    }
+
+    /// <summary>
+    /// The scene, then what the options ask of a development run on top of it: the showcase over a game
+    /// that does not start, or the bots that play one (only when the game starts by itself).
+    /// </summary>
+    public static BuiltScene BuildScene(GameOptions options, bool autoStart = true, Func<Flow.SceneParts, Flow.SceneParts>? alter = null)
+    {
+        var built = GameScene.Build(options, autoStart, alter);
+        if (options.Showcase)
+        {
+            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
+            showcase._game = built.Controller;
+            showcase._board = built.Board;
+            showcase._tiles = built.TileTemplate;
+        }
+        if (options.Autoplay && autoStart)
+        {
+            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
+            bot.Style = options.AutoplayStyle;
+            bot.ScreenSize = LogicalSize;
+            bot._game = built.Controller;
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = built.Controller;
+            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = built.Controller;
+        }
+        return built;
     }
 
     /// <summary>The window icon.</summary>
@@ -97,6 +124,7 @@ public static class GameApp
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()
     {
+        Statistics.CommitOnExit();
         PlayerPrefs.Save();
         // Everything asked for is on disk before the process ends.
         SaveWriter.Drain();

@@ -1,13 +1,12 @@
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
 
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
-public sealed class AdventureMode : GameModeRules
+public class AdventureMode : GameModeRules
 {
-    public override SceneController.GameMode Id => SceneController.GameMode.Adventure;
+    public override GameMode Id => GameMode.Adventure;
 
     public override bool ScoresCombos => false;
 
@@ -20,6 +19,15 @@ public sealed class AdventureMode : GameModeRules
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixAdventure;
 
+    // The level's attempt flag is the adventure's own (Key_IsAdventureModeStartedBefore), kept by its flow.
+    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_") with
+    {
+        NewLevel = "Key_IsNewAdventureLevel",
+        LevelStarted = "Key_IsAdventureModeStartedBefore",
+    };
+
+    public override ModeSaveKeys SaveKeys => Keys;
+
     // A level always starts with a new tray.
     public override bool SavesTray => false;
 
@@ -31,7 +39,13 @@ public sealed class AdventureMode : GameModeRules
 
     public override int ReviveTries => 1;
 
-    public override string RevivePlacement => SceneController.RevivePlacementAdventure;
+    /// <summary>The rewarded-video placement of a level's revive.</summary>
+    public const string RevivePlacementName = "AdventureAD ";
+
+    public override string RevivePlacement => RevivePlacementName;
+
+    // One a level: a level won starts the next with one again.
+    public override int HintsPerGame => 1;
 
     public override bool PlaysLevels => true;
 
@@ -40,12 +54,12 @@ public sealed class AdventureMode : GameModeRules
     public override bool PlaysIntroBeforeStart => false;
 
     // With every level done there is none to enter.
-    public override bool CanEnterOnRetry(SceneController game) => !game.IsLevelsCompleted();
+    public override bool CanEnterOnRetry(IModeFlow game) => !game.IsLevelsCompleted();
 
-    public override void StartGame(SceneController game) => game.StartAdventureGame();
+    public override void StartGame(IModeFlow game) => game.StartAdventureGame();
 
-    public override Action ResultScreen(SceneController game) => game.ShowAdventureFailScreen;
+    public override Action ResultScreen(IModeFlow game) => game.ShowAdventureFailScreen;
 
     // A lost or restarted level is built again from its asset.
-    public override void OnSaveReset(SceneController game) => game.RequireNewAdventureLevelSaved();
+    public override void OnSaveReset(IModeFlow game) => game.RequireNewAdventureLevelSaved();
 }

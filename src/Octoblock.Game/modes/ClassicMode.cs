@@ -1,7 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -9,7 +8,7 @@ namespace Octoblock.Game.Modes;
 /// <summary>The classic endless game: combos, a best score, a saved board and tray, two revives.</summary>
 public class ClassicMode : GameModeRules
 {
-    public override SceneController.GameMode Id => SceneController.GameMode.Normal;
+    public override GameMode Id => GameMode.Normal;
 
     public override bool ScoresCombos => true;
 
@@ -21,6 +20,13 @@ public class ClassicMode : GameModeRules
     public override bool KeepsBestScore => true;
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixNormal;
+
+    // The names every saved folder already has.
+    // The names every saved folder already has (the controller's Key_ constants).
+    static readonly ModeSaveKeys Keys = new(
+        "CurShapeSetRemainingCount", "CurShapeSetName", "RemainingReviveTries", "Key_IsNormalModeStartedBefore");
+
+    public override ModeSaveKeys SaveKeys => Keys;
 
     public override bool SavesTray => true;
 
@@ -44,9 +50,14 @@ public class ClassicMode : GameModeRules
         }
     }
 
-    public override int ReviveTries => SceneController.MaxReviveTries;
+    public override int ReviveTries => MaxReviveTries;
 
-    public override string RevivePlacement => SceneController.RevivePlacementNormal;
+    /// <summary>The rewarded-video placement of a classic revive.</summary>
+    public const string RevivePlacementName = "Revive";
+
+    public override string RevivePlacement => RevivePlacementName;
+
+    public override int HintsPerGame => 3;
 
     public override bool PlaysLevels => false;
 
@@ -54,7 +65,7 @@ public class ClassicMode : GameModeRules
 
     public override bool PlaysIntroBeforeStart => true;
 
-    public override void StartGame(SceneController game) => game.StartNormalGame();
+    public override void StartGame(IModeFlow game) => game.StartNormalGame();
 
-    public override Action ResultScreen(SceneController game) => game.ScoreResultScreen();
+    public override Action ResultScreen(IModeFlow game) => game.ScoreResultScreen();
 }

@@ -1,5 +1,3 @@
-using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -9,6 +7,31 @@ public enum HudKind
 {
     Score = 0,
     LevelGoals = 1,
+}
+
+/// <summary>
+/// The data store keys a mode's saved game lives under besides its cells and score: the tray, the revive
+/// tries and the flag that a game is in progress (none where the mode keeps its own). A reset clears the
+/// keys of the mode that ends only, so a game of another mode resumes as it was left.
+/// </summary>
+/// <remarks>
+/// A mode that plays levels also names the flag of a level to be built from its asset (<see cref="NewLevel"/>),
+/// the flag of an attempt under way (<see cref="LevelStarted"/>) and, where it counts them, its placements.
+/// </remarks>
+public sealed record ModeSaveKeys(string TrayCount, string TrayShapePrefix, string ReviveTries, string? StartedBefore)
+{
+    public string? NewLevel { get; init; }
+
+    public string? LevelStarted { get; init; }
+
+    public string? Placements { get; init; }
+
+    /// <summary>The key of tray slot <paramref name="slot"/>'s shape.</summary>
+    public string TrayShape(int slot) => TrayShapePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The keys of a mode other than the classic one: the classic names behind the mode's own prefix.</summary>
+    public static ModeSaveKeys Prefixed(string prefix) =>
+        new(prefix + "CurShapeSetRemainingCount", prefix + "CurShapeSetName", prefix + "RemainingReviveTries", null);
 }
 
 /// <summary>The four authored generator configurations a mode chooses from.</summary>
@@ -27,8 +50,11 @@ public readonly record struct GeneratorConfigs(
 /// </summary>
 public abstract class GameModeRules
 {
+    /// <summary>The revives the modes share between them.</summary>
+    public const int MaxReviveTries = 2;
+
     /// <summary>The value stored under the retry mode key, and what <c>activeGameMode</c> reads.</summary>
-    public abstract SceneController.GameMode Id { get; }
+    public abstract GameMode Id { get; }
 
     /// <summary>The mode's name in the log.</summary>
     public virtual string Name => Id.ToString();
@@ -52,6 +78,9 @@ public abstract class GameModeRules
     /// <summary>The prefix of the board's cell keys.</summary>
     public abstract string CellKeyPrefix { get; }
 
+    /// <summary>Where the mode's tray, revive tries and game-in-progress flag are stored.</summary>
+    public abstract ModeSaveKeys SaveKeys { get; }
+
     /// <summary>Whether the tray is saved with the board, so a closed game resumes with it.</summary>
     public abstract bool SavesTray { get; }
 
@@ -68,20 +97,28 @@ public abstract class GameModeRules
 
     // Revive.
 
-    /// <summary>Revives a game of this mode may take (out of the shared count of <see cref="SceneController.MaxReviveTries"/>).</summary>
+    /// <summary>Revives a game of this mode may take (out of the shared count of <see cref="MaxReviveTries"/>).</summary>
     public abstract int ReviveTries { get; }
 
     /// <summary>The rewarded-video placement of a revive.</summary>
     public abstract string RevivePlacement { get; }
+
+    // Hints.
+
+    /// <summary>Hints a game of this mode starts with (the tutorial's are free, whatever the mode); none unless a mode gives some.</summary>
+    public virtual int HintsPerGame => 0;
 
     // Levels and the HUD.
 
     /// <summary>Whether a game is an adventure level: its goals, its preset board, gems in the trays.</summary>
     public abstract bool PlaysLevels { get; }
 
+    /// <summary>Whether a won level moves the campaign on (its count, its map's gem and its events).</summary>
+    public virtual bool AdvancesCampaign => PlaysLevels;
+
     public abstract HudKind Hud { get; }
 
-    /// <summary>Whether a level's start, end and count are the campaign's progress (stored, and reported); not for a level tried on its own.</summary>
+    /// <summary>Whether a game leaves a record beyond its own save (the day's record) and resumes where it was left; not for a level tried on its own.</summary>
     public virtual bool KeepsLevelProgress => true;
 
     // The flow.
@@ -90,16 +127,16 @@ public abstract class GameModeRules
     public abstract bool PlaysIntroBeforeStart { get; }
 
     /// <summary>A retry request for this mode may enter it at once after the reload (otherwise the mode selection comes).</summary>
-    public virtual bool CanEnterOnRetry(SceneController game) => true;
+    public virtual bool CanEnterOnRetry(IModeFlow game) => true;
 
     /// <summary>Starts (or resumes) a game of this mode.</summary>
-    public abstract void StartGame(SceneController game);
+    public abstract void StartGame(IModeFlow game);
 
     /// <summary>The result screen of a lost game, chosen when the card comes.</summary>
-    public abstract Action ResultScreen(SceneController game);
+    public abstract Action ResultScreen(IModeFlow game);
 
     /// <summary>What the mode clears besides the shared saved game at a game's end or a restart.</summary>
-    public virtual void OnSaveReset(SceneController game)
+    public virtual void OnSaveReset(IModeFlow game)
     {
     }
 }

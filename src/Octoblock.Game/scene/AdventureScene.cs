@@ -16,15 +16,16 @@ internal static class AdventureScene
         List<GameObject> classic = ui.normalModeUI is { } normal ? [normal] : [];
         var hud = AdventureHudBuilder.Build(art, ui, classic, controller);
         var manager = Runtime.Create<LevelManager>("LevelManager");
-        manager._host = controller;
+        manager.Connect(controller, hud);
         manager.levels = GameScene.Levels;
         manager.grid = grid;
-        manager._gameUI = hud;
         // The screens go on the canvas of the classic ones, in front of them.
         var screens = AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
-        return new AdventureParts(manager, hud, screens);
+        // The calendar comes over every other card, the mode selection and the result cards among them.
+        var calendar = DailyCalendarScreen.Build(hudRoot.Parent!, UIArt.Get(), controller);
+        return new AdventureParts(manager, hud, screens, calendar);
     }
 }
 
 /// <summary>The adventure's objects of a scene: its level manager, its HUD part and its screens.</summary>
-internal sealed record AdventureParts(LevelManager Levels, AdventureHud Hud, AdventureScreens Screens);
+internal sealed record AdventureParts(LevelManager Levels, AdventureHud Hud, AdventureScreens Screens, DailyCalendarUI DailyCalendar);

@@ -3,7 +3,6 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
@@ -32,7 +31,6 @@ public static class GameScene
     /// <summary>The adventure's levels in play order, read once per process.</summary>
     public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
-    public static void Build() => Build(GameApp.Options);
 
     /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
     public static void LoadContent()
@@ -64,13 +62,13 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
-    public static void Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
+    public static BuiltScene Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
 
     /// <summary>
     /// Builds the scene and hands the controller its parts in one record; <paramref name="alter"/> may
     /// change the record first (a test leaves a part out to see the build refuse it).
     /// </summary>
-    internal static void Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
+    internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
         var art = SceneArt.Get();
@@ -84,7 +82,7 @@ public static class GameScene
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
         SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
-        var screens = GameScreens.Build(options);
+        var screens = GameScreensBuilder.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
         // The options stay the same for the whole process, so once is enough, not once a reload.
@@ -95,10 +93,14 @@ public static class GameScene
         }
         grid._host = controller;
         grid._comboView = screens.GameUI;
-        screens.Connect(controller, controller, controller);
+        screens.Connect(controller, controller, controller, controller);
         var touch = BuildTouchParticle(art);
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
+        // In front of the settings menu and the mode selection, either of which opens it.
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays, options.DailyStreak ?? controller);
+        screens.SettingsUI._showStats = stats.Show;
+        adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
         var parts = new SceneParts
         {
@@ -127,11 +129,13 @@ public static class GameScene
             SagaMapManager = adventure.Screens.SagaMapManager,
             LevelCompleted = adventure.Screens.LevelCompleted,
             AdventureFail = adventure.Screens.Fail,
+            DailyCalendar = adventure.DailyCalendar,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
             Modes = new GameModes(options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
+            Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
 
@@ -139,21 +143,7 @@ public static class GameScene
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
-        if (options.Showcase)
-        {
-            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
-            showcase._game = controller;
-            showcase._board = grid;
-            showcase._tiles = templates.Tile;
-        }
-        if (options.Autoplay && autoStart)
-        {
-            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
-            bot.Style = options.AutoplayStyle;
-            bot._game = controller;
-            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
-            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
-        }
+        return new BuiltScene(controller, grid, templates.Tile);
     }
 
     static void BuildKeyHint()
@@ -174,15 +164,15 @@ public static class GameScene
     static Animator BuildCamera(SceneArt art)
     {
         var cam = Runtime.Create<Camera>("Main Camera", null, SceneLayout.CameraPosition);
-        cam.ScreenSize = GameApp.LogicalSize;
-        cam.OrthographicSize = GameApp.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
+        cam.ScreenSize = SceneLayout.LogicalSize;
+        cam.OrthographicSize = SceneLayout.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
         Camera.main = cam;
         var animator = cam.GameObject.AddComponent<Animator>();
         CameraShakes.AddTo(animator, cam.Transform, SceneLayout.CameraPosition);
 
         // The backdrop stays put while the camera shakes, so it is not the camera's child.
         var bg = SceneArt.AddSprite(null, "Background", art.Background, SceneLayout.CameraPosition with { Z = 0f }, SceneLayout.OrderBackground);
-        bg.Size = new Vector2(GameApp.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
+        bg.Size = new Vector2(SceneLayout.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
         return animator;
     }
 
@@ -235,11 +225,11 @@ public static class GameScene
                 var tile = go.AddComponent<IntroOutroTile>();
                 var face = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderCover);
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
-                tile._spriteRenderer = face;
-                tile._outlineRenderer = ring;
+                tile.Face = face;
+                tile.Outline = ring;
                 tile._looks = art.TileLooks;
-                tile._animator = go.AddComponent<Animator>();
-                IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
+                tile.Motion = go.AddComponent<Animator>();
+                IntroOutroTile.AddStates(tile.Motion, face.Transform, face, ring);
                 row.tiles.Add(tile);
             }
             cover._rows.Add(row);

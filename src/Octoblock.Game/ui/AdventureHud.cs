@@ -3,7 +3,6 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 
@@ -65,7 +64,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         if (!adventure)
             return;
         if (_txtLevel is not null && _host is { } c)
-            _txtLevel.Text = LevelTitle(c.CurrentLevel);
+            _txtLevel.Text = c.LevelName;
         OnCurrentScoreChange(ScoreManager.CurrentScore);
     }
 
@@ -123,7 +122,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
             return;
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
         if (_txtStartTitle is not null && _host is { } c)
-            _txtStartTitle.Text = LevelTitle(c.CurrentLevel);
+            _txtStartTitle.Text = c.LevelName;
         if (_txtStartHint is not null)
             _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
         if (_levelReqUis.Count == 0)
@@ -204,8 +203,6 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         var k = width > rect.Size.X ? rect.Size.X / width : 1f;
         row.LocalScale = new Vector3(k, k, 1f);
     }
-
-    static string LevelTitle(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
 
     // Same place on screen, another parent.
     void MoveToFlyLayer(LevelScoreUI bar)

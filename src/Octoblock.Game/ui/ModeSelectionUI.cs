@@ -1,6 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.UI;
 
@@ -12,7 +11,15 @@ public sealed class ModeSelectionUI : UIBaseView
 {
     internal UIButton? classicModeButton;
     internal UIButton? adventureModeButton;
+    internal UIButton? dailyModeButton;
+
+    /// <summary>The door to the daily calendar, handed in by the scene.</summary>
+    internal IDailyHost? _daily;
     internal GameObject? adventureNotifIcon;
+    internal UIButton? statsButton;
+
+    /// <summary>Shows the statistics card over the choice, set by the scene.</summary>
+    internal Action? _showStats;
 
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
@@ -28,6 +35,10 @@ public sealed class ModeSelectionUI : UIBaseView
             classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
             adventureModeButton.OnClick += OnAdventureModeButtonClick;
+        if (dailyModeButton is not null)
+            dailyModeButton.OnClick += () => _daily?.ShowDailyCalendar();
+        if (statsButton is not null)
+            statsButton.OnClick += OnStatsButtonClick;
     }
 
     protected override void OnShown()
@@ -53,9 +64,11 @@ public sealed class ModeSelectionUI : UIBaseView
     }
 
     /// <summary>The screen waits for a choice only with a best score of 1000 or more and the home button used once.</summary>
-    public static bool IsOpenForChoice() => ScoreManager.BestScore >= SceneController.AdventureOpenScore && SceneController.IsHomeSelected();
+    bool IsOpenForChoice() => _host?.IsModeChoiceOpen ?? false;
 
-    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Normal);
+    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(GameMode.Normal);
 
     public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
+
+    public void OnStatsButtonClick() => _showStats?.Invoke();
 }

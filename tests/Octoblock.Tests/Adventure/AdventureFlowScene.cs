@@ -5,8 +5,10 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Headless;
 using Octoblock.Tests.Board;
 
@@ -45,7 +47,7 @@ sealed class AdventureFlowScene : IDisposable
     public static void RequestAdventure()
     {
         DataManager.SetBool(SceneController.Key_IsRetryGame, true);
-        DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Adventure);
+        DataManager.SetInt(SceneController.Key_RetryMode, (int)GameMode.Adventure);
     }
 
     /// <summary>Opens the mode selection for good: a best score of 1000 and the home button used once.</summary>
@@ -73,6 +75,7 @@ sealed class AdventureFlowScene : IDisposable
     static void ForgetProcess()
     {
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();

@@ -2,6 +2,8 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Adventure;
 
@@ -16,7 +18,7 @@ public sealed class LevelSourceTests
     public void A_single_level_plays_its_own_goals_under_its_own_key_and_leaves_the_campaign_index_and_goals()
     {
         using var s = new LevelScene(LevelScene.Piece((TileType.Gem_Blue, 4)), LevelScene.Piece((TileType.Gem_Blue, 5)));
-        PlayerPrefs.SetString(DataManager.levelGoalsPref, "campaign goals");
+        PlayerPrefs.SetString(LevelGoalsStore.levelGoalsPref, "campaign goals");
         var own = LevelScene.Piece((R, 2));
         s.Manager.UseSource(new SingleLevel(own, OwnKey));
         s.Start();
@@ -32,7 +34,7 @@ public sealed class LevelSourceTests
         Assert.Equal(1, completions);
         Assert.True(s.Manager.IsLevelsCompleted());
         Assert.Equal(0, DataManager.GetInt(LevelManager.CurrentLevelIndex, 0));
-        Assert.Equal("campaign goals", PlayerPrefs.GetString(DataManager.levelGoalsPref));
+        Assert.Equal("campaign goals", PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
 
         // Back on the campaign: its stored index, its level.
         s.Manager.UseSource(null);

@@ -37,14 +37,14 @@ public sealed class TryModeTests
     public void A_won_try_leaves_the_campaigns_level_count_and_flags_as_they_were(bool tried)
     {
         var options = new Octoblock.Game.Host.GameOptions { Modes = tried ? [new Octoblock.Game.Editor.TryLevelMode()] : [] };
-        using var scene = new Octoblock.Tests.Board.BoardScene(mode: Octoblock.Game.Flow.SceneController.GameMode.Adventure, options: options);
+        using var scene = new Octoblock.Tests.Board.BoardScene(mode: Octoblock.Game.Modes.GameMode.Adventure, options: options);
         var c = scene.Controller;
         var manager = c.levelManager!;
         manager.UseSource(new SingleLevel(LevelScene.Piece((TileType.Gem_Red, 1)), "editorLevelGoals"));
         manager.LevelCompleted += c.OnLevelCompleted;
-        Octoblock.Game.Flow.DataManager.SetBool(Octoblock.Game.Flow.SceneController.Key_IsAdventureModeStartedBefore, true);
-        Octoblock.Game.Flow.DataManager.SetBool(Octoblock.Game.Flow.SceneController.Key_IsNewAdventureLevel, false);
-        Octoblock.Game.Flow.DataManager.SetInt(Octoblock.Game.Flow.SceneController.Key_NumOfPlayedLevels, 4);
+        Octoblock.Game.Services.DataManager.SetBool(Octoblock.Game.Flow.SceneController.Key_IsAdventureModeStartedBefore, true);
+        Octoblock.Game.Services.DataManager.SetBool(Octoblock.Game.Flow.SceneController.Key_IsNewAdventureLevel, false);
+        Octoblock.Game.Services.DataManager.SetInt(Octoblock.Game.Flow.SceneController.Key_NumOfPlayedLevels, 4);
         c.Get_NumOfPlayedLevels();
 
         c.StartAdventureGame();
@@ -53,9 +53,9 @@ public sealed class TryModeTests
         manager.OnTilesCollected([tile], 10);
 
         Assert.True(manager.IsLevelsCompleted());
-        var stored = (Octoblock.Game.Flow.DataManager.GetInt(Octoblock.Game.Flow.SceneController.Key_NumOfPlayedLevels, 0),
-            Octoblock.Game.Flow.DataManager.GetBool(Octoblock.Game.Flow.SceneController.Key_IsAdventureModeStartedBefore, false),
-            Octoblock.Game.Flow.DataManager.GetBool(Octoblock.Game.Flow.SceneController.Key_IsNewAdventureLevel, false));
+        var stored = (Octoblock.Game.Services.DataManager.GetInt(Octoblock.Game.Flow.SceneController.Key_NumOfPlayedLevels, 0),
+            Octoblock.Game.Services.DataManager.GetBool(Octoblock.Game.Flow.SceneController.Key_IsAdventureModeStartedBefore, false),
+            Octoblock.Game.Services.DataManager.GetBool(Octoblock.Game.Flow.SceneController.Key_IsNewAdventureLevel, false));
         // The campaign's level in progress stays in progress after a try; the campaign's own win moves it on.
         Assert.Equal(tried ? (4, true, false) : (5, false, true), stored);
     }

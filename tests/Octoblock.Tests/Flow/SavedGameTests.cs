@@ -2,6 +2,9 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Flow;
@@ -158,14 +161,14 @@ public sealed class SavedGameTests
     }
 
     [Theory]
-    [InlineData(SceneController.GameMode.Normal, 0, 0, "TH_00")]
-    [InlineData(SceneController.GameMode.Normal, 1, 0, "TH_10")]
-    [InlineData(SceneController.GameMode.Normal, 0, 1, "TH_08")]
-    [InlineData(SceneController.GameMode.Normal, 3, 2, "TH_316")]
-    [InlineData(SceneController.GameMode.Normal, 7, 7, "TH_756")]
-    [InlineData(SceneController.GameMode.Adventure, 1, 0, "THA_10")]
-    [InlineData(SceneController.GameMode.Adventure, 0, 1, "THA_08")]
-    public void Cell_keys_join_the_mode_prefix_x_and_y_times_eight(SceneController.GameMode mode, int x, int y, string key)
+    [InlineData(GameMode.Normal, 0, 0, "TH_00")]
+    [InlineData(GameMode.Normal, 1, 0, "TH_10")]
+    [InlineData(GameMode.Normal, 0, 1, "TH_08")]
+    [InlineData(GameMode.Normal, 3, 2, "TH_316")]
+    [InlineData(GameMode.Normal, 7, 7, "TH_756")]
+    [InlineData(GameMode.Adventure, 1, 0, "THA_10")]
+    [InlineData(GameMode.Adventure, 0, 1, "THA_08")]
+    public void Cell_keys_join_the_mode_prefix_x_and_y_times_eight(GameMode mode, int x, int y, string key)
     {
         using var s = new BoardScene(mode: mode);
         Assert.Equal(key, s.Board.GetIOKeyForTileHolder(new BoardIndex(x, y)));
@@ -176,7 +179,7 @@ public sealed class SavedGameTests
     {
         using var s = new BoardScene();
         var keys = new HashSet<string>();
-        foreach (var mode in new[] { SceneController.GameMode.Normal, SceneController.GameMode.Adventure })
+        foreach (var mode in new[] { GameMode.Normal, GameMode.Adventure })
         {
             s.Controller.activeGameMode = mode;
             for (var y = 0; y < 8; y++)
@@ -186,20 +189,22 @@ public sealed class SavedGameTests
     }
 
     [Fact]
-    public void A_restart_from_the_settings_menu_adds_the_scenes_seconds_to_TotalSec_and_quitting_does_not()
+    public void A_restart_from_the_settings_menu_and_quitting_both_add_the_seconds_played_to_TotalSec()
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial();
         g.StepSeconds(5f);
-        g.Controller.ClearCurrentProgressAndRestartTheGame(SceneController.GameMode.Normal);
+        g.Controller.ClearCurrentProgressAndRestartTheGame(GameMode.Normal);
         g.Step(2);
         var total = DataManager.GetInt(SceneController.Key_TotalSec);
         Assert.InRange(total, 6, 8);
         g.StepUntilPlayable();
         g.StepSeconds(10f);
+        var beforeQuit = (int)Statistics.Book.SecondsPlayed;
+        Assert.True(beforeQuit >= total + 10, $"{beforeQuit} seconds after {total} and ten more");
         g.Close();
         g.Launch();
         g.StepUntilPlayable();
-        Assert.Equal(total, DataManager.GetInt(SceneController.Key_TotalSec));
+        Assert.InRange(DataManager.GetInt(SceneController.Key_TotalSec), beforeQuit, beforeQuit + 1);
     }
 }
