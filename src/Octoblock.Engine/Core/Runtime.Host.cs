@@ -9,6 +9,12 @@ public sealed partial class Runtime
     /// <summary>A device that can vibrate, when the host has one; none on a bare desktop.</summary>
     public IVibrator? Vibrator { get; set; }
 
+    /// <summary>The pads the host can read (none: no pad support); polled once a frame.</summary>
+    public IGamepadSource? Gamepads { get; set; }
+
+    /// <summary>Which pad is in use and what its stick says, read into <see cref="Input"/> each frame.</summary>
+    public GamepadSampler Pad { get; } = new();
+
     /// <summary>The game asked to end: the host closes as if its window were closed.</summary>
     public bool IsQuitRequested { get; private set; }
 
