@@ -65,6 +65,9 @@ public sealed class InputBindings
 
     public InputBindings() => Reset();
 
+    /// <summary>The stored bindings were read (<see cref="Load"/>), so a later scene need not read them again.</summary>
+    public bool Loaded { get; private set; }
+
     /// <summary>Grows with every change, so a label can tell it is out of date.</summary>
     public int Version { get; private set; }
 
@@ -128,7 +131,7 @@ public sealed class InputBindings
         }
     }
 
-    bool IsActionDefault(InputAction a) => KeyOf(a, 0) == DefaultKey(a, 0) && KeyOf(a, 1) == DefaultKey(a, 1) && PadOf(a) == DefaultPad(a);
+    public bool IsActionDefault(InputAction a) => KeyOf(a, 0) == DefaultKey(a, 0) && KeyOf(a, 1) == DefaultKey(a, 1) && PadOf(a) == DefaultPad(a);
 
     /// <summary>The key works the action (in either place).</summary>
     public bool HasKey(InputAction action, Key key) => key != Key.None && (KeyOf(action, 0) == key || KeyOf(action, 1) == key);
@@ -197,6 +200,7 @@ public sealed class InputBindings
     /// </summary>
     public List<InputAction> Load(Func<InputAction, string?> stored)
     {
+        Loaded = true;
         var fellBack = new List<InputAction>();
         for (var a = 0; a < (int)InputAction.Count; a++)
         {

@@ -8,6 +8,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Scene;
@@ -73,6 +74,7 @@ public static class GameScene
     internal static void Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
+        ControlBindings.LoadOnce(Runtime.Current!.Input.Bindings);
         var art = SceneArt.Get();
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);

@@ -32,7 +32,7 @@ public sealed class ProcessResetTests
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
             "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
             "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
-            "UISystem.FocusKeys", "SettingsScreen.ControlLines", "SettingsScreen.MenuLines",
+            "UISystem.FocusActions", "InputBindings.Defaults",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
