@@ -131,7 +131,7 @@ public sealed class ScreenKeysTests
             var ui = Menu(s);
             ui.ShowControls();
             return ui.OpenPage;
-        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
+        }), ControlsPageOrder(), "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
         new("restart question", () => OnBoard((s, _) =>
         {
             var ui = Menu(s);
@@ -147,6 +147,14 @@ public sealed class ScreenKeysTests
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
             up => SceneController.instance is { } c && c._modeSelectionUI!.IsShown && !c._sagaMapUI!.IsShown),
+    ];
+
+    // Row by row each action's two keys and its pad button (Back's Escape stays and takes no focus), then the foot.
+    static string[] ControlsPageOrder() =>
+    [
+        .. Enum.GetValues<InputAction>().Where(a => a != InputAction.Count)
+            .SelectMany(a => new[] { $"{a} key0", $"{a} key1", $"{a} pad" }.Where(n => n != "Back key0")),
+        "Reset", "Back",
     ];
 
     public static TheoryData<string> Names => new(Cards.Select(c => c.Name));
