@@ -113,9 +113,11 @@ internal sealed class UISystem
             Drop();
         if (input.PointerPressedThisFrame)
         {
-            input.PointerUsedByUI = over;
+            // A screen waiting for a key takes a click as "never mind", and nothing under it gets it.
+            var listening = TopScope is { Listening: true };
+            input.PointerUsedByUI = over || listening;
             ClearHover();
-            if (underPointer is { } sel && CanUse(sel))
+            if (!listening && underPointer is { } sel && CanUse(sel))
             {
                 _pressed = sel;
                 sel.PointerDown(pos);
