@@ -200,6 +200,67 @@ public sealed class ScreenKeysTests
         Assert.Empty(up.Clicks);
     }
 
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_pad_alone_walks_every_card_RB_and_LB_round_A_presses_and_B_does_what_Escape_does(string name)
+    {
+        var card = Named(name);
+        var order = card.TabOrder;
+        using (var up = card.Open())
+        {
+            up.Host.PlugPad();
+            up.Host.TapPad(PadButton.RightShoulder);
+            var start = Array.IndexOf(order, up.Scope.Focused!.GameObject.Name);
+            Assert.True(start >= 0, name);
+            Assert.True(up.Scope.Focused.IsFocusShown, name);
+            for (var i = 1; i <= order.Length; i++)
+            {
+                up.Host.TapPad(PadButton.RightShoulder);
+                Assert.Equal(order[(start + i) % order.Length], up.Scope.Focused!.GameObject.Name);
+            }
+            up.Host.TapPad(PadButton.LeftShoulder);
+            Assert.Equal(order[(start + order.Length - 1) % order.Length], up.Scope.Focused!.GameObject.Name);
+            var focused = up.Scope.Focused!.GameObject.Name;
+            up.Host.TapPad(PadButton.A);
+            Assert.Equal([focused], up.Clicks);
+        }
+        using (var up = card.Open())
+        {
+            up.Host.PlugPad();
+            up.Host.TapPad(PadButton.B);
+            Assert.True(card.EscapeDid(up), $"B on the {name}: {card.EscapeDoes}");
+            Assert.Empty(up.Clicks);
+        }
+    }
+
+    [Fact]
+    public void The_d_pad_moves_between_the_buttons_of_a_card_as_the_arrows_do()
+    {
+        using var s = new BoardScene();
+        var ui = Menu(s);
+        s.Host.StepSeconds(0.8f);
+        s.Host.PlugPad();
+        var page = ui._mainPage!;
+        s.Host.TapPad(PadButton.DPadDown);
+        Assert.Same(ui._btnSFX, page.Focused);
+        var walked = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            s.Host.TapPad(PadButton.DPadDown);
+            walked.Add(page.Focused!.GameObject.Name);
+        }
+        Assert.Equal(["Slider", "Music", "Slider", "Restart", "Controls"], walked);
+        s.Host.TapPad(PadButton.DPadRight);
+        Assert.Same(ui._btnQuit, page.Focused);
+        s.Host.TapPad(PadButton.DPadUp);
+        Assert.Same(ui._btnRestart, page.Focused);
+        // On a slider, left and right change it.
+        s.Host.TapPad(PadButton.DPadUp);
+        var before = ui._sliderMusic!.Value;
+        s.Host.TapPad(PadButton.DPadLeft);
+        Assert.True(ui._sliderMusic.Value < before);
+    }
+
     [Fact]
     public void With_no_card_up_the_keys_are_plays_and_Escape_puts_a_held_shape_back_before_it_opens_the_menu()
     {
