@@ -70,13 +70,13 @@ public interface IGamepadSource
 /// </summary>
 public sealed class GamepadSampler
 {
-    /// <summary>Below this the stick is at rest, whatever its axes say.</summary>
-    public const float DeadZone = 0.25f;
+    /// <summary>
+    /// The dead zone: an axis engages its direction only pushed this far, so a resting stick, however it
+    /// drifts, never moves anything...
+    /// </summary>
+    public const float DeadZone = 0.5f;
 
-    /// <summary>An axis pushed this far engages its direction...</summary>
-    public const float EngageAt = 0.5f;
-
-    /// <summary>...and lets it go only below this.</summary>
+    /// <summary>...and an engaged one lets go only below this (hysteresis: no flicker at the edge).</summary>
     public const float ReleaseAt = 0.35f;
 
     // A direction aside from the main one engages only this close to a true diagonal (about 35 to 55
@@ -127,8 +127,6 @@ public sealed class GamepadSampler
             input.SetPadButton(b, source.IsButtonDown(_inUse, b));
         var x = Clamp(source.Axis(_inUse, PadAxis.LeftX));
         var y = Clamp(source.Axis(_inUse, PadAxis.LeftY));
-        if (x * x + y * y < DeadZone * DeadZone)
-            x = y = 0f;
         (_x, _xSign) = Direction(_x, _xSign, x, y);
         (_y, _ySign) = Direction(_y, _ySign, y, x);
         input.SetPadButton(PadButton.StickLeft, _x && _xSign < 0);
@@ -149,7 +147,7 @@ public sealed class GamepadSampler
             on = false;
         if (on)
             return (a >= ReleaseAt && a >= MathF.Abs(other) * DiagonalHold, sign);
-        return a >= EngageAt && a >= MathF.Abs(other) * DiagonalEngage ? (true, s) : (false, 0);
+        return a >= DeadZone && a >= MathF.Abs(other) * DiagonalEngage ? (true, s) : (false, 0);
     }
 
     sealed class PadVibrator(IGamepadSource source, int pad) : IVibrator
