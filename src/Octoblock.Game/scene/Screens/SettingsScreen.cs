@@ -144,21 +144,21 @@ internal static class SettingsScreen
 
         // Columns: the action's name, its two keys, its pad button.
         const float nameX = -250f;
-        float[] cellX = [-20f, 160f, 330f];
-        float[] cellWidth = [170f, 170f, 160f];
+        float[] cellX = [-30f, 130f, 315f];
+        float[] cellWidth = [150f, 150f, 200f];
         var y = TitleBand;
         UIBuild.Text(card.Transform, "KeysHead", "KEYS", UIBuild.Top, new Vector2((cellX[0] + cellX[1]) / 2f, y + head / 2f), new Vector2(340f, 44f), 36f, TilePalette.Accent);
-        UIBuild.Text(card.Transform, "PadHead", "PAD", UIBuild.Top, new Vector2(cellX[2], y + head / 2f), new Vector2(160f, 44f), 36f, TilePalette.Accent);
+        UIBuild.Text(card.Transform, "PadHead", "PAD", UIBuild.Top, new Vector2(cellX[2], y + head / 2f), new Vector2(200f, 44f), 36f, TilePalette.Accent);
         y += head;
         for (var a = InputAction.Up; a < InputAction.Count; a++)
         {
             var centre = y + line / 2f;
-            UIBuild.Text(card.Transform, "Action " + a, InputBindings.Name(a), UIBuild.Top, new Vector2(nameX, centre), new Vector2(300f, 50f), 38f, TilePalette.Text, TextAlign.Left).ShrinkToFit = true;
+            UIBuild.Text(card.Transform, "Action " + a, InputBindings.Name(a), UIBuild.Top, new Vector2(nameX, centre), new Vector2(300f, 50f), 36f, TilePalette.Text, TextAlign.Left).ShrinkToFit = true;
             for (var c = 0; c < 3; c++)
             {
                 var size = new Vector2(cellWidth[c], cellHeight);
                 var button = UIBuild.PillButton(card.Transform, $"{a} {(c < 2 ? "key" + c : "pad")}", c < 2 ? art.ButtonBlue : art.ButtonGreen, "", null, art, UIBuild.Top, new Vector2(cellX[c], centre), size);
-                var label = UIBuild.Text(button.Transform, "Label", "", UIBuild.Centre, new Vector2(0f, -size.Y * 0.045f), new Vector2(size.X - 24f, 44f), 34f, Color.White);
+                var label = UIBuild.Text(button.Transform, "Label", "", UIBuild.Centre, new Vector2(0f, -size.Y * 0.045f), new Vector2(size.X - 24f, 44f), 32f, Color.White);
                 label.ShrinkToFit = true;
                 page._cells.Add(new ControlsPage.Cell(a, c < 2 ? c : ControlsPage.PadSlot, button, label));
             }
