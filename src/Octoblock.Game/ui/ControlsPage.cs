@@ -32,6 +32,9 @@ public sealed class ControlsPage : Component
 
     public bool IsListening => _listening is not null;
 
+    /// <summary>The table's buttons, row by row.</summary>
+    public IReadOnlyList<Cell> Cells => _cells;
+
     public string Message => _message?.Text ?? "";
 
     InputBindings Bindings => GameObject.Runtime.Input.Bindings;

@@ -216,11 +216,11 @@ public sealed class PadPlayTests
         using var s = new BoardScene();
         var pad = s.Host.PlugPad(new ScriptedPad { Rumbles = true });
         s.Host.Step();
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         ui.OpenMenu();
-        Assert.True(ui._btnHaptics!.GameObject.ActiveSelf);
+        Assert.True(ui.Part<UIButton>("Haptics").GameObject.ActiveSelf);
         ui.CloseMenu();
 
         var shape = s.GiveShape(ShapeName.OnePoint);
@@ -244,6 +244,6 @@ public sealed class PadPlayTests
         s.Host.Runtime.SetPausedByPlayer(false);
         s.Host.Step();
         ui.OpenMenu();
-        Assert.False(ui._btnHaptics.GameObject.ActiveSelf);
+        Assert.False(ui.Part<UIButton>("Haptics").GameObject.ActiveSelf);
     }
 }

@@ -18,20 +18,22 @@ public sealed class ControlsPageTests
 
         public Page()
         {
-            Ui = S.Controller._screens!.SettingsUI;
+            Ui = S.Controller.Screens!.SettingsUI;
             Ui.Show();
             S.Host.Step();
             Ui.OpenMenu();
             S.Host.StepSeconds(0.4f);
-            S.Host.Click(Ui._btnControls!);
+            S.Host.Click(Ui.Part<UIButton>("Controls"));
             S.Host.StepSeconds(0.4f);
-            Controls = Ui._controls!;
-            Assert.Equal(Ui._controlsPage, Ui.OpenPage);
+            Controls = Ui.Part<ControlsPage>("Controls");
+            Assert.Equal(ControlsScope, Ui.OpenPage);
         }
+
+        public UIFocusScope ControlsScope => Ui.Part<UIFocusScope>("Controls");
 
         public InputBindings Bindings => S.Host.Runtime.Input.Bindings;
 
-        public ControlsPage.Cell Cell(InputAction action, int slot) => Controls._cells.Single(c => c.Action == action && c.Slot == slot);
+        public ControlsPage.Cell Cell(InputAction action, int slot) => Controls.Cells.Single(c => c.Action == action && c.Slot == slot);
 
         public string Label(InputAction action, int slot) => Cell(action, slot).Label.Text;
 
@@ -52,7 +54,7 @@ public sealed class ControlsPageTests
         Assert.Equal("Drop / press: K", p.Controls.Message);
         Assert.Equal("K,Space|A", PlayerPrefs.GetString(ControlBindings.PrefKey(InputAction.Confirm)));
         // The page is still up: the K did nothing else.
-        Assert.Equal(p.Ui._controlsPage, p.Ui.OpenPage);
+        Assert.Equal(p.ControlsScope, p.Ui.OpenPage);
 
         // Read back by a new set of bindings, as the next start would.
         var next = new InputBindings();
@@ -84,13 +86,13 @@ public sealed class ControlsPageTests
             Assert.False(p.Controls.IsListening);
             Assert.Equal(ControlsPage.CancelMessage, p.Controls.Message);
             Assert.Equal("P", p.Label(InputAction.Pause, 0));
-            Assert.Equal(p.Ui._controlsPage, p.Ui.OpenPage);
+            Assert.Equal(p.ControlsScope, p.Ui.OpenPage);
             Assert.True(p.Ui.IsMenuOpen);
         }
         Assert.True(p.Bindings.IsDefault);
         Assert.False(PlayerPrefs.HasKey(ControlBindings.PrefKey(InputAction.Pause)));
         p.S.Host.TapKey(Key.Escape);
-        Assert.Equal(p.Ui._mainPage, p.Ui.OpenPage);
+        Assert.Equal(p.Ui.Part<UIFocusScope>("Card"), p.Ui.OpenPage);
     }
 
     [Fact]
@@ -111,7 +113,7 @@ public sealed class ControlsPageTests
         // Back's Escape is not a button at all.
         Assert.False(p.Cell(InputAction.Back, 0).Button.Interactable);
 
-        p.S.Host.Click(p.Controls._btnReset!);
+        p.S.Host.Click(p.Ui.Part<UIButton>("Reset"));
         Assert.Equal(ControlsPage.ResetMessage, p.Controls.Message);
         Assert.True(p.Bindings.IsDefault);
         Assert.Equal("Up", p.Label(InputAction.Up, 0));
@@ -122,7 +124,7 @@ public sealed class ControlsPageTests
     public void The_pad_alone_rebinds_a_pad_button_and_the_new_one_pauses()
     {
         using var p = new Page();
-        var focus = p.Ui._controlsPage!;
+        var focus = p.ControlsScope;
         // Down the rows to Pause, right to its pad cell, A: waits for a button.
         p.S.Host.TapPad(PadButton.DPadDown);
         while (focus.Focused != p.Cell(InputAction.Pause, 0).Button)
