@@ -37,7 +37,7 @@ internal sealed partial class DesktopHost : IDisposable
     {
         var map = new List<(KeyboardKey, Key)>();
         for (var k = Key.None + 1; k < Key.Count; k++)
-            if (RaylibGamepads.NativeKey(k) is { } native)
+            if (NativeNames.KeyOf(k) is { } native)
                 map.Add((native, k));
         return [.. map];
     }

@@ -75,10 +75,10 @@ public sealed class ControlsPageTests
     }
 
     [Fact]
-    public void Escape_or_a_click_cancels_and_Escape_then_goes_back_as_before()
+    public void Escape_a_click_or_the_pads_Back_cancels_and_Escape_then_goes_back_as_before()
     {
         using var p = new Page();
-        foreach (var cancel in new Action[] { () => p.S.Host.TapKey(Key.Escape), () => p.S.Host.ClickScreen(new(4f, 1916f)) })
+        foreach (var cancel in new Action[] { () => p.S.Host.TapKey(Key.Escape), () => p.S.Host.ClickScreen(new(4f, 1916f)), () => p.S.Host.TapPad(PadButton.B) })
         {
             p.S.Host.Click(p.Cell(InputAction.Pause, 0).Button);
             Assert.True(p.Controls.IsListening);
