@@ -25,20 +25,20 @@ public sealed class KeyHint : Component
                 && b.PadOf(InputAction.Left) == PadButton.DPadLeft && b.PadOf(InputAction.Right) == PadButton.DPadRight;
             return $"{pick} pick   {(dpad ? "stick or d-pad" : "stick")} move   {InputBindings.PadLabel(b.PadOf(InputAction.Confirm))} drop   {InputBindings.PadLabel(b.PadOf(InputAction.Back))} back";
         }
-        var slots = Join(Key(b, InputAction.Shape1), Key(b, InputAction.Shape2), Key(b, InputAction.Shape3));
-        var next = Key(b, InputAction.NextShape);
+        var slots = Join(KeyName(b, InputAction.Shape1), KeyName(b, InputAction.Shape2), KeyName(b, InputAction.Shape3));
+        var next = KeyName(b, InputAction.NextShape);
         var picks = next is null ? slots : slots is null ? next : $"{next} or {slots}";
-        var arrows = b.KeyOf(InputAction.Up, 0) == Engine.Key.Up && b.KeyOf(InputAction.Down, 0) == Engine.Key.Down
-            && b.KeyOf(InputAction.Left, 0) == Engine.Key.Left && b.KeyOf(InputAction.Right, 0) == Engine.Key.Right;
-        var moves = arrows ? "arrows" : Join(Key(b, InputAction.Up), Key(b, InputAction.Left), Key(b, InputAction.Down), Key(b, InputAction.Right));
-        return $"{picks} pick   {moves} move   {Key(b, InputAction.Confirm)} drop   {Key(b, InputAction.Back)} back";
+        var arrows = b.KeyOf(InputAction.Up, 0) == Key.Up && b.KeyOf(InputAction.Down, 0) == Key.Down
+            && b.KeyOf(InputAction.Left, 0) == Key.Left && b.KeyOf(InputAction.Right, 0) == Key.Right;
+        var moves = arrows ? "arrows" : Join(KeyName(b, InputAction.Up), KeyName(b, InputAction.Left), KeyName(b, InputAction.Down), KeyName(b, InputAction.Right));
+        return $"{picks} pick   {moves} move   {KeyName(b, InputAction.Confirm)} drop   {KeyName(b, InputAction.Back)} back";
     }
 
     // The action's first key that is bound, as a label.
-    static string? Key(InputBindings b, InputAction a)
+    static string? KeyName(InputBindings b, InputAction a)
     {
         for (var slot = 0; slot < InputBindings.KeySlots; slot++)
-            if (b.KeyOf(a, slot) is var k and not Engine.Key.None)
+            if (b.KeyOf(a, slot) is var k and not Key.None)
                 return InputBindings.KeyLabel(k);
         return null;
     }
