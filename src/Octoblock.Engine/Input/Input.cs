@@ -58,6 +58,7 @@ public sealed class InputState
     readonly bool[] _padUsed = new bool[(int)PadButton.Count];
     bool _padConnected;
     bool _padConnectedAtLatch;
+    int _bindingsVersion;
     // The pointer's edges since the last latch, oldest first: true a press, false a release.
     readonly Queue<bool> _edges = new();
     bool _held;
@@ -192,6 +193,13 @@ public sealed class InputState
 
     internal void Latch()
     {
+        // A claim was made on the keys bound then; after a rebinding the owner claims afresh.
+        if (_bindingsVersion != Bindings.Version)
+        {
+            _bindingsVersion = Bindings.Version;
+            Array.Clear(_keyClaimPending);
+            Array.Clear(_padClaimPending);
+        }
         PadLostThisFrame = _padConnectedAtLatch && !_padConnected;
         _padConnectedAtLatch = _padConnected;
         PadConnected = _padConnected;

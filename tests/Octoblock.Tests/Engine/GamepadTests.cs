@@ -160,4 +160,19 @@ public sealed class GamepadTests
         input.UseAction(InputAction.Back);
         Assert.False(input.GetClaimedActionDown(InputAction.Back));
     }
+
+    [Fact]
+    public void A_rebinding_lets_go_of_the_claims_made_on_the_keys_bound_before()
+    {
+        var host = Host();
+        var input = host.Runtime.Input;
+        input.ClaimAction(InputAction.Confirm, true);
+        host.Step();
+        Assert.True(input.IsKeyClaimed(Key.Enter));
+        input.Bindings.BindKey(InputAction.Confirm, 0, Key.K);
+        host.Step();
+        Assert.False(input.IsKeyClaimed(Key.Enter));
+        host.TapKey(Key.Enter);
+        Assert.False(input.IsActionClaimed(InputAction.Confirm));
+    }
 }
