@@ -40,7 +40,6 @@ public sealed class SettingsUI : UIBaseView
     internal UIFocusScope? _controlsPage;
     internal UIFocusScope? _confirmPage;
     internal UIButton? _btnControlsBack;
-    internal ControlsPage? _controls;
     internal UIButton? _btnConfirmYes;
     internal UIButton? _btnConfirmNo;
     internal UIText? _txtConfirm;

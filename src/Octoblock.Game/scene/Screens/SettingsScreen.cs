@@ -140,7 +140,6 @@ internal static class SettingsScreen
         ui._controlsPage = scope;
         var page = card.GameObject.AddComponent<ControlsPage>();
         page._scope = scope;
-        ui._controls = page;
 
         // Columns: the action's name, its two keys, its pad button.
         const float nameX = -250f;
