@@ -20,6 +20,9 @@ public static class ControlBindings
         var fellBack = bindings.Load(static a => PlayerPrefs.HasKey(PrefKey(a)) ? PlayerPrefs.GetString(PrefKey(a), "") : null);
         foreach (var a in fellBack)
             Log.Warning($"Controls: the stored binding of {a} could not be used; its defaults are back");
+        for (var a = InputAction.Up; a < InputAction.Count; a++)
+            if (!bindings.IsActionDefault(a))
+                Log.Info($"Controls: {a} is bound to {bindings.Describe(a)}");
     }
 
     public static void Save(InputBindings bindings)

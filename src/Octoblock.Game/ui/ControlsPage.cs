@@ -126,7 +126,11 @@ public sealed class ControlsPage : Component
         }
         StopListening();
         if (outcome.Result is BindResult.Bound or BindResult.Swapped)
+        {
             ControlBindings.Save(Bindings);
+            Log.Info($"Controls: {cell.Action} {(cell.Slot == PadSlot ? "pad button" : "key")} is now {label}"
+                + (outcome.Result == BindResult.Swapped ? $", swapped with {outcome.Other}" : ""));
+        }
         var name = InputBindings.Name(cell.Action);
         Say(outcome.Result switch
         {
