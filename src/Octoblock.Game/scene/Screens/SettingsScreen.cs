@@ -6,7 +6,7 @@ namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// Builds the settings button and its menu: a card of switches with ticks, volume sliders, restart,
-/// home, controls and quit; a card listing the keys; a card asking before a restart; two ways to close.
+/// home, controls and quit; the controls page that rebinds the keys and the pad; a card asking before a restart; two ways to close.
 /// </summary>
 internal static class SettingsScreen
 {
