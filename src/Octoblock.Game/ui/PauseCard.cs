@@ -28,9 +28,17 @@ public sealed class PauseCard : Component
         return key == Key.None ? "Press Esc or click to play on" : $"Press {InputBindings.KeyLabel(key)} or click to play on";
     }
 
+    /// <summary>The hint while the pad in use is gone (it paused the game): the keys and the mouse go on.</summary>
+    public static string PadGoneHint(InputBindings bindings) =>
+        bindings.KeyOf(InputAction.Pause, 0) is var key and not Key.None
+            ? $"The pad is gone: press {InputBindings.KeyLabel(key)} or click to play on"
+            : "The pad is gone: click to play on";
+
     string _playHint = PlayerHint;
     int _hintVersion = -1;
     bool _hintForPad;
+    bool _hintPadGone;
+    bool _padGone;
 
     internal GameObject? _card;
     internal UIGroup? _group;
@@ -69,7 +77,10 @@ public sealed class PauseCard : Component
         var input = runtime.Input;
         // The pad in the player's hands is gone: the game waits for them.
         if (input.PadLostThisFrame && !runtime.IsPaused)
+        {
             runtime.SetPausedByPlayer(true);
+            _padGone = true;
+        }
         else if (Input.GetActionDown(InputAction.Pause))
             runtime.SetPausedByPlayer(!runtime.IsPausedByPlayer);
         // The raw press, unless it landed on the card: the game's UI does not hit-test while paused, so the
@@ -77,11 +88,14 @@ public sealed class PauseCard : Component
         else if (runtime.IsPausedByPlayer && runtime.HasFocus && runtime.Input.PointerPressedThisFrame && !runtime.Input.PointerUsedByUI)
             runtime.SetPausedByPlayer(false);
 
-        if (_hintVersion != input.Bindings.Version || _hintForPad != input.LastInputWasPad)
+        // Back in the hands, or played on: the card says again what it always says.
+        _padGone &= runtime.IsPausedByPlayer && !input.PadConnected;
+        if (_hintVersion != input.Bindings.Version || _hintForPad != input.LastInputWasPad || _hintPadGone != _padGone)
         {
             _hintVersion = input.Bindings.Version;
             _hintForPad = input.LastInputWasPad;
-            _playHint = PlayHint(input.Bindings, _hintForPad);
+            _hintPadGone = _padGone;
+            _playHint = _padGone ? PadGoneHint(input.Bindings) : PlayHint(input.Bindings, _hintForPad);
         }
         var hint = runtime.HasFocus ? _playHint : FocusHint;
         if (_hint is not null && !ReferenceEquals(_hint.Text, hint))

@@ -134,6 +134,7 @@ public sealed class PadPlayTests
         Assert.True(s.Host.Runtime.IsPausedByPlayer);
         s.Host.StepSeconds(0.3f);
         Assert.True(Card(s).IsShown);
+        Assert.True(s.Host.Renderer.DrewUIText("The pad is gone: press P or click to play on"));
         // The d-pad held as it went does not run on once play goes on.
         s.Host.TapKey(Key.P);
         var at = s.Grab.KeyCell;
@@ -141,11 +142,14 @@ public sealed class PadPlayTests
         Assert.Equal(at, s.Grab.KeyCell);
         Assert.Same(shape, s.Grab.CurrentGrabbingShape);
 
-        // Plugged in and out while already paused: still paused, not toggled back.
+        // Plugged in and out while already paused: still paused, not toggled back, and the card says
+        // only that the game is paused.
         pad.Plugged = true;
         s.Host.Step();
         s.Host.TapKey(Key.P);
         Assert.True(s.Host.Runtime.IsPausedByPlayer);
+        s.Host.StepSeconds(0.3f);
+        Assert.True(s.Host.Renderer.DrewUIText(PauseCard.PlayerHint));
         pad.Plugged = false;
         s.Host.Step(2);
         Assert.True(s.Host.Runtime.IsPausedByPlayer);
