@@ -2,6 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Flow;
 
@@ -68,6 +69,32 @@ public sealed class PadPlaythroughTests
         });
         g.Host.PlugPad();
         var before = g.Board.TileHolders.Count(h => h.CurrentTile is not null);
+
+        // The settings and the pause card, by the pad: B opens the menu, the d-pad walks to CONTROLS, A
+        // opens it, B goes back and closes; Start pauses, down to SETTINGS and A plays on with the menu open.
+        var settings = g.Controller.Screens!.SettingsUI;
+        g.Host.TapPad(PadButton.B);
+        Assert.True(settings.IsMenuOpen);
+        g.StepSeconds(0.4f);
+        var main = settings.Part<UIFocusScope>("Card");
+        for (var i = 0; i < 10 && main.Focused != settings.Part<UIButton>("Controls"); i++)
+            g.Host.TapPad(PadButton.DPadDown);
+        g.Host.TapPad(PadButton.A);
+        Assert.Equal(settings.Part<UIFocusScope>("Controls"), settings.OpenPage);
+        g.Host.TapPad(PadButton.B);
+        Assert.Equal(main, settings.OpenPage);
+        g.Host.TapPad(PadButton.B);
+        Assert.False(settings.IsMenuOpen);
+        g.Host.TapPad(PadButton.Start);
+        g.StepSeconds(0.3f);
+        Assert.True(g.Host.Runtime.IsPausedByPlayer);
+        g.Host.TapPad(PadButton.DPadDown);
+        g.Host.TapPad(PadButton.A);
+        Assert.False(g.Host.Runtime.IsPaused);
+        Assert.True(settings.IsMenuOpen);
+        g.StepSeconds(0.4f);
+        g.Host.TapPad(PadButton.B);
+        Assert.False(settings.IsMenuOpen);
 
         // Until nothing fits: the revive offer, taken with A; the video plays to its end.
         var placed = PlayUntil(g, () => g.Controller.FlowState == FlowState.ReviveOffer);
