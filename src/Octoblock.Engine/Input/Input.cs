@@ -298,8 +298,6 @@ public sealed class InputState
 
     public bool WasPadPressed(PadButton button) => _padDownThisFrame[(int)button];
 
-    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
-
     /// <summary>Every press of this frame is handled: nothing else sees one (a screen waiting for a key took it).</summary>
     public void UseEverything()
     {

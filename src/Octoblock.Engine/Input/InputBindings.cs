@@ -133,9 +133,6 @@ public sealed class InputBindings
 
     public bool IsActionDefault(InputAction a) => KeyOf(a, 0) == DefaultKey(a, 0) && KeyOf(a, 1) == DefaultKey(a, 1) && PadOf(a) == DefaultPad(a);
 
-    /// <summary>The key works the action (in either place).</summary>
-    public bool HasKey(InputAction action, Key key) => key != Key.None && (KeyOf(action, 0) == key || KeyOf(action, 1) == key);
-
     public BindOutcome BindKey(InputAction action, int slot, Key key)
     {
         if (key is Key.None or Key.Count || (uint)slot >= KeySlots)
