@@ -122,4 +122,26 @@ public sealed class PadPlaythroughTests
         Assert.True(g.Board.TileHolders.Count(h => h.CurrentTile is not null) < before);
         Assert.True(g.Host.Runtime.Input.PadConnected);
     }
+
+    [Fact]
+    public void The_tutorial_is_played_through_by_the_pad_alone()
+    {
+        using var g = new FlowGame();
+        g.Launch();
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
+        g.Host.PlugPad();
+        for (var step = 1; step <= 4; step++)
+        {
+            // The step's shape is picked over its marked cells; A drops it there.
+            var done = "SetTutorialStep " + step;
+            for (var tries = 0; tries < 20 && !Log.Entries.Any(e => e.Message == done); tries++)
+            {
+                g.Host.TapPad(PadButton.RightShoulder);
+                g.Host.TapPad(PadButton.A);
+                g.StepSeconds(0.3f);
+            }
+            Assert.Contains(Log.Entries, e => e.Message == done);
+        }
+        g.StepUntil(() => g.Controller.FlowState == FlowState.Playing && g.Controller.IsTutorialDone, 30f);
+    }
 }
