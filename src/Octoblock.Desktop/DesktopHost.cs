@@ -71,7 +71,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _stepped = options.SteppedClock ? new ManualClock() : null;
-        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Gamepads = new RaylibGamepads() };
+        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Clipboard = this, Gamepads = new RaylibGamepads() };
         _polled.TryCountButtonEvents();
     }
 

@@ -15,6 +15,9 @@ public sealed partial class Runtime
     /// <summary>Which pad is in use and what its stick says, read into <see cref="Input"/> each frame.</summary>
     public GamepadSampler Pad { get; } = new();
 
+    /// <summary>The system clipboard, when the host has one; none headless.</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>The game asked to end: the host closes as if its window were closed.</summary>
     public bool IsQuitRequested { get; private set; }
 

@@ -18,6 +18,8 @@ public enum InputAction
     Shape1,
     Shape2,
     Shape3,
+    /// <summary>Shows a hint (the hint button's key).</summary>
+    Hint,
     Count,
 }
 
@@ -58,6 +60,7 @@ public sealed class InputBindings
         (Key.Digit1, Key.None, PadButton.None),
         (Key.Digit2, Key.None, PadButton.None),
         (Key.Digit3, Key.None, PadButton.None),
+        (Key.H, Key.None, PadButton.Y),
     ];
 
     readonly Key[] _keys = new Key[(int)InputAction.Count * KeySlots];
@@ -293,6 +296,7 @@ public sealed class InputBindings
         InputAction.Shape1 => "Shape 1",
         InputAction.Shape2 => "Shape 2",
         InputAction.Shape3 => "Shape 3",
+        InputAction.Hint => "Hint",
         _ => action.ToString(),
     };
 

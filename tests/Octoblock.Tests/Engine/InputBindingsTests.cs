@@ -46,7 +46,8 @@ public sealed class InputBindingsTests
     public static TheoryData<string, InputAction, PadButton, BindResult, string[]> PadCases => new()
     {
         { "a free button", InputAction.Shape1, PadButton.X, BindResult.Bound, ["Shape1 Digit1,None|X"] },
-        { "a free button for a bound action", InputAction.Pause, PadButton.Y, BindResult.Bound, ["Pause P,None|Y"] },
+        { "a free button for a bound action", InputAction.Pause, PadButton.X, BindResult.Bound, ["Pause P,None|X"] },
+        { "the hint's button swaps with the pause's", InputAction.Pause, PadButton.Y, BindResult.Swapped, ["Pause P,None|Y", "Hint H,None|Start"] },
         { "Back's button to Drop swaps them", InputAction.Confirm, PadButton.B, BindResult.Swapped, ["Confirm Enter,Space|B", "Back Escape,None|A"] },
         { "an empty place cannot take Drop's only button", InputAction.Shape2, PadButton.A, BindResult.Refused, ["Shape2 Digit2,None|None", "Confirm Enter,Space|A"] },
         { "an empty place may take a shoulder", InputAction.Shape3, PadButton.RightShoulder, BindResult.Swapped, ["Shape3 Digit3,None|RightShoulder", "NextShape Tab,None|None"] },
