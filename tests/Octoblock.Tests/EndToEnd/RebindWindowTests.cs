@@ -40,8 +40,9 @@ public sealed class RebindWindowTests(XvfbFixture xvfb) : IDisposable
                 Assert.True(WaitForLog(p, log, "Flow: Tutorial -> Playing", TimeSpan.FromSeconds(30)));
                 Thread.Sleep(1500);
                 // Escape opens the settings; Tab to CONTROLS (after the two switches, their sliders,
-                // fullscreen and RESTART); on its page, down to Drop's first key; Enter waits for a key.
-                string[] keys = ["Escape", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return", "Down", "Down", "Down", "Down", "Return", "k"];
+                // fullscreen, RESTART and DAILY, open once the tutorial is done); on its page, down to
+                // Drop's first key; Enter waits for a key.
+                string[] keys = ["Escape", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return", "Down", "Down", "Down", "Down", "Return", "k"];
                 foreach (var key in keys)
                 {
                     XDo(display, "key", key);
