@@ -144,4 +144,30 @@ public sealed class PadPlaythroughTests
         }
         g.StepUntil(() => g.Controller.FlowState == FlowState.Playing && g.Controller.IsTutorialDone, 30f);
     }
+
+    [Fact]
+    public void A_rebound_hint_key_shows_the_hint_instead_of_H_and_the_pads_Y_shows_one_too()
+    {
+        using var g = new FlowGame();
+        g.LaunchPastTutorial();
+        g.Host.Runtime.Input.Bindings.BindKey(InputAction.Hint, 0, Key.J);
+        g.Host.TapKey(Key.H);
+        g.Step();
+        Assert.Null(g.Controller.Hint);
+        g.Host.TapKey(Key.J);
+        g.Step();
+        Assert.NotNull(g.Controller.Hint);
+
+        // A grab takes it away; then the pad's button brings the next.
+        g.Host.PressAtWorld(g.Tray(0).IndexTilePairs[0].tile.Transform.Position);
+        g.Step(2);
+        g.Host.ReleaseAndStep();
+        Assert.Null(g.Controller.Hint);
+        g.StepUntilPlayable();
+        g.Host.PlugPad();
+        g.Host.TapPad(PadButton.Y);
+        g.Step();
+        Assert.NotNull(g.Controller.Hint);
+        Assert.Equal(1, g.Controller.HintsLeft);
+    }
 }
