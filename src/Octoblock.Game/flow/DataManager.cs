@@ -18,7 +18,7 @@ namespace Octoblock.Game.Flow;
 /// write. Storing the goals commits the preferences at once, so an integer save that follows them (the
 /// level they belong to) never reaches the disk before them.
 /// </summary>
-public static class DataManager
+public static partial class DataManager
 {
     public const string intfilename = "intData.json";
     public const string floatfilename = "floatData.json";
@@ -45,7 +45,11 @@ public static class DataManager
     static Store S => _store ??= Load();
 
     /// <summary>Forgets the tables, as a new process would; the next use loads the files again.</summary>
-    public static void ResetForNewProcess() => _store = null;
+    public static void ResetForNewProcess()
+    {
+        _store = null;
+        _held = null;
+    }
 
     public static void SetInt(string key, int value, bool save = false)
     {
@@ -95,16 +99,32 @@ public static class DataManager
     static readonly SnapshotSource StringSnapshot = SerializeStrings;
     static readonly SnapshotSource EmptySnapshot = static () => "{}"u8;
 
-    public static void SaveDataInt() => SaveWriter.Save(S.IntPath, IntSnapshot, logSaved: true);
+    public static void SaveDataInt()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.IntPath, IntSnapshot, logSaved: true);
+    }
 
     public static void SaveDataBool() => SaveDataInt();
 
-    public static void SaveDataFloat() => SaveWriter.Save(S.FloatPath, FloatSnapshot, logSaved: true);
+    public static void SaveDataFloat()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.FloatPath, FloatSnapshot, logSaved: true);
+    }
 
-    public static void SaveDataString() => SaveWriter.Save(S.StringPath, StringSnapshot, logSaved: true);
+    public static void SaveDataString()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.StringPath, StringSnapshot, logSaved: true);
+    }
 
     /// <summary>Writes an empty object to the integer file; memory keeps its values, so the next save restores them.</summary>
-    public static void ClearDataInt() => SaveWriter.Save(S.IntPath, EmptySnapshot, logSaved: false);
+    public static void ClearDataInt()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.IntPath, EmptySnapshot, logSaved: false);
+    }
 
     /// <summary>
     /// Stores the goals under "levelGoalsPref" and commits the preferences now, ahead of the integer save

@@ -61,6 +61,7 @@ public sealed partial class SceneController
         if (!_isReviveVideoInProgress)
             return;
         _isReviveVideoInProgress = false;
+        ReviveAnswered?.Invoke(isSuccess);
         if (!isSuccess)
         {
             // The game ends under the card: the result card takes the revive card's place.
@@ -88,6 +89,7 @@ public sealed partial class SceneController
         if (_gameState == GameState.Finished)
             return;
         _isReviveVideoInProgress = false;
+        ReviveAnswered?.Invoke(false);
         SetGameOver(GameOverReason.ReviveTryFailed);
     }
 }

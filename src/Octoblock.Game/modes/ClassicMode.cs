@@ -56,5 +56,7 @@ public class ClassicMode : GameModeRules
 
     public override void StartGame(SceneController game) => game.StartNormalGame();
 
+    public override bool RecordsReplays => true;
+
     public override Action ResultScreen(SceneController game) => game.ScoreResultScreen();
 }
