@@ -42,6 +42,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.One, Key.Digit1),
         (KeyboardKey.Two, Key.Digit2),
         (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),

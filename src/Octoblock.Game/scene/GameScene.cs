@@ -8,6 +8,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Scene;
@@ -129,11 +130,13 @@ public static class GameScene
             AdventureFail = adventure.Screens.Fail,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
-            Modes = new GameModes(options.Modes),
+            Modes = new GameModes(ReplaySession.Mode is { } watched ? [.. options.Modes, watched] : options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
         };
         controller.Wire(alter is null ? parts : alter(parts));
+
+        BuildReplays(options.Modes, controller, screens);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
@@ -146,7 +149,8 @@ public static class GameScene
             showcase._board = grid;
             showcase._tiles = templates.Tile;
         }
-        if (options.Autoplay && autoStart)
+        // A watched replay plays itself; a bot's hand would only get in its way.
+        if (options.Autoplay && autoStart && !ReplaySession.IsWatching)
         {
             var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
             bot.Style = options.AutoplayStyle;
@@ -154,6 +158,19 @@ public static class GameScene
             Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
             Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
         }
+    }
+
+    // The shelf lives as long as the process; the recorder and the viewer's screens are built with each scene.
+    static void BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens)
+    {
+        var modes = new ReplayModes(more);
+        ReplaySession.Shelf ??= new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
+        ReplaySession.UseScene(controller.RestartGameScene);
+        ReplayRecorder.Attach(controller, ReplaySession.Shelf);
+        var canvas = screens.GameUI.Transform;
+        while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
+            canvas = up;
+        ReplayScreensBuilder.Build(canvas, UIArt.Get(), ReplaySession.ToMenu);
     }
 
     static void BuildKeyHint()

@@ -1,5 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
+using Octoblock.Game.Replays;
 
 namespace Octoblock.Game.UI;
 
@@ -11,6 +12,11 @@ namespace Octoblock.Game.UI;
 public abstract class ResultScreen : UIBaseView
 {
     internal UIButton? _btnNext;
+
+    /// <summary>"Watch replay": the game just played, when it was kept.</summary>
+    internal UIButton? _btnWatch;
+
+    public UIButton? WatchButton => _btnWatch;
 
     /// <summary>The entrance animation the scene gives the screen; true when the board is already dimmed for it.</summary>
     internal Action<bool>? _showAnim;
@@ -30,6 +36,16 @@ public abstract class ResultScreen : UIBaseView
     {
         if (_btnNext is not null)
             _btnNext.OnClick += OnBtnNextClick;
+        if (_btnWatch is not null)
+            _btnWatch.OnClick += OnBtnWatchClick;
+    }
+
+    void OnBtnWatchClick()
+    {
+        if (_leaving || ReplaySession.Shelf is not { LastFinished: { } last } shelf)
+            return;
+        _leaving = true;
+        shelf.Watch(last);
     }
 
     protected override void OnShown()
@@ -37,6 +53,7 @@ public abstract class ResultScreen : UIBaseView
         _leaving = false;
         if (_btnNext is not null)
             _btnNext.Interactable = true;
+        _btnWatch?.GameObject.SetActive(ReplaySession.Shelf?.LastFinished is not null);
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -14,7 +14,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// sit under the board: the board, the score keeper and the screens ask the mode for its rules.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "shapes", "generation", "modes", "board", "adventure", "trials", "audio", "services", "flow", "ui", "scene", "dev", "host"];
+        ["model", "shapes", "generation", "modes", "board", "adventure", "trials", "audio", "services", "flow", "replays", "ui", "scene", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
@@ -70,6 +70,7 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["audio"] = "Audio",
         ["services"] = "Services",
         ["flow"] = "Flow",
+        ["replays"] = "Replays",
         ["ui"] = "UI",
         ["scene"] = "Scene",
         ["dev"] = "Dev",

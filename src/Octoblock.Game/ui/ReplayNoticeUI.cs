@@ -1,0 +1,72 @@
+using Octoblock.Engine;
+
+namespace Octoblock.Game.UI;
+
+/// <summary>The card that says a replay cannot be shown, and why; its button (or Escape) returns to the menu.</summary>
+public sealed class ReplayNoticeUI : UIBaseView
+{
+    internal UIText? _file;
+    internal UIText? _problem;
+    internal UIButton? _btnOk;
+
+    /// <summary>Goes back to the menu, handed in by the scene.</summary>
+    internal Action? _toMenu;
+
+    public UIButton? OkButton => _btnOk;
+
+    public string Problem => _problem?.Text ?? "";
+
+    protected override void Awake()
+    {
+        if (_btnOk is not null)
+            _btnOk.OnClick += Close;
+    }
+
+    /// <summary>Puts up the reader's line: "file: field: problem", the file on a line of its own.</summary>
+    public void Say(string notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        var cut = notice.IndexOf(": ", StringComparison.Ordinal);
+        if (_file is not null)
+            _file.Text = cut > 0 ? notice[..cut] : "";
+        if (_problem is not null)
+            _problem.Text = cut > 0 ? notice[(cut + 2)..] : notice;
+        Show();
+    }
+
+    void Close()
+    {
+        Hide();
+        _toMenu?.Invoke();
+    }
+
+    protected override bool OnBack()
+    {
+        Close();
+        return true;
+    }
+}
+
+/// <summary>
+/// Always there on the screens' canvas: brings up the viewer when the scene plays a replay, and the
+/// notice when a replay was refused.
+/// </summary>
+public sealed class ReplayScreens : Component
+{
+    internal ReplayViewerUI? _viewer;
+    internal ReplayNoticeUI? _notice;
+
+    protected override void Start()
+    {
+        if (Octoblock.Game.Replays.ReplaySession.IsWatching)
+            _viewer?.Show();
+    }
+
+    protected override void Update()
+    {
+        if (Octoblock.Game.Replays.ReplaySession.Notice is not { } notice || _notice is null)
+            return;
+        Octoblock.Game.Replays.ReplaySession.Notice = null;
+        _notice.Say(notice);
+    }
+}
