@@ -66,6 +66,7 @@ public static class ReplaySession
         Notice = null;
         Shelf = null;
         _stepsLeft = 0;
+        Placements = 0;
     }
 
     /// <summary>Reads a replay for watching; a refusal is the one line the reader gave.</summary>
@@ -123,6 +124,7 @@ public static class ReplaySession
         Finished = false;
         Reproduced = null;
         _stepsLeft = 0;
+        Placements = 0;
         SetSpeed(Speed);
         Log.Info("Watching a replay: " + replay.Mode + ", " + replay.Placements.ToString(CultureInfo.InvariantCulture) + " placements");
     }
@@ -184,8 +186,12 @@ public static class ReplaySession
     /// <summary>Whether the driver may start the next move.</summary>
     internal static bool MayMove => !Paused || _stepsLeft > 0;
 
+    /// <summary>Placements the watched game has made so far.</summary>
+    public static int Placements { get; private set; }
+
     internal static void Placed()
     {
+        Placements++;
         if (_stepsLeft > 0)
             _stepsLeft--;
     }
