@@ -1,5 +1,6 @@
 using Octoblock.Game.Dev;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Host;
@@ -28,6 +29,9 @@ public sealed record GameOptions
     public int? Level { get; init; }
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
+
+    /// <summary>A replay the first scene plays (<c>--replay</c>), read with <see cref="GameApp.ReadReplay"/>.</summary>
+    public Replay? Watch { get; init; }
 
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
     public IReadOnlyList<GameModeRules> Modes { get; init; } = [];

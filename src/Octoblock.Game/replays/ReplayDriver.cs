@@ -39,7 +39,12 @@ public sealed class ReplayDriver : Component
 
     SceneController? Game => GameObject.GetComponent<SceneController>();
 
-    protected override void Start() => _lastAction = SceneController.GameClock;
+    protected override void Start()
+    {
+        _lastAction = SceneController.GameClock;
+        // A replay opened from the command line began before there was a host to ask for its speed.
+        ReplaySession.SetSpeed(ReplaySession.Speed);
+    }
 
     protected override void Update()
     {

@@ -104,6 +104,7 @@ public sealed class ReplayShelfStore : IReplayShelf
     {
         SaveWriter.Drain();
         TryDelete(CurrentPath(mode));
+        TryDelete(AtomicFile.BackupPath(CurrentPath(mode)));
     }
 
     void Prune(List<Entry> index)

@@ -23,16 +23,16 @@ internal static class ReplayScreensBuilder
     {
         // A card without a dim: the board under it is what is being watched.
         var ui = UIBuild.Screen<ReplayViewerUI>(canvas, "ReplayViewerUI", modal: true);
-        var bar = UIBuild.Rect(ui.Transform, "Bar", UIBuild.Bottom, new Vector2(0f, -20f - BarSize.Y / 2f), BarSize);
+        var bar = UIBuild.Rect(ui.Transform, "Bar", UIBuild.Bottom, new Vector2(0f, -8f - BarSize.Y / 2f), BarSize);
         var panel = UIBuild.Panel(bar.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, BarSize);
         panel.RaycastTarget = false;
         panel.Color = new Color(1f, 1f, 1f, 0.94f);
-        ui._status = UIBuild.Text(bar.Transform, "Status", "REPLAY", UIBuild.Centre, new Vector2(0f, -80f), new Vector2(980f, 60f), 46f, TilePalette.Text);
-        var size = new Vector2(150f, 110f);
+        ui._status = UIBuild.Text(bar.Transform, "Status", "REPLAY", UIBuild.Centre, new Vector2(0f, -62f), new Vector2(980f, 56f), 44f, TilePalette.Text);
+        var size = new Vector2(150f, 100f);
         float x = -435f;
         UIButton Pill(string name, Sprite pill, string label, UIIcon? icon, float width)
         {
-            var b = UIBuild.PillButton(bar.Transform, name, pill, label, icon, art, UIBuild.Centre, new Vector2(x + width / 2f - size.X / 2f, 40f), size with { X = width }, 44f);
+            var b = UIBuild.PillButton(bar.Transform, name, pill, label, icon, art, UIBuild.Centre, new Vector2(x + width / 2f - size.X / 2f, 38f), size with { X = width }, 44f);
             x += width + 14f;
             return b;
         }
