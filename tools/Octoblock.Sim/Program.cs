@@ -30,6 +30,8 @@ internal static class Program
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;
         var o = parsed.Options!;
+        if (o.ReplaysFolder is { } replays)
+            return ReplaysRun.Run(replays);
         return o.Adventure
             ? AdventureMode.Run(new AdventureMode.Options(o.Games, o.Seed, o.MaxPlacements, o.LevelsFolder,
                 o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress, o.Workers))
@@ -47,6 +49,7 @@ internal static class Program
         var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
         var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
         var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
+        var replays = cli.Text("--replays", "DIR", "replay every replay file in DIR by today's rules and list those that no longer end\non their recorded board and score (exit 1), or no longer read (exit 4)");
         var workers = cli.Int("--workers", "N", "threads that play games side by side; the results do not depend on it\n(default: one per processor)", min: 1, max: 1024, alias: "-j");
 
         return cli.Parse(args, v => new Options(
@@ -58,10 +61,11 @@ internal static class Program
             !v.Get(noProgress),
             v.Get(adventure),
             v.Get(levels) ?? LevelLoader.DefaultFolder,
-            v.Get(workers) ?? ParallelGames.DefaultWorkers));
+            v.Get(workers) ?? ParallelGames.DefaultWorkers,
+            v.Get(replays)));
     }
 
-    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers);
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers, string? ReplaysFolder = null);
 
     static int Run(Options o)
     {

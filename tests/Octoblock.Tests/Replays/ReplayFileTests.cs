@@ -20,7 +20,7 @@ public sealed class ReplayFileTests
     static GameModeRules? Modes(string name) => new ReplayModes().Find(name);
 
     // Two four-long pieces side by side fill the bottom row, which clears.
-    static Replay Fixture()
+    internal static Replay Fixture()
     {
         var replay = new Replay
         {
