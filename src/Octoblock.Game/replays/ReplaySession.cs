@@ -58,6 +58,7 @@ public static class ReplaySession
     internal static void ResetForNewProcess()
     {
         _reload = null;
+        _videoBefore = RewardedVideoBehaviour.Available;
         Mode = null;
         Speed = 1;
         Paused = false;
