@@ -12,7 +12,7 @@ namespace Octoblock.Game.Replays;
 /// </summary>
 public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicMode
 {
-    public const SceneController.GameMode ReplayId = (SceneController.GameMode)90;
+    public const GameMode ReplayId = (GameMode)90;
     public const string ScoreKey = "ReplayScore";
     public const string CellPrefix = "TR_";
 
@@ -25,7 +25,7 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
     /// <summary>The event the game is at: every event before it has been played.</summary>
     public int Next => _next;
 
-    public override SceneController.GameMode Id => ReplayId;
+    public override GameMode Id => ReplayId;
 
     public override string Name => "Replay";
 
@@ -97,17 +97,20 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
             _next++;
     }
 
-    public override void StartGame(SceneController game)
+    public override void StartGame(IModeFlow game)
     {
         ArgumentNullException.ThrowIfNull(game);
         Rewind();
         game.StartNormalGame();
-        game.GameObject.AddComponent<ReplayDriver>().Mode = this;
+        if (game is SceneController scene)
+            scene.GameObject.AddComponent<ReplayDriver>().Mode = this;
     }
 
-    public override Action ResultScreen(SceneController game) => () =>
+    public override Action ResultScreen(IModeFlow game) => () =>
     {
-        game.Board?.LandPendingLineScores();
-        ReplaySession.OnGameOver(game);
+        if (game is not SceneController scene)
+            return;
+        scene.Board?.LandPendingLineScores();
+        ReplaySession.OnGameOver(scene);
     };
 }

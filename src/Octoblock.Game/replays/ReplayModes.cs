@@ -12,7 +12,7 @@ public sealed class ReplayModes(IEnumerable<GameModeRules>? more = null)
     public static string NameOf(GameModeRules mode)
     {
         ArgumentNullException.ThrowIfNull(mode);
-        return mode.Id == SceneController.GameMode.Normal ? "Classic" : mode.Name;
+        return mode.Id == GameMode.Normal ? "Classic" : mode.Name;
     }
 
     /// <summary>The recording mode of that name, or none (a mode that records no replays has none to watch).</summary>

@@ -228,3 +228,50 @@ public static class ReplaySession
             + ", recorded " + end.Score.ToString(CultureInfo.InvariantCulture) + " board " + end.Board);
     }
 }
+
+/// <summary>The screens' door to the replay session.</summary>
+public sealed class ReplayControls : Octoblock.Game.UI.IReplayControls
+{
+    public static readonly ReplayControls Instance = new();
+
+    ReplayControls()
+    {
+    }
+
+    public bool IsWatching => ReplaySession.IsWatching;
+
+    public bool Finished => ReplaySession.Finished;
+
+    public bool? Reproduced => ReplaySession.Reproduced;
+
+    public bool Paused => ReplaySession.Paused;
+
+    public int Speed => ReplaySession.Speed;
+
+    public (int Played, int Total) Progress => (ReplaySession.Placements, ReplaySession.Mode?.Replay.Placements ?? 0);
+
+    public bool HasLastGame => ReplaySession.Shelf?.LastFinished is not null;
+
+    public string? TakeNotice()
+    {
+        var notice = ReplaySession.Notice;
+        ReplaySession.Notice = null;
+        return notice;
+    }
+
+    public void WatchLastGame()
+    {
+        if (ReplaySession.Shelf is { LastFinished: { } last } shelf)
+            shelf.Watch(last);
+    }
+
+    public void TogglePause() => ReplaySession.TogglePause();
+
+    public void StepOne() => ReplaySession.StepOne();
+
+    public void SetSpeed(int speed) => ReplaySession.SetSpeed(speed);
+
+    public void Restart() => ReplaySession.Restart();
+
+    public void ToMenu() => ReplaySession.ToMenu();
+}

@@ -3,13 +3,13 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Shapes;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
 
@@ -33,7 +33,6 @@ public static class GameScene
     /// <summary>The adventure's levels in play order, read once per process.</summary>
     public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
-    public static void Build() => Build(GameApp.Options);
 
     /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
     public static void LoadContent()
@@ -65,13 +64,13 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
-    public static void Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
+    public static BuiltScene Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
 
     /// <summary>
     /// Builds the scene and hands the controller its parts in one record; <paramref name="alter"/> may
     /// change the record first (a test leaves a part out to see the build refuse it).
     /// </summary>
-    internal static void Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
+    internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
         var art = SceneArt.Get();
@@ -85,7 +84,7 @@ public static class GameScene
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
         SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
-        var screens = GameScreens.Build(options);
+        var screens = GameScreensBuilder.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
         // The options stay the same for the whole process, so once is enough, not once a reload.
@@ -135,29 +134,13 @@ public static class GameScene
             DevStartLevel = options.Dev ? options.Level : null,
         };
         controller.Wire(alter is null ? parts : alter(parts));
-
         BuildReplays(options.Modes, controller, screens);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
-        if (options.Showcase)
-        {
-            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
-            showcase._game = controller;
-            showcase._board = grid;
-            showcase._tiles = templates.Tile;
-        }
-        // A watched replay plays itself; a bot's hand would only get in its way.
-        if (options.Autoplay && autoStart && !ReplaySession.IsWatching)
-        {
-            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
-            bot.Style = options.AutoplayStyle;
-            bot._game = controller;
-            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
-            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
-        }
+        return new BuiltScene(controller, grid, templates.Tile);
     }
 
     // The shelf lives as long as the process; the recorder and the viewer's screens are built with each scene.
@@ -167,10 +150,13 @@ public static class GameScene
         ReplaySession.Shelf ??= new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
         ReplaySession.UseScene(controller.RestartGameScene);
         ReplayRecorder.Attach(controller, ReplaySession.Shelf);
+        var replays = ReplayControls.Instance;
+        screens.FailUI._replays = replays;
+        screens.HighScoreUI._replays = replays;
         var canvas = screens.GameUI.Transform;
         while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
             canvas = up;
-        ReplayScreensBuilder.Build(canvas, UIArt.Get(), ReplaySession.ToMenu);
+        ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays);
     }
 
     static void BuildKeyHint()

@@ -9,8 +9,8 @@ public sealed class ReplayNoticeUI : UIBaseView
     internal UIText? _problem;
     internal UIButton? _btnOk;
 
-    /// <summary>Goes back to the menu, handed in by the scene.</summary>
-    internal Action? _toMenu;
+    /// <summary>The replays (their way back to the menu), handed in by the scene.</summary>
+    internal IReplayControls? _replays;
 
     public UIButton? OkButton => _btnOk;
 
@@ -37,7 +37,7 @@ public sealed class ReplayNoticeUI : UIBaseView
     void Close()
     {
         Hide();
-        _toMenu?.Invoke();
+        _replays?.ToMenu();
     }
 
     protected override bool OnBack()
@@ -55,18 +55,18 @@ public sealed class ReplayScreens : Component
 {
     internal ReplayViewerUI? _viewer;
     internal ReplayNoticeUI? _notice;
+    internal IReplayControls? _replays;
 
     protected override void Start()
     {
-        if (Octoblock.Game.Replays.ReplaySession.IsWatching)
+        if (_replays?.IsWatching == true)
             _viewer?.Show();
     }
 
     protected override void Update()
     {
-        if (Octoblock.Game.Replays.ReplaySession.Notice is not { } notice || _notice is null)
+        if (_notice is null || _replays?.TakeNotice() is not { } notice)
             return;
-        Octoblock.Game.Replays.ReplaySession.Notice = null;
         _notice.Say(notice);
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game.Replays;
 
 namespace Octoblock.Game.UI;
 
@@ -22,6 +21,9 @@ public sealed class ReplayViewerUI : UIBaseView
     internal UIButton? _btnSpeed4;
     internal UIButton? _btnBack;
     internal UIText? _status;
+
+    /// <summary>The replay on screen, handed in by the scene.</summary>
+    internal IReplayControls? _replays;
     string _shown = "";
 
     public UIButton? PauseButton => _btnPause;
@@ -44,15 +46,15 @@ public sealed class ReplayViewerUI : UIBaseView
         if (_btnPause is not null)
             _btnPause.OnClick += PauseOrAgain;
         if (_btnStep is not null)
-            _btnStep.OnClick += ReplaySession.StepOne;
+            _btnStep.OnClick += () => _replays?.StepOne();
         if (_btnSpeed1 is not null)
-            _btnSpeed1.OnClick += () => ReplaySession.SetSpeed(1);
+            _btnSpeed1.OnClick += () => _replays?.SetSpeed(1);
         if (_btnSpeed2 is not null)
-            _btnSpeed2.OnClick += () => ReplaySession.SetSpeed(2);
+            _btnSpeed2.OnClick += () => _replays?.SetSpeed(2);
         if (_btnSpeed4 is not null)
-            _btnSpeed4.OnClick += () => ReplaySession.SetSpeed(4);
+            _btnSpeed4.OnClick += () => _replays?.SetSpeed(4);
         if (_btnBack is not null)
-            _btnBack.OnClick += ReplaySession.Leave;
+            _btnBack.OnClick += () => _replays?.ToMenu();
         if (Scope is { } scope)
         {
             scope.OwnKeys = Keys;
@@ -65,58 +67,52 @@ public sealed class ReplayViewerUI : UIBaseView
         if (key == Key.Space)
             PauseOrAgain();
         else if (key == Key.Right)
-            ReplaySession.StepOne();
+            _replays?.StepOne();
         else if (SpeedOf(key) is { } speed)
-            ReplaySession.SetSpeed(speed);
+            _replays?.SetSpeed(speed);
     }
 
     static int? SpeedOf(Key key) => key == Key.Digit1 ? 1 : key == Key.Digit2 ? 2 : key == Key.Digit4 ? 4 : null;
 
     // Once the game is over the same button plays it again.
-    static void PauseOrAgain()
+    void PauseOrAgain()
     {
-        if (ReplaySession.Finished)
-            ReplaySession.Restart();
+        if (_replays is not { } r)
+            return;
+        if (r.Finished)
+            r.Restart();
         else
-            ReplaySession.TogglePause();
+            r.TogglePause();
     }
 
     protected override bool OnBack()
     {
-        ReplaySession.Leave();
+        _replays?.ToMenu();
         return true;
     }
 
     protected override void Update()
     {
-        var mode = ReplaySession.Mode;
-        string text;
-        if (mode is null)
-            text = "";
-        else if (ReplaySession.Finished)
-            text = ReplaySession.Reproduced == false ? "REPLAY OVER: IT ENDED ELSEWHERE" : "REPLAY OVER";
-        else
-            text = "REPLAY  " + Played(mode).ToString(CultureInfo.InvariantCulture) + " / " + mode.Replay.Placements.ToString(CultureInfo.InvariantCulture)
-                + (ReplaySession.Paused ? "  PAUSED" : "  " + ReplaySession.Speed.ToString(CultureInfo.InvariantCulture) + "x");
+        var text = "";
+        if (_replays is { IsWatching: true } r)
+        {
+            var (played, total) = r.Progress;
+            text = r.Finished
+                ? r.Reproduced == false ? "REPLAY OVER: IT ENDED ELSEWHERE" : "REPLAY OVER"
+                : "REPLAY  " + played.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture)
+                    + (r.Paused ? "  PAUSED" : "  " + r.Speed.ToString(CultureInfo.InvariantCulture) + "x");
+        }
         if (text != _shown)
         {
             _shown = text;
             if (_status is not null)
                 _status.Text = text;
         }
-        var label = ReplaySession.Finished ? "AGAIN" : ReplaySession.Paused ? "PLAY" : "PAUSE";
+        var finished = _replays?.Finished == true;
+        var label = finished ? "AGAIN" : _replays?.Paused == true ? "PLAY" : "PAUSE";
         if (_pauseLabel is not null && _pauseLabel.Text != label)
             _pauseLabel.Text = label;
         if (_btnStep is not null)
-            _btnStep.Interactable = !ReplaySession.Finished;
-    }
-
-    static int Played(ReplayMode mode)
-    {
-        var n = 0;
-        for (var i = 0; i < mode.Next && i < mode.Replay.Events.Count; i++)
-            if (mode.Replay.Events[i] is ReplayPlacement)
-                n++;
-        return n;
+            _btnStep.Interactable = !finished;
     }
 }

@@ -1,6 +1,4 @@
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
-using Octoblock.Game.Replays;
 
 namespace Octoblock.Game.UI;
 
@@ -15,6 +13,9 @@ public abstract class ResultScreen : UIBaseView
 
     /// <summary>"Watch replay": the game just played, when it was kept.</summary>
     internal UIButton? _btnWatch;
+
+    /// <summary>The replays, handed in by the scene.</summary>
+    internal IReplayControls? _replays;
 
     public UIButton? WatchButton => _btnWatch;
 
@@ -42,10 +43,10 @@ public abstract class ResultScreen : UIBaseView
 
     void OnBtnWatchClick()
     {
-        if (_leaving || ReplaySession.Shelf is not { LastFinished: { } last } shelf)
+        if (_leaving || _replays is not { HasLastGame: true } replays)
             return;
         _leaving = true;
-        shelf.Watch(last);
+        replays.WatchLastGame();
     }
 
     protected override void OnShown()
@@ -53,7 +54,7 @@ public abstract class ResultScreen : UIBaseView
         _leaving = false;
         if (_btnNext is not null)
             _btnNext.Interactable = true;
-        _btnWatch?.GameObject.SetActive(ReplaySession.Shelf?.LastFinished is not null);
+        _btnWatch?.GameObject.SetActive(_replays?.HasLastGame == true);
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -61,7 +61,7 @@ public sealed class ReplayFileTests
         Assert.Equal(8 + LineClearRulesScore(), back.End.Score);
     }
 
-    static int LineClearRulesScore() => Octoblock.Game.Board.LineClearRules.GetClassicLineScore(0, 1);
+    static int LineClearRulesScore() => LineClearRules.GetClassicLineScore(0, 1);
 
     sealed class EventComparer : IEqualityComparer<ReplayEvent>
     {

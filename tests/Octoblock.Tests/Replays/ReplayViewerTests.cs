@@ -4,6 +4,7 @@ using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Replays;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
 

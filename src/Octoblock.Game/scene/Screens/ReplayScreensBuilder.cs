@@ -11,11 +11,14 @@ internal static class ReplayScreensBuilder
 
     static readonly Vector2 BarSize = new(1040f, 250f);
 
-    public static ReplayScreens Build(Transform canvas, UIArt art, Action toMenu)
+    public static ReplayScreens Build(Transform canvas, UIArt art, IReplayControls replays)
     {
         var screens = canvas.GameObject.AddComponent<ReplayScreens>();
+        screens._replays = replays;
         screens._viewer = BuildViewer(canvas, art);
-        screens._notice = BuildNotice(canvas, art, toMenu);
+        screens._viewer._replays = replays;
+        screens._notice = BuildNotice(canvas, art);
+        screens._notice._replays = replays;
         return screens;
     }
 
@@ -49,7 +52,7 @@ internal static class ReplayScreensBuilder
         return ui;
     }
 
-    static ReplayNoticeUI BuildNotice(Transform canvas, UIArt art, Action toMenu)
+    static ReplayNoticeUI BuildNotice(Transform canvas, UIArt art)
     {
         var (ui, _, _) = Cards.Screen<ReplayNoticeUI>(canvas, art, "ReplayNoticeUI", 0.72f);
         var card = Cards.Card(ui.Transform, art, rise: 60f, height: 620f);
@@ -58,7 +61,6 @@ internal static class ReplayScreensBuilder
         ui._file = column.Gap(40f).Text("File", "", 720f, 56f, 44f, TilePalette.TextDim);
         ui._problem = column.Gap(20f).Text("Problem", "", 740f, 56f, 40f, TilePalette.Text);
         ui._btnOk = Cards.NextButton(column.Gap(70f).NextHolder(), art, "OkButton", art.ButtonGreen, "MENU", UIIcon.Home);
-        ui._toMenu = toMenu;
         ui.GameObject.SetActive(false);
         return ui;
     }

@@ -1,4 +1,4 @@
-namespace Octoblock.Game.Flow;
+namespace Octoblock.Game.Services;
 
 /// <summary>
 /// Scratch time: while a replay is watched the game it plays may set any value, but nothing reaches the
