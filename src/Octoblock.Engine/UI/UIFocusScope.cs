@@ -24,6 +24,9 @@ public sealed class UIFocusScope : Component
     /// <summary>Escape on this scope; when nothing listens, its view answers (<see cref="UIView.OnBack"/>).</summary>
     public event Action? Back;
 
+    /// <summary>Screens shown while this one is up go in under it, so it keeps the keys (a replay's controls over the cards the replay plays).</summary>
+    public bool StaysOnTop { get; set; }
+
     /// <summary>Keys the screen answers itself, ahead of its focus (a viewer's Space and Right); each press raises <see cref="KeyPressed"/>.</summary>
     public IReadOnlyList<Key> OwnKeys { get; set; } = [];
 

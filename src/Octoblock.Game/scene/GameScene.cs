@@ -156,7 +156,7 @@ public static class GameScene
         var canvas = screens.GameUI.Transform;
         while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
             canvas = up;
-        ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays);
+        ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays)._answeredByReplay = [screens.ReviveUI.ReviveButton, screens.RewardedVideoUI.CloseButton];
     }
 
     static void BuildKeyHint()

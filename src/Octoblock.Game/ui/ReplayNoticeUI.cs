@@ -57,6 +57,9 @@ public sealed class ReplayScreens : Component
     internal ReplayNoticeUI? _notice;
     internal IReplayControls? _replays;
 
+    // The replay answers the revive card and the video itself; a press of the watcher's must not.
+    internal UIButton?[] _answeredByReplay = [];
+
     protected override void Start()
     {
         if (_replays?.IsWatching == true)
@@ -65,8 +68,12 @@ public sealed class ReplayScreens : Component
 
     protected override void Update()
     {
-        if (_notice is null || _replays?.TakeNotice() is not { } notice)
+        if (_notice is not null && _replays?.TakeNotice() is { } notice)
+            _notice.Say(notice);
+        if (_replays?.IsWatching != true)
             return;
-        _notice.Say(notice);
+        foreach (var button in _answeredByReplay)
+            if (button is { Interactable: true })
+                button.Interactable = false;
     }
 }

@@ -150,6 +150,16 @@ public sealed class ReplayViewerTests
 
         g.Host.Click(Viewer().PauseButton!);
         Assert.False(ReplaySession.Paused);
+
+        // Over the revive card the bar keeps its keys, and the card's button is the replay's to press.
+        g.StepUntil(() => g.Controller.FlowState == FlowState.ReviveOffer, 600f);
+        g.Host.TapKey(Key.Space);
+        Assert.True(ReplaySession.Paused);
+        Assert.Equal(FlowState.ReviveOffer, g.Controller.FlowState);
+        g.Host.Click(g.Controller.Screens!.ReviveUI.ReviveButton!);
+        Assert.Equal(FlowState.ReviveOffer, g.Controller.FlowState);
+        g.Host.TapKey(Key.Space);
+        Assert.False(ReplaySession.Paused);
         g.StepUntil(() => ReplaySession.Finished, 600f);
         Assert.True(ReplaySession.Reproduced);
         Assert.Equal(replay.Placements, ReplaySession.Placements);

@@ -47,7 +47,11 @@ internal static class ReplayScreensBuilder
         ui._btnSpeed4 = Pill("Speed4", art.ButtonOrange, "4x", null, 120f);
         ui._btnBack = Pill("Back", art.ButtonPink, "BACK", null, 170f);
         if (ui.Scope is { } scope)
+        {
             scope.Default = ui._btnPause;
+            // The revive card and the video come and go under it: the replay answers them, the bar keeps the keys.
+            scope.StaysOnTop = true;
+        }
         ui.GameObject.SetActive(false);
         return ui;
     }
