@@ -58,14 +58,20 @@ public sealed class ReplayShelfStore : IReplayShelf
     /// <summary>A new game began: the last one's replay is no longer "the game just played".</summary>
     public void ForgetLast() => LastFinished = null;
 
-    /// <summary>Keeps a finished game and drops what no longer belongs on the shelf.</summary>
-    public KeptReplay Add(Replay replay)
+    /// <summary>Keeps a finished game and drops what no longer belongs on the shelf; null for a game too long for a replay file.</summary>
+    public KeptReplay? Add(Replay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
         var end = replay.End ?? throw new ArgumentException("Only a finished game is kept.", nameof(replay));
         var name = replay.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + replay.Mode.ToLowerInvariant() + ".json";
         var path = Path.Combine(Folder, name);
         var bytes = ReplayFile.Serialize(replay);
+        // A file the reader would refuse is no replay; a game of some ten thousand placements comes to that.
+        if (bytes.Length > ReplayFile.MaxBytes)
+        {
+            Log.Warning("Replay not kept: " + replay.Placements.ToString(CultureInfo.InvariantCulture) + " placements make more than a replay file may hold");
+            return null;
+        }
         Write(path, bytes);
         var index = Index();
         index.RemoveAll(e => e.Path == path);
@@ -73,7 +79,7 @@ public sealed class ReplayShelfStore : IReplayShelf
         index.Sort(static (a, b) => b.PlayedAtUtc.CompareTo(a.PlayedAtUtc));
         Prune(index);
         LastFinished = Kept().FirstOrDefault(k => k.Path == path);
-        return LastFinished ?? new KeptReplay(path, replay.Mode, replay.StartedUtc, end.Score, replay.Placements, false);
+        return LastFinished;
     }
 
     /// <summary>Saves the record of a game in progress; it reaches the disk in order with the frame's other saves.</summary>

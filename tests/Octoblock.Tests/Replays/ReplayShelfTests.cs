@@ -90,4 +90,30 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.Equal("Classic", list[0].Mode);
         Assert.Equal(2, list[0].Placements);
     }
+
+    [Fact]
+    public void A_game_too_long_for_a_replay_file_is_not_kept_rather_than_kept_unreadable()
+    {
+        var shelf = Shelf();
+        var game = Game(0, 10);
+        var events = new List<ReplayEvent>(game.Events);
+        for (var i = 0; i < 30_000; i++)
+            events.Add(new ReplayHint(3000, 0, new Octoblock.Game.Model.BoardIndex(0, 0)));
+        var huge = new Replay
+        {
+            Program = game.Program,
+            Rules = game.Rules,
+            Mode = game.Mode,
+            Seed = 1,
+            TestGroup = 1,
+            StartedUtc = game.StartedUtc,
+            Events = events,
+            End = game.End! with { Ms = 3000 },
+        };
+        Assert.True(ReplayFile.Serialize(huge).Length > ReplayFile.MaxBytes);
+
+        Assert.Null(shelf.Add(huge));
+        Assert.Empty(shelf.Kept());
+        Assert.False(Directory.Exists(ReplayShelfStore.Folder) && Directory.GetFiles(ReplayShelfStore.Folder).Length > 0);
+    }
 }
