@@ -13,7 +13,7 @@ public static class GameApp
     public const string Title = "Octoblock";
 
     /// <summary>The fixed portrait resolution the game is laid out in.</summary>
-    public static readonly Vector2 LogicalSize = new(1080, 1920);
+    public static readonly Vector2 LogicalSize = SceneLayout.LogicalSize;
 
     public static GameOptions Options { get; private set; } = new();
 

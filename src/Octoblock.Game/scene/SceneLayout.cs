@@ -5,6 +5,9 @@ namespace Octoblock.Game.Scene;
 /// <summary>Where things sit in the portrait screen and in which order they are drawn.</summary>
 internal static class SceneLayout
 {
+    /// <summary>The fixed portrait resolution the game is laid out in, in logical pixels.</summary>
+    public static readonly Vector2 LogicalSize = new(1080, 1920);
+
     /// <summary>Logical pixels per world unit (one board cell).</summary>
     public const float PixelsPerCell = 115f;
 
