@@ -52,6 +52,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.A, Key.A),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.D, Key.D),
+        (KeyboardKey.H, Key.H),
     ];
 
     readonly DesktopOptions _options;
@@ -83,7 +84,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _clock = new PacedClock(options.SteppedClock);
-        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this };
+        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this };
         _polled.TryCountButtonEvents();
     }
 

@@ -25,6 +25,9 @@ public sealed partial class Runtime
 
     int _fixedStepsPerFrame;
 
+    /// <summary>The system clipboard, when the host has one; none headless.</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>The game asked to end: the host closes as if its window were closed.</summary>
     public bool IsQuitRequested { get; private set; }
 

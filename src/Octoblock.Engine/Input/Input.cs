@@ -25,6 +25,7 @@ public enum Key
     S,
     D,
     Digit4,
+    H,
     Count,
 }
 

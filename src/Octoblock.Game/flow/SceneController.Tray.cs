@@ -2,6 +2,7 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Flow;
@@ -77,6 +78,7 @@ public sealed partial class SceneController
         var set = template.Instantiate(null, _shapeSetPosition);
         set.InitShapes(shapes);
         _curShapeSet = set;
+        EndHintIfTrayChanged();
         if (save)
             Set_CurrentShapeSet(true);
         Tweens.DelayedCall(_shapeSetActivationDelay, () => ActivateShapeSet(set), GameObject);
@@ -94,6 +96,7 @@ public sealed partial class SceneController
     /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; the tray is refilled or tested, and the game saved.</summary>
     public void SetShapeAbsorbed(Shape shape)
     {
+        EndHint();
         TrayWaiting();
         RaiseShapePlaced(shape);
         _curShapeSet?.RemoveShape(shape);
@@ -104,6 +107,8 @@ public sealed partial class SceneController
                 _numOfPlayedPiecesInLastGame++;
                 Set_NumOfPlayedPiecesInLastGame(false);
             }
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, DataManager.GetInt(placed, 0) + 1);
             if (_curShapeSet is { shapes.Count: > 0 })
             {
                 CheckAndActShapesFit();

@@ -4,6 +4,7 @@ using Octoblock.Game.Dev;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -120,6 +121,7 @@ public static class GameApp
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()
     {
+        Statistics.CommitOnExit();
         PlayerPrefs.Save();
         // Everything asked for is on disk before the process ends.
         SaveWriter.Drain();

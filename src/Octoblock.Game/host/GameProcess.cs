@@ -7,6 +7,7 @@ using Octoblock.Game.Generation;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -26,6 +27,7 @@ public static class GameProcess
         GameApp.ResetForNewProcess();
 
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
         EventLog.ResetForNewProcess();

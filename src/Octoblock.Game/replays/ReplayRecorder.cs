@@ -38,6 +38,7 @@ public sealed class ReplayRecorder : Component
         game.ShapePlacedAt += recorder.OnShapePlaced;
         game.ReviveAnswered += recorder.OnReviveAnswered;
         game.GameEnded += recorder.OnGameEnded;
+        game.HintShown += recorder.OnHintShown;
         return recorder;
     }
 
@@ -50,6 +51,7 @@ public sealed class ReplayRecorder : Component
         game.ShapePlacedAt -= OnShapePlaced;
         game.ReviveAnswered -= OnReviveAnswered;
         game.GameEnded -= OnGameEnded;
+        game.HintShown -= OnHintShown;
     }
 
     /// <summary>A hint was shown for the shape in <paramref name="slot"/> on <paramref name="cell"/>.</summary>

@@ -95,10 +95,14 @@ public static class GameScene
         }
         grid._host = controller;
         grid._comboView = screens.GameUI;
-        screens.Connect(controller, controller, controller);
+        screens.Connect(controller, controller, controller, controller);
         var touch = BuildTouchParticle(art);
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
+        // In front of the settings menu and the mode selection, either of which opens it.
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays ?? Shelf(options.Modes), options.DailyStreak ?? controller);
+        screens.SettingsUI._showStats = stats.Show;
+        adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
         var parts = new SceneParts
         {
@@ -127,11 +131,13 @@ public static class GameScene
             SagaMapManager = adventure.Screens.SagaMapManager,
             LevelCompleted = adventure.Screens.LevelCompleted,
             AdventureFail = adventure.Screens.Fail,
+            DailyCalendar = adventure.DailyCalendar,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
             Modes = new GameModes(ReplaySession.Mode is { } watched ? [.. options.Modes, watched] : options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
+            Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
         BuildReplays(options.Modes, controller, screens);
@@ -144,12 +150,18 @@ public static class GameScene
     }
 
     // The shelf lives as long as the process; the recorder and the viewer's screens are built with each scene.
+    static ReplayShelfStore Shelf(IReadOnlyList<GameModeRules> more)
+    {
+        if (ReplaySession.Shelf is { } shelf)
+            return shelf;
+        var modes = new ReplayModes(more);
+        return ReplaySession.Shelf = new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
+    }
+
     static void BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens)
     {
-        var modes = new ReplayModes(more);
-        ReplaySession.Shelf ??= new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
         ReplaySession.UseScene(controller.RestartGameScene);
-        ReplayRecorder.Attach(controller, ReplaySession.Shelf);
+        ReplayRecorder.Attach(controller, Shelf(more));
         var replays = ReplayControls.Instance;
         screens.FailUI._replays = replays;
         screens.HighScoreUI._replays = replays;

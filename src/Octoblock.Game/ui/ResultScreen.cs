@@ -19,6 +19,15 @@ public abstract class ResultScreen : UIBaseView
 
     public UIButton? WatchButton => _btnWatch;
 
+    // Below the card's bottom edge: where "Watch replay" sits alone, and under the daily's button.
+    internal const float WatchY = 110f;
+    internal const float WatchBelowDailyY = 240f;
+
+    /// <summary>The way to the daily calendar; out of the keys' way, so Enter still presses the next button.</summary>
+    internal UIButton? _btnDaily;
+
+    internal IDailyHost? _daily;
+
     /// <summary>The entrance animation the scene gives the screen; true when the board is already dimmed for it.</summary>
     internal Action<bool>? _showAnim;
 
@@ -39,6 +48,8 @@ public abstract class ResultScreen : UIBaseView
             _btnNext.OnClick += OnBtnNextClick;
         if (_btnWatch is not null)
             _btnWatch.OnClick += OnBtnWatchClick;
+        if (_btnDaily is not null)
+            _btnDaily.OnClick += () => _daily?.ShowDailyCalendar();
     }
 
     void OnBtnWatchClick()
@@ -55,6 +66,10 @@ public abstract class ResultScreen : UIBaseView
         if (_btnNext is not null)
             _btnNext.Interactable = true;
         _btnWatch?.GameObject.SetActive(_replays?.HasLastGame == true);
+        _btnDaily?.GameObject.SetActive(_daily?.IsDailyOpen == true);
+        // Under the card the daily's button comes first; "Watch replay" takes its place when it is not there.
+        if (_btnWatch?.GetComponent<UIRect>() is { } watch)
+            watch.Position = watch.Position with { Y = _btnDaily is { GameObject.ActiveSelf: true } ? WatchBelowDailyY : WatchY };
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -26,6 +26,7 @@ internal static class HighScoreScreen
 
         ui._btnNext = Cards.NextButton(column.Gap(85f).NextHolder(), art, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play);
         ui._btnWatch = ResultWatchButton.Build(card, art);
+        ui._btnDaily = Cards.DailyButton(card, art, () => ui._daily);
         var entrance = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui._showAnim = overDim =>
         {
