@@ -30,48 +30,17 @@ internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 L
 /// <summary>The native window: opens it, runs the frame loop, maps the mouse and keys, takes screenshots.</summary>
 internal sealed partial class DesktopHost : IDisposable
 {
-    static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
-    [
-        (KeyboardKey.Q, Key.Q),
-        (KeyboardKey.P, Key.P),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.One, Key.Digit1),
-        (KeyboardKey.Two, Key.Digit2),
-        (KeyboardKey.Three, Key.Digit3),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.S, Key.S),
-        (KeyboardKey.D, Key.D),
-        (KeyboardKey.Z, Key.Z),
-        (KeyboardKey.Y, Key.Y),
-        (KeyboardKey.LeftControl, Key.Ctrl),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Zero, Key.Digit0),
-        (KeyboardKey.Four, Key.Digit4),
-        (KeyboardKey.Five, Key.Digit5),
-        (KeyboardKey.Six, Key.Digit6),
-        (KeyboardKey.Seven, Key.Digit7),
-        (KeyboardKey.Eight, Key.Digit8),
-        (KeyboardKey.Nine, Key.Digit9),
-        (KeyboardKey.F, Key.F),
-        (KeyboardKey.C, Key.C),
-        (KeyboardKey.M, Key.M),
-        (KeyboardKey.V, Key.V),
-        (KeyboardKey.G, Key.G),
-        (KeyboardKey.T, Key.T),
-        (KeyboardKey.B, Key.B),
-        (KeyboardKey.E, Key.E),
-        (KeyboardKey.H, Key.H),
-    ];
+    // Every key the engine knows, so any of them can be bound to an action.
+    static readonly (KeyboardKey Native, Key Engine)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (NativeNames.KeyOf(k) is { } native)
+                map.Add((native, k));
+        return [.. map];
+    }
 
     readonly DesktopOptions _options;
     readonly RaylibRenderer _renderer;
@@ -82,8 +51,8 @@ internal sealed partial class DesktopHost : IDisposable
     bool _stillShown;
     Vector2 _lastMouse;
     bool _lastFocused;
-    // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
-    readonly ManualClock? _stepped;
+    // Stepped (a fixed step a frame, whatever the frame rate) in a scripted run and while a replay is watched.
+    readonly PacedClock _clock;
     readonly InputSampler _inputSampler = new(Array.ConvertAll(KeyMap, static k => ((int)k.Native, k.Engine)), (int)KeyboardKey.Enter);
     readonly RaylibPolledInput _polled = new();
     WindowRect _windowed;
@@ -101,8 +70,8 @@ internal sealed partial class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _stepped = options.SteppedClock ? new ManualClock() : null;
-        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Clipboard = this };
+        _clock = new PacedClock(options.SteppedClock);
+        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this, Gamepads = new RaylibGamepads() };
         _polled.TryCountButtonEvents();
     }
 
@@ -209,6 +178,20 @@ internal sealed partial class DesktopHost : IDisposable
         return (content, art);
     }
 
+    // A watched replay asks for its speed in steps a frame; a scripted run steps once; normal play follows the wall clock.
+    void StepGame()
+    {
+        var asked = _runtime.FixedStepsPerFrame;
+        _clock.Stepped = _options.SteppedClock || asked > 0;
+        var steps = Math.Max(1, asked);
+        for (var i = 0; i < steps; i++)
+        {
+            if (_clock.Stepped)
+                _clock.Advance(FixedStep);
+            _runtime.Step();
+        }
+    }
+
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()
     {
@@ -230,8 +213,7 @@ internal sealed partial class DesktopHost : IDisposable
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
-            _stepped?.Advance(FixedStep);
-            _runtime.Step();
+            StepGame();
             FollowCursor();
             frames++;
             if (frames == limit && _options.Screenshot is not null)
@@ -381,7 +363,7 @@ internal sealed partial class DesktopHost : IDisposable
         // Keys and clicks as the game saw them this frame: the sampler has already taken raylib's queues.
         var input = _runtime.Input;
         return moved || focusChanged || IsWindowResized() || _renderer.CaptureRequested
-            || input.AnyKeyDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
+            || input.AnyButtonDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
             || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 

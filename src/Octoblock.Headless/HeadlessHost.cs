@@ -26,13 +26,17 @@ public sealed class HeadlessHost
 
     public void LoadScene(Action builder) => Runtime.LoadScene(builder);
 
-    /// <summary>Runs <paramref name="frames"/> whole frames (clock, step, draw).</summary>
+    /// <summary>Runs <paramref name="frames"/> whole frames (clock, step, draw); a frame is as many steps as the game asks for (a watched replay's speed).</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Clock.Advance(FrameTime);
-            Runtime.Step();
+            var steps = Math.Max(1, Runtime.FixedStepsPerFrame);
+            for (var k = 0; k < steps; k++)
+            {
+                Clock.Advance(FrameTime);
+                Runtime.Step();
+            }
             Runtime.Render();
         }
     }
@@ -90,6 +94,28 @@ public sealed class HeadlessHost
         Runtime.Input.SetKey(key, true);
         Step();
         Runtime.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Plugs a scripted pad in (a new one unless given); the runtime takes it up at the next frame.</summary>
+    public ScriptedPad PlugPad(ScriptedPad? pad = null)
+    {
+        pad ??= new ScriptedPad();
+        pad.Plugged = true;
+        Runtime.Gamepads = pad;
+        return pad;
+    }
+
+    /// <summary>The scripted pad plugged in (one is plugged at the first use).</summary>
+    public ScriptedPad Pad => Runtime.Gamepads as ScriptedPad ?? PlugPad();
+
+    /// <summary>Presses a pad button, runs a frame, lets it go and runs another, as a tap would.</summary>
+    public void TapPad(PadButton button)
+    {
+        var pad = Pad;
+        pad.Set(button, true);
+        Step();
+        pad.Set(button, false);
         Step();
     }
 

@@ -247,7 +247,7 @@ public sealed class EditorView : UIBaseView
             return;
         }
         // Pressed this frame counts too: a quick Ctrl+Z can come and go between two frames.
-        var ctrl = input.GetKey(Key.Ctrl) || input.GetKeyDown(Key.Ctrl);
+        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) || input.GetKeyDown(Key.LeftControl) || input.GetKeyDown(Key.RightControl);
         if (ctrl)
         {
             if (input.GetKeyDown(Key.Z))

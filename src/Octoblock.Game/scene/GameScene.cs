@@ -7,7 +7,10 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
 
@@ -71,6 +74,7 @@ public static class GameScene
     internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
+        ControlBindings.LoadOnce(Runtime.Current!.Input.Bindings);
         var art = SceneArt.Get();
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
@@ -98,7 +102,7 @@ public static class GameScene
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
         // In front of the settings menu and the mode selection, either of which opens it.
-        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays, options.DailyStreak ?? controller);
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays ?? Shelf(options.Modes), options.DailyStreak ?? controller);
         screens.SettingsUI._showStats = stats.Show;
         adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
@@ -132,18 +136,41 @@ public static class GameScene
             DailyCalendar = adventure.DailyCalendar,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
-            Modes = new GameModes(options.Modes),
+            Modes = new GameModes(ReplaySession.Mode is { } watched ? [.. options.Modes, watched] : options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
             Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
+        BuildReplays(options.Modes, controller, screens);
 
         Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
         BuildKeyHint();
         PauseCardScene.Build(screens.SettingsUI);
         return new BuiltScene(controller, grid, templates.Tile);
+    }
+
+    // The shelf lives as long as the process; the recorder and the viewer's screens are built with each scene.
+    static ReplayShelfStore Shelf(IReadOnlyList<GameModeRules> more)
+    {
+        if (ReplaySession.Shelf is { } shelf)
+            return shelf;
+        var modes = new ReplayModes(more);
+        return ReplaySession.Shelf = new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
+    }
+
+    static void BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens)
+    {
+        ReplaySession.UseScene(controller.RestartGameScene);
+        ReplayRecorder.Attach(controller, Shelf(more));
+        var replays = ReplayControls.Instance;
+        screens.FailUI._replays = replays;
+        screens.HighScoreUI._replays = replays;
+        var canvas = screens.GameUI.Transform;
+        while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
+            canvas = up;
+        ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays)._answeredByReplay = [screens.ReviveUI.ReviveButton, screens.RewardedVideoUI.CloseButton];
     }
 
     static void BuildKeyHint()
