@@ -56,7 +56,8 @@ public sealed class ProcessResetTests
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),
         ("the built-in classic rules: a mode object has no state, and a scene's registry starts from it afresh", ["GameModes.Classic"]),
         ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached", "UIArt._cached"]),
-        ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]));
+        ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]),
+        ("the level files' default letters for each tile: built once and never written", ["LevelFiles.DefaultLegend"]));
 
     static Dictionary<string, string> Group(params (string Reason, string[] Fields)[] groups)
     {
