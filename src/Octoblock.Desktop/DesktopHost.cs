@@ -9,17 +9,19 @@ using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;
 
-/// <summary>Where the fixed logical screen sits inside the window: a uniform scale and the bars' size.</summary>
+/// <summary>
+/// How the window maps to logical pixels: one uniform scale at which the game's own 1080x1920 just fits,
+/// and the logical screen is then the whole window at that scale (wider or taller than 1080x1920, never
+/// smaller), so nothing is cut off and no bar is left outside the game's drawing.
+/// </summary>
 internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize)
 {
-    public static Letterbox Fit(Vector2 logical, int windowWidth, int windowHeight)
+    public static Letterbox Fit(Vector2 design, int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / logical.X, windowHeight / logical.Y);
+        var scale = MathF.Min(windowWidth / design.X, windowHeight / design.Y);
         if (!(scale > 0f))
-            scale = 1e-3f;
-        // Whole-pixel bars keep the picture's edges on pixel boundaries.
-        var offset = new Vector2(MathF.Floor((windowWidth - logical.X * scale) * 0.5f), MathF.Floor((windowHeight - logical.Y * scale) * 0.5f));
-        return new Letterbox(scale, offset, logical);
+            return new Letterbox(1e-3f, Vector2.Zero, design);
+        return new Letterbox(scale, Vector2.Zero, new Vector2(windowWidth, windowHeight) / scale);
     }
 
     public Vector2 ToWindow(Vector2 logical) => Offset + logical * Scale;
@@ -208,7 +210,7 @@ internal sealed partial class DesktopHost : IDisposable
             var minimised = IsWindowMinimized();
             NoteFocus(IsWindowFocused() && !minimised);
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
-            _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+            _renderer.Letterbox = Letterbox.Fit(GameApp.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             _stepped?.Advance(FixedStep);
             _runtime.Step();

@@ -32,6 +32,7 @@ public sealed partial class Runtime
         _clock = clock;
         _lastClock = clock.Now;
         Renderer = renderer;
+        _lastScreen = ScreenSize;
         Audio = audio ?? new NullAudioBackend();
         Current = this;
         Routines = new RoutineRunner();
@@ -46,6 +47,18 @@ public sealed partial class Runtime
     internal static void ResetForNewProcess() => Current = null;
 
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The logical screen: the renderer's, or the game's own size with none.</summary>
+    public System.Numerics.Vector2 ScreenSize => Renderer?.LogicalSize ?? new System.Numerics.Vector2(1080, 1920);
+
+    System.Numerics.Vector2 _lastScreen = new(1080, 1920);
+
+    /// <summary>
+    /// The logical screen changed (the window was resized): raised at the start of the frame, after
+    /// the input is latched and before the UI or any component sees the pointer, so a layout that
+    /// follows it maps that frame's pointer with the new camera.
+    /// </summary>
+    public event Action<System.Numerics.Vector2>? ScreenResized;
     public IAudioBackend Audio { get; }
     public InputState Input { get; }
     internal RoutineRunner Routines { get; }
@@ -122,6 +135,12 @@ public sealed partial class Runtime
         SaveWriter.BeginFrame();
         try
         {
+            var screen = ScreenSize;
+            if (screen != _lastScreen)
+            {
+                _lastScreen = screen;
+                ScreenResized?.Invoke(screen);
+            }
             if (paused)
             {
                 // The world and its UI stand still; only what runs while paused (the pause card) sees the input.

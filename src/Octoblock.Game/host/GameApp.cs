@@ -11,7 +11,7 @@ public static class GameApp
     public const string Title = "Octoblock";
 
     /// <summary>The fixed portrait resolution the game is laid out in.</summary>
-    public static readonly Vector2 LogicalSize = new(1080, 1920);
+    public static readonly Vector2 LogicalSize = Scene.SceneLayout.FrameSize;
 
     public static GameOptions Options { get; private set; } = new();
 

@@ -33,6 +33,7 @@ public sealed record GameScreens(
         var art = UIArt.Get();
         var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
         canvas.SortingOrder = CanvasOrder;
+        canvas.FrameSize = SceneLayout.FrameSize;
         var root = canvas.Transform;
         var hud = HudScreen.Build(root, art, options, out var newHighScore);
         var settings = SettingsScreen.Build(root, art);
