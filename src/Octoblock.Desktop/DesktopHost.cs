@@ -9,19 +9,13 @@ using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;
 
-/// <summary>
-/// How the window maps to logical pixels: one uniform scale at which the game's own 1080x1920 just fits,
-/// and the logical screen is then the whole window at that scale (wider or taller than 1080x1920, never
-/// smaller), so nothing is cut off and no bar is left outside the game's drawing.
-/// </summary>
+/// <summary>Where the logical screen sits in the window: the whole of it, at the scale <see cref="LogicalScreen.Fit"/> gives.</summary>
 internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize)
 {
     public static Letterbox Fit(Vector2 design, int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / design.X, windowHeight / design.Y);
-        if (!(scale > 0f))
-            return new Letterbox(1e-3f, Vector2.Zero, design);
-        return new Letterbox(scale, Vector2.Zero, new Vector2(windowWidth, windowHeight) / scale);
+        var (scale, size) = LogicalScreen.Fit(design, new Vector2(windowWidth, windowHeight));
+        return new Letterbox(scale, Vector2.Zero, size);
     }
 
     public Vector2 ToWindow(Vector2 logical) => Offset + logical * Scale;

@@ -20,8 +20,11 @@ internal static class SceneLayout
     // Thirds of the tray backing, which draws a pad under each slot.
     public const float TraySlotSpacing = GameArt.TrayWidthCells / 3f;
 
-    /// <summary>The slots' pitch when the tray stands as a column beside the board: a long shape at half size fits each.</summary>
-    public const float TrayColumnPitch = 2.5f;
+    /// <summary>
+    /// The slots' pitch when the tray stands as a column beside the board: a long shape at half size
+    /// fits each, and the grab handles (half a cell higher than the shape) keep a gap between them.
+    /// </summary>
+    public const float TrayColumnPitch = 2.75f;
 
     /// <summary>The first-launch line of keys, under the tray.</summary>
     public static readonly Vector3 KeyHintPosition = new(3.5f, -4.72f, 0f);
@@ -57,7 +60,7 @@ internal readonly record struct ScreenLayout(
 
     // The gap between the board panel and the column, and under the tray, in cells.
     const float ColumnGapCells = 0.6f;
-    const float TrayBottomCells = 0.3f;
+    const float TrayBottomCells = 0.25f;
 
     /// <summary>The column's least width: the tray's pads.</summary>
     public const float ColumnCells = GameArt.TrayHeightCells;
