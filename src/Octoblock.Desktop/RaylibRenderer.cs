@@ -57,7 +57,7 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     {
         BeginDrawing();
         var (x, y, w, h) = LetterboxPixels();
-        // The logical screen is the whole window but for a rounding pixel; bars are for a fit that leaves them.
+        // A wide window's picture is the whole of it: one clear, no bars.
         var whole = x <= 1 && y <= 1 && w >= GetScreenWidth() - 1 && h >= GetScreenHeight() - 1;
         var cover = backdrop is not null && !whole ? SpriteTextureOf(backdrop) : null;
         // An opaque backdrop over the whole window hides the clear; a software rasteriser pays for every
@@ -167,12 +167,11 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         DrawTexturePro(texture, source, dest, origin, rotationDegrees, Premultiplied(tint));
     }
 
-    /// <summary>The window pixels the logical screen covers.</summary>
-    (int X, int Y, int W, int H) LetterboxPixels()
-    {
-        var lb = Letterbox;
-        return ((int)lb.Offset.X, (int)lb.Offset.Y, (int)MathF.Ceiling(LogicalSize.X * lb.Scale), (int)MathF.Ceiling(LogicalSize.Y * lb.Scale));
-    }
+    /// <summary>The window pixels the game's picture covers: the world is kept to them, out of any bars.</summary>
+    (int X, int Y, int W, int H) LetterboxPixels() => Letterbox.Picture;
+
+    /// <summary>The whole window: the UI's dims reach into the bars.</summary>
+    static (int X, int Y, int W, int H) WindowPixels() => (0, 0, GetScreenWidth(), GetScreenHeight());
 
     // Bars a shade darker than the game's own background frame the picture without competing with it.
     static NativeColor BarShade(EngineColor background) =>

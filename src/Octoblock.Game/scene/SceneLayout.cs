@@ -65,7 +65,7 @@ internal readonly record struct ScreenLayout(
     /// <summary>The column's least width: the tray's pads.</summary>
     public const float ColumnCells = GameArt.TrayHeightCells;
 
-    public static bool IsLandscape(Vector2 screen) => screen.X > screen.Y;
+    public static bool IsLandscape(Vector2 screen) => LogicalScreen.IsWide(screen);
 
     /// <summary>Where the screens' 1080x1920 frame starts on the screen (the canvases centre it).</summary>
     public static Vector2 FrameOrigin(Vector2 screen) => (screen - SceneLayout.FrameSize) * 0.5f;

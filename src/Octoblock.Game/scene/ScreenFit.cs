@@ -53,9 +53,10 @@ internal sealed class ScreenFit : Component
         }
         if (_background is { } bg)
         {
-            // The backdrop covers the whole screen, the camera's shake included.
-            bg.Transform.Position = l.CameraPosition with { Z = 0f };
-            bg.Size = new Vector2(screen.X, screen.Y) / l.PixelsPerCell + Vector2.One;
+            // The backdrop covers the picture (a portrait window's bars show the host's own), the camera's shake included.
+            var picture = LogicalScreen.Picture(SceneLayout.FrameSize, screen);
+            bg.Transform.Position = l.ScreenToWorld(picture.Center);
+            bg.Size = picture.Size / l.PixelsPerCell + Vector2.One;
         }
         if (_trayBacking is { } tray)
         {

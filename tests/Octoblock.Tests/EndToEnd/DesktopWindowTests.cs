@@ -11,11 +11,13 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    // Window size, then where the 1080x1920 picture must land in it (left, top, width, height).
+    // Window size, then where the game's picture must land in it (left, top, width, height).
     [WindowTheory]
     [InlineData(540, 960, 0, 0, 540, 960)]
     [InlineData(1080, 1920, 0, 0, 1080, 1920)]
-    [InlineData(1400, 960, 430, 0, 540, 960)]
+    [InlineData(900, 1000, 168, 0, 563, 1000)]
+    // A window wider than tall is landscape: the picture is the whole window, no bars.
+    [InlineData(1400, 960, 0, 0, 1400, 960)]
     [InlineData(540, 1200, 0, 120, 540, 960)]
     public void A_scripted_run_exits_cleanly_and_its_screenshot_shows_the_board_letterboxed(int w, int h, int left, int top, int gw, int gh)
     {
