@@ -1,6 +1,7 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Benchmarks;
@@ -24,7 +25,7 @@ public class AdventureHudBenchmarks
     {
         _host = _fixture.StartBoardScene();
         var sc = SceneController.instance!;
-        sc.activeGameMode = SceneController.GameMode.Adventure;
+        sc.activeGameMode = GameMode.Adventure;
         var levels = sc.levelManager!;
         var level = new LevelData { Name = "Bench" };
         level.Goals.Add(new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = TileType.Gem_Red, TargetCount = 40 });

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Benchmarks;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.SaveChild;
 
@@ -79,7 +79,7 @@ internal static class Program
                     level++;
                     Say("asked", level);
                     SaveWriter.BeginFrame();
-                    DataManager.SaveLevelGoals([new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = TileType.Gem_Red, TargetCount = level }]);
+                    LevelGoalsStore.SaveLevelGoals([new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = TileType.Gem_Red, TargetCount = level }]);
                     DataManager.SetInt(Generations.LevelKey, level);
                     DataManager.SetBool("IsNewLevel", true, save: true);
                     SaveWriter.EndFrame();

@@ -1,7 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Adventure;
 
@@ -106,7 +106,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            currentLevelGoals = DataManager.LoadLevelGoals();
+            currentLevelGoals = LevelGoalsStore.LoadLevelGoals();
             if (!AreUsableSavedGoals(currentLevelGoals, currentLevel))
             {
                 // The level in progress cannot go on without its goals: play it again from the start.
@@ -134,7 +134,7 @@ public sealed class LevelManager : Component
         currentLevelGoals = new List<LevelGoalData>(currentLevel!.Goals.Count);
         foreach (var goal in currentLevel.Goals)
             currentLevelGoals.Add(new LevelGoalData(goal));
-        DataManager.SaveLevelGoals(currentLevelGoals);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals);
     }
 
     // A saved list that is empty, unreadable or holds goals this level cannot show is not one to play on.
@@ -186,7 +186,7 @@ public sealed class LevelManager : Component
                 i--;
             }
         }
-        DataManager.SaveLevelGoals(currentLevelGoals);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals);
         CheckFinish();
     }
 

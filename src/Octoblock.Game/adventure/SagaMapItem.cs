@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Model;
-using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Adventure;
 

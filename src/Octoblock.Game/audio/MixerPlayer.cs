@@ -47,3 +47,42 @@ public abstract class MixerPlayer : Component
 
     public void SetAudioMixerMuted(bool value) => Mixer.SetMuted(value);
 }
+
+/// <summary>The keys a kind of player keeps its switch under in the preferences.</summary>
+public interface IMixerKeys
+{
+    static abstract string MuteKey { get; }
+    static abstract string LevelKey { get; }
+}
+
+/// <summary>A mixer player whose one live instance and stored switch are statics of its own kind.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Read through the kind's own name (MusicSystem.IsMuted), never through the generic base")]
+public abstract class MixerPlayer<TSelf> : MixerPlayer
+    where TSelf : MixerPlayer<TSelf>, IMixerKeys
+{
+    private protected MixerPlayer(string mixerParameter)
+        : base(mixerParameter, TSelf.MuteKey, TSelf.LevelKey)
+    {
+    }
+
+    public static TSelf? Instance { get; private protected set; }
+
+    private protected sealed override MixerPlayer? Live
+    {
+        get => Instance;
+        set => Instance = (TSelf?)value;
+    }
+
+    public static bool IsMuted
+    {
+        get => MixerSwitch.IsStoredMuted(TSelf.MuteKey);
+        set => MixerSwitch.Store(TSelf.MuteKey, value, Instance?.Mixer);
+    }
+
+    /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
+    public static float Volume
+    {
+        get => MixerSwitch.StoredLevel(TSelf.LevelKey);
+        set => MixerSwitch.StoreLevel(TSelf.LevelKey, value, Instance?.Mixer);
+    }
+}

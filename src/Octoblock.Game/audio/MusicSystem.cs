@@ -3,7 +3,7 @@ using Octoblock.Engine;
 namespace Octoblock.Game.Audio;
 
 /// <summary>Looping music tracks by tag. One instance lives for the whole process.</summary>
-public sealed class MusicSystem : MixerPlayer
+public sealed class MusicSystem : MixerPlayer<MusicSystem>, IMixerKeys
 {
     public const string MUSIC_MUTE_SETTINGS_STRING = "MusicMuted";
     public const string MUSIC_AUDIOMIXER_STRING = "MusicVolume";
@@ -11,7 +11,8 @@ public sealed class MusicSystem : MixerPlayer
     /// <summary>Preferences key of the music's volume slider, in percent.</summary>
     public const string MUSIC_LEVEL_SETTINGS_STRING = "MusicLevel";
 
-    public static MusicSystem? Instance { get; private set; }
+    static string IMixerKeys.MuteKey => MUSIC_MUTE_SETTINGS_STRING;
+    static string IMixerKeys.LevelKey => MUSIC_LEVEL_SETTINGS_STRING;
 
     internal static void ResetForNewProcess() => Instance = null;
 
@@ -19,27 +20,8 @@ public sealed class MusicSystem : MixerPlayer
     public Dictionary<string, AudioSource> sources = [];
 
     public MusicSystem()
-        : base(MUSIC_AUDIOMIXER_STRING, MUSIC_MUTE_SETTINGS_STRING, MUSIC_LEVEL_SETTINGS_STRING)
+        : base(MUSIC_AUDIOMIXER_STRING)
     {
-    }
-
-    private protected override MixerPlayer? Live
-    {
-        get => Instance;
-        set => Instance = (MusicSystem?)value;
-    }
-
-    public static bool IsMuted
-    {
-        get => MixerSwitch.IsStoredMuted(MUSIC_MUTE_SETTINGS_STRING);
-        set => MixerSwitch.Store(MUSIC_MUTE_SETTINGS_STRING, value, Instance?.Mixer);
-    }
-
-    /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
-    public static float Volume
-    {
-        get => MixerSwitch.StoredLevel(MUSIC_LEVEL_SETTINGS_STRING);
-        set => MixerSwitch.StoreLevel(MUSIC_LEVEL_SETTINGS_STRING, value, Instance?.Mixer);
     }
 
     // The tracks start at the first frame, once the scene around them exists.

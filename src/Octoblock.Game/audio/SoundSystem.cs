@@ -6,7 +6,7 @@ namespace Octoblock.Game.Audio;
 /// Plays short effects by name from the sound pack on pooled audio sources. One instance lives for the
 /// whole process; copies made by later scene loads remove themselves.
 /// </summary>
-public sealed class SoundSystem : MixerPlayer
+public sealed class SoundSystem : MixerPlayer<SoundSystem>, IMixerKeys
 {
     public const string SFX_MUTE_SETTINGS_STRING = "SFXMuted";
     public const string SFX_AUDIOMIXER_STRING = "SFXVolume";
@@ -14,7 +14,8 @@ public sealed class SoundSystem : MixerPlayer
     /// <summary>Preferences key of the effects' volume slider, in percent.</summary>
     public const string SFX_LEVEL_SETTINGS_STRING = "SFXLevel";
 
-    public static SoundSystem? Instance { get; private set; }
+    static string IMixerKeys.MuteKey => SFX_MUTE_SETTINGS_STRING;
+    static string IMixerKeys.LevelKey => SFX_LEVEL_SETTINGS_STRING;
 
     static ISoundSwitch? _switch;
 
@@ -40,31 +41,12 @@ public sealed class SoundSystem : MixerPlayer
     public Queue<AudioSource> availableSources = new();
 
     public SoundSystem()
-        : base(SFX_AUDIOMIXER_STRING, SFX_MUTE_SETTINGS_STRING, SFX_LEVEL_SETTINGS_STRING)
+        : base(SFX_AUDIOMIXER_STRING)
     {
-    }
-
-    private protected override MixerPlayer? Live
-    {
-        get => Instance;
-        set => Instance = (SoundSystem?)value;
     }
 
     /// <summary>Sources ever made by the pool; steady play keeps this flat.</summary>
     public int CreatedSourceCount { get; private set; }
-
-    public static bool IsMuted
-    {
-        get => MixerSwitch.IsStoredMuted(SFX_MUTE_SETTINGS_STRING);
-        set => MixerSwitch.Store(SFX_MUTE_SETTINGS_STRING, value, Instance?.Mixer);
-    }
-
-    /// <summary>The volume slider, 0 to 1: the level unmuting returns the mixer to. Stored at once.</summary>
-    public static float Volume
-    {
-        get => MixerSwitch.StoredLevel(SFX_LEVEL_SETTINGS_STRING);
-        set => MixerSwitch.StoreLevel(SFX_LEVEL_SETTINGS_STRING, value, Instance?.Mixer);
-    }
 
     protected override void OnClaimed()
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Board;
 
@@ -25,6 +26,10 @@ public sealed partial class Grid : Component
     internal Template<BigClearEffect>? bigClearEffectTemplate;
     internal GameObject? _gridBG;
     internal GameObject? _gridTile;
+
+    /// <summary>The board's panel and its empty cells: both hide while the mode selection covers the board.</summary>
+    internal GameObject? Panel => _gridBG;
+    internal GameObject? EmptyCells => _gridTile;
     internal float _shapeAbsorbMoveTweenDuration = 0.12f;
     internal float _tileCollectDelayBetween = 0.06f;
     internal float _comboPopupShowDelay = 0.2f;

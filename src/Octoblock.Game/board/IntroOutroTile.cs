@@ -15,6 +15,11 @@ public sealed class IntroOutroTile : Component
     internal SpriteRenderer? _spriteRenderer;
     internal SpriteRenderer? _outlineRenderer;
     internal Animator? _animator;
+
+    /// <summary>The cover tile's face, its ring and the animator that wipes it in and out.</summary>
+    internal SpriteRenderer? Face => _spriteRenderer;
+    internal SpriteRenderer? Outline => _outlineRenderer;
+    internal Animator? Motion => _animator;
     internal TileLooks? _looks;
     TileType _type = TileType.Red;
     Tween? _pending;

@@ -17,6 +17,11 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     internal TextRenderer? _txtScore;
     internal GameObject? _wordRoot;
     internal TextRenderer? _txtWord;
+
+    /// <summary>The popup's points, and its praise word under them.</summary>
+    internal TextRenderer? PointsText => _txtScore;
+    internal GameObject? WordRoot => _wordRoot;
+    internal TextRenderer? WordText => _txtWord;
     internal List<LineMatchWordInfo> _wordInfos = [];
 
     public IReadOnlyList<LineMatchWordInfo> WordInfos => _wordInfos;

@@ -1,5 +1,5 @@
-using Octoblock.Game.Flow;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Board;
 

@@ -14,6 +14,9 @@ public sealed class Shape : Component
     public List<BoardIndex> indexOffsets = [];
 
     internal Transform? _grabHandleRoot;
+
+    /// <summary>The handle drawn under a tray shape to grab it by.</summary>
+    internal Transform? GrabHandle => _grabHandleRoot;
     internal ShapeGrabHandle? _grabHandle;
     internal ShapeName _shapeName;
     internal float _scaleTweenTime = 0.12f;

@@ -10,6 +10,9 @@ public sealed class ShapeSet : Component
     public const int MaxNumOfShapes = 3;
 
     internal readonly List<Transform> _shapePlaceHolderTrs = [];
+
+    /// <summary>Where each of the tray's slots holds its shape.</summary>
+    internal IReadOnlyList<Transform> SlotPlaces => _shapePlaceHolderTrs;
     internal float _incomdeDelay = 0.05f;
     internal float _incomeDelayBetweenShapes = 0.1f;
     readonly List<Shape> _shapes = [];

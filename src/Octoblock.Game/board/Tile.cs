@@ -16,6 +16,11 @@ public sealed class Tile : Component
     internal float _destroyDelayAfterCollect = 2f;
     internal GameObject? _shadow;
 
+    /// <summary>The tile's face, its outline and the shadow it casts while held, as drawn.</summary>
+    internal SpriteRenderer? Face => _spriteRenderer;
+    internal SpriteRenderer? Outline => _outlineRenderer;
+    internal GameObject? Shadow => _shadow;
+
     // Handed over when the tile is built; a tile built without them shows whatever its template drew.
     internal TileLooks? _looks;
 

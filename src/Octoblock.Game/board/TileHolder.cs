@@ -10,6 +10,10 @@ public sealed class TileHolder : Component
     // A bright rim with the landing preview, so the cells read where the held shape does not cover them.
     internal SpriteRenderer? _sprRend_ShallowRim;
     internal readonly List<SpriteRenderer> _sprRend_PossibleMatchEffects = [];
+
+    /// <summary>The held shape's landing preview in this cell, and the glows of lines it would clear.</summary>
+    internal SpriteRenderer? LandingPreview => _sprRend_TileShallow;
+    internal IReadOnlyList<SpriteRenderer> LineGlows => _sprRend_PossibleMatchEffects;
     internal TileLooks? _looks;
     Tile? _currentTile;
     BoardIndex _index;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Dev;
@@ -55,7 +55,10 @@ public sealed class AutoplayBot : Component
     /// <summary>How it picks its placements.</summary>
     public AutoplayStyle Style { get; set; }
 
-    /// <summary>The game it plays, handed in by the scene.</summary>
+    /// <summary>The screen it points on, in logical pixels; its pointer rests low in the middle.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>The game it plays, handed in by the host.</summary>
     internal SceneController? _game;
 
     /// <summary>Placements started; tests and the log read it.</summary>
@@ -66,7 +69,7 @@ public sealed class AutoplayBot : Component
     protected override void Start()
     {
         Pointer.IsAutomated = true;
-        _pointer = GameApp.LogicalSize * new Vector2(0.5f, 0.8f);
+        _pointer = ScreenSize * new Vector2(0.5f, 0.8f);
         Pointer.AutomatePointerPosition(_pointer);
     }
 

@@ -15,7 +15,7 @@ public sealed class FlowAutoplay : Component
 
     readonly PointerPresser _presser = new(LookTime);
 
-    /// <summary>The game whose screens the hand presses, handed in by the scene.</summary>
+    /// <summary>The game whose screens the hand presses, handed in by the host.</summary>
     internal SceneController? _game;
 
     protected override void Update() => _presser.Update(GameObject.Runtime.Input, FindTarget());

@@ -1,5 +1,6 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
@@ -15,13 +16,13 @@ public sealed partial class SceneController
     /// <summary>Best classic score that opens the adventure.</summary>
     public const int AdventureOpenScore = 1000;
 
-    internal LevelManager? levelManager;
-    internal AdventureHud? adventureHud;
-    internal SagaMapManager? sagaMapManager;
-    internal ModeSelectionUI? _modeSelectionUI;
-    internal SagaMapUI? _sagaMapUI;
-    internal LevelCompletedUI? _levelCompletedUI;
-    internal Adventure_FailUI? _adventure_FailUI;
+    internal LevelManager levelManager = null!;
+    internal AdventureHud adventureHud = null!;
+    internal SagaMapManager sagaMapManager = null!;
+    internal ModeSelectionUI _modeSelectionUI = null!;
+    internal SagaMapUI _sagaMapUI = null!;
+    internal LevelCompletedUI _levelCompletedUI = null!;
+    internal Adventure_FailUI _adventure_FailUI = null!;
 
     bool _isNeedNewAdventureLevel = true;
     bool _isAdventureModeStartedBefore;
@@ -31,7 +32,7 @@ public sealed partial class SceneController
     /// <summary>The number the player sees: completed levels + 1.</summary>
     public int CurrentLevel => _numOfPlayedLevels + 1;
 
-    public float AdventureModeProgress => levelManager?.GetCompletedLevelsRatio() ?? 0f;
+    public float AdventureModeProgress => levelManager.GetCompletedLevelsRatio();
 
     public bool IsAdventureModeOpened => ScoreManager.BestScore >= AdventureOpenScore;
 
@@ -68,7 +69,7 @@ public sealed partial class SceneController
     internal void RequireNewAdventureLevel() => _isNeedNewAdventureLevel = true;
 
     /// <summary>The level is built from its asset at the next start; stored at once.</summary>
-    internal void RequireNewAdventureLevelSaved()
+    public void RequireNewAdventureLevelSaved()
     {
         _isNeedNewAdventureLevel = true;
         Set_IsNewAdventureLevel(true);

@@ -2,6 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -21,68 +22,54 @@ public sealed partial class SceneController
         if (!EnterState(FlowState.ChoosingMode))
             return;
         // The HUD comes back with the chosen game.
-        _gameUI?.GameObject.SetActive(false);
-        if (_modeSelectionUI is null)
-        {
-            SelectionModeCompleted(GameMode.Normal);
-            return;
-        }
+        _gameUI.GameObject.SetActive(false);
         _modeSelectionUI.Show();
     }
 
-    void HideModeSelection() => _modeSelectionUI?.Hide();
+    void HideModeSelection() => _modeSelectionUI.Hide();
 
     /// <summary>The map replaces the mode selection; the board's backing goes while the map is up.</summary>
     public void OpenSagaMap()
     {
-        _grid?.SetGridBGState(false);
+        _grid.SetGridBGState(false);
         HideModeSelection();
-        _sagaMapUI?.Show();
-        sagaMapManager?.SetSagaMapState(true);
+        _sagaMapUI.Show();
+        sagaMapManager.SetSagaMapState(true);
     }
 
     void CloseSagaMap() => CloseSagaMap(false);
 
     public void CloseSagaMap(bool returnSelection)
     {
-        _sagaMapUI?.Hide();
-        sagaMapManager?.SetSagaMapState(false);
-        _grid?.SetGridBGState(false);
+        _sagaMapUI.Hide();
+        sagaMapManager.SetSagaMapState(false);
+        _grid.SetGridBGState(false);
         if (returnSelection)
-            _modeSelectionUI?.Show();
+            _modeSelectionUI.Show();
     }
 
-    internal bool IsLevelsCompleted() => levelManager?.IsLevelsCompleted() ?? false;
+    public bool IsLevelsCompleted() => levelManager.IsLevelsCompleted();
 
     void SubscribeLevelManager()
     {
-        if (levelManager is null)
-            return;
         levelManager.LevelCompleted -= OnLevelCompleted;
         levelManager.LevelCompleted += OnLevelCompleted;
     }
 
     /// <summary>A new level from its asset or the level in progress, with its goals, board and a new tray; start events once per attempt.</summary>
-    internal void StartAdventureGame()
+    public void StartAdventureGame()
     {
         ScoreManager.LoadValues();
         Get_IsAdventureModeStartedBefore();
         Get_RemainingReviveTries();
         Get_IsNewAdventureLevel();
-        if (levelManager is null)
-        {
-            Log.Error("The scene has no level manager; the classic game starts");
-            activeGameMode = GameMode.Normal;
-            StartNormalGame();
-            return;
-        }
         if (!EnterState(FlowState.Playing))
             return;
         // A level built from its asset starts at 0 before anything reads the score: its goals, the
         // start panel and its first tray; the last level's score must not leak into them.
         if (_isNeedNewAdventureLevel || !_isAdventureModeStartedBefore)
             ScoreManager.SetCurrentScore(0);
-        adventureHud?.ShowMode();
+        adventureHud.ShowMode();
         levelManager.Init();
         levelManager.StartLevel();
         if (levelManager.RebuiltFromAsset)
@@ -113,7 +100,7 @@ public sealed partial class SceneController
     /// <summary>What the generator reads of the level before a tray: the open goals' gems and the level's kind.</summary>
     void RefreshLevelWants()
     {
-        if (!_mode.PlaysLevels || levelManager is null)
+        if (!_mode.PlaysLevels)
         {
             _currentTargetGems.Clear();
             _isScoreLevel = false;
@@ -124,21 +111,16 @@ public sealed partial class SceneController
     }
 
     /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
-    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager.levels.Count > 0 ? levelManager.GetLevelStartScore() : 0;
 
-    TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager?.GetTileTypeFromLevelGrid(index) ?? TileType.Empty;
+    TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager.GetTileTypeFromLevelGrid(index);
 
     /// <summary>A lost level: the attempt ends, the fail screen shows what was left; the same level comes again.</summary>
-    internal void ShowAdventureFailScreen()
+    public void ShowAdventureFailScreen()
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
         SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
-        if (_adventure_FailUI is null)
-        {
-            ShowFailScreen(ScoreManager.CurrentScore, ScoreManager.BestScore);
-            return;
-        }
         _adventure_FailUI.Show();
     }
 
@@ -171,15 +153,6 @@ public sealed partial class SceneController
     {
         yield return Wait.ForSeconds(Math.Max(_levelCompletedDelay, 0f));
         _levelCompletedWait = null;
-        if (_levelCompletedUI is null)
-        {
-            Tweens.DelayedCall(ResultWithoutScreenSeconds, () =>
-            {
-                RetryAvdenture();
-                RestartGameScene();
-            }, GameObject);
-            yield break;
-        }
         _levelCompletedUI.Show();
     }
 
@@ -215,7 +188,7 @@ public sealed partial class SceneController
     /// <summary>Starts the asked-for level from its asset, as if the levels before it were completed; false when there is none to start.</summary>
     bool TryStartDevLevel()
     {
-        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager is null || levelManager.GetlLevelsCount() == 0)
+        if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager.GetlLevelsCount() == 0)
             return false;
         _devStartLevelUsed = true;
         var count = levelManager.GetlLevelsCount();

@@ -1,6 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -24,7 +25,7 @@ public sealed partial class SceneController
             SetGameOver(GameOverReason.NoMatchAndNoRemainingRevives);
             return;
         }
-        var delay = _grid?.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
+        var delay = _grid.WasLastAbsorbedShapeAMatch == true ? 2f : 0.8f;
         Tweens.DelayedCall(delay, OfferRevive, GameObject);
     }
 
@@ -34,7 +35,7 @@ public sealed partial class SceneController
     void ShowNoSpaceLeft()
     {
         if (FlowState is FlowState.NoFit or FlowState.GameOver)
-            _gameUI?.Set_NoSpaceLeft_Visibility(true);
+            _gameUI.Set_NoSpaceLeft_Visibility(true);
     }
 
     public void SetGameOver(GameOverReason reason)
@@ -44,7 +45,7 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.GameOver))
             return;
-        var matched = _grid?.WasLastAbsorbedShapeAMatch == true;
+        var matched = _grid.WasLastAbsorbedShapeAMatch == true;
         var late = reason == GameOverReason.NoMatchAndNoRemainingRevives && matched;
         var screenDelay = late ? 3f : 1f;
         var introDelay = late ? 2f : 0f;
@@ -58,7 +59,7 @@ public sealed partial class SceneController
             PublisherSdk.TrackLevelComplete(_numOfPlayedGames, "", "");
         }
         LeaveReviveCardForResult();
-        _levelIntroOutro?.ShowIntro(introDelay, true);
+        _levelIntroOutro.ShowIntro(introDelay, true);
         Tweens.DelayedCall(screenDelay, () =>
         {
             if (EnterState(FlowState.ResultScreen))
@@ -72,9 +73,9 @@ public sealed partial class SceneController
     Action ResultScreen() => _mode.ResultScreen(this);
 
     /// <summary>The result of a game that keeps scores: the new-best screen when the best was beaten, else the fail screen.</summary>
-    internal Action ScoreResultScreen()
+    public Action ScoreResultScreen()
     {
-        _grid?.LandPendingLineScores();
+        _grid.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;
         var best = ScoreManager.BestScore;
         if (_lastBestScore < best)
@@ -92,7 +93,7 @@ public sealed partial class SceneController
     void LandLineScoresBeforeJudging()
     {
         if (_mode.PlaysLevels && _gameState == GameState.Running)
-            _grid?.LandPendingLineScores();
+            _grid.LandPendingLineScores();
     }
 
     /// <summary>Shows the new-best notice once per game, the first time the best score is beaten.</summary>
@@ -107,7 +108,7 @@ public sealed partial class SceneController
 
     void ShowNewHighScoreNotice()
     {
-        _newHighScoreObj?.SetActive(true);
+        _newHighScoreObj.SetActive(true);
         SoundSystem.Play(SoundKeys.NewHighScore);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -102,8 +103,8 @@ public sealed partial class SceneController
     {
         activeGameMode = targetMode;
         CloseSagaMap();
-        _grid?.SetGridBGState(true);
-        _gameUI?.GameObject.SetActive(true);
+        _grid.SetGridBGState(true);
+        _gameUI.GameObject.SetActive(true);
         HideModeSelection();
         Get_IsTutorialDone();
         InitScene();
@@ -158,7 +159,7 @@ public sealed partial class SceneController
             var resumed = DataManager.GetInt(Key_TutorialStep, -1) >= 0;
             Get_TutorialStep();
             SetTutorialStep(_curTutorialStep, resumed);
-            _levelIntroOutro?.ShowOutro(0.4f, true);
+            _levelIntroOutro.ShowOutro(0.4f, true);
         }
     }
 
@@ -177,7 +178,7 @@ public sealed partial class SceneController
         ShowSettingsScreen();
     }
 
-    internal void StartNormalGame()
+    public void StartNormalGame()
     {
         ScoreManager.LoadValues();
         Get_IsNewHighScoreBannerShown();

@@ -45,7 +45,7 @@ public sealed partial class SceneController : IShapeGenerationContext
     {
         for (var x = 0; x < 8; x++)
             for (var y = 0; y < 8; y++)
-                table.Set(x, y, _grid?.GetTileHolderByIndex(new BoardIndex(x, y))?.CurrentTile is not null);
+                table.Set(x, y, _grid.GetTileHolderByIndex(new BoardIndex(x, y))?.CurrentTile is not null);
         table.Recalculate();
     }
 

@@ -1,4 +1,5 @@
 using Octoblock.Engine;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
@@ -9,8 +10,8 @@ namespace Octoblock.Game.Flow;
 /// </summary>
 public sealed partial class SceneController
 {
-    public const string RevivePlacementNormal = "Revive";
-    public const string RevivePlacementAdventure = "AdventureAD ";
+    public const string RevivePlacementNormal = ClassicMode.RevivePlacementName;
+    public const string RevivePlacementAdventure = AdventureMode.RevivePlacementName;
 
     internal int _remainingReviveTries;
     bool _isReviveVideoInProgress;
@@ -76,7 +77,7 @@ public sealed partial class SceneController
         }
         _remainingReviveTries--;
         Set_RemainingReviveTries(true);
-        _gameUI?.Set_NoSpaceLeft_Visibility(false);
+        _gameUI.Set_NoSpaceLeft_Visibility(false);
         if (!EnterState(FlowState.Playing))
             return;
         CreateNewShapeSet(ShapeSetCreationMode.Revive);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Flow;
 
@@ -91,8 +92,6 @@ public sealed partial class SceneController
     /// <summary>Writes every cell of the board; saves when asked.</summary>
     void Set_Table(bool save)
     {
-        if (_grid is null)
-            return;
         foreach (var holder in _grid.TileHolders)
             _grid.Set_TileHolder(holder.Index, GetTileHolderDiskVal(holder), false);
         if (save)
@@ -103,12 +102,10 @@ public sealed partial class SceneController
     int GetTileHolder(TileHolder tileHolder) =>
         _mode.PlaysLevels && _isNeedNewAdventureLevel
             ? (int)GetTileTypeFromLevelGrid(tileHolder.Index)
-            : _grid!.Get_TileHolder(tileHolder.Index, (int)TileType.Empty);
+            : _grid.Get_TileHolder(tileHolder.Index, (int)TileType.Empty);
 
     void GetAndFill_Table()
     {
-        if (_grid is null || baseTileTemplate is null)
-            return;
         Log.Info("GetTileHolder " + _mode.Name + " " + (_isNeedNewAdventureLevel ? "True" : "False"));
         var unknown = 0;
         foreach (var holder in _grid.TileHolders)
@@ -172,9 +169,8 @@ public sealed partial class SceneController
     /// <summary>Clears the saved game at its end and before a restart; the best score stays.</summary>
     void ResetSave()
     {
-        if (_grid is not null)
-            foreach (var holder in _grid.TileHolders)
-                _grid.Set_TileHolder(holder.Index, (int)TileType.Empty, false);
+        foreach (var holder in _grid.TileHolders)
+            _grid.Set_TileHolder(holder.Index, (int)TileType.Empty, false);
         _curShapeSet = null;
         Set_CurrentShapeSet(false);
         _remainingReviveTries = MaxReviveTries;
@@ -202,7 +198,7 @@ public sealed partial class SceneController
         var cells = new char[64];
         for (var i = 0; i < 64; i++)
         {
-            var t = _grid?.GetTileHolderByIndex(new BoardIndex(i % 8, i / 8))?.CurrentTile;
+            var t = _grid.GetTileHolderByIndex(new BoardIndex(i % 8, i / 8))?.CurrentTile;
             cells[i] = t is null ? '.' : "0123456789abcd"[Math.Clamp((int)t.type, 0, 13)];
         }
         var tray = _curShapeSet is null ? "" : string.Join(",", _curShapeSet.shapes.ConvertAll(static s => s.ShapeName.ToString()));

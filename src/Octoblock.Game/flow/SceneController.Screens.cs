@@ -1,6 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game.Audio;
-using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Flow;
 
@@ -10,9 +9,6 @@ namespace Octoblock.Game.Flow;
 /// </summary>
 public sealed partial class SceneController
 {
-    /// <summary>Seconds the game-over notice stays before the scene reloads in a scene without result screens.</summary>
-    public const float ResultWithoutScreenSeconds = 3f;
-
     public enum ResultScreenKind
     {
         None = 0,
@@ -51,13 +47,12 @@ public sealed partial class SceneController
 
     bool _reviveScreenHooked;
 
-    /// <summary>The scene's screens, when it has them (scenes built by tools may not).</summary>
-    public GameScreens? Screens => _screens;
+    /// <summary>The scene's screens.</summary>
+    public GameScreens Screens => _screens;
 
     void InitReviveScreen(float maxTime)
     {
-        if (_screens?.ReviveUI is not { } revive)
-            return;
+        var revive = _screens.ReviveUI;
         revive.Init(maxTime);
         if (_reviveScreenHooked)
             return;
@@ -66,113 +61,85 @@ public sealed partial class SceneController
         revive.Event_ReviveTimeOver += OnReviveTimeOver;
     }
 
-    Tween? _reviveCountdown;
-
     void ShowReviveScreen()
     {
-        if (_screens?.ReviveUI is { } revive)
-        {
-            _gameUI?.YieldNoSpaceLeft();
-            revive.Show();
-            return;
-        }
-        // Without a revive screen the offer runs out by itself.
-        _reviveCountdown = Tweens.DelayedCall(MaxReviveTimeToPressButton, OnReviveTimeOver, GameObject);
+        _gameUI.YieldNoSpaceLeft();
+        _screens.ReviveUI.Show();
     }
 
     void StopReviveCountdown()
     {
-        _reviveCountdown?.Kill();
-        _reviveCountdown = null;
         // However the request came, the screen's countdown stops where it stands.
-        _screens?.ReviveUI.PauseTimer();
+        _screens.ReviveUI.PauseTimer();
     }
 
     void HideReviveScreen()
     {
         StopReviveCountdown();
-        if (_screens?.ReviveUI is { IsShown: true } revive)
-            revive.HideAfterAnim();
+        if (_screens.ReviveUI.IsShown)
+            _screens.ReviveUI.HideAfterAnim();
     }
 
     // The game ends under the revive offer: its card goes, its dim stays for the result card.
     void LeaveReviveCardForResult()
     {
         StopReviveCountdown();
-        if (_screens?.ReviveUI is { IsShown: true, IsDimHeld: false } revive)
-            revive.HideCardKeepDim();
+        if (_screens.ReviveUI is { IsShown: true, IsDimHeld: false })
+            _screens.ReviveUI.HideCardKeepDim();
     }
 
     void SayVideoNotPlayed()
     {
         Log.Info("Revive: the video could not be played");
-        _screens?.ReviveUI.ShowVideoNotPlayed();
+        _screens.ReviveUI.ShowVideoNotPlayed();
     }
 
     // One motion from the revive card to the result card: over a held dim the result card comes
     // without a dim of its own fading in, and the revive's dim goes in the same frame.
     void ShowResultInPlaceOfRevive(Action show)
     {
-        var overDim = _screens?.ReviveUI is { IsShown: true, IsDimHeld: true };
+        var overDim = _screens.ReviveUI is { IsShown: true, IsDimHeld: true };
         SetResultsEnterOverDim(overDim);
         show();
         SetResultsEnterOverDim(false);
-        _gameUI?.YieldNoSpaceLeft();
-        _screens?.ReviveUI.ReleaseDim();
+        _gameUI.YieldNoSpaceLeft();
+        _screens.ReviveUI.ReleaseDim();
     }
 
     void SetResultsEnterOverDim(bool overDim)
     {
-        if (_screens is { } screens)
-        {
-            screens.FailUI.EntersOverDim = overDim;
-            screens.HighScoreUI.EntersOverDim = overDim;
-        }
-        if (_adventure_FailUI is { } adventureFail)
-            adventureFail.EntersOverDim = overDim;
+        _screens.FailUI.EntersOverDim = overDim;
+        _screens.HighScoreUI.EntersOverDim = overDim;
+        _adventure_FailUI.EntersOverDim = overDim;
     }
 
     void ShowFailScreen(int score, int best)
     {
         NoteResultScreen(ResultScreenKind.Fail, score, best);
-        if (_screens?.FailUI is { } fail)
-        {
-            fail.Init(score, best);
-            fail.Show();
-            return;
-        }
-        _gameUI?.ShowGameOver(score, false);
-        SoundSystem.Play(SoundKeys.GameOver);
-        Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
+        _screens.FailUI.Init(score, best);
+        _screens.FailUI.Show();
     }
 
     void ShowHighScoreScreen(int score, int best)
     {
         NoteResultScreen(ResultScreenKind.HighScore, score, best);
-        if (_screens?.HighScoreUI is { } high)
-        {
-            high.Init(best);
-            high.Show();
-            return;
-        }
-        _gameUI?.ShowGameOver(best, true);
-        SoundSystem.Play(SoundKeys.HighScore);
-        Tweens.DelayedCall(ResultWithoutScreenSeconds, RestartGameScene, GameObject);
+        _screens.HighScoreUI.Init(best);
+        _screens.HighScoreUI.Show();
     }
 
     // The gear and the pause button come together, once a game is on.
     void ShowSettingsScreen()
     {
-        _screens?.SettingsUI.Show();
-        _gameUI?.SetPauseButtonShown(true);
+        _screens.SettingsUI.Show();
+        _gameUI.SetPauseButtonShown(true);
     }
 
     void DetachScreens()
     {
-        if (!_reviveScreenHooked || _screens?.ReviveUI is not { } revive)
+        if (!_reviveScreenHooked)
             return;
         _reviveScreenHooked = false;
-        revive.Event_ReviveRequest -= OnReviveRequest;
-        revive.Event_ReviveTimeOver -= OnReviveTimeOver;
+        _screens.ReviveUI.Event_ReviveRequest -= OnReviveRequest;
+        _screens.ReviveUI.Event_ReviveTimeOver -= OnReviveTimeOver;
     }
 }

@@ -38,8 +38,8 @@ public sealed partial class SceneController
     public HapticFeedbackPlayer FeedBack_LineMatch = new("LineMatch", 0.6f, 0.12f);
     public HapticFeedbackPlayer FeedBack_LineMatchCombo = new("LineMatchCombo", 0.9f, 0.2f);
 
-    internal Animator? _mainCameraAnimator;
-    internal TileLooks? _tileLooks;
+    internal Animator _mainCameraAnimator = null!;
+    internal TileLooks _tileLooks = null!;
 
     GameState _gameState = GameState.Running;
     bool _isMuted;
@@ -89,7 +89,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>One of the camera's three shakes, drawn at random.</summary>
-    public void ShakeCamera() => _mainCameraAnimator?.SetTrigger(ShakeTriggers[Rng.Cosmetic.Range(0, 3)]);
+    public void ShakeCamera() => _mainCameraAnimator.SetTrigger(ShakeTriggers[Rng.Cosmetic.Range(0, 3)]);
 
     public Sprite GetTileSprite(TileType type) => _tileLooks!.GetSprite(type);
 

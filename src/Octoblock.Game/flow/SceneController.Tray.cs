@@ -144,7 +144,7 @@ public sealed partial class SceneController
     /// <summary>Whether any shape of the tray fits somewhere on the board; false for an empty tray.</summary>
     public bool CanAnyShapeFit()
     {
-        if (_curShapeSet is null || _grid is null)
+        if (_curShapeSet is null)
             return false;
         foreach (var shape in _curShapeSet.shapes)
             if (_grid.DoesShapeFitInAnySpot(shape))

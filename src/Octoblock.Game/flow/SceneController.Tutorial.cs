@@ -15,7 +15,7 @@ public sealed partial class SceneController
     public const float TutorialStepAdvanceDelay = 1f;
 
     internal readonly List<TutorialSet> _tutorialSets = [];
-    internal Template<ShapeSet>? tutorialShapeSetTemplate;
+    internal Template<ShapeSet> tutorialShapeSetTemplate = null!;
 
     int _curTutorialStep;
     TutorialSet? _curTutorialSet;
@@ -41,10 +41,10 @@ public sealed partial class SceneController
             _isTutorialDone = true;
             Set_IsTutorialDone(true);
             ScoreManager.SetCurrentScore(0);
-            _grid?.SetBannedTileHolderIndices([]);
+            _grid.SetBannedTileHolderIndices([]);
             // The tutorial's clears run a combo; the first game must not inherit it, nor their popups.
-            _grid?.ResetCombo();
-            _grid?.EndPopups();
+            _grid.ResetCombo();
+            _grid.EndPopups();
             StartGame();
             return;
         }
@@ -66,8 +66,8 @@ public sealed partial class SceneController
         var allowed = new List<BoardIndex>(set.freeSpots.Count);
         foreach (var spot in set.freeSpots)
             allowed.Add(Grid.GetIndexByPos(spot.Transform.Position));
-        _grid?.SetOnlyAllowedTileHolderIndices(allowed);
-        if (set.shape is null || tutorialShapeSetTemplate is null)
+        _grid.SetOnlyAllowedTileHolderIndices(allowed);
+        if (set.shape is null)
             return;
         var shape = CreateShape(set.shape, set.shapeTileType);
         if (_curShapeSet is not null)
@@ -85,8 +85,6 @@ public sealed partial class SceneController
     /// <summary>Puts the step's preset tiles on the board.</summary>
     void CreateTutorialTiles(List<PresetTileInfo> preTileInfos)
     {
-        if (_grid is null || baseTileTemplate is null)
-            return;
         foreach (var info in preTileInfos)
         {
             var tile = baseTileTemplate.Instantiate(null, info.Transform.Position);
@@ -100,8 +98,6 @@ public sealed partial class SceneController
     // left behind shrinks away before the new tiles come.
     void ClearTutorialBoard()
     {
-        if (_grid is null)
-            return;
         _grid.EndPopups();
         foreach (var holder in _grid.TileHolders)
         {

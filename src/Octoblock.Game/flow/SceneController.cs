@@ -2,7 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
-using Octoblock.Game.Scene;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 
@@ -18,12 +18,6 @@ namespace Octoblock.Game.Flow;
 /// </summary>
 public sealed partial class SceneController : Component
 {
-    public enum GameMode
-    {
-        Normal = 0,
-        Adventure = 1,
-    }
-
     public enum ShapeSetCreationMode
     {
         New = 0,
@@ -37,20 +31,20 @@ public sealed partial class SceneController : Component
         ReviveTryFailed = 1,
     }
 
-    public const int MaxReviveTries = 2;
+    public const int MaxReviveTries = GameModeRules.MaxReviveTries;
     public const float MaxReviveTimeToPressButton = 4f;
 
     static SceneController? _instance;
 
     // Authored references.
-    internal Grid? _grid;
-    internal GameUI? _gameUI;
-    internal GameScreens? _screens;
-    internal LevelIntroOutro? _levelIntroOutro;
-    internal Template<Tile>? baseTileTemplate;
-    internal Template<ShapeSet>? shapeSetTemplate;
-    internal GameObject? _newHighScoreObj;
-    internal ParticleEmitter? touchParticle;
+    internal Grid _grid = null!;
+    internal GameUI _gameUI = null!;
+    internal GameScreens _screens = null!;
+    internal LevelIntroOutro _levelIntroOutro = null!;
+    internal Template<Tile> baseTileTemplate = null!;
+    internal Template<ShapeSet> shapeSetTemplate = null!;
+    internal GameObject _newHighScoreObj = null!;
+    internal ParticleEmitter touchParticle = null!;
     internal float _shapeSetActivationDelay = 0.15f;
     internal float _levelCompletedDelay = 1f;
 
@@ -71,9 +65,9 @@ public sealed partial class SceneController : Component
         }
     }
 
-    public GameUI? GameUI => _gameUI;
-    public Grid? Board => _grid;
-    public LevelIntroOutro? LevelIntroOutro => _levelIntroOutro;
+    public GameUI GameUI => _gameUI;
+    public Grid Board => _grid;
+    public LevelIntroOutro LevelIntroOutro => _levelIntroOutro;
 
     protected override void Awake()
     {
@@ -89,8 +83,10 @@ public sealed partial class SceneController : Component
 
     protected override void Start()
     {
-        if (_grid is not null)
-            _grid.TilesCollected += OnLinesCollected;
+        // Only a wired controller plays: a bare one (a test's sound switch) has no board or screens to drive.
+        if (!_wired)
+            return;
+        _grid.TilesCollected += OnLinesCollected;
         _lastSeenScore = ScoreManager.CurrentScore;
         ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
         if (_autoStartGame)
@@ -106,7 +102,7 @@ public sealed partial class SceneController : Component
     protected override void Update()
     {
         // The touch effect, and the development key that ends the game, as one step.
-        if (touchParticle is null || _gameState == GameState.Finished || touchParticle.AliveCount > 0)
+        if (!_wired || _gameState == GameState.Finished || touchParticle.AliveCount > 0)
             return;
         if (Input.GetMouseButtonDown(0) && Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit))
         {
@@ -122,7 +118,8 @@ public sealed partial class SceneController : Component
     {
         PublisherSdk.OnActiveTestTargetGroupFound -= OnActiveTestTargetGroupFound;
         ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
-        DetachScreens();
+        if (_wired)
+            DetachScreens();
         if (_instance == this)
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)

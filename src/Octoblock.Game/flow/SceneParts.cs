@@ -4,7 +4,6 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Modes;
-using Octoblock.Game.Scene;
 using Octoblock.Game.Shapes;
 using Octoblock.Game.UI;
 

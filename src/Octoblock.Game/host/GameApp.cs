@@ -1,5 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Dev;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
@@ -77,7 +78,33 @@ public static class GameApp
     public static (Color Top, Color Bottom, Color Mark) LoadingColors => (TilePalette.BackgroundTop, TilePalette.BackgroundBottom, TilePalette.Accent);
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
-    public static void Start(Runtime runtime) => runtime.LoadScene(GameScene.Build);
+    public static void Start(Runtime runtime) => runtime.LoadScene(() => BuildScene(Options));
+
+    /// <summary>
+    /// The scene, then what the options ask of a development run on top of it: the showcase over a game
+    /// that does not start, or the bots that play one (only when the game starts by itself).
+    /// </summary>
+    public static BuiltScene BuildScene(GameOptions options, bool autoStart = true)
+    {
+        var built = GameScene.Build(options, autoStart);
+        if (options.Showcase)
+        {
+            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
+            showcase._game = built.Controller;
+            showcase._board = built.Board;
+            showcase._tiles = built.TileTemplate;
+        }
+        if (options.Autoplay && autoStart)
+        {
+            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
+            bot.Style = options.AutoplayStyle;
+            bot.ScreenSize = LogicalSize;
+            bot._game = built.Controller;
+            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = built.Controller;
+            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = built.Controller;
+        }
+        return built;
+    }
 
     /// <summary>The window icon.</summary>
     public static Image CreateIcon() => GameArt.WindowIcon();

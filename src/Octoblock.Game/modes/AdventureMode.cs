@@ -1,5 +1,4 @@
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -7,7 +6,7 @@ namespace Octoblock.Game.Modes;
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
 public sealed class AdventureMode : GameModeRules
 {
-    public override SceneController.GameMode Id => SceneController.GameMode.Adventure;
+    public override GameMode Id => GameMode.Adventure;
 
     public override bool ScoresCombos => false;
 
@@ -31,7 +30,10 @@ public sealed class AdventureMode : GameModeRules
 
     public override int ReviveTries => 1;
 
-    public override string RevivePlacement => SceneController.RevivePlacementAdventure;
+    /// <summary>The rewarded-video placement of a level's revive.</summary>
+    public const string RevivePlacementName = "AdventureAD ";
+
+    public override string RevivePlacement => RevivePlacementName;
 
     public override bool PlaysLevels => true;
 
@@ -40,12 +42,12 @@ public sealed class AdventureMode : GameModeRules
     public override bool PlaysIntroBeforeStart => false;
 
     // With every level done there is none to enter.
-    public override bool CanEnterOnRetry(SceneController game) => !game.IsLevelsCompleted();
+    public override bool CanEnterOnRetry(IModeFlow game) => !game.IsLevelsCompleted();
 
-    public override void StartGame(SceneController game) => game.StartAdventureGame();
+    public override void StartGame(IModeFlow game) => game.StartAdventureGame();
 
-    public override Action ResultScreen(SceneController game) => game.ShowAdventureFailScreen;
+    public override Action ResultScreen(IModeFlow game) => game.ShowAdventureFailScreen;
 
     // A lost or restarted level is built again from its asset.
-    public override void OnSaveReset(SceneController game) => game.RequireNewAdventureLevelSaved();
+    public override void OnSaveReset(IModeFlow game) => game.RequireNewAdventureLevelSaved();
 }

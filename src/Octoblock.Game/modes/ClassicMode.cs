@@ -1,7 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -9,7 +8,7 @@ namespace Octoblock.Game.Modes;
 /// <summary>The classic endless game: combos, a best score, a saved board and tray, two revives.</summary>
 public class ClassicMode : GameModeRules
 {
-    public override SceneController.GameMode Id => SceneController.GameMode.Normal;
+    public override GameMode Id => GameMode.Normal;
 
     public override bool ScoresCombos => true;
 
@@ -44,9 +43,12 @@ public class ClassicMode : GameModeRules
         }
     }
 
-    public override int ReviveTries => SceneController.MaxReviveTries;
+    public override int ReviveTries => MaxReviveTries;
 
-    public override string RevivePlacement => SceneController.RevivePlacementNormal;
+    /// <summary>The rewarded-video placement of a classic revive.</summary>
+    public const string RevivePlacementName = "Revive";
+
+    public override string RevivePlacement => RevivePlacementName;
 
     public override bool PlaysLevels => false;
 
@@ -54,7 +56,7 @@ public class ClassicMode : GameModeRules
 
     public override bool PlaysIntroBeforeStart => true;
 
-    public override void StartGame(SceneController game) => game.StartNormalGame();
+    public override void StartGame(IModeFlow game) => game.StartNormalGame();
 
-    public override Action ResultScreen(SceneController game) => game.ScoreResultScreen();
+    public override Action ResultScreen(IModeFlow game) => game.ScoreResultScreen();
 }

@@ -1,5 +1,3 @@
-using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 
 namespace Octoblock.Game.Modes;
@@ -27,8 +25,11 @@ public readonly record struct GeneratorConfigs(
 /// </summary>
 public abstract class GameModeRules
 {
+    /// <summary>The revives the modes share between them.</summary>
+    public const int MaxReviveTries = 2;
+
     /// <summary>The value stored under the retry mode key, and what <c>activeGameMode</c> reads.</summary>
-    public abstract SceneController.GameMode Id { get; }
+    public abstract GameMode Id { get; }
 
     /// <summary>The mode's name in the log.</summary>
     public virtual string Name => Id.ToString();
@@ -68,7 +69,7 @@ public abstract class GameModeRules
 
     // Revive.
 
-    /// <summary>Revives a game of this mode may take (out of the shared count of <see cref="SceneController.MaxReviveTries"/>).</summary>
+    /// <summary>Revives a game of this mode may take (out of the shared count of <see cref="MaxReviveTries"/>).</summary>
     public abstract int ReviveTries { get; }
 
     /// <summary>The rewarded-video placement of a revive.</summary>
@@ -87,16 +88,16 @@ public abstract class GameModeRules
     public abstract bool PlaysIntroBeforeStart { get; }
 
     /// <summary>A retry request for this mode may enter it at once after the reload (otherwise the mode selection comes).</summary>
-    public virtual bool CanEnterOnRetry(SceneController game) => true;
+    public virtual bool CanEnterOnRetry(IModeFlow game) => true;
 
     /// <summary>Starts (or resumes) a game of this mode.</summary>
-    public abstract void StartGame(SceneController game);
+    public abstract void StartGame(IModeFlow game);
 
     /// <summary>The result screen of a lost game, chosen when the card comes.</summary>
-    public abstract Action ResultScreen(SceneController game);
+    public abstract Action ResultScreen(IModeFlow game);
 
     /// <summary>What the mode clears besides the shared saved game at a game's end or a restart.</summary>
-    public virtual void OnSaveReset(SceneController game)
+    public virtual void OnSaveReset(IModeFlow game)
     {
     }
 }

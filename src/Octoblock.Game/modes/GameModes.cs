@@ -1,4 +1,3 @@
-using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 
 namespace Octoblock.Game.Modes;
@@ -33,7 +32,7 @@ public sealed class GameModes
     }
 
     /// <summary>The mode of an id, or none.</summary>
-    public GameModeRules? Find(SceneController.GameMode id)
+    public GameModeRules? Find(GameMode id)
     {
         foreach (var m in _modes)
             if (m.Id == id)

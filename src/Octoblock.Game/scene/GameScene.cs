@@ -3,7 +3,6 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
@@ -32,7 +31,6 @@ public static class GameScene
     /// <summary>The adventure's levels in play order, read once per process.</summary>
     public static List<LevelData> Levels => _levels ??= LevelLoader.LoadAll();
 
-    public static void Build() => Build(GameApp.Options);
 
     /// <summary>Reads every authored file the scene needs, once per process; a broken one throws a <see cref="ContentException"/>.</summary>
     public static void LoadContent()
@@ -64,13 +62,13 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene; with <paramref name="autoStart"/> false nothing starts by itself (tests drive it).</summary>
-    public static void Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
+    public static BuiltScene Build(GameOptions options, bool autoStart = true) => Build(options, autoStart, null);
 
     /// <summary>
     /// Builds the scene and hands the controller its parts in one record; <paramref name="alter"/> may
     /// change the record first (a test leaves a part out to see the build refuse it).
     /// </summary>
-    internal static void Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
+    internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
         var art = SceneArt.Get();
@@ -85,7 +83,7 @@ public static class GameScene
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
         fit._trayBacking = SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
-        var screens = GameScreens.Build(options);
+        var screens = GameScreensBuilder.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
         // The options stay the same for the whole process, so once is enough, not once a reload.
@@ -149,21 +147,7 @@ public static class GameScene
                 fit._hints.Add(hint);
         fit.Apply(Runtime.Current.ScreenSize);
         PauseCardScene.Build(screens.SettingsUI);
-        if (options.Showcase)
-        {
-            var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");
-            showcase._game = controller;
-            showcase._board = grid;
-            showcase._tiles = templates.Tile;
-        }
-        if (options.Autoplay && autoStart)
-        {
-            var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
-            bot.Style = options.AutoplayStyle;
-            bot._game = controller;
-            Runtime.Create<AdventureAutoplay>("AdventureAutoplay")._game = controller;
-            Runtime.Create<FlowAutoplay>("FlowAutoplay")._game = controller;
-        }
+        return new BuiltScene(controller, grid, templates.Tile);
     }
 
     static Transform BuildKeyHint()

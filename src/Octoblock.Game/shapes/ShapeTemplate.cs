@@ -6,9 +6,12 @@ namespace Octoblock.Game.Shapes;
 /// The authored template of one shape kind. The generator reads only its kind and
 /// <see cref="indexOffsets"/>; the board code builds shape objects from it.
 /// </summary>
-public sealed partial class ShapeTemplate
+public sealed class ShapeTemplate
 {
     BoardIndex _maxIndexOffset;
+
+    /// <summary>The board's object template for this kind, built once and kept with it (the board layer owns what it holds).</summary>
+    internal object? BoardObjects { get; set; }
 
     public ShapeTemplate(ShapeName shapeName, IReadOnlyList<BoardIndex> indexOffsets)
     {

@@ -3,6 +3,7 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Trials;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Octoblock.Game.Board;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Trials;
 

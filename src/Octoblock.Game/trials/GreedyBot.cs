@@ -1,6 +1,6 @@
 using System.Numerics;
-using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Trials;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.UI;

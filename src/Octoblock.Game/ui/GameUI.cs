@@ -1,7 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.UI;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
 using Octoblock.Game.Model;
 
 namespace Octoblock.Game.UI;

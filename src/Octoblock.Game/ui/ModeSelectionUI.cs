@@ -1,6 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.UI;
 
@@ -53,9 +52,9 @@ public sealed class ModeSelectionUI : UIBaseView
     }
 
     /// <summary>The screen waits for a choice only with a best score of 1000 or more and the home button used once.</summary>
-    public static bool IsOpenForChoice() => ScoreManager.BestScore >= SceneController.AdventureOpenScore && SceneController.IsHomeSelected();
+    bool IsOpenForChoice() => _host?.IsModeChoiceOpen ?? false;
 
-    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Normal);
+    public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(GameMode.Normal);
 
     public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
 }

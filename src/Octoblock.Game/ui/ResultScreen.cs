@@ -1,5 +1,4 @@
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
 
 namespace Octoblock.Game.UI;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.UI;
 
@@ -36,7 +36,7 @@ public sealed class SagaMapUI : UIBaseView
         _showAnim?.Invoke();
     }
 
-    public void OnStartAdventureButtonClick() => _host?.SelectionModeCompleted(SceneController.GameMode.Adventure);
+    public void OnStartAdventureButtonClick() => _host?.SelectionModeCompleted(GameMode.Adventure);
 
     public void OnBackButtonClick() => _host?.CloseSagaMap(true);
 

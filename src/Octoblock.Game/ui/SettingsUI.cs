@@ -1,6 +1,5 @@
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Game.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Scene;
 
 namespace Octoblock.Game.UI;
 
@@ -26,7 +25,7 @@ public sealed class StorageNotice : Component
             return;
         _card.Transform.LocalScale = Vector3.One;
         _card.SetActive(true);
-        UIBuild.PopIn(_card.Transform);
+        UIMotion.PopIn(_card.Transform);
         _hide ??= Hide;
         Tweens.DelayedCall(_showDuration, _hide, GameObject);
     }

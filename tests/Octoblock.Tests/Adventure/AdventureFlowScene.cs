@@ -5,6 +5,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Headless;
@@ -45,7 +46,7 @@ sealed class AdventureFlowScene : IDisposable
     public static void RequestAdventure()
     {
         DataManager.SetBool(SceneController.Key_IsRetryGame, true);
-        DataManager.SetInt(SceneController.Key_RetryMode, (int)SceneController.GameMode.Adventure);
+        DataManager.SetInt(SceneController.Key_RetryMode, (int)GameMode.Adventure);
     }
 
     /// <summary>Opens the mode selection for good: a best score of 1000 and the home button used once.</summary>

@@ -5,6 +5,8 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Adventure;
 
@@ -64,19 +66,19 @@ public sealed class AdventureFlowTests
         Assert.Equal(1, DataManager.GetInt(LevelManager.CurrentLevelIndex));
         Assert.True(DataManager.GetBool(SceneController.Key_IsNewAdventureLevel));
         Assert.False(DataManager.GetBool(SceneController.Key_IsAdventureModeStartedBefore, true));
-        var screen = s.Controller._levelCompletedUI!;
+        var screen = s.Controller.Screen<LevelCompletedUI>();
         var earned = s.Controller.sagaMapManager!.NextItem!;
         Assert.True(earned.IsItemOpened());
         s.Host.StepSeconds(0.9f);
         Assert.False(screen.IsShown);
         s.Host.StepSeconds(0.2f);
         Assert.True(screen.IsShown);
-        Assert.Equal("LEVEL 1 COMPLETE!", screen._txtTitle!.Text);
-        Assert.Same(earned.openSprite!.Sprite, screen._imgEarned!.Sprite);
+        Assert.Equal("LEVEL 1 COMPLETE!", screen.Part<UIText>("Title").Text);
+        Assert.Same(earned.openSprite!.Sprite, screen.Part<UIImage>("EarnedGem").Sprite);
 
         // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(screen._btnNext!);
+        s.Host.Click(screen.Next());
         s.Host.StepSeconds(0.6f);
         Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
         s.Host.StepSeconds(0.2f);
@@ -112,9 +114,9 @@ public sealed class AdventureFlowTests
 
         s.Restart();
         s.StepUntil(FlowState.ChoosingMode);
-        s.Controller._modeSelectionUI!.OnAdventureModeButtonClick();
+        s.Controller.Screen<ModeSelectionUI>().OnAdventureModeButtonClick();
         s.Host.Step();
-        s.Controller._sagaMapUI!.OnStartAdventureButtonClick();
+        s.Controller.Screen<SagaMapUI>().OnStartAdventureButtonClick();
         s.StepUntil(FlowState.Playing);
 
         Assert.Equal(board, Enumerable.Range(0, 64).Select(i => s.Cell(i % 8, i / 8)));
@@ -144,7 +146,7 @@ public sealed class AdventureFlowTests
         s.Host.StepSeconds(0.2f);
 
         Assert.Contains(("Adventure_Fail", "6"), s.AttributionEvents());
-        var fail = s.Controller._adventure_FailUI!;
+        var fail = s.Controller.Screen<Adventure_FailUI>();
         Assert.True(fail.IsShown);
         Assert.Equal([(level.Goals[1].TargetPiece, level.Goals[1].TargetCount - 2)], fail.ShownGoals.Select(w => (w.Type, w.CurrentCount)));
         Assert.True(DataManager.GetBool(SceneController.Key_IsNewAdventureLevel));
@@ -152,7 +154,7 @@ public sealed class AdventureFlowTests
 
         // The card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(fail._btnNext!);
+        s.Host.Click(fail.Next());
         s.Host.StepSeconds(0.6f);
         Assert.NotEqual(FlowState.Reloading, s.Controller.FlowState);
         s.Host.StepSeconds(0.2f);
@@ -177,16 +179,16 @@ public sealed class AdventureFlowTests
         foreach (var g in s.Levels.CurrentLevelGoals.ToList())
             s.Collect(g.TargetPiece, g.TargetCount);
         s.Host.StepSeconds(2f);
-        s.Host.Click(s.Controller._levelCompletedUI!._btnNext!);
+        s.Host.Click(s.Controller.Screen<LevelCompletedUI>().Next());
         s.Host.StepSeconds(0.8f);
         s.StepUntil(FlowState.ChoosingMode);
         s.Host.StepSeconds(0.5f);
 
         Assert.Equal(FlowState.ChoosingMode, s.Controller.FlowState);
         Assert.True(s.Levels.IsLevelsCompleted());
-        Assert.True(s.Controller._modeSelectionUI!.IsShown);
-        Assert.False(s.Controller._modeSelectionUI.adventureModeButton!.Interactable);
-        Assert.False(s.Controller._modeSelectionUI.adventureNotifIcon!.ActiveSelf);
+        Assert.True(s.Controller.Screen<ModeSelectionUI>().IsShown);
+        Assert.False(s.Controller.Screen<ModeSelectionUI>().adventureModeButton!.Interactable);
+        Assert.False(s.Controller.Screen<ModeSelectionUI>().adventureNotifIcon!.ActiveSelf);
     }
 
     [Theory]

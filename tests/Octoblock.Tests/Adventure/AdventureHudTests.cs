@@ -46,7 +46,7 @@ public sealed class AdventureHudTests
         for (var k = 0; k < 3; k++)
             Assert.InRange(arrivals[k], 0.1 * k + d[k] - 0.02, 0.1 * k + d[k] + 0.04);
         Assert.True(widget._checkIcon!.ActiveSelf);
-        Assert.False(widget._txtCount!.Enabled);
+        Assert.False(widget.Part<UIText>("Count").Enabled);
         Assert.All(icons, i => Assert.False(i.GameObject.ActiveSelf));
     }
 
@@ -180,9 +180,9 @@ public sealed class AdventureHudTests
         widget.SetCount(count);
 
         Assert.Equal(Math.Max(count, 0), widget.CurrentCount);
-        Assert.Equal(text, widget._txtCount!.Text);
+        Assert.Equal(text, widget.Part<UIText>("Count").Text);
         Assert.Equal(check, widget._checkIcon!.ActiveSelf);
-        Assert.Equal(!check, widget._txtCount.Enabled);
+        Assert.Equal(!check, widget.Part<UIText>("Count").Enabled);
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public sealed class AdventureHudTests
     {
         using var s = new LevelScene(realHud: true, LevelScene.Score(600));
         s.Start();
-        var fail = s.Scene.Controller._adventure_FailUI!;
+        var fail = s.Scene.Controller.Screen<Adventure_FailUI>();
 
         fail.AddLevelScore(600, 150);
         var bar = fail.ShownScore!;

@@ -4,6 +4,8 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
@@ -34,7 +36,7 @@ sealed class LevelScene : IDisposable
     /// <param name="realHud">Drive the scene's own HUD instead of a recorder.</param>
     public LevelScene(bool realHud, params LevelData[] levels)
     {
-        Scene = new BoardScene(mode: SceneController.GameMode.Adventure);
+        Scene = new BoardScene(mode: GameMode.Adventure);
         Manager = Scene.Controller.levelManager ?? throw new InvalidOperationException("no level manager");
         Manager.levels = [.. levels];
         Hud = Scene.Controller.adventureHud ?? throw new InvalidOperationException("no adventure HUD");
@@ -113,7 +115,7 @@ public sealed class LevelManagerTests
             s.View.Flights);
         Assert.Empty(s.Manager.CurrentLevelGoals);
         Assert.Equal(1, completions);
-        Assert.Equal("[]", PlayerPrefs.GetString(DataManager.levelGoalsPref));
+        Assert.Equal("[]", PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
         Assert.Equal(1, DataManager.GetInt(LevelManager.CurrentLevelIndex));
     }
 
@@ -154,7 +156,7 @@ public sealed class LevelManagerTests
         // The open goals are stored after the clear, remaining counts and all.
         Assert.Equal(
             """[{"GoalType":0,"TargetPiece":10,"TargetCount":3,"TargetScore":0},{"GoalType":0,"TargetPiece":12,"TargetCount":2,"TargetScore":0}]""",
-            PlayerPrefs.GetString(DataManager.levelGoalsPref));
+            PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
     }
 
     [Fact]
@@ -289,9 +291,9 @@ public sealed class LevelManagerTests
     {
         using var s = new LevelScene(LevelScene.Piece((R, 9), (B, 7)));
         if (stored is null)
-            PlayerPrefs.DeleteKey(DataManager.levelGoalsPref);
+            PlayerPrefs.DeleteKey(LevelGoalsStore.levelGoalsPref);
         else
-            PlayerPrefs.SetString(DataManager.levelGoalsPref, stored);
+            PlayerPrefs.SetString(LevelGoalsStore.levelGoalsPref, stored);
         DataManager.SetBool(SceneController.Key_IsNewAdventureLevel, false);
         s.Scene.Controller.Get_IsNewAdventureLevel();
 
@@ -301,7 +303,7 @@ public sealed class LevelManagerTests
         Assert.True(s.Scene.Controller.IsNeedNewAdventureLevel);
         Assert.Equal(["goal Gem_Red 9", "goal Gem_Blue 7", "start panel"], s.View.Calls);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("starts again from its beginning", StringComparison.Ordinal));
-        Assert.Contains("\"TargetCount\":9", PlayerPrefs.GetString(DataManager.levelGoalsPref), StringComparison.Ordinal);
+        Assert.Contains("\"TargetCount\":9", PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
 
@@ -48,7 +49,7 @@ public sealed class LevelPassageTests
         DataManager.SetBool(SceneController.Key_IsAdventurePlayed, true);
         DataManager.SetInt(ScoreManager.Key_AdventureScore, score);
         DataManager.SetInt(SceneController.Key_RemainingReviveTries, revives);
-        DataManager.SaveLevelGoals(goals);
+        LevelGoalsStore.SaveLevelGoals(goals);
         FlowGame.StoreAdventureBoard(board);
     }
 
@@ -65,17 +66,17 @@ public sealed class LevelPassageTests
     /// <summary>Once the card has come in, its button.</summary>
     static void PressNext(FlowGame g, ResultScreen screen)
     {
-        g.StepUntil(() => screen.IsShown && screen._btnNext!.Interactable, 6f);
+        g.StepUntil(() => screen.IsShown && screen.Next().Interactable, 6f);
         g.StepSeconds(0.8f);
         var before = g.Controller;
-        g.Host.Click(screen._btnNext!);
+        g.Host.Click(screen.Next());
         g.StepUntil(() => SceneController.instance is { } c && c != before && c.FlowState == FlowState.Playing, 6f);
     }
 
     static void PressInMenu(FlowGame g, Func<SettingsUI, UIButton?> button)
     {
         var settings = g.Controller.Screens!.SettingsUI;
-        g.Host.Click(settings._btnOpenMenu!);
+        g.Host.Click(settings.Part<UIButton>("OpenMenu"));
         g.StepSeconds(0.4f);
         Assert.True(settings.IsMenuOpen);
         g.Host.Click(button(settings)!);
@@ -86,9 +87,9 @@ public sealed class LevelPassageTests
     {
         g.StepUntil(() => g.Controller.FlowState == FlowState.ChoosingMode);
         g.StepSeconds(0.8f);
-        g.Host.Click(g.Controller._modeSelectionUI!.adventureModeButton!);
+        g.Host.Click(g.Controller.Screen<ModeSelectionUI>().adventureModeButton!);
         g.StepSeconds(0.8f);
-        g.Host.Click(g.Controller._sagaMapUI!.startAdventureButton!);
+        g.Host.Click(g.Controller.Screen<SagaMapUI>().startAdventureButton!);
         EnterLevel(g);
     }
 
@@ -119,14 +120,14 @@ public sealed class LevelPassageTests
                 g.StepUntilPlayable();
                 g.Drop(g.Tray(0), new BoardIndex(7, 0));
                 Assert.Equal(FlowState.LevelComplete, g.Controller.FlowState);
-                PressNext(g, g.Controller._levelCompletedUI!);
+                PressNext(g, g.Controller.Screen<LevelCompletedUI>());
                 break;
             case Route.Lost:
                 g.LaunchPastTutorial(playable: false, store: () =>
                     StoreLevelInProgress(ScoreLevel, [ScoreGoal(ScoreTarget)], 40, 1, DiagonalHoles));
                 EnterLevel(g);
                 Deal(g, ShapeName.Sq3x3);
-                PressNext(g, g.Controller._adventure_FailUI!);
+                PressNext(g, g.Controller.Screen<Adventure_FailUI>());
                 break;
             case Route.Restarted:
                 g.LaunchPastTutorial(playable: false, store: () =>
@@ -134,9 +135,9 @@ public sealed class LevelPassageTests
                 EnterLevel(g);
                 g.StepUntilPlayable();
                 var before = g.Controller;
-                PressInMenu(g, s => s._btnRestart);
+                PressInMenu(g, s => s.Part<UIButton>("Restart"));
                 g.StepSeconds(0.4f);
-                g.Host.Click(g.Controller.Screens!.SettingsUI._btnConfirmYes!);
+                g.Host.Click(g.Controller.Screens!.SettingsUI.Part<UIButton>("Yes"));
                 g.StepUntil(() => SceneController.instance is { } c && c != before && c.FlowState == FlowState.Playing, 6f);
                 break;
         }
@@ -165,7 +166,7 @@ public sealed class LevelPassageTests
         else
         {
             g.StepSeconds(2f);
-            PressInMenu(g, s => s._btnHome);
+            PressInMenu(g, s => s.Part<UIButton>("Home"));
         }
         ComeBack(g);
 
@@ -206,13 +207,13 @@ public sealed class LevelPassageTests
         g.StepUntilPlayable();
 
         g.Drop(g.Tray(0), new BoardIndex(0, 0));
-        var done = g.Controller._levelCompletedUI!;
+        var done = g.Controller.Screen<LevelCompletedUI>();
         g.StepUntil(() => done.IsShown, 4f);
         g.StepSeconds(1f);
 
         Assert.Equal(211, ScoreManager.CurrentScore);
-        Assert.False(g.Controller._adventure_FailUI!.IsShown);
-        Assert.Equal("LEVEL 3 COMPLETE!", done._txtTitle!.Text);
+        Assert.False(g.Controller.Screen<Adventure_FailUI>().IsShown);
+        Assert.Equal("LEVEL 3 COMPLETE!", done.Part<UIText>("Title").Text);
         Assert.Equal(ScoreLevel, DataManager.GetInt(LevelManager.CurrentLevelIndex));
         Assert.Equal(ScoreLevel, DataManager.GetInt(SceneController.Key_NumOfPlayedLevels));
         Assert.True(earned.IsItemOpened());

@@ -2,6 +2,8 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Adventure;
 
@@ -24,7 +26,7 @@ public sealed class ModeSelectionTests
         s.Host.StepSeconds(2.5f);
 
         Assert.Equal(after, s.Controller.FlowState);
-        Assert.Equal(after == FlowState.ChoosingMode, s.Controller._modeSelectionUI!.IsShown);
+        Assert.Equal(after == FlowState.ChoosingMode, s.Controller.Screen<ModeSelectionUI>().IsShown);
         Assert.Equal(after == FlowState.Playing, s.Controller.IsNormalMode && s.Controller.FlowState == FlowState.Playing);
     }
 
@@ -33,19 +35,19 @@ public sealed class ModeSelectionTests
     {
         using var s = new AdventureFlowScene(() => AdventureFlowScene.OpenModeSelection());
         s.StepUntil(FlowState.ChoosingMode);
-        Assert.True(s.Controller._modeSelectionUI!.adventureNotifIcon!.ActiveSelf);
-        Assert.True(s.Controller._modeSelectionUI.adventureModeButton!.Interactable);
+        Assert.True(s.Controller.Screen<ModeSelectionUI>().adventureNotifIcon!.ActiveSelf);
+        Assert.True(s.Controller.Screen<ModeSelectionUI>().adventureModeButton!.Interactable);
 
         // Each card springs in before its button is pressed.
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(s.Controller._modeSelectionUI.adventureModeButton);
+        s.Host.Click(s.Controller.Screen<ModeSelectionUI>().adventureModeButton!);
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(s.Controller._sagaMapUI!.startAdventureButton!);
+        s.Host.Click(s.Controller.Screen<SagaMapUI>().startAdventureButton!);
         s.StepUntil(FlowState.Playing);
         s.Restart();
         s.StepUntil(FlowState.ChoosingMode);
 
-        Assert.False(s.Controller._modeSelectionUI!.adventureNotifIcon!.ActiveSelf);
+        Assert.False(s.Controller.Screen<ModeSelectionUI>().adventureNotifIcon!.ActiveSelf);
     }
 
     [Fact]
@@ -58,13 +60,13 @@ public sealed class ModeSelectionTests
             DataManager.SetInt(LevelManager.CurrentLevelIndex, 10);
         });
         s.StepUntil(FlowState.ChoosingMode);
-        var map = s.Controller._sagaMapUI!;
+        var map = s.Controller.Screen<SagaMapUI>();
 
         s.Host.StepSeconds(0.8f);
-        s.Host.Click(s.Controller._modeSelectionUI!.adventureModeButton!);
+        s.Host.Click(s.Controller.Screen<ModeSelectionUI>().adventureModeButton!);
 
         Assert.True(map.IsShown);
-        Assert.False(s.Controller._modeSelectionUI.IsShown);
+        Assert.False(s.Controller.Screen<ModeSelectionUI>().IsShown);
         Assert.Equal("Level 4", map.levelText!.Text);
         Assert.Equal(10f / s.Levels.GetlLevelsCount(), map.TrophyFill, 4);
         Assert.True(s.Controller.sagaMapManager!.sagaItemsParent!.ActiveSelf);
@@ -73,9 +75,9 @@ public sealed class ModeSelectionTests
         s.Host.Click(map.backButton!);
 
         Assert.False(map.IsShown);
-        Assert.True(s.Controller._modeSelectionUI.IsShown);
+        Assert.True(s.Controller.Screen<ModeSelectionUI>().IsShown);
         Assert.False(s.Controller.sagaMapManager.sagaItemsParent.ActiveSelf);
-        Assert.False(Grid.instance!._gridBG!.ActiveSelf);
+        Assert.False(Grid.instance!.Panel!.ActiveSelf);
     }
 
     [Fact]
@@ -137,13 +139,13 @@ public sealed class ModeSelectionTests
     {
         using var s = new AdventureFlowScene(() => DataManager.SetInt(ScoreManager.Key_BestScore, best));
         s.StepUntil(FlowState.Playing);
-        var settings = s.Controller._screens!.SettingsUI;
+        var settings = s.Controller.Screens!.SettingsUI;
         Assert.True(settings.IsShown);
 
-        s.Host.Click(settings._btnOpenMenu!);
+        s.Host.Click(settings.Part<UIButton>("OpenMenu"));
         s.Host.StepSeconds(0.4f);
         Assert.True(settings.IsMenuOpen);
-        var home = settings._btnHome!;
+        var home = settings.Part<UIButton>("Home");
         Assert.Equal(open, home.GameObject.ActiveInHierarchy);
         if (!open)
             return;
@@ -157,8 +159,8 @@ public sealed class ModeSelectionTests
 
         s.Restart();
         s.StepUntil(FlowState.ChoosingMode);
-        Assert.True(s.Controller._modeSelectionUI!.IsShown);
-        Assert.False(s.Controller._screens!.SettingsUI.IsMenuOpen);
+        Assert.True(s.Controller.Screen<ModeSelectionUI>().IsShown);
+        Assert.False(s.Controller.Screens!.SettingsUI.IsMenuOpen);
     }
 
     static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;

@@ -11,32 +11,18 @@ public sealed class LayerTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Bottom up. With every reference pointing down this order, no cycle between folders can form. The modes
-    /// sit under the board: the board, the score keeper and the screens ask the mode for its rules.
+    /// sit under the board: the board, the score keeper and the screens ask the mode for its rules. The screens
+    /// sit under the flow: they are handed the interfaces they call back through, and the flow drives them.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "shapes", "generation", "modes", "board", "adventure", "trials", "audio", "services", "flow", "ui", "scene", "dev", "host"];
+        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "ui", "flow", "scene", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
     // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
-        [("modes", "board")] = new(8, "the modes resolve a placement with the board's LineClearRules, ComboCounter and LineClearResult"),
-        [("modes", "flow")] = new(15, "the modes act on the SceneController they are handed and name its nested GameMode"),
-        [("shapes", "board")] = new(10, "the shape factory builds the board's Shape, Tile and grab-handle objects itself"),
-        [("board", "audio")] = new(6, "the grid, the line score and the level intro play their sounds through SoundSystem directly"),
-        [("board", "flow")] = new(6, "the grid's saved cells and the score keeper's scores are read and written through DataManager"),
-        [("board", "services")] = new(1, "the board host's haptics call names services' HapticsType"),
-        [("adventure", "services")] = new(1, "the event helper sends through AttributionSdk, which sits in services above it"),
-        [("adventure", "flow")] = new(6, "LevelManager loads and saves its level and goals through DataManager"),
-        [("adventure", "ui")] = new(3, "a map item holds ui's GemUIData"),
-        [("audio", "services")] = new(2, "the mixer switch listens to PublisherSdk's video start and stop"),
-        [("flow", "ui")] = new(54, "the controller shows, hides and listens to the screens (ReviveUI and the others) itself, and the scene's parts record (with its generated members) names each screen"),
-        [("flow", "scene")] = new(21, "the controller reaches the screens through GameScreens, the scene's builder, which the parts record carries"),
-        [("ui", "scene")] = new(1, "the storage notice pops its card in with UIBuild"),
-        [("scene", "dev")] = new(4, "the scene creates the bots and the showcase; the host should"),
-        [("scene", "host")] = new(7, "the scene reads GameApp's sizes and GameOptions"),
-        [("dev", "host")] = new(1, "the autoplay bot reads GameApp's logical size"),
+        [("scene", "host")] = new(6, "the scene reads GameApp's sizes and GameOptions"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";

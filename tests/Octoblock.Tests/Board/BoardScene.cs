@@ -5,6 +5,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Headless;
 
@@ -22,14 +23,14 @@ public sealed class BoardScene : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-board-").FullName;
     readonly bool _console = Log.WriteToConsole;
 
-    public BoardScene(int seed = 7, SceneController.GameMode mode = SceneController.GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false, Vector2? screen = null)
+    public BoardScene(int seed = 7, GameMode mode = GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false, Vector2? screen = null)
     {
         GameProcess.Reset();
         DataPaths.SetOverride(_dir);
         Log.WriteToConsole = false;
         Rng.Seed(seed);
         Host = new HeadlessHost(frameTime, screen, Audio);
-        Host.LoadScene(() => GameScene.Build(options ?? new GameOptions(), autoStart));
+        Host.LoadScene(() => GameApp.BuildScene(options ?? new GameOptions(), autoStart));
         Controller = SceneController.instance ?? throw new InvalidOperationException("no controller");
         Controller.activeGameMode = mode;
         Board = Grid.instance ?? throw new InvalidOperationException("no board");

@@ -48,16 +48,16 @@ public sealed class DragTests
         Assert.Same(shape, told);
         Assert.Equal(Vector3.One, shape.Transform.LocalScale);
         var others = s.All<Renderer>().Where(r => !shape.Tiles.Any(t => r.Transform.Parent?.GameObject == t.GameObject)).ToList();
-        Assert.All(shape.Tiles, t => Assert.True(t._spriteRenderer!.SortingOrder > others.Max(r => r.SortingOrder)));
+        Assert.All(shape.Tiles, t => Assert.True(t.Face!.SortingOrder > others.Max(r => r.SortingOrder)));
         // Lifted: the tiles a little bigger, each over a shadow cast on the board, under the shape's faces.
         var boardTop = others.Where(r => r.SortingOrder < SceneLayout.OrderLineFlash).Max(r => r.SortingOrder);
         Assert.All(shape.Tiles, t =>
         {
             Assert.Equal(new Vector3(ShapesGrabController.LiftScale), t.Transform.LocalScale);
-            Assert.True(t._shadow!.ActiveSelf);
-            var order = t._shadow.GetComponent<SpriteRenderer>()!.SortingOrder;
-            Assert.InRange(order, boardTop + 1, t._spriteRenderer!.SortingOrder - 1);
-            Assert.True(t._shadow.Transform.Position.Y < t.Transform.Position.Y - 0.15f);
+            Assert.True(t.Shadow!.ActiveSelf);
+            var order = t.Shadow.GetComponent<SpriteRenderer>()!.SortingOrder;
+            Assert.InRange(order, boardTop + 1, t.Face!.SortingOrder - 1);
+            Assert.True(t.Shadow.Transform.Position.Y < t.Transform.Position.Y - 0.15f);
         });
         Assert.Equal(1, s.Played("TileDrag"));
         Assert.Equal(1, s.Controller.FeedBack_ShapeDrag.PlayCount);
@@ -119,11 +119,11 @@ public sealed class DragTests
 
         var shallow = s.Board.TileHolders.Where(h => h.IsShallowShown).Select(h => h.Index).OrderBy(i => i.x);
         Assert.Equal([new BoardIndex(3, 0), new BoardIndex(4, 0)], shallow);
-        Assert.Same(s.Controller.GetTileSprite(TileType.Green), s.Holder(3, 0)._sprRend_TileShallow!.Sprite);
+        Assert.Same(s.Controller.GetTileSprite(TileType.Green), s.Holder(3, 0).LandingPreview!.Sprite);
         var lit = s.Board.TileHolders.Where(h => h.IsPossibleMatchShown).ToList();
         Assert.Equal(8, lit.Count);
         Assert.All(lit, h => Assert.Equal(0, h.Index.y));
-        Assert.Equal(s.Controller.GetTileShineColor(TileType.Green), lit[0]._sprRend_PossibleMatchEffects[0].Color);
+        Assert.Equal(s.Controller.GetTileShineColor(TileType.Green), lit[0].LineGlows[0].Color);
         Assert.All(rowTiles, t => Assert.Equal(TileType.Green, t.ShownType));
 
         // Moving where nothing completes takes it all back.
@@ -181,13 +181,13 @@ public sealed class DragTests
         Assert.NotEqual(slot, shape.Transform.Position);
         // On its way back it passes over the placed tile, and is drawn above it, ring included.
         var placed = s.Holder(4, 4).CurrentTile!;
-        var boardTop = Math.Max(placed._spriteRenderer!.SortingOrder, placed._outlineRenderer!.SortingOrder);
-        Assert.All(shape.Tiles, t => Assert.True(t._spriteRenderer!.SortingOrder > boardTop));
+        var boardTop = Math.Max(placed.Face!.SortingOrder, placed.Outline!.SortingOrder);
+        Assert.All(shape.Tiles, t => Assert.True(t.Face!.SortingOrder > boardTop));
         s.Host.StepSeconds(0.1f);
         Assert.Equal(slot, shape.Transform.Position);
-        Assert.All(shape.Tiles, t => Assert.Equal(Tile.SortingOrderNormal, t._spriteRenderer!.SortingOrder));
+        Assert.All(shape.Tiles, t => Assert.Equal(Tile.SortingOrderNormal, t.Face!.SortingOrder));
         Assert.Equal(new Vector3(Shape.SmallScaleCoef), shape.Transform.LocalScale);
-        Assert.All(shape.Tiles, t => Assert.True(t._shadow!.ActiveSelf));
+        Assert.All(shape.Tiles, t => Assert.True(t.Shadow!.ActiveSelf));
 
         // It can be picked up again from where it came back to.
         s.Drop(shape, new BoardIndex(0, 0));
@@ -222,7 +222,7 @@ public sealed class DragTests
         s.Host.Step();
         s.Host.ReleaseAndStep();
         Assert.True(shape.IsAbsorbed);
-        Assert.False(shape._grabHandleRoot!.GameObject.ActiveSelf);
+        Assert.False(shape.GrabHandle!.GameObject.ActiveSelf);
         s.Host.StepSeconds(0.15f);
         foreach (var pair in shape.IndexTilePairs)
         {

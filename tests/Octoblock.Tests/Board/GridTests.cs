@@ -167,9 +167,9 @@ public sealed class GridTests
     {
         using var s = new BoardScene();
         s.Board.SetGridBGState(false);
-        Assert.False(s.Board._gridBG!.ActiveSelf);
-        Assert.False(s.Board._gridTile!.ActiveSelf);
+        Assert.False(s.Board.Panel!.ActiveSelf);
+        Assert.False(s.Board.EmptyCells!.ActiveSelf);
         s.Board.SetGridBGState(true);
-        Assert.True(s.Board._gridBG.ActiveSelf && s.Board._gridTile.ActiveSelf);
+        Assert.True(s.Board.Panel.ActiveSelf && s.Board.EmptyCells.ActiveSelf);
     }
 }

@@ -18,7 +18,7 @@ public sealed class IntroOutroTests
         s.StepUntil(() =>
         {
             for (var i = 0; i < rows.Count; i++)
-                if (starts[i] < 0 && rows[i].tiles.All(t => t._animator!.CurrentState == state))
+                if (starts[i] < 0 && rows[i].tiles.All(t => t.Motion!.CurrentState == state))
                     starts[i] = s.Now - start;
             return s.Now - start > seconds;
         }, seconds + 1);
@@ -40,7 +40,7 @@ public sealed class IntroOutroTests
         Assert.Equal(8, Cover(s).Rows.Count);
         Assert.Equal(64, cells.Distinct().Count());
         Assert.All(cells, c => Assert.NotNull(s.Board.GetTileHolderByIndex(c)));
-        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t._spriteRenderer!.Enabled));
+        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t.Face!.Enabled));
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public sealed class IntroOutroTests
         // Covered: every tile rests visible over its cell.
         Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t =>
         {
-            Assert.Equal(IntroOutroTile.Key_Idle, t._animator!.CurrentState);
-            Assert.True(t._spriteRenderer!.Enabled);
+            Assert.Equal(IntroOutroTile.Key_Idle, t.Motion!.CurrentState);
+            Assert.True(t.Face!.Enabled);
         });
         Assert.True(sound.Time >= 0.5);
     }
@@ -66,11 +66,11 @@ public sealed class IntroOutroTests
     {
         using var s = new BoardScene(frameTime: 0.01f);
         Cover(s).ShowOutro(0f, resetTypes: true);
-        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.True(t._spriteRenderer!.Enabled));
+        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.True(t.Face!.Enabled));
         var starts = RowStarts(s, IntroOutroTile.Key_Outro, 1.2f);
         AssertTimes([1.05, 0.9, 0.75, 0.6, 0.45, 0.3, 0.15, 0.0], starts);
         s.Host.StepSeconds(0.5f);
-        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t._spriteRenderer!.Enabled));
+        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t.Face!.Enabled));
         Assert.Equal(1, s.Played(SoundKeys.LevelOutro));
     }
 
@@ -80,7 +80,7 @@ public sealed class IntroOutroTests
         using var s = new BoardScene(frameTime: 0.02f);
         s.Controller.PlayIntroAndOutro(0.5f, 0.8f, true);
         s.Host.StepSeconds(3.5f);
-        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t._spriteRenderer!.Enabled));
+        Assert.All(Cover(s).Rows.SelectMany(r => r.tiles), t => Assert.False(t.Face!.Enabled));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class IntroOutroTests
         {
             var at = Grid.GetIndexByPos(t.Transform.Position);
             if (at == new BoardIndex(2, 5))
-                Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Yellow), t._spriteRenderer!.Sprite);
+                Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Yellow), t.Face!.Sprite);
             else if (at == new BoardIndex(6, 1))
                 Assert.Equal(TileType.Purple, t.Type);
             else

@@ -20,7 +20,7 @@ public sealed class KeyboardPlayTests
 
     static SettingsUI Settings(BoardScene s)
     {
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         return ui;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Board;
 
@@ -83,7 +84,7 @@ public sealed class LineClearTests
         Assert.Equal(tiles, ScoreManager.CurrentScore);
 
         double popup = -1, shake = -1, score = -1, scorePopup = -1;
-        var triggers = s.Controller._mainCameraAnimator!;
+        var triggers = s.Controller.CameraAnimator();
         s.StepUntil(() =>
         {
             var t = s.Now - released;
@@ -130,7 +131,7 @@ public sealed class LineClearTests
         rows[1] = combo ? "#######." : "........";
         s.Fill(rows);
         // The HUD is laid out in screen pixels: its texts above the board, brought into world units.
-        s.Controller._newHighScoreObj!.SetActive(true);
+        s.Controller.NewBestNotice!.SetActive(true);
         s.Host.StepSeconds(0.5f);
         var cam = Camera.main!;
         var boardTop = cam.WorldToScreenPoint(SceneLayout.BoardCentre + new Vector3(0f, 4f, 0f)).Y;
@@ -293,7 +294,7 @@ public sealed class LineClearTests
         s.StepUntil(() => s.All<LineMatchScore>().Count > 1);
         s.Host.StepSeconds(0.3f);
         var second = s.All<LineMatchScore>().Single(p => p != first);
-        var alpha = first._txtScore!.Color.A;
+        var alpha = first.PointsText!.Color.A;
         var rise = first.Transform.Position.Y - second.Transform.Position.Y;
         Assert.True(alpha < 0.05f || rise > 1.6f, $"the first popup is at alpha {alpha:0.00}, {rise:0.00} above the second");
     }
@@ -315,7 +316,7 @@ public sealed class LineClearTests
         var popup = s.All<LineMatchScore>().Single();
         Assert.Equal(big, popup.IsBigClear);
         s.Host.StepSeconds(0.6f);
-        Assert.Equal(big ? 1.3f : 1f, popup._wordRoot!.Transform.LocalScale.X, 2);
+        Assert.Equal(big ? 1.3f : 1f, popup.WordRoot!.Transform.LocalScale.X, 2);
     }
 
     /// <summary>Row 0 full but for its last cell, and a tray holding the point that completes it.</summary>
@@ -371,8 +372,8 @@ public sealed class LineClearTests
         s.Host.StepSeconds(0.2f);
         Assert.Equal(slot, shape.Transform.Position);
         Assert.Equal(new Vector3(Shape.SmallScaleCoef), shape.Transform.LocalScale);
-        Assert.All(shape.Tiles, t => Assert.True(t._shadow!.ActiveSelf));
-        Assert.All(shape.Tiles, t => Assert.Equal(Tile.SortingOrderNormal, t._spriteRenderer!.SortingOrder));
+        Assert.All(shape.Tiles, t => Assert.True(t.Shadow!.ActiveSelf));
+        Assert.All(shape.Tiles, t => Assert.Equal(Tile.SortingOrderNormal, t.Face!.SortingOrder));
     }
 
     [Fact]
@@ -402,7 +403,7 @@ public sealed class LineClearTests
         s.Settle();
         Assert.Equal(2 + 40, ScoreManager.CurrentScore);
         Assert.Equal(2, Assert.Single(s.All<ComboPopup>()).Coef);
-        Assert.StartsWith("Shake", s.Controller._mainCameraAnimator!.CurrentState);
+        Assert.StartsWith("Shake", s.Controller.CameraAnimator().CurrentState);
         Assert.Equal((2, 3), (s.Board.CurComboMultiplier, s.Board.CurComboRemainingChance));
         Assert.Equal(3, s.Controller.GameUI!.ComboLifeShown);
         Assert.True(s.Controller.GameUI.IsComboShown);
@@ -412,7 +413,7 @@ public sealed class LineClearTests
     [Fact]
     public void The_adventure_scores_by_its_table_and_keeps_no_combo()
     {
-        using var s = new BoardScene(mode: SceneController.GameMode.Adventure);
+        using var s = new BoardScene(mode: GameMode.Adventure);
         var one = ReadyOneRowClear(s);
         s.Drop(one, new BoardIndex(7, 0));
         s.Settle();
@@ -427,7 +428,7 @@ public sealed class LineClearTests
         Assert.Equal(0, DataManager.GetInt(ScoreManager.Key_CurrentScore));
         Assert.Equal(43, DataManager.GetInt(ScoreManager.Key_AdventureScore));
         Assert.Empty(s.All<ComboPopup>());
-        Assert.Null(s.Controller._mainCameraAnimator!.CurrentState);
+        Assert.Null(s.Controller.CameraAnimator().CurrentState);
         Assert.Equal((0, 0), (s.Board.CurComboMultiplier, s.Board.CurComboRemainingChance));
         Assert.All(s.Audio.Plays.Where(p => p.Clip == "LineMatch"), p => Assert.Equal(1f, p.Pitch));
         Assert.Equal(0, s.Played("Combo"));
@@ -468,9 +469,9 @@ public sealed class LineClearTests
         Assert.Equal([LineMatchWord.Good, LineMatchWord.Nice, LineMatchWord.Great, LineMatchWord.Good], words);
         Assert.Equal((2, 1, 1), (s.Played("Word_Good"), s.Played("Word_Nice"), s.Played("Word_Great")));
         var last = s.All<LineMatchScore>().Last();
-        Assert.Equal("Good!", last._txtWord!.Text);
-        Assert.Equal(last.WordInfos.First(w => w.word == LineMatchWord.Good).color, last._txtWord.Color);
-        Assert.True(last._txtScore!.Transform.LocalPosition.Y > 0 && last._wordRoot!.Transform.LocalPosition.Y < 0);
+        Assert.Equal("Good!", last.WordText!.Text);
+        Assert.Equal(last.WordInfos.First(w => w.word == LineMatchWord.Good).color, last.WordText.Color);
+        Assert.True(last.PointsText!.Transform.LocalPosition.Y > 0 && last.WordRoot!.Transform.LocalPosition.Y < 0);
     }
 
     [Fact]

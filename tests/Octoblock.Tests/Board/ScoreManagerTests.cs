@@ -1,5 +1,6 @@
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Board;
 
@@ -60,7 +61,7 @@ public sealed class ScoreManagerTests
         using var s = new BoardScene();
         ScoreManager.SetBestScore(70);
         ScoreManager.SetCurrentScore(20);
-        s.Controller.activeGameMode = SceneController.GameMode.Adventure;
+        s.Controller.activeGameMode = GameMode.Adventure;
         using var r = new Recorder();
         ScoreManager.IncreaseCurrentScore(50);
         ScoreManager.SetBestScore(0);
@@ -69,7 +70,7 @@ public sealed class ScoreManagerTests
         Assert.Equal(150, DataManager.GetInt(ScoreManager.Key_AdventureScore));
         Assert.Equal(20, DataManager.GetInt(ScoreManager.Key_CurrentScore));
         Assert.Equal(70, ScoreManager.BestScore);
-        s.Controller.activeGameMode = SceneController.GameMode.Normal;
+        s.Controller.activeGameMode = GameMode.Normal;
         Assert.Equal(20, ScoreManager.CurrentScore);
     }
 

@@ -61,7 +61,7 @@ public sealed class ServicesTests
         var paths = new List<List<Vector3>>();
         foreach (var state in new[] { "Shake0", "Shake1", "Shake2" })
         {
-            s.Controller._mainCameraAnimator!.SetTrigger(state);
+            s.Controller.CameraAnimator().SetTrigger(state);
             var path = new List<Vector3>();
             for (var i = 0; i < 50; i++)
             {
@@ -85,7 +85,7 @@ public sealed class ServicesTests
         for (var i = 0; i < 40; i++)
         {
             s.Controller.ShakeCamera();
-            seen.Add(s.Controller._mainCameraAnimator!.CurrentState!);
+            seen.Add(s.Controller.CameraAnimator().CurrentState!);
         }
         Assert.Equal(["Shake0", "Shake1", "Shake2"], seen.Order());
     }

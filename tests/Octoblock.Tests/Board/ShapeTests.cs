@@ -28,7 +28,7 @@ public sealed class ShapeTests
         Assert.Equal(new Vector3(shape.Size.x, shape.Size.y, 0f), shape.Length);
         Assert.Equal(ShapeCatalogue.GetMaxOffset(kind), shape.GetMaxOffset());
 
-        var handle = shape._grabHandleRoot!;
+        var handle = shape.GrabHandle!;
         Assert.Equal(ShapeGrabHandle.Tag, handle.GameObject.Tag);
         Assert.Same(shape, handle.GameObject.GetComponent<ShapeGrabHandle>()!.Owner);
         Assert.NotNull(handle.GameObject.GetComponent<BoxCollider>());
@@ -55,7 +55,7 @@ public sealed class ShapeTests
         using var s = new BoardScene();
         var tall = s.Controller.CreateShape(ShapeName.Rect2x3_V, TileType.Red);
         var set = s.Controller.shapeSetTemplate!.Instantiate(null, Vector3.Zero);
-        set._shapePlaceHolderTrs[0].Position = new Vector3(1f, -4f, 0f);
+        set.SlotPlaces[0].Position = new Vector3(1f, -4f, 0f);
         set.InitShapes([tall]);
         Assert.Equal(new Vector3(0.5f, -4.75f, 0f), tall.Transform.Position);
         Assert.False(tall.GameObject.ActiveSelf);

@@ -20,10 +20,10 @@ public sealed class TileTests
         var tile = s.PlaceTile(0, 0, TileType.Red);
         tile.SetColorByType(gem);
         Assert.Equal(TileType.Red, tile.type);
-        Assert.Same(s.Controller.GetTileSprite(shown), tile._spriteRenderer!.Sprite);
-        Assert.Equal(s.Controller.GetTileOutlineColor(shown), tile._outlineRenderer!.Color);
+        Assert.Same(s.Controller.GetTileSprite(shown), tile.Face!.Sprite);
+        Assert.Equal(s.Controller.GetTileOutlineColor(shown), tile.Outline!.Color);
         tile.DeactivateTempColor();
-        Assert.Same(s.Controller.GetTileSprite(TileType.Red), tile._spriteRenderer.Sprite);
+        Assert.Same(s.Controller.GetTileSprite(TileType.Red), tile.Face.Sprite);
     }
 
     [Fact]
@@ -33,9 +33,9 @@ public sealed class TileTests
         var gem = s.PlaceTile(0, 0, TileType.Gem_Blue);
         Assert.True(gem.IsGemTile);
         gem.SetColorByType(TileType.Red);
-        Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Blue), gem._spriteRenderer!.Sprite);
+        Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Blue), gem.Face!.Sprite);
         gem.SetCollected(TileType.Green, 0f);
-        Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Blue), gem._spriteRenderer.Sprite);
+        Assert.Same(s.Controller.GetTileSprite(TileType.Gem_Blue), gem.Face.Sprite);
         Assert.Equal(TileType.Gem_Blue, gem.type);
     }
 
@@ -70,11 +70,11 @@ public sealed class TileTests
         using var s = new BoardScene();
         var tile = s.PlaceTile(0, 0, TileType.Red);
         tile.SetIsBeingGrabbed(true);
-        Assert.Equal(Tile.SortingOrderGrabbed, tile._spriteRenderer!.SortingOrder);
+        Assert.Equal(Tile.SortingOrderGrabbed, tile.Face!.SortingOrder);
         var others = s.All<Renderer>().Where(r => r.GameObject.Transform.Parent?.GameObject != tile.GameObject);
-        Assert.True(tile._outlineRenderer!.SortingOrder > others.Max(r => r.SortingOrder));
+        Assert.True(tile.Outline!.SortingOrder > others.Max(r => r.SortingOrder));
         tile.SetIsBeingGrabbed(false);
-        Assert.Equal(Tile.SortingOrderNormal, tile._spriteRenderer.SortingOrder);
+        Assert.Equal(Tile.SortingOrderNormal, tile.Face.SortingOrder);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class TileTests
         tile.UE_OnCollet += () => reacted = s.Now;
         var start = s.Now;
         tile.SetCollected(TileType.Blue, 0.3f);
-        Assert.Same(s.Controller.GetTileSprite(TileType.Blue), tile._spriteRenderer!.Sprite);
+        Assert.Same(s.Controller.GetTileSprite(TileType.Blue), tile.Face!.Sprite);
         Assert.Equal(TileType.Red, tile.type);
         s.StepUntil(() => reacted >= 0);
         Assert.InRange(reacted - start, 0.3 - BoardScene.Frame, 0.3 + BoardScene.Frame);

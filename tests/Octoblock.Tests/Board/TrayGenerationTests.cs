@@ -1,8 +1,8 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 
 namespace Octoblock.Tests.Board;
 
@@ -62,7 +62,7 @@ public sealed class TrayGenerationTests
     [InlineData(5, 3, 3)]
     public void Adventure_gems_go_into_consecutive_slots_as_many_as_the_goals_allow(int wanted, int min, int max)
     {
-        using var s = new BoardScene(seed: 8, mode: SceneController.GameMode.Adventure);
+        using var s = new BoardScene(seed: 8, mode: GameMode.Adventure);
         TileType[] gems = [TileType.Gem_Red, TileType.Gem_Blue, TileType.Gem_Green, TileType.Gem_Yellow, TileType.Gem_Orange];
         s.Controller._currentTargetGems.AddRange(gems.Take(wanted));
         var counts = new HashSet<int>();
@@ -93,7 +93,7 @@ public sealed class TrayGenerationTests
         s.Controller._currentTargetGems.Add(TileType.Gem_Red);
         var shapes = new List<Shape> { s.Controller.CreateShape(ShapeName.Sq3x3, TileType.Red) };
         s.Controller.AddGemsInShapes(shapes);
-        s.Controller.activeGameMode = SceneController.GameMode.Adventure;
+        s.Controller.activeGameMode = GameMode.Adventure;
         s.Controller._isScoreLevel = true;
         s.Controller.AddGemsInShapes(shapes);
         Assert.DoesNotContain(shapes[0].Tiles, t => t.IsGemTile);
@@ -112,9 +112,9 @@ public sealed class TrayGenerationTests
         s.Controller.SelectShapeAlgorithmConfig(group);
         var configs = new Dictionary<string, ShapeAlgorithmConfig?>
         {
-            ["classic-target1"] = s.Controller._shapeAlgorithmConfig_Target1,
-            ["classic-target2"] = s.Controller._shapeAlgorithmConfig_Target2,
-            ["classic-target3"] = s.Controller._shapeAlgorithmConfig_Target3,
+            ["classic-target1"] = s.Controller.ClassicConfigs[0],
+            ["classic-target2"] = s.Controller.ClassicConfigs[1],
+            ["classic-target3"] = s.Controller.ClassicConfigs[2],
         };
         Assert.Same(configs[expected], s.Controller.SelectedShapeAlgorithmConfig);
         var error = "No valid target group found. Shape algorithm is set to Target1." + group;

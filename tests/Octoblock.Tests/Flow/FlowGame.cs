@@ -51,7 +51,7 @@ public sealed class FlowGame : IDisposable
         PublisherSdk.Configure(Options.TestGroup, Options.RewardedVideo, seed);
         Audio = new RecordingAudio();
         Host = new HeadlessHost(Frame, audio: Audio);
-        Host.LoadScene(() => GameScene.Build(Options));
+        Host.LoadScene(() => GameApp.BuildScene(Options));
         SoundSystem.Instance!.soundPackSO = BoardScene.NamedPack();
     }
 

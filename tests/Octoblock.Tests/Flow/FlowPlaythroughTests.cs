@@ -3,6 +3,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Tests.Adventure;
 
 namespace Octoblock.Tests.Flow;

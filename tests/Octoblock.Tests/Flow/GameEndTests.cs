@@ -3,6 +3,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;
 
@@ -98,7 +99,7 @@ public sealed class GameEndTests
         else
             Assert.Equal((final, bestBefore), (screens.FailUI.CurScore, screens.FailUI.MaxScore));
         // Its next button reloads the scene.
-        var next = highScore ? screens.HighScoreUI._btnNext! : screens.FailUI._btnNext!;
+        var next = highScore ? screens.HighScoreUI.Next() : screens.FailUI.Next();
         g.StepUntil(() => next.Interactable, 3f);
         // Once the screen has come in.
         g.StepSeconds(1.5f);
@@ -149,7 +150,7 @@ public sealed class GameEndTests
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial(store: () => DataManager.SetInt(ScoreManager.Key_BestScore, 1));
-        var notice = g.Controller._newHighScoreObj!;
+        var notice = g.Controller.NewBestNotice!;
         Assert.False(notice.ActiveSelf);
         g.Drop(g.Tray(0), g.FirstFit(g.Tray(0))!.Value);
         g.StepSeconds(0.5f);
@@ -169,7 +170,7 @@ public sealed class GameEndTests
         g.StepSeconds(1.5f);
         Assert.True(ScoreManager.BestScore > 1);
         Assert.Equal(0, g.Played("NewHighScore"));
-        Assert.False(g.Controller._newHighScoreObj!.ActiveSelf);
+        Assert.False(g.Controller.NewBestNotice!.ActiveSelf);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 
@@ -97,13 +98,13 @@ public sealed class ReviveTests
     }
 
     [Theory]
-    [InlineData(SceneController.GameMode.Normal, 2, true)]
-    [InlineData(SceneController.GameMode.Normal, 1, true)]
-    [InlineData(SceneController.GameMode.Normal, 0, false)]
-    [InlineData(SceneController.GameMode.Adventure, 2, true)]
-    [InlineData(SceneController.GameMode.Adventure, 1, false)]
-    [InlineData(SceneController.GameMode.Adventure, 0, false)]
-    public void The_tries_left_decide_the_offer_one_fewer_in_the_adventure(SceneController.GameMode mode, int tries, bool offered)
+    [InlineData(GameMode.Normal, 2, true)]
+    [InlineData(GameMode.Normal, 1, true)]
+    [InlineData(GameMode.Normal, 0, false)]
+    [InlineData(GameMode.Adventure, 2, true)]
+    [InlineData(GameMode.Adventure, 1, false)]
+    [InlineData(GameMode.Adventure, 0, false)]
+    public void The_tries_left_decide_the_offer_one_fewer_in_the_adventure(GameMode mode, int tries, bool offered)
     {
         using var s = new BoardScene(mode: mode);
         s.Controller._remainingReviveTries = tries;
@@ -115,7 +116,7 @@ public sealed class ReviveTests
     [Fact]
     public void An_adventure_revive_asks_for_its_own_placement_and_sends_no_level_fail()
     {
-        using var s = new BoardScene(mode: SceneController.GameMode.Adventure);
+        using var s = new BoardScene(mode: GameMode.Adventure);
         s.Controller._remainingReviveTries = 2;
         s.Controller.SetNoShapeCanFit();
         s.StepUntil(() => s.Controller.FlowState == FlowState.ReviveOffer);

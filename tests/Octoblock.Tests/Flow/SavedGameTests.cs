@@ -2,6 +2,8 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Flow;
@@ -158,14 +160,14 @@ public sealed class SavedGameTests
     }
 
     [Theory]
-    [InlineData(SceneController.GameMode.Normal, 0, 0, "TH_00")]
-    [InlineData(SceneController.GameMode.Normal, 1, 0, "TH_10")]
-    [InlineData(SceneController.GameMode.Normal, 0, 1, "TH_08")]
-    [InlineData(SceneController.GameMode.Normal, 3, 2, "TH_316")]
-    [InlineData(SceneController.GameMode.Normal, 7, 7, "TH_756")]
-    [InlineData(SceneController.GameMode.Adventure, 1, 0, "THA_10")]
-    [InlineData(SceneController.GameMode.Adventure, 0, 1, "THA_08")]
-    public void Cell_keys_join_the_mode_prefix_x_and_y_times_eight(SceneController.GameMode mode, int x, int y, string key)
+    [InlineData(GameMode.Normal, 0, 0, "TH_00")]
+    [InlineData(GameMode.Normal, 1, 0, "TH_10")]
+    [InlineData(GameMode.Normal, 0, 1, "TH_08")]
+    [InlineData(GameMode.Normal, 3, 2, "TH_316")]
+    [InlineData(GameMode.Normal, 7, 7, "TH_756")]
+    [InlineData(GameMode.Adventure, 1, 0, "THA_10")]
+    [InlineData(GameMode.Adventure, 0, 1, "THA_08")]
+    public void Cell_keys_join_the_mode_prefix_x_and_y_times_eight(GameMode mode, int x, int y, string key)
     {
         using var s = new BoardScene(mode: mode);
         Assert.Equal(key, s.Board.GetIOKeyForTileHolder(new BoardIndex(x, y)));
@@ -176,7 +178,7 @@ public sealed class SavedGameTests
     {
         using var s = new BoardScene();
         var keys = new HashSet<string>();
-        foreach (var mode in new[] { SceneController.GameMode.Normal, SceneController.GameMode.Adventure })
+        foreach (var mode in new[] { GameMode.Normal, GameMode.Adventure })
         {
             s.Controller.activeGameMode = mode;
             for (var y = 0; y < 8; y++)
@@ -191,7 +193,7 @@ public sealed class SavedGameTests
         using var g = new FlowGame();
         g.LaunchPastTutorial();
         g.StepSeconds(5f);
-        g.Controller.ClearCurrentProgressAndRestartTheGame(SceneController.GameMode.Normal);
+        g.Controller.ClearCurrentProgressAndRestartTheGame(GameMode.Normal);
         g.Step(2);
         var total = DataManager.GetInt(SceneController.Key_TotalSec);
         Assert.InRange(total, 6, 8);

@@ -5,6 +5,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
@@ -39,7 +40,7 @@ public sealed class ScreenPassageTests
     static float Cover(SceneController sc)
     {
         var screens = sc.Screens!;
-        UIView?[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI, sc._adventure_FailUI];
+        UIView?[] views = [screens.ReviveUI, screens.FailUI, screens.HighScoreUI, screens.RewardedVideoUI, sc.Screen<Adventure_FailUI>()];
         var clear = 1f;
         foreach (var view in views)
         {
@@ -118,7 +119,7 @@ public sealed class ScreenPassageTests
     [Fact]
     public void An_adventure_level_lost_under_the_revive_offer_goes_to_its_fail_card_in_one_motion()
     {
-        using var s = new Board.BoardScene(mode: SceneController.GameMode.Adventure);
+        using var s = new Board.BoardScene(mode: GameMode.Adventure);
         var c = s.Controller;
         c._remainingReviveTries = 2;
         var revive = c.Screens!.ReviveUI;
@@ -130,7 +131,7 @@ public sealed class ScreenPassageTests
         var withOffer = Cover(c);
         s.StepUntil(() => c.FlowState == FlowState.GameOver, 6f);
         AssertDimNeverLifts(() => Cover(c), () => c.FlowState == FlowState.ResultScreen, () => s.Host.Step(), withOffer);
-        Assert.True(c._adventure_FailUI!.IsShown);
+        Assert.True(c.Screen<Adventure_FailUI>().IsShown);
         Assert.False(revive.IsShown);
     }
 
@@ -140,15 +141,15 @@ public sealed class ScreenPassageTests
         using var g = NoFitGame(new GameOptions { RewardedVideo = RewardedVideoBehaviour.Fail });
         var revive = g.Controller.Screens!.ReviveUI;
         g.StepUntil(() => revive.IsTimerActive, 5f);
-        Assert.Equal(ReviveUI.OfferText, revive._txtSubtitle!.Text);
+        Assert.Equal(ReviveUI.OfferText, revive.Part<UIText>("Subtitle").Text);
         g.Host.Click(revive.ReviveButton!);
         g.StepUntil(() => g.Controller.FlowState == FlowState.GameOver, 2f);
         // Still there, saying why, most of the way to the result card.
         g.StepSeconds(0.8f);
         Assert.Equal(FlowState.GameOver, g.Controller.FlowState);
         Assert.True(revive.IsShown);
-        Assert.Equal(ReviveUI.VideoNotPlayedText, revive._txtSubtitle.Text);
-        var card = revive._txtSubtitle.Transform.Parent!.GameObject.GetComponent<UIGroup>();
+        Assert.Equal(ReviveUI.VideoNotPlayedText, revive.Part<UIText>("Subtitle").Text);
+        var card = revive.Part<UIText>("Subtitle").Transform.Parent!.GameObject.GetComponent<UIGroup>();
         Assert.Equal(1f, card?.Alpha ?? 1f);
         Assert.Contains(Log.Entries, e => e.Message == "Revive: the video could not be played");
         g.StepUntil(() => g.Controller.FlowState == FlowState.ResultScreen, 1f);
@@ -156,7 +157,7 @@ public sealed class ScreenPassageTests
         Assert.False(revive.IsShown);
         // The next offer starts with its own words again.
         revive.Show();
-        Assert.Equal(ReviveUI.OfferText, revive._txtSubtitle.Text);
+        Assert.Equal(ReviveUI.OfferText, revive.Part<UIText>("Subtitle").Text);
     }
 
     [Theory]
@@ -201,7 +202,7 @@ public sealed class ScreenPassageTests
         Assert.Equal(120, g.Controller.LastResultScore);
         // The next game starts at 0.
         var old = g.Controller;
-        g.Host.Click(g.Controller.Screens!.FailUI._btnNext!);
+        g.Host.Click(g.Controller.Screens!.FailUI.Next());
         g.StepUntil(() => SceneController.instance is { } sc && sc != old && sc.FlowState == FlowState.Playing);
         g.StepSeconds(0.5f);
         Assert.Equal("0", HudScore(g));
@@ -271,7 +272,7 @@ public sealed class ScreenPassageTests
     {
         var n = 0;
         foreach (var root in g.Host.Runtime.Roots)
-            if (!root.IsDestroyed && root.GetComponent<LineMatchScore>() is { } popup && popup._txtScore!.Color.A > 0.02f)
+            if (!root.IsDestroyed && root.GetComponent<LineMatchScore>() is { } popup && popup.PointsText!.Color.A > 0.02f)
                 n++;
         return n;
     }
@@ -313,7 +314,7 @@ public sealed class ScreenPassageTests
         using var g = NoFitGame();
         var revive = g.Controller.Screens!.ReviveUI;
         g.StepUntil(() => revive.IsTimerActive, 5f);
-        var heart = revive._txtTime!.Transform.Parent!;
+        var heart = revive.Part<UIText>("Time").Transform.Parent!;
         var beat = revive._onHeartbeat!;
         beat();
         g.Step();

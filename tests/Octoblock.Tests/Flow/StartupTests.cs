@@ -21,7 +21,7 @@ public sealed class StartupTests
         g.Launch(new GameOptions { TestGroup = group });
         g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
         var c = g.Controller;
-        var expected = config switch { 1 => c._shapeAlgorithmConfig_Target1, 2 => c._shapeAlgorithmConfig_Target2, _ => c._shapeAlgorithmConfig_Target3 };
+        var expected = config switch { 1 => c.ClassicConfigs[0], 2 => c.ClassicConfigs[1], _ => c.ClassicConfigs[2] };
         Assert.Same(expected, c.SelectedShapeAlgorithmConfig);
         var message = "No valid target group found. Shape algorithm is set to Target1." + group.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(error ? 1 : 0, Log.Count(LogLevel.Error, message));

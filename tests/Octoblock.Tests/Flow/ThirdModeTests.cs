@@ -5,6 +5,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;
 
@@ -15,14 +16,14 @@ namespace Octoblock.Tests.Flow;
 /// </summary>
 public sealed class ZenMode : ClassicMode
 {
-    public const SceneController.GameMode ZenId = (SceneController.GameMode)2;
+    public const GameMode ZenId = (GameMode)2;
     public const string ScoreKey = "ZenScore";
     public const string CellPrefix = "TZ_";
 
     /// <summary>100 a line, whatever the combo.</summary>
     public const int PerLine = 100;
 
-    public override SceneController.GameMode Id => ZenId;
+    public override GameMode Id => ZenId;
 
     public override string Name => "Zen";
 
@@ -65,7 +66,7 @@ public sealed class ThirdModeTests
             }
     }
 
-    static void AskForMode(SceneController.GameMode id)
+    static void AskForMode(GameMode id)
     {
         DataManager.SetBool(SceneController.Key_IsRetryGame, true);
         DataManager.SetInt(SceneController.Key_RetryMode, (int)id);
@@ -123,7 +124,7 @@ public sealed class ThirdModeTests
         using var g = new FlowGame();
         // A folder from a build with one more mode, opened by one without it.
         g.LaunchPastTutorial(store: () => AskForMode(ZenMode.ZenId));
-        Assert.Equal(SceneController.GameMode.Normal, g.Controller.activeGameMode);
+        Assert.Equal(GameMode.Normal, g.Controller.activeGameMode);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("retry mode 2", StringComparison.Ordinal));
         Assert.Contains(Log.Entries, e => e.Message == "Flow: WaitingForGroup -> ChoosingMode");
         Assert.Contains(Log.Entries, e => e.Message.StartsWith("GetTileHolder Normal ", StringComparison.Ordinal));

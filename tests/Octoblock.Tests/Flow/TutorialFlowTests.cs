@@ -3,7 +3,9 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Tests.Flow;
@@ -33,7 +35,7 @@ public sealed class TutorialFlowTests
         g.Launch(new GameOptions { TestGroup = 2 });
         g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
         Assert.Equal(1, Count("OnActiveTestTargetGroupFound: 2"));
-        Assert.Same(g.Controller._shapeAlgorithmConfig_Target2, g.Controller.SelectedShapeAlgorithmConfig);
+        Assert.Same(g.Controller.ClassicConfigs[1], g.Controller.SelectedShapeAlgorithmConfig);
         Assert.Equal(0, ScoreManager.BestScore);
         Assert.Equal(0, g.Controller.CurrentTutorialStep);
         Assert.True(g.Controller.TutorialSets[0].animObject!.ActiveSelf);

@@ -1,5 +1,5 @@
-using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using static Octoblock.Tests.Generation.GenerationTestKit;
 
 namespace Octoblock.Tests.Generation;

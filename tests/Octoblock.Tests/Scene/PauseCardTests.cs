@@ -77,9 +77,9 @@ public sealed class PauseCardTests
     {
         using var scene = new BoardScene();
         var shape = scene.GiveShape(ShapeName.Sq2x2);
-        var button = scene.Controller._screens!.GameUI._btnPause!;
-        scene.Controller._screens.GameUI.Show();
-        scene.Controller._screens.GameUI.SetPauseButtonShown(true);
+        var button = scene.Controller.Screens!.GameUI.Part<UIButton>("Pause");
+        scene.Controller.Screens.GameUI.Show();
+        scene.Controller.Screens.GameUI.SetPauseButtonShown(true);
         scene.Host.Step();
         scene.Host.Click(button);
         scene.Host.StepSeconds(0.3f);
@@ -112,19 +112,19 @@ public sealed class PauseCardTests
     public void The_card_plays_on_by_Resume_or_with_the_settings_open_by_mouse_or_keys(string how, bool settingsOpen)
     {
         using var scene = new BoardScene();
-        var settings = scene.Controller._screens!.SettingsUI;
+        var settings = scene.Controller.Screens!.SettingsUI;
         settings.Show();
         Press(scene, Key.P);
         scene.Host.StepSeconds(0.3f);
         var card = Card(scene);
-        Assert.True(card._btnSettings!.Interactable);
+        Assert.True(card.Part<UIButton>("Settings").Interactable);
         switch (how)
         {
             case "Resume clicked":
-                scene.Host.Click(card._btnResume!);
+                scene.Host.Click(card.Part<UIButton>("Resume"));
                 break;
             case "Settings clicked":
-                scene.Host.Click(card._btnSettings);
+                scene.Host.Click(card.Part<UIButton>("Settings"));
                 break;
             case "Enter on the first button":
                 Press(scene, Key.Enter);
@@ -152,14 +152,14 @@ public sealed class PauseCardTests
         scene.Host.StepSeconds(0.3f);
         var card = Card(scene);
         // The settings screen is not up (as through the tutorial): its button is there but does nothing.
-        Assert.False(card._btnSettings!.Interactable);
-        scene.Host.Click(card._btnSettings);
+        Assert.False(card.Part<UIButton>("Settings").Interactable);
+        scene.Host.Click(card.Part<UIButton>("Settings"));
         Assert.True(scene.Host.Runtime.IsPaused);
         // A press on the card itself, off its buttons, is no click to play on.
-        scene.Host.ClickScreen(card._hint!.GetComponent<UIRect>()!.ScreenCenter);
+        scene.Host.ClickScreen(card.Part<UIText>("Hint").GetComponent<UIRect>()!.ScreenCenter);
         Assert.True(scene.Host.Runtime.IsPaused);
 
-        scene.Host.Click(card._btnQuit!);
+        scene.Host.Click(card.Part<UIButton>("Quit"));
         Assert.True(scene.Host.Runtime.IsQuitRequested);
     }
 
@@ -170,12 +170,12 @@ public sealed class PauseCardTests
         g.Launch();
         g.StepUntil(() => g.Controller.FlowState == FlowState.Tutorial);
         g.StepSeconds(0.5f);
-        var pause = g.Controller.Screens!.GameUI._btnPause!;
+        var pause = g.Controller.Screens!.GameUI.Part<UIButton>("Pause");
         Assert.False(pause.GameObject.ActiveInHierarchy);
-        Assert.False(g.Controller.Screens.SettingsUI._btnOpenMenu!.GameObject.ActiveInHierarchy);
+        Assert.False(g.Controller.Screens.SettingsUI.Part<UIButton>("OpenMenu").GameObject.ActiveInHierarchy);
 
         g.LaunchPastTutorial();
-        Assert.True(g.Controller.Screens!.GameUI._btnPause!.GameObject.ActiveInHierarchy);
-        Assert.True(g.Controller.Screens.SettingsUI._btnOpenMenu!.GameObject.ActiveInHierarchy);
+        Assert.True(g.Controller.Screens!.GameUI.Part<UIButton>("Pause").GameObject.ActiveInHierarchy);
+        Assert.True(g.Controller.Screens.SettingsUI.Part<UIButton>("OpenMenu").GameObject.ActiveInHierarchy);
     }
 }

@@ -53,7 +53,7 @@ public sealed class HudLayoutTests
     public void The_built_HUD_stands_where_the_rule_puts_it()
     {
         using var s = new BoardScene();
-        var screens = s.Controller._screens!;
+        var screens = s.Controller.Screens!;
         screens.GameUI.Show();
         screens.SettingsUI.Show();
         screens.GameUI.SetPauseButtonShown(true);
@@ -67,8 +67,8 @@ public sealed class HudLayoutTests
         var score = screens.GameUI._numTxt_CurScore!._txtNum!;
         (string Name, ScreenRect Built, ScreenRect Rule)[] table =
         [
-            ("gear", Of(screens.SettingsUI._btnOpenMenu!), l.Gear),
-            ("pause", Of(screens.GameUI._btnPause!), l.Pause),
+            ("gear", Of(screens.SettingsUI.Part<UIButton>("OpenMenu")), l.Gear),
+            ("pause", Of(screens.GameUI.Part<UIButton>("Pause")), l.Pause),
             ("best", Card(Of(screens.GameUI._numTxt_BestScore!._txtNum!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!)), l.Best),
             ("score", Of(score), l.Score),
             ("combo", Of(screens.GameUI._comboRoot!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!), l.Combo),

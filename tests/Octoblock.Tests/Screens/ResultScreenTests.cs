@@ -1,6 +1,8 @@
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
@@ -30,7 +32,7 @@ public sealed class ResultScreenTests
     public void Game_over_shows_0_and_the_best_at_once_then_counts_the_score_from_0_3_to_1_3_seconds()
     {
         using var s = new BoardScene();
-        var fail = s.Controller._screens!.FailUI;
+        var fail = s.Controller.Screens!.FailUI;
         fail.Init(730, 2000);
         fail.Show();
         var samples = Sample(s, () => (Shown(fail._txtCurScore!), Shown(fail._txtBestScore!)), 0.02, 0.28, 0.8, 1.35);
@@ -45,7 +47,7 @@ public sealed class ResultScreenTests
     public void A_new_best_shows_0_for_0_8_seconds_then_counts_to_it_in_0_4_seconds()
     {
         using var s = new BoardScene();
-        var high = s.Controller._screens!.HighScoreUI;
+        var high = s.Controller.Screens!.HighScoreUI;
         high.Init(1500);
         high.Show();
         var samples = Sample(s, () => (Shown(high._txtBestScore!), 0), 0.02, 0.78, 1.0, 1.25);
@@ -66,7 +68,7 @@ public sealed class ResultScreenTests
     static ResultScreen ShowResult(BoardScene s, Result which)
     {
         var c = s.Controller;
-        var screens = c._screens!;
+        var screens = c.Screens!;
         ResultScreen screen;
         switch (which)
         {
@@ -79,10 +81,10 @@ public sealed class ResultScreenTests
                 screen = screens.HighScoreUI;
                 break;
             case Result.LevelFailed:
-                screen = c._adventure_FailUI!;
+                screen = c.Screen<Adventure_FailUI>();
                 break;
             default:
-                screen = c._levelCompletedUI!;
+                screen = c.Screen<LevelCompletedUI>();
                 break;
         }
         screen.Show();
@@ -97,7 +99,7 @@ public sealed class ResultScreenTests
     public void Next_reloads_the_scene_once_after_its_delay(Result which, double delay, bool asksForTheAdventure)
     {
         using var s = new BoardScene();
-        var next = ShowResult(s, which)._btnNext!;
+        var next = ShowResult(s, which).Next();
         s.Host.StepSeconds(1.5f);
         s.Host.MovePointer(next.GetComponent<UIRect>()!.ScreenCenter);
         s.Host.Step();
@@ -108,7 +110,7 @@ public sealed class ResultScreenTests
         Assert.InRange(waited, delay, delay + 2 * BoardScene.Frame);
         Assert.Equal(asksForTheAdventure, DataManager.GetBool(SceneController.Key_IsRetryGame));
         if (asksForTheAdventure)
-            Assert.Equal((int)SceneController.GameMode.Adventure, DataManager.GetInt(SceneController.Key_RetryMode));
+            Assert.Equal((int)GameMode.Adventure, DataManager.GetInt(SceneController.Key_RetryMode));
     }
 
     [Theory]
@@ -124,7 +126,7 @@ public sealed class ResultScreenTests
         s.Host.Runtime.Input.SetKey(key, true);
         s.Host.Step();
         s.Host.Runtime.Input.SetKey(key, false);
-        Assert.False(screen._btnNext!.Interactable);
+        Assert.False(screen.Next().Interactable);
         s.Host.StepSeconds(1f);
         Assert.True(s.Controller.GameObject.IsDestroyed);
     }
@@ -134,7 +136,7 @@ public sealed class ResultScreenTests
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
-        var fail = s.Controller._screens!.FailUI;
+        var fail = s.Controller.Screens!.FailUI;
         fail.Init(10, 100);
         fail.Show();
         s.Host.StepSeconds(0.5f);

@@ -21,7 +21,7 @@ public sealed class ReviveScreenTests
 
         public Offer()
         {
-            Ui = Scene.Controller._screens!.ReviveUI;
+            Ui = Scene.Controller.Screens!.ReviveUI;
             Ui.Event_ReviveRequest += () => Requests++;
             Ui.Event_ReviveTimeOver += () => TimeOvers++;
             Ui.Init(4f);
@@ -29,7 +29,7 @@ public sealed class ReviveScreenTests
 
         public void Dispose() => Scene.Dispose();
 
-        public string Number => Ui._txtTime!.Text;
+        public string Number => Ui.Part<UIText>("Time").Text;
 
         public List<double> Beeps => Scene.Audio.Plays.Where(p => p.Clip == "HeartBeep").Select(p => p.Time).ToList();
 

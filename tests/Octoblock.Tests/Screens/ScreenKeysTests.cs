@@ -64,12 +64,12 @@ public sealed class ScreenKeysTests
     {
         var s = new AdventureFlowScene(() => AdventureFlowScene.OpenModeSelection());
         s.StepUntil(FlowState.ChoosingMode);
-        UIBaseView view = s.Controller._modeSelectionUI!;
+        UIBaseView view = s.Controller.Screen<ModeSelectionUI>();
         if (map)
         {
             s.Host.StepSeconds(0.8f);
-            s.Host.Click(s.Controller._modeSelectionUI!.adventureModeButton!);
-            view = s.Controller._sagaMapUI!;
+            s.Host.Click(s.Controller.Screen<ModeSelectionUI>().adventureModeButton!);
+            view = s.Controller.Screen<SagaMapUI>();
         }
         return Settle(new Up { Scene = s, Host = s.Host }, view.Scope);
     }
@@ -82,14 +82,14 @@ public sealed class ScreenKeysTests
 
     static SettingsUI Menu(BoardScene s)
     {
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         ui.OpenMenu();
         return ui;
     }
 
-    static SettingsUI Settings(Up up) => SceneController.instance!._screens!.SettingsUI;
+    static SettingsUI Settings(Up up) => SceneController.instance!.Screens!.SettingsUI;
 
     static bool StillUp(Up up)
     {
@@ -102,28 +102,28 @@ public sealed class ScreenKeysTests
     [
         new("game over", () => OnBoard((s, _) =>
         {
-            s.Controller._screens!.FailUI.Init(10, 100);
-            return Result(s.Controller._screens.FailUI);
+            s.Controller.Screens!.FailUI.Init(10, 100);
+            return Result(s.Controller.Screens.FailUI);
         }), ["NextButton"], "nothing", StillUp),
         new("new best", () => OnBoard((s, _) =>
         {
-            s.Controller._screens!.HighScoreUI.Init(100);
-            return Result(s.Controller._screens.HighScoreUI);
+            s.Controller.Screens!.HighScoreUI.Init(100);
+            return Result(s.Controller.Screens.HighScoreUI);
         }), ["NextButton"], "nothing", StillUp),
-        new("level failed", () => OnBoard((s, _) => Result(s.Controller._adventure_FailUI!)), ["Retry"], "nothing", StillUp),
-        new("level completed", () => OnBoard((s, _) => Result(s.Controller._levelCompletedUI!)), ["Next"], "nothing", StillUp),
+        new("level failed", () => OnBoard((s, _) => Result(s.Controller.Screen<Adventure_FailUI>())), ["Retry"], "nothing", StillUp),
+        new("level completed", () => OnBoard((s, _) => Result(s.Controller.Screen<LevelCompletedUI>())), ["Next"], "nothing", StillUp),
         new("revive offer", () => OnBoard((s, _) =>
         {
-            var revive = s.Controller._screens!.ReviveUI;
+            var revive = s.Controller.Screens!.ReviveUI;
             revive.Init(4f);
             revive.Show();
             return revive.Scope;
-        }, up => SceneController.instance!._screens!.ReviveUI.Event_ReviveTimeOver += () => up.Notes.Add("time over")),
+        }, up => SceneController.instance!.Screens!.ReviveUI.Event_ReviveTimeOver += () => up.Notes.Add("time over")),
             ["ReviveButton"], "turns the offer down at once", up => up.Notes.SequenceEqual(["time over"])),
         new("video", () => OnBoard((s, up) =>
         {
             PublisherSdk.ShowRewardedVideo("Revive", w => up.Notes.Add(w ? "watched" : "closed"));
-            return s.Controller._screens!.RewardedVideoUI.Scope;
+            return s.Controller.Screens!.RewardedVideoUI.Scope;
         }), ["Close"], "closes it early, unwatched", up => up.Notes.SequenceEqual(["closed"]) && !up.Scope.IsActiveAndEnabled),
         new("settings", () => OnBoard((s, _) => Menu(s).OpenPage), ["Sound", "Slider", "Music", "Slider", "Restart", "Controls", "Quit", "CloseSmall"], "closes the menu", up => !Settings(up).IsMenuOpen),
         new("controls page", () => OnBoard((s, _) =>
@@ -131,13 +131,13 @@ public sealed class ScreenKeysTests
             var ui = Menu(s);
             ui.ShowControls();
             return ui.OpenPage;
-        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
+        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
         new("restart question", () => OnBoard((s, _) =>
         {
             var ui = Menu(s);
             ui.AskRestart();
             return ui.OpenPage;
-        }), ["Yes", "No"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui._mainPage),
+        }), ["Yes", "No"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
         new("pause", () => OnBoard((s, _) =>
         {
             s.Host.TapKey(Key.P);
@@ -146,7 +146,7 @@ public sealed class ScreenKeysTests
         new("mode selection", () => Adventure(map: false), ["Classic", "Adventure"], "nothing",
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
-            up => SceneController.instance is { } c && c._modeSelectionUI!.IsShown && !c._sagaMapUI!.IsShown),
+            up => SceneController.instance is { } c && c.Screen<ModeSelectionUI>().IsShown && !c.Screen<SagaMapUI>().IsShown),
     ];
 
     public static TheoryData<string> Names => new(Cards.Select(c => c.Name));
@@ -197,7 +197,7 @@ public sealed class ScreenKeysTests
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         // Only the settings button's layer stands over the board.

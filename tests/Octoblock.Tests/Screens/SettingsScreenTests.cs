@@ -16,7 +16,7 @@ public sealed class SettingsScreenTests
 {
     static SettingsUI ShowSettings(BoardScene s)
     {
-        var ui = s.Controller._screens!.SettingsUI;
+        var ui = s.Controller.Screens!.SettingsUI;
         ui.Show();
         s.Host.Step();
         return ui;
@@ -38,12 +38,12 @@ public sealed class SettingsScreenTests
         var ui = ShowSettings(s);
         (string How, Action Close)[] closings =
         [
-            ("small close button", () => s.Host.Click(ui._btnClose_Small!)),
+            ("small close button", () => s.Host.Click(ui.Part<UIButton>("CloseSmall"))),
             ("Escape", () => Press(s, Key.Escape)),
         ];
         foreach (var (how, close) in closings)
         {
-            s.Host.Click(ui._btnOpenMenu!);
+            s.Host.Click(ui.Part<UIButton>("OpenMenu"));
             Assert.True(ui.IsMenuOpen, how);
             Assert.False(s.Controller.CanGrabShapes(), how);
             // The card springs open before it is pressed.
@@ -93,7 +93,7 @@ public sealed class SettingsScreenTests
     static SettingsUI OpenMenu(BoardScene s)
     {
         var ui = ShowSettings(s);
-        s.Host.Click(ui._btnOpenMenu!);
+        s.Host.Click(ui.Part<UIButton>("OpenMenu"));
         s.Host.StepSeconds(0.4f);
         return ui;
     }
@@ -106,23 +106,23 @@ public sealed class SettingsScreenTests
         using var s = new BoardScene();
         s.Host.Runtime.Vibrator = new FakeMotor();
         var ui = OpenMenu(s);
-        Assert.True(ui._imgMuteTick!.ActiveSelf && ui._imgHapticsTick!.ActiveSelf && ui._imgMusicTick!.ActiveSelf);
+        Assert.True(ui.Tick("Sound").ActiveSelf && ui.Tick("Haptics").ActiveSelf && ui.Tick("Music").ActiveSelf);
 
-        s.Host.Click(ui._btnSFX!);
+        s.Host.Click(ui.Part<UIButton>("Sound"));
         Assert.True(s.Controller.IsMuted);
-        Assert.False(ui._imgMuteTick.ActiveSelf);
-        s.Host.Click(ui._btnHaptics!);
+        Assert.False(ui.Tick("Sound").ActiveSelf);
+        s.Host.Click(ui.Part<UIButton>("Haptics"));
         Assert.False(s.Controller.IsHapticsActive);
-        Assert.False(ui._imgHapticsTick.ActiveSelf);
-        s.Host.Click(ui._btnMusic!);
+        Assert.False(ui.Tick("Haptics").ActiveSelf);
+        s.Host.Click(ui.Part<UIButton>("Music"));
         Assert.True(MusicSystem.IsMuted);
-        Assert.False(ui._imgMusicTick.ActiveSelf);
+        Assert.False(ui.Tick("Music").ActiveSelf);
         Assert.Equal(1, PlayerPrefs.GetInt(MusicSystem.MUSIC_MUTE_SETTINGS_STRING, 0));
 
-        foreach (var b in new[] { ui._btnSFX!, ui._btnHaptics!, ui._btnMusic! })
+        foreach (var b in new[] { ui.Part<UIButton>("Sound"), ui.Part<UIButton>("Haptics"), ui.Part<UIButton>("Music") })
             s.Host.Click(b);
         Assert.Equal((false, true, false), (s.Controller.IsMuted, s.Controller.IsHapticsActive, MusicSystem.IsMuted));
-        Assert.True(ui._imgMuteTick.ActiveSelf && ui._imgHapticsTick.ActiveSelf && ui._imgMusicTick.ActiveSelf);
+        Assert.True(ui.Tick("Sound").ActiveSelf && ui.Tick("Haptics").ActiveSelf && ui.Tick("Music").ActiveSelf);
     }
 
     [Theory]
@@ -136,9 +136,9 @@ public sealed class SettingsScreenTests
         s.Host.Runtime.Vibrator = buzzer;
         s.Host.Runtime.Window = window ? new FakeWindow() : null;
         var ui = OpenMenu(s);
-        Assert.Equal((motor, window), (Shown(ui._btnHaptics!), Shown(ui._btnFullscreen!)));
+        Assert.Equal((motor, window), (Shown(ui.Part<UIButton>("Haptics")), Shown(ui.Part<UIButton>("Fullscreen"))));
         // The keys skip what is not there.
-        Assert.Equal(motor, s.Controller.Screens!.SettingsUI._mainPage!.Controls().Contains(ui._btnHaptics!));
+        Assert.Equal(motor, s.Controller.Screens!.SettingsUI.Part<UIFocusScope>("Card").Controls().Contains(ui.Part<UIButton>("Haptics")));
 
         // Where something vibrates, the switch is real: a clear buzzes while it is on, and not once it is off.
         s.Controller.PlayHaptics(HapticsType.LineMatch);
@@ -156,13 +156,13 @@ public sealed class SettingsScreenTests
         var window = new FakeWindow();
         s.Host.Runtime.Window = window;
         var ui = OpenMenu(s);
-        Assert.False(ui._imgFullscreenTick!.ActiveSelf);
-        s.Host.Click(ui._btnFullscreen!);
-        Assert.Equal((true, 1, true), (window.IsFullscreen, window.Asked, ui._imgFullscreenTick.ActiveSelf));
+        Assert.False(ui.Tick("Fullscreen").ActiveSelf);
+        s.Host.Click(ui.Part<UIButton>("Fullscreen"));
+        Assert.Equal((true, 1, true), (window.IsFullscreen, window.Asked, ui.Tick("Fullscreen").ActiveSelf));
 
         window.IsFullscreen = false;
         s.Host.Step();
-        Assert.False(ui._imgFullscreenTick.ActiveSelf);
+        Assert.False(ui.Tick("Fullscreen").ActiveSelf);
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public sealed class SettingsScreenTests
     {
         using var s = new BoardScene();
         var ui = OpenMenu(s);
-        Assert.Equal((1f, 1f), (ui._sliderSFX!.Value, ui._sliderMusic!.Value));
-        var r = ui._sliderSFX.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal((1f, 1f), (ui.Slider("SoundVolume").Value, ui.Slider("MusicVolume").Value));
+        var r = ui.Slider("SoundVolume").GetComponent<UIRect>()!.ScreenRect;
         s.Host.MovePointer(new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Center.Y));
         s.Host.Step();
         s.Host.PressPointer();
@@ -184,7 +184,7 @@ public sealed class SettingsScreenTests
         // past the music switch to its slider and two steps left.
         foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Left, Key.Left })
             Press(s, k);
-        Assert.Equal(ui._sliderMusic, ui._mainPage!.Focused);
+        Assert.Equal(ui.Slider("MusicVolume"), ui.Part<UIFocusScope>("Card").Focused);
         Assert.Equal(0.8f, MusicSystem.Volume, 2);
 
         // Kept in the preferences file, as a new process reads it; the menu shows what the store holds.
@@ -193,8 +193,8 @@ public sealed class SettingsScreenTests
         ui.CloseMenu();
         PlayerPrefs.SetInt(SoundSystem.SFX_LEVEL_SETTINGS_STRING, 60);
         PlayerPrefs.SetInt(MusicSystem.MUSIC_LEVEL_SETTINGS_STRING, 10);
-        s.Host.Click(ui._btnOpenMenu!);
-        Assert.Equal((0.6f, 0.1f), (ui._sliderSFX.Value, ui._sliderMusic.Value));
+        s.Host.Click(ui.Part<UIButton>("OpenMenu"));
+        Assert.Equal((0.6f, 0.1f), (ui.Slider("SoundVolume").Value, ui.Slider("MusicVolume").Value));
     }
 
     public static TheoryData<string> WaysToSayNo => new() { "NO button", "Escape", "Enter on the first answer" };
@@ -206,15 +206,15 @@ public sealed class SettingsScreenTests
         using var s = new BoardScene();
         s.GiveShape(ShapeName.Sq2x2);
         var ui = OpenMenu(s);
-        s.Host.Click(ui._btnRestart!);
+        s.Host.Click(ui.Part<UIButton>("Restart"));
         s.Host.StepSeconds(0.4f);
-        Assert.Equal(ui._confirmPage, ui.OpenPage);
+        Assert.Equal(ui.Part<UIFocusScope>("Confirm"), ui.OpenPage);
         Assert.True(s.Host.Renderer.DrewUIText(SettingsUI.ConfirmClassic));
         Assert.False(s.Controller.GameObject.IsDestroyed);
         switch (how)
         {
             case "NO button":
-                s.Host.Click(ui._btnConfirmNo!);
+                s.Host.Click(ui.Part<UIButton>("No"));
                 break;
             case "Escape":
                 Press(s, Key.Escape);
@@ -225,10 +225,10 @@ public sealed class SettingsScreenTests
                 break;
         }
         s.Host.StepSeconds(0.4f);
-        Assert.Equal(ui._mainPage, ui.OpenPage);
+        Assert.Equal(ui.Part<UIFocusScope>("Card"), ui.OpenPage);
         Assert.False(s.Controller.GameObject.IsDestroyed);
         Assert.False(DataManager.GetBool(SceneController.Key_IsRetryGame, false));
-        Assert.Equal(ui._btnRestart, ui._mainPage!.Focused);
+        Assert.Equal(ui.Part<UIButton>("Restart"), ui.Part<UIFocusScope>("Card").Focused);
     }
 
     [Fact]
@@ -236,9 +236,9 @@ public sealed class SettingsScreenTests
     {
         using var s = new BoardScene();
         var ui = OpenMenu(s);
-        s.Host.Click(ui._btnRestart!);
+        s.Host.Click(ui.Part<UIButton>("Restart"));
         s.Host.StepSeconds(0.4f);
-        s.Host.Click(ui._btnConfirmYes!);
+        s.Host.Click(ui.Part<UIButton>("Yes"));
         Assert.True(s.Controller.GameObject.IsDestroyed);
         Assert.True(DataManager.GetBool(SceneController.Key_IsRetryGame, false));
     }
@@ -251,20 +251,20 @@ public sealed class SettingsScreenTests
         Press(s, Key.Escape);
         Assert.True(ui.IsMenuOpen);
         s.Host.Step();
-        Assert.Equal(ui._btnSFX, ui._mainPage!.Focused);
-        Assert.True(ui._btnSFX!.IsFocusShown);
+        Assert.Equal(ui.Part<UIButton>("Sound"), ui.Part<UIFocusScope>("Card").Focused);
+        Assert.True(ui.Part<UIButton>("Sound").IsFocusShown);
         Press(s, Key.Enter);
         Assert.True(s.Controller.IsMuted);
 
         // Down the card to RESTART (the rows this host has: no vibration, no fullscreen), and a yes.
-        while (ui._mainPage.Focused != ui._btnRestart)
+        while (ui.Part<UIFocusScope>("Card").Focused != ui.Part<UIButton>("Restart"))
             Press(s, Key.Down);
         Press(s, Key.Space);
-        Assert.Equal(ui._confirmPage, ui.OpenPage);
+        Assert.Equal(ui.Part<UIFocusScope>("Confirm"), ui.OpenPage);
         s.Host.Step();
-        Assert.Equal(ui._btnConfirmNo, ui._confirmPage!.Focused);
+        Assert.Equal(ui.Part<UIButton>("No"), ui.Part<UIFocusScope>("Confirm").Focused);
         Press(s, Key.Left);
-        Assert.Equal(ui._btnConfirmYes, ui._confirmPage.Focused);
+        Assert.Equal(ui.Part<UIButton>("Yes"), ui.Part<UIFocusScope>("Confirm").Focused);
         Press(s, Key.Enter);
         Assert.True(s.Controller.GameObject.IsDestroyed);
     }
@@ -274,15 +274,15 @@ public sealed class SettingsScreenTests
     {
         using var s = new BoardScene();
         var ui = OpenMenu(s);
-        foreach (var back in new Action[] { () => s.Host.Click(ui._btnControlsBack!), () => Press(s, Key.Escape) })
+        foreach (var back in new Action[] { () => s.Host.Click(ui.Part<UIButton>("Back")), () => Press(s, Key.Escape) })
         {
-            s.Host.Click(ui._btnControls!);
+            s.Host.Click(ui.Part<UIButton>("Controls"));
             s.Host.StepSeconds(0.4f);
-            Assert.Equal(ui._controlsPage, ui.OpenPage);
+            Assert.Equal(ui.Part<UIFocusScope>("Controls"), ui.OpenPage);
             foreach (var (keys, does) in SettingsScreen.ControlLines.Concat(SettingsScreen.MenuLines))
                 Assert.True(s.Host.Renderer.DrewUIText(keys) && s.Host.Renderer.DrewUIText(does), keys);
             back();
-            Assert.Equal(ui._mainPage, ui.OpenPage);
+            Assert.Equal(ui.Part<UIFocusScope>("Card"), ui.OpenPage);
         }
         Press(s, Key.Escape);
         Assert.False(ui.IsMenuOpen);
@@ -294,7 +294,7 @@ public sealed class SettingsScreenTests
         using var s = new BoardScene();
         var ui = OpenMenu(s);
         Assert.False(s.Host.Runtime.IsQuitRequested);
-        s.Host.Click(ui._btnQuit!);
+        s.Host.Click(ui.Part<UIButton>("Quit"));
         Assert.True(s.Host.Runtime.IsQuitRequested);
     }
 
@@ -306,7 +306,7 @@ public sealed class SettingsScreenTests
         using var s = new BoardScene();
         ScoreManager.SetBestScore(best);
         var ui = ShowSettings(s);
-        Assert.Equal(shown, ui._btnHome!.GameObject.ActiveSelf);
+        Assert.Equal(shown, ui.Part<UIButton>("Home").GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -318,9 +318,9 @@ public sealed class SettingsScreenTests
         ScoreManager.SetBestScore(1500);
         PlayerPrefs.SetInt(SceneController.Key_IsHomeClickedAfterAdventure, storedBefore);
         var ui = ShowSettings(s);
-        s.Host.Click(ui._btnOpenMenu!);
+        s.Host.Click(ui.Part<UIButton>("OpenMenu"));
         s.Host.StepSeconds(0.4f);
-        s.Host.MovePointer(ui._btnHome!.GetComponent<UIRect>()!.ScreenCenter);
+        s.Host.MovePointer(ui.Part<UIButton>("Home").GetComponent<UIRect>()!.ScreenCenter);
         s.Host.Step();
         s.Host.PressPointer();
         s.Host.Step();

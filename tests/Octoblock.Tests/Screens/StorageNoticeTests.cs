@@ -1,6 +1,6 @@
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
 

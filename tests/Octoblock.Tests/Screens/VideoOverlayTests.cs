@@ -1,3 +1,4 @@
+using Octoblock.Engine;
 using Octoblock.Game.Model;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
@@ -13,16 +14,16 @@ public sealed class VideoOverlayTests
     public void A_video_watched_to_the_end_succeeds_once_after_its_countdown()
     {
         using var s = new BoardScene();
-        var overlay = s.Controller._screens!.RewardedVideoUI;
+        var overlay = s.Controller.Screens!.RewardedVideoUI;
         var results = new List<(bool Watched, double At)>();
         var start = s.Now;
         PublisherSdk.ShowRewardedVideo("Revive", w => results.Add((w, s.Now - start)));
         s.Host.Step();
         Assert.True(overlay.IsShown);
         Assert.True(PublisherSdk.IsVideoPlaying);
-        Assert.Equal("3", overlay._txtCountdown!.Text);
+        Assert.Equal("3", overlay.Part<UIText>("Seconds").Text);
         s.Host.StepSeconds(RewardedVideoUI.DefaultDuration / 2f);
-        Assert.Equal("2", overlay._txtCountdown.Text);
+        Assert.Equal("2", overlay.Part<UIText>("Seconds").Text);
         Assert.InRange(overlay._imgProgress!.FillAmount, 0.45f, 0.55f);
         s.Host.StepSeconds(5f);
         var (watched, at) = Assert.Single(results);
@@ -37,7 +38,7 @@ public sealed class VideoOverlayTests
     {
         using var s = new BoardScene();
         var shape = s.GiveShape(ShapeName.Sq2x2);
-        var overlay = s.Controller._screens!.RewardedVideoUI;
+        var overlay = s.Controller.Screens!.RewardedVideoUI;
         var results = new List<bool>();
         PublisherSdk.ShowRewardedVideo("Revive", results.Add);
         s.Host.StepSeconds(0.5f);

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Services;
 using Octoblock.SaveChild;
 
 namespace Octoblock.Tests.Storage;
@@ -251,7 +252,7 @@ public sealed class CrashInjectionTests : IDisposable
         if (!File.Exists(path))
             return 0;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        using var goals = JsonDocument.Parse(doc.RootElement.GetProperty(DataManager.levelGoalsPref).GetString()!);
+        using var goals = JsonDocument.Parse(doc.RootElement.GetProperty(LevelGoalsStore.levelGoalsPref).GetString()!);
         return goals.RootElement[0].GetProperty("TargetCount").GetInt32();
     }
 

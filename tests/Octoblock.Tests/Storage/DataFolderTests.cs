@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 using Octoblock.Tests.EndToEnd;
 
 namespace Octoblock.Tests.Storage;

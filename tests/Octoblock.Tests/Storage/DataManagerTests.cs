@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CsCheck;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Storage;
 

@@ -1,7 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Storage;
@@ -15,16 +15,16 @@ public sealed class LevelGoalsTests : StorageTest
     [Fact]
     public void Goals_are_stored_as_compact_json_in_the_preferences()
     {
-        DataManager.SaveLevelGoals([Piece(TileType.Gem_Orange, 12)]);
+        LevelGoalsStore.SaveLevelGoals([Piece(TileType.Gem_Orange, 12)]);
         Assert.Equal("[{\"GoalType\":0,\"TargetPiece\":8,\"TargetCount\":12,\"TargetScore\":0}]",
-            PlayerPrefs.GetString(DataManager.levelGoalsPref));
+            PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
 
-        DataManager.SaveLevelGoals([]);
-        Assert.Equal("[]", PlayerPrefs.GetString(DataManager.levelGoalsPref));
+        LevelGoalsStore.SaveLevelGoals([]);
+        Assert.Equal("[]", PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
 
-        DataManager.SaveLevelGoals([new LevelGoalData { GoalType = LevelGoalType.Score, TargetScore = 1500 }]);
+        LevelGoalsStore.SaveLevelGoals([new LevelGoalData { GoalType = LevelGoalType.Score, TargetScore = 1500 }]);
         Assert.Equal("[{\"GoalType\":1,\"TargetPiece\":0,\"TargetCount\":0,\"TargetScore\":1500}]",
-            PlayerPrefs.GetString(DataManager.levelGoalsPref));
+            PlayerPrefs.GetString(LevelGoalsStore.levelGoalsPref));
     }
 
     [Fact]
@@ -32,11 +32,11 @@ public sealed class LevelGoalsTests : StorageTest
     {
         var goals = new List<LevelGoalData> { Piece(TileType.Gem_Red, 0), Piece(TileType.Gem_Blue, 7), Piece(TileType.Gem_Yellow, 3) };
         goals.RemoveAt(0);
-        DataManager.SaveLevelGoals(goals);
+        LevelGoalsStore.SaveLevelGoals(goals);
         // Committed at once, not only at exit: a crash right after keeps them.
         NewProcess();
 
-        var loaded = DataManager.LoadLevelGoals();
+        var loaded = LevelGoalsStore.LoadLevelGoals();
         Assert.Equal(2, loaded.Count);
         Assert.Equal((LevelGoalType.Piece, TileType.Gem_Blue, 7), (loaded[0].GoalType, loaded[0].TargetPiece, loaded[0].TargetCount));
         Assert.Equal((LevelGoalType.Piece, TileType.Gem_Yellow, 3), (loaded[1].GoalType, loaded[1].TargetPiece, loaded[1].TargetCount));
@@ -47,15 +47,15 @@ public sealed class LevelGoalsTests : StorageTest
     [Fact]
     public void Members_in_another_order_are_read_too()
     {
-        PlayerPrefs.SetString(DataManager.levelGoalsPref, "[ {\"TargetScore\": 5, \"TargetCount\": 2, \"TargetPiece\": -1, \"GoalType\": 1} ]");
-        var goal = Assert.Single(DataManager.LoadLevelGoals());
+        PlayerPrefs.SetString(LevelGoalsStore.levelGoalsPref, "[ {\"TargetScore\": 5, \"TargetCount\": 2, \"TargetPiece\": -1, \"GoalType\": 1} ]");
+        var goal = Assert.Single(LevelGoalsStore.LoadLevelGoals());
         Assert.Equal((LevelGoalType.Score, TileType.Empty, 2, 5), (goal.GoalType, goal.TargetPiece, goal.TargetCount, goal.TargetScore));
     }
 
     [Fact]
     public void No_stored_goals_give_an_empty_list_without_an_error()
     {
-        Assert.Empty(DataManager.LoadLevelGoals());
+        Assert.Empty(LevelGoalsStore.LoadLevelGoals());
         Assert.Empty(Errors());
     }
 
@@ -81,15 +81,15 @@ public sealed class LevelGoalsTests : StorageTest
     [InlineData("[{\"\\ud800\":0}]")]
     public void A_bad_goal_text_gives_an_empty_list_and_an_error(string text)
     {
-        PlayerPrefs.SetString(DataManager.levelGoalsPref, text);
-        Assert.Empty(DataManager.LoadLevelGoals());
+        PlayerPrefs.SetString(LevelGoalsStore.levelGoalsPref, text);
+        Assert.Empty(LevelGoalsStore.LoadLevelGoals());
         Assert.Single(Errors());
     }
 
     /// <summary>What a level start stores: its goals, then the level index and the new-level flag.</summary>
     static void StartLevel(int level)
     {
-        DataManager.SaveLevelGoals([Piece(TileType.Gem_Red, level * 10)]);
+        LevelGoalsStore.SaveLevelGoals([Piece(TileType.Gem_Red, level * 10)]);
         DataManager.SetInt("CurrentLevel", level);
         DataManager.SetBool("IsNewLevel", true, save: true);
     }
@@ -132,7 +132,7 @@ public sealed class LevelGoalsTests : StorageTest
         SaveWriter.UseBackgroundWriter(false);
         NewProcess();
         Assert.Equal(3, DataManager.GetInt("CurrentLevel"));
-        var goal = Assert.Single(DataManager.LoadLevelGoals());
+        var goal = Assert.Single(LevelGoalsStore.LoadLevelGoals());
         Assert.Equal(30, goal.TargetCount);
     }
 }

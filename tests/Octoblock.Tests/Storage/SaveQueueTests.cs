@@ -1,5 +1,5 @@
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
+using Octoblock.Game.Services;
 using Octoblock.Headless;
 
 namespace Octoblock.Tests.Storage;

@@ -1,7 +1,7 @@
 using System.Text;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Storage;
 

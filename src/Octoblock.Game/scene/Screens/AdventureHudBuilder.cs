@@ -1,7 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.UI;
 

@@ -156,7 +156,7 @@ internal static class HudScreen
             ch._appearDelay = 0.04f * i;
             ch._rootObj = letter.GameObject;
             var lt = letter.Transform;
-            ch._appearAnim = () => UIBuild.PopIn(lt, 1.9f, 0.28f);
+            ch._appearAnim = () => UIMotion.PopIn(lt, 1.9f, 0.28f);
         }
         notice.GameObject.SetActive(false);
         return notice.GameObject;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
 
@@ -49,7 +50,7 @@ internal static class ResultAnim
                 group.Alpha = 0f;
                 Tweens.Value(0f, 1f, FadeTime, a => group.Alpha = a, group.GameObject, Ease.OutQuad);
             }
-            UIBuild.PopIn(card, 0.6f, 0.4f);
+            UIMotion.PopIn(card, 0.6f, 0.4f);
             var holder = button.Parent!;
             holder.LocalScale = new Vector3(0f, 0f, 1f);
             Tweens.Scale(holder, Vector3.One, 0.35f, Ease.OutBack).SetDelay(0.35f);

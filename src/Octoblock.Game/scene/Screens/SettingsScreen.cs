@@ -70,7 +70,7 @@ internal static class SettingsScreen
             group.Alpha = 0f;
             Tweens.Kill(group.GameObject);
             Tweens.Value(0f, 1f, 0.2f, a => group.Alpha = a, group.GameObject, Ease.OutQuad);
-            UIBuild.PopIn(page.Transform, 0.7f, 0.32f);
+            UIMotion.PopIn(page.Transform, 0.7f, 0.32f);
         };
         ui.GameObject.SetActive(false);
         return ui;

@@ -52,7 +52,7 @@ internal static class VideoOverlayScreen
 
         ui._playVideo = t => PlayVideo(tiles, t);
         var cardT = card.Transform;
-        ui._showAnim = () => UIBuild.PopIn(cardT, 0.7f, 0.35f);
+        ui._showAnim = () => UIMotion.PopIn(cardT, 0.7f, 0.35f);
         ui.GameObject.SetActive(false);
         return ui;
     }

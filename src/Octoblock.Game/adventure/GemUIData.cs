@@ -1,7 +1,7 @@
 using Octoblock.Engine;
 using Octoblock.Game.Model;
 
-namespace Octoblock.Game.UI;
+namespace Octoblock.Game.Adventure;
 
 /// <summary>The picture of one gem kind, for goal widgets and the level map.</summary>
 public readonly record struct GemUIData(TileType gemType, Sprite gemSprite)

@@ -1,8 +1,9 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
-namespace Octoblock.Game.Flow;
+namespace Octoblock.Game.UI;
 
 /// <summary>What the HUD asks of the game: the mode, the level, the score to keep, the fill readout and a buzz.</summary>
 public interface IHudHost : IModeSource
@@ -69,7 +70,10 @@ public interface IModeChoiceHost
 
     int LevelsCount { get; }
 
-    void SelectionModeCompleted(SceneController.GameMode targetMode);
+    /// <summary>The screen waits for a choice only once the adventure is open and the home button was used once.</summary>
+    bool IsModeChoiceOpen { get; }
+
+    void SelectionModeCompleted(GameMode targetMode);
 
     void OpenSagaMap();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Octoblock.Game.Model;
 
-namespace Octoblock.Game.Board;
+namespace Octoblock.Game.Modes;
 
 /// <summary>
 /// The rules of full lines, line scores and the combo, over a board held as 64 bits (bit x + 8 × y).
