@@ -258,11 +258,11 @@ public sealed class ScreenFitTests
 {
     public static TheoryData<string, float, float> Screens => new()
     {
-        { "the game's own", 1080f, 1920f },
+        { "540x960, 1080x1920 and the least window, 180x320", 1080f, 1920f },
         { "a wide portrait", 1728f, 1920f },
         { "a tall portrait", 1080f, 2400f },
         { "just wider than tall", 1922f, 1920f },
-        { "1280x720", 3413.33f, 1920f },
+        { "1280x720 and 1920x1080", 3413.33f, 1920f },
         { "2560x1080", 4551.11f, 1920f },
     };
 
