@@ -49,16 +49,16 @@ public sealed partial class Runtime
     public IRenderer? Renderer { get; set; }
 
     /// <summary>The logical screen: the renderer's, or the game's own size with none.</summary>
-    public System.Numerics.Vector2 ScreenSize => Renderer?.LogicalSize ?? new System.Numerics.Vector2(1080, 1920);
+    public Vector2 ScreenSize => Renderer?.LogicalSize ?? new Vector2(1080, 1920);
 
-    System.Numerics.Vector2 _lastScreen = new(1080, 1920);
+    Vector2 _lastScreen = new(1080, 1920);
 
     /// <summary>
     /// The logical screen changed (the window was resized): raised at the start of the frame, after
     /// the input is latched and before the UI or any component sees the pointer, so a layout that
     /// follows it maps that frame's pointer with the new camera.
     /// </summary>
-    public event Action<System.Numerics.Vector2>? ScreenResized;
+    public event Action<Vector2>? ScreenResized;
     public IAudioBackend Audio { get; }
     public InputState Input { get; }
     internal RoutineRunner Routines { get; }
@@ -390,7 +390,7 @@ public sealed partial class Runtime
 
     /// <summary>The single live object of a type, or none; the lazily found instances use it.</summary>
     /// <summary>Whether a screen point lies on a part of the UI that takes presses.</summary>
-    public bool IsPointOverUI(System.Numerics.Vector2 screen) => UI.IsOverUI(screen);
+    public bool IsPointOverUI(Vector2 screen) => UI.IsOverUI(screen);
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
