@@ -36,6 +36,14 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         if (gw < w || gh < h)
             AssertBars(png, left, top, gw, gh);
         AssertShowsBoard(png, left, top, gw, gh);
+        if (w > h)
+        {
+            // Landscape: the board is drawn where the layout puts it, its rows crossed within its panel.
+            var (scale, logical) = Octoblock.Engine.LogicalScreen.Fit(Octoblock.Game.Scene.SceneLayout.FrameSize, new System.Numerics.Vector2(w, h));
+            var board = Octoblock.Game.Scene.ScreenLayout.For(logical).BoardPanel;
+            var inset = (int)MathF.Ceiling(4f * scale);
+            AssertShowsBoard(png, (int)(board.X * scale) + inset, (int)(board.Y * scale) + inset, (int)(board.Width * scale) - 2 * inset, (int)(board.Height * scale) - 2 * inset);
+        }
     }
 
     // The window manager's close button (also the moment the window shows, while it still starts), and a
