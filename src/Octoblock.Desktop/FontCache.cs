@@ -227,22 +227,12 @@ internal sealed class FontCache : IDisposable
         return File.Exists(inContent) ? inContent : Path.GetFullPath(path);
     }
 
-    unsafe bool EnsureShader()
+    bool EnsureShader()
     {
         if (_shaderTried)
             return _shaderOk;
         _shaderTried = true;
-        var fs = Marshal.StringToCoTaskMemUTF8(SdfFragmentShader);
-        try
-        {
-            _sdfShader = LoadShaderFromMemory(null, (sbyte*)fs);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(fs);
-        }
-        // A shader that fails to compile comes back as the default one; text would then draw as blobs.
-        _shaderOk = _sdfShader.Id != 0 && _sdfShader.Id != Rlgl.GetShaderIdDefault();
+        _shaderOk = LoadFragmentShader(SdfFragmentShader, out _sdfShader);
         if (_shaderOk)
             LoadOutlineShader();
         if (!_shaderOk)
@@ -432,18 +422,24 @@ internal sealed class FontCache : IDisposable
         return [.. list];
     }
 
-    unsafe void LoadOutlineShader()
+    // A shader that fails to compile comes back as the default one: false then (text would draw as blobs).
+    static unsafe bool LoadFragmentShader(string source, out Shader shader)
     {
-        var fs = Marshal.StringToCoTaskMemUTF8(OutlineFragmentShader);
+        var fs = Marshal.StringToCoTaskMemUTF8(source);
         try
         {
-            _outlineShader = LoadShaderFromMemory(null, (sbyte*)fs);
+            shader = LoadShaderFromMemory(null, (sbyte*)fs);
         }
         finally
         {
             Marshal.FreeCoTaskMem(fs);
         }
-        _outlineOk = _outlineShader.Id != 0 && _outlineShader.Id != Rlgl.GetShaderIdDefault();
+        return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    void LoadOutlineShader()
+    {
+        _outlineOk = LoadFragmentShader(OutlineFragmentShader, out _outlineShader);
         if (!_outlineOk)
         {
             Log.Warning("The text outline shader did not compile; outlines are drawn as copies");

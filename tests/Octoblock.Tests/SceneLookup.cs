@@ -35,11 +35,14 @@ internal static class SceneLookup
     }
 
     /// <summary>The one object named <paramref name="name"/> under <paramref name="root"/>.</summary>
-    public static GameObject Child(this Component root, string name)
+    public static GameObject Child(this Component root, string name) => root.GameObject.Child(name);
+
+    /// <summary>The one object named <paramref name="name"/> under <paramref name="root"/>.</summary>
+    public static GameObject Child(this GameObject root, string name)
     {
         var found = new List<GameObject>();
         Collect(root.Transform, name, found);
-        return found is [var only] ? only : throw new InvalidOperationException($"{root.GameObject.Name} holds {found.Count} objects named {name}");
+        return found is [var only] ? only : throw new InvalidOperationException($"{root.Name} holds {found.Count} objects named {name}");
     }
 
     static void Collect(Transform t, string name, List<GameObject> into)
@@ -64,4 +67,27 @@ internal static class SceneLookup
     /// <summary>The volume slider on a settings row.</summary>
     public static UISlider Slider(this SettingsUI settings, string row) =>
         settings.Child(row).GetComponentInChildren<UISlider>() ?? throw new InvalidOperationException("no slider on " + row);
+
+    /// <summary>The HUD's score as drawn.</summary>
+    public static UIText ScoreText(this GameUI hud) =>
+        hud.Child("NormalModeUI").Child("Score").GetComponentInChildren<UIText>() ?? throw new InvalidOperationException("no score text");
+
+    /// <summary>The HUD's best score as drawn, in its chip.</summary>
+    public static UIText BestText(this GameUI hud) => hud.Child("Best").GetComponentInChildren<UIText>() ?? throw new InvalidOperationException("no best text");
+
+    // The adventure's HUD draws on a root of its own, beside the classic one.
+    static GameObject Drawn(AdventureHud hud) => hud.adventureModeUI ?? throw new InvalidOperationException("the adventure HUD has no root");
+
+    /// <summary>The adventure HUD's "LEVEL N".</summary>
+    public static UIText LevelText(this AdventureHud hud) => Drawn(hud).Child("Level").GetComponent<UIText>()!;
+
+    /// <summary>The adventure HUD's level score, the counter and as drawn.</summary>
+    public static NumText LevelScore(this AdventureHud hud) => Drawn(hud).Child("LevelScore").GetComponent<NumText>()!;
+
+    public static UIText LevelScoreText(this AdventureHud hud) => Drawn(hud).Child("LevelScoreText").GetComponent<UIText>()!;
+
+    /// <summary>The panel that shows a level's goals as it starts (over the board, so on the HUD's screen beside the adventure's band), and its row of goals.</summary>
+    public static GameObject StartPanel(this AdventureHud hud) => (hud.Transform.Parent ?? hud.Transform).GameObject.Child("StartPanel");
+
+    public static Transform StartGoals(this AdventureHud hud) => hud.StartPanel().Child("Goals").Transform;
 }

@@ -78,42 +78,25 @@ public sealed class AudioSource : Component
         StartVoice(oneShot, volumeScale, false);
     }
 
-    public void Pause()
-    {
-        if (_paused)
-            return;
-        _paused = true;
-        if (_held)
-            return;
-        var audio = GameObject.Runtime.Audio;
-        foreach (var v in _voices)
-            audio.Pause(v.Id);
-    }
+    public void Pause() => Switch(ref _paused, true, _held);
 
-    public void UnPause()
-    {
-        if (!_paused)
-            return;
-        _paused = false;
-        if (_held)
-            return;
-        var audio = GameObject.Runtime.Audio;
-        foreach (var v in _voices)
-            audio.Resume(v.Id);
-    }
+    public void UnPause() => Switch(ref _paused, false, _held);
 
     /// <summary>The engine's pause: voices stop where they are, apart from the source's own pause.</summary>
-    internal void Hold(bool held)
+    internal void Hold(bool held) => Switch(ref _held, held, _paused);
+
+    // The voices sound while neither pause holds them; one pause switching changes nothing while the other holds.
+    void Switch(ref bool pause, bool on, bool otherPause)
     {
-        if (_held == held)
+        if (pause == on)
             return;
-        _held = held;
-        if (_paused)
+        pause = on;
+        if (otherPause)
             return;
         var audio = GameObject.Runtime.Audio;
         foreach (var v in _voices)
         {
-            if (held)
+            if (on)
                 audio.Pause(v.Id);
             else
                 audio.Resume(v.Id);

@@ -122,16 +122,7 @@ public sealed class CommandLine(string program, string summary)
     /// <summary>One of a few names; null when not given.</summary>
     public CommandLineOption<TValue?> Choice<TValue>(string name, string valueName, string help, params (string Name, TValue Value)[] choices) where TValue : struct
     {
-        var names = string.Join(", ", choices.Select(c => c.Name));
-        return Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, v =>
-        {
-            foreach (var (n, value) in choices)
-            {
-                if (n == v)
-                    return (value, null);
-            }
-            return (null, "one of " + names);
-        }, false));
+        return Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, ReadChoice(choices), false));
     }
 
     /// <summary>
@@ -140,8 +131,13 @@ public sealed class CommandLine(string program, string summary)
     /// </summary>
     public CommandLineOption<TValue?> OptionalChoice<TValue>(string name, string valueName, string help, TValue bare, params (string Name, TValue Value)[] choices) where TValue : struct
     {
+        return Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, ReadChoice(choices), false, bare));
+    }
+
+    static Func<string, (TValue?, string?)> ReadChoice<TValue>((string Name, TValue Value)[] choices) where TValue : struct
+    {
         var names = string.Join(", ", choices.Select(c => c.Name));
-        return Add(new CommandLineOption<TValue?>(name, null, valueName, help, null, v =>
+        return v =>
         {
             foreach (var (n, value) in choices)
             {
@@ -149,7 +145,7 @@ public sealed class CommandLine(string program, string summary)
                     return (value, null);
             }
             return (null, "one of " + names);
-        }, false, bare));
+        };
     }
 
     /// <summary>A value of the program's own kind: <paramref name="tryParse"/> reads it, <paramref name="expected"/> says what it should look like.</summary>

@@ -68,14 +68,7 @@ public static partial class FileKinds
             _statxUnavailable = true;
             return null;
         }
-        var mode = *(ushort*)(buffer + 28) & 0xF000;
-        return mode switch
-        {
-            0x8000 => FileKind.Regular,
-            0x4000 => FileKind.Directory,
-            0xA000 => FileKind.Link,
-            _ => FileKind.Special,
-        };
+        return KindIn(buffer);
     }
 
     /// <summary>The kind of what an open handle names; null where the system cannot say (only Linux is asked).</summary>
@@ -103,15 +96,17 @@ public static partial class FileKinds
             if (added)
                 handle.DangerousRelease();
         }
-        var mode = *(ushort*)(buffer + 28) & 0xF000;
-        return mode switch
-        {
-            0x8000 => FileKind.Regular,
-            0x4000 => FileKind.Directory,
-            0xA000 => FileKind.Link,
-            _ => FileKind.Special,
-        };
+        return KindIn(buffer);
     }
+
+    // The file type bits of the statx answer's mode.
+    static unsafe FileKind KindIn(byte* statx) => (*(ushort*)(statx + 28) & 0xF000) switch
+    {
+        0x8000 => FileKind.Regular,
+        0x4000 => FileKind.Directory,
+        0xA000 => FileKind.Link,
+        _ => FileKind.Special,
+    };
 
     static unsafe partial class Native
     {

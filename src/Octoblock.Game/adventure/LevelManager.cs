@@ -80,6 +80,16 @@ public sealed class LevelManager : Component
     /// <summary>The game around the levels, handed in by the scene.</summary>
     internal ILevelHost? _host;
 
+    /// <summary>The game the levels are played in, and the view their goals show on: handed in when the scene is built.</summary>
+    internal void Connect(ILevelHost host, ILevelGoalsView view)
+    {
+        _host = host;
+        _gameUI = view;
+    }
+
+    /// <summary>Shows the goals on <paramref name="view"/> from now on (a test's recorder instead of the HUD).</summary>
+    internal void ShowGoalsOn(ILevelGoalsView view) => _gameUI = view;
+
     bool IsGameFinished => _host?.IsGameFinished == true;
 
     /// <summary>Starts listening to the board's clears and the score, in the adventure only.</summary>

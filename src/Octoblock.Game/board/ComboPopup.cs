@@ -84,19 +84,13 @@ public sealed class ComboPopup : Component, IYieldingPopup
     /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
     public void Yield()
     {
-        // Gone already, or going.
-        if (_yielding || (_txtCoef?.Color.A ?? 1f) <= 0f)
+        var from = _txtCoef?.Color.A ?? 1f;
+        if (!PopupStack.StartYield(this, ref _yielding, from))
             return;
-        _yielding = true;
-        var t = Transform;
-        Tweens.Kill(t);
-        Tweens.Kill(GameObject);
         if (_fadeSprites.Count == 0)
             GameObject.GetComponentsInChildren(_fadeSprites);
         if (_fadeTexts.Count == 0)
             GameObject.GetComponentsInChildren(_fadeTexts);
-        var from = _txtCoef?.Color.A ?? 1f;
-        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
         Tweens.Value(from, 0f, PopupStack.YieldTime * 0.6f, SetAlpha, GameObject);
     }
 

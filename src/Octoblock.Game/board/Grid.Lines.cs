@@ -111,22 +111,17 @@ public sealed partial class Grid
         var shine = _host?.GetTileShineColor(finalType) ?? Color.White;
         var collected = _collected;
         collected.Clear();
-        for (var r = 0; r < 8; r++)
+        // Rows, then columns: the order the effects and the collected tiles have always come in.
+        for (var line = 0; line < 16; line++)
         {
-            if ((clear.Rows & (1 << r)) == 0)
+            var isRow = line < 8;
+            var at = line & 7;
+            if (((isRow ? clear.Rows : clear.Cols) & (1 << at)) == 0)
                 continue;
-            CreateLineMatchEffect(true, r, shine);
-            for (var x = 0; x < _size.x; x++)
-                if (CollectTile(new BoardIndex(x, r), CollectStep(_size.x, x) * _tileCollectDelayBetween, finalType) is { } t)
-                    collected.Add(t);
-        }
-        for (var c = 0; c < 8; c++)
-        {
-            if ((clear.Cols & (1 << c)) == 0)
-                continue;
-            CreateLineMatchEffect(false, c, shine);
-            for (var y = 0; y < _size.y; y++)
-                if (CollectTile(new BoardIndex(c, y), CollectStep(_size.y, y) * _tileCollectDelayBetween, finalType) is { } t)
+            CreateLineMatchEffect(isRow, at, shine);
+            var length = isRow ? _size.x : _size.y;
+            for (var k = 0; k < length; k++)
+                if (CollectTile(isRow ? new BoardIndex(k, at) : new BoardIndex(at, k), CollectStep(length, k) * _tileCollectDelayBetween, finalType) is { } t)
                     collected.Add(t);
         }
         if (n >= BigClearEffect.MinLines && bigClearEffectTemplate is not null)

@@ -178,22 +178,17 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    public List<int> GetFullRows()
-    {
-        var rows = new List<int>();
-        for (var y = 0; y < _size.y; y++)
-            if (IsRowFull(y))
-                rows.Add(y);
-        return rows;
-    }
+    public List<int> GetFullRows() => FullLines(rows: true);
 
-    public List<int> GetFullCols()
+    public List<int> GetFullCols() => FullLines(rows: false);
+
+    List<int> FullLines(bool rows)
     {
-        var cols = new List<int>();
-        for (var x = 0; x < _size.x; x++)
-            if (IsColFull(x))
-                cols.Add(x);
-        return cols;
+        var full = new List<int>();
+        for (var i = 0; i < (rows ? _size.y : _size.x); i++)
+            if (rows ? IsRowFull(i) : IsColFull(i))
+                full.Add(i);
+        return full;
     }
 
     /// <summary>

@@ -12,44 +12,43 @@ public sealed class IntroOutroTile : Component
     public const string Key_Intro = "Intro";
     public const string Key_Outro = "Outro";
 
-    internal SpriteRenderer? _spriteRenderer;
-    internal SpriteRenderer? _outlineRenderer;
-    internal Animator? _animator;
+    /// <summary>The cover tile's face, its ring and the animator that wipes it in and out, handed over by the scene.</summary>
+    internal SpriteRenderer? Face { get; set; }
 
-    /// <summary>The cover tile's face, its ring and the animator that wipes it in and out.</summary>
-    internal SpriteRenderer? Face => _spriteRenderer;
-    internal SpriteRenderer? Outline => _outlineRenderer;
-    internal Animator? Motion => _animator;
+    internal SpriteRenderer? Outline { get; set; }
+
+    internal Animator? Motion { get; set; }
+
     internal TileLooks? _looks;
     TileType _type = TileType.Red;
     Tween? _pending;
 
     public TileType Type => _type;
 
-    protected override void Awake() => _animator?.SetTrigger(Key_Hidden);
+    protected override void Awake() => Motion?.SetTrigger(Key_Hidden);
 
     public void SetType(TileType type)
     {
         _type = type;
         if (_looks is null)
             return;
-        if (_spriteRenderer is not null)
-            _spriteRenderer.Sprite = _looks.GetSprite(type);
-        if (_outlineRenderer is not null)
-            _outlineRenderer.Color = _looks.GetOutline(type).WithAlpha(_outlineRenderer.Color.A);
+        if (Face is not null)
+            Face.Sprite = _looks.GetSprite(type);
+        if (Outline is not null)
+            Outline.Color = _looks.GetOutline(type).WithAlpha(Outline.Color.A);
     }
 
     // The latest call wins: an outro that starts before this tile's intro came round cancels that
     // intro, or the intro would cover the board again after the outro uncovered it.
     public void StartIntro(float delay)
     {
-        _animator?.SetTrigger(Key_Hidden);
+        Motion?.SetTrigger(Key_Hidden);
         Schedule(delay, Key_Intro);
     }
 
     public void StartOutro(float delay)
     {
-        _animator?.SetTrigger(Key_Idle);
+        Motion?.SetTrigger(Key_Idle);
         Schedule(delay, Key_Outro);
     }
 
@@ -58,9 +57,9 @@ public sealed class IntroOutroTile : Component
         _pending?.Kill();
         _pending = null;
         if (delay <= 0f)
-            _animator?.SetTrigger(trigger);
+            Motion?.SetTrigger(trigger);
         else
-            _pending = Tweens.DelayedCall(delay, () => _animator?.SetTrigger(trigger), GameObject);
+            _pending = Tweens.DelayedCall(delay, () => Motion?.SetTrigger(trigger), GameObject);
     }
 
     /// <summary>The four states, animated on the tile's face: scale, turn and fade.</summary>

@@ -20,24 +20,27 @@ public sealed class LevelIntroOutro : Component
 
     public List<IntroOutroTileRow> Rows => _rows;
 
-    public void ShowIntro(float delay, bool resetTypes)
-    {
-        if (resetTypes)
-            ResetTileTypes();
-        Tweens.DelayedCall(delay, PlayIntroSound, GameObject);
-        for (var i = 0; i < _rows.Count; i++)
-            foreach (var tile in _rows[i].tiles)
-                tile.StartIntro(delay + _delayBetweenRows * i);
-    }
+    public void ShowIntro(float delay, bool resetTypes) => Show(delay, resetTypes, intro: true);
 
-    public void ShowOutro(float delay, bool resetTypes)
+    public void ShowOutro(float delay, bool resetTypes) => Show(delay, resetTypes, intro: false);
+
+    // The intro wipes the rows in their order, the outro in the reverse one.
+    void Show(float delay, bool resetTypes, bool intro)
     {
         if (resetTypes)
             ResetTileTypes();
-        Tweens.DelayedCall(delay, PlayOutroSound, GameObject);
+        Tweens.DelayedCall(delay, intro ? PlayIntroSound : PlayOutroSound, GameObject);
         for (var i = 0; i < _rows.Count; i++)
+        {
+            var at = delay + _delayBetweenRows * (intro ? i : _rows.Count - 1 - i);
             foreach (var tile in _rows[i].tiles)
-                tile.StartOutro(delay + _delayBetweenRows * (_rows.Count - 1 - i));
+            {
+                if (intro)
+                    tile.StartIntro(at);
+                else
+                    tile.StartOutro(at);
+            }
+        }
     }
 
     static void PlayIntroSound() => SoundSystem.Play(SoundKeys.LevelIntro);

@@ -121,16 +121,10 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     /// <summary>A newer clear's popup is coming up here: rise out of its way and fade fast.</summary>
     public void Yield()
     {
-        // Gone already, or going.
-        if (_yielding || (_txtScore?.Color.A ?? 1f) <= 0f)
-            return;
-        _yielding = true;
-        var t = Transform;
-        Tweens.Kill(t);
-        Tweens.Kill(GameObject);
         var from = _txtScore?.Color.A ?? 1f;
-        Tweens.Move(t, PopupStack.YieldTarget(t.Position), PopupStack.YieldTime, Ease.OutQuad);
-        Tweens.Scale(t, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
+        if (!PopupStack.StartYield(this, ref _yielding, from))
+            return;
+        Tweens.Scale(Transform, new Vector3(0.8f), PopupStack.YieldTime, Ease.OutQuad);
         Tweens.Value(from, 0f, PopupStack.YieldTime, SetAlpha, GameObject);
     }
 

@@ -63,6 +63,22 @@ internal static class PopupStack
     /// <summary>Where a yielding popup rises to: up, but no higher than a popup drifts on its own (the HUD is above).</summary>
     public static Vector3 YieldTarget(Vector3 p) => p with { Y = Math.Max(p.Y, Math.Min(p.Y + YieldRise, PopupPlacement.MaxY + 0.7f)) };
 
+    /// <summary>
+    /// Starts a popup's way out of a newer one's: it stops what it was doing and rises. False when it is
+    /// gone already (<paramref name="alpha"/> zero) or going; the popup fades itself after a true.
+    /// </summary>
+    public static bool StartYield(Component popup, ref bool yielding, float alpha)
+    {
+        if (yielding || alpha <= 0f)
+            return false;
+        yielding = true;
+        var t = popup.Transform;
+        Tweens.Kill(t);
+        Tweens.Kill(popup.GameObject);
+        Tweens.Move(t, YieldTarget(t.Position), YieldTime, Ease.OutQuad);
+        return true;
+    }
+
     /// <summary>Every older popup still on screen makes room for <paramref name="newcomer"/>.</summary>
     public static void MakeRoom(Component newcomer)
     {

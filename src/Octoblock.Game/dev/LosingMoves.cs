@@ -1,6 +1,4 @@
-using System.Numerics;
 using Octoblock.Game.Model;
-using Octoblock.Game.Modes;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Dev;
@@ -13,36 +11,6 @@ namespace Octoblock.Game.Dev;
 /// </summary>
 public static class LosingMoves
 {
-    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0)
-    {
-        var bestLines = int.MaxValue;
-        var bestRagged = -1;
-        BotMove? best = null;
-        for (var slot = 0; slot < tray.Length; slot++)
-        {
-            if (!present[slot])
-                continue;
-            var footprint = GreedyBot.Footprint(tray[slot]);
-            var anchors = GreedyBot.FittingAnchors(board | blocked, tray[slot]);
-            while (anchors != 0)
-            {
-                var a = BitOperations.TrailingZeroCount(anchors);
-                anchors &= anchors - 1;
-                var placed = board | (footprint << a);
-                var rows = BoardMask.FullRows(placed);
-                var cols = BoardMask.FullColumns(placed);
-                var lines = BitOperations.PopCount((uint)rows) + BitOperations.PopCount((uint)cols);
-                if (lines > bestLines)
-                    continue;
-                var ragged = GreedyBot.Raggedness(lines == 0 ? placed : LineClearRules.Clear(placed, rows, cols));
-                if (lines < bestLines || ragged > bestRagged)
-                {
-                    bestLines = lines;
-                    bestRagged = ragged;
-                    best = new BotMove(slot, a & 7, a >> 3);
-                }
-            }
-        }
-        return best;
-    }
+    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0) =>
+        GreedyBot.ChooseLosing(board, tray, present, blocked);
 }

@@ -21,8 +21,14 @@ public sealed class ShapeAlgorithmRule
     public int numOfShapes { get; set; } = 1;
 }
 
+/// <summary>A step of a configuration that holds from one score to the next step's.</summary>
+public interface IScoreStep
+{
+    int scoreThreshold { get; }
+}
+
 /// <summary>Rules for the scores below <see cref="scoreThreshold"/> (and above the previous step's).</summary>
-public sealed class ShapeAlgorithmDifficultyStep
+public sealed class ShapeAlgorithmDifficultyStep : IScoreStep
 {
     public int scoreThreshold { get; set; }
 
@@ -30,7 +36,7 @@ public sealed class ShapeAlgorithmDifficultyStep
 }
 
 /// <summary>Urgent-shape chance for the scores below <see cref="scoreThreshold"/>.</summary>
-public sealed class ShapeAlgortihmUrgentFittingShapeStep
+public sealed class ShapeAlgortihmUrgentFittingShapeStep : IScoreStep
 {
     public int scoreThreshold { get; set; }
 
@@ -38,7 +44,7 @@ public sealed class ShapeAlgortihmUrgentFittingShapeStep
 }
 
 /// <summary>Kinds that join the random base set from <see cref="scoreThreshold"/> on (the first step always counts).</summary>
-public sealed class ShapeAlgorithmBaseShapeSetStep
+public sealed class ShapeAlgorithmBaseShapeSetStep : IScoreStep
 {
     public int scoreThreshold { get; set; }
 
@@ -68,19 +74,14 @@ public sealed class ShapeAlgorithmConfig
     public List<ShapeAlgortihmUrgentFittingShapeStep> urgentFittingShapeSteps { get; set; } = [];
 
     /// <summary>The first step whose threshold is above the score, else the last step.</summary>
-    public ShapeAlgorithmDifficultyStep GetDifficultyStep(int score)
-    {
-        var steps = difficultySteps;
-        for (var i = 0; i < steps.Count; i++)
-            if (score < steps[i].scoreThreshold)
-                return steps[i];
-        return steps[^1];
-    }
+    public ShapeAlgorithmDifficultyStep GetDifficultyStep(int score) => StepAt(difficultySteps, score);
 
     /// <summary>The first step whose threshold is above the score, else the last step.</summary>
-    public ShapeAlgortihmUrgentFittingShapeStep GetUrgentFittingShapeStep(int score)
+    public ShapeAlgortihmUrgentFittingShapeStep GetUrgentFittingShapeStep(int score) => StepAt(urgentFittingShapeSteps, score);
+
+    static T StepAt<T>(List<T> steps, int score)
+        where T : IScoreStep
     {
-        var steps = urgentFittingShapeSteps;
         for (var i = 0; i < steps.Count; i++)
             if (score < steps[i].scoreThreshold)
                 return steps[i];

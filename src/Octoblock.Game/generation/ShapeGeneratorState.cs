@@ -228,45 +228,39 @@ public sealed class ShapeGeneratorState
     }
 
     /// <summary>Best-fit run along rows; the given table is not changed.</summary>
-    public AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref Table table)
-    {
-        ArgumentNullException.ThrowIfNull(table);
-        var run = new BestFitRun();
-        var tables = PrepareSearch();
-        ShapeSetAlgorithm.RunHoriz(table.Cells, run, tables);
-        return run.ToResult(tables.Templates);
-    }
+    public AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Horiz(ref Table table) => BestFit(table, vertical: false);
 
     /// <summary>Best-fit run along columns; the given table is not changed.</summary>
-    public AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Vert(ref Table table)
+    public AllSuitableShapesInfo GetAllSuitableShapesInfoFittingBestInTable_Vert(ref Table table) => BestFit(table, vertical: true);
+
+    AllSuitableShapesInfo BestFit(Table table, bool vertical)
     {
         ArgumentNullException.ThrowIfNull(table);
         var run = new BestFitRun();
         var tables = PrepareSearch();
-        ShapeSetAlgorithm.RunVert(table.Cells, run, tables);
+        if (vertical)
+            ShapeSetAlgorithm.RunVert(table.Cells, run, tables);
+        else
+            ShapeSetAlgorithm.RunHoriz(table.Cells, run, tables);
         return run.ToResult(tables.Templates);
     }
 
     /// <summary>Fills a nearly empty row of the working table with up to three horizontal runs, then marks the whole row.</summary>
-    public void FillTheLowFilledRow(ref Table table, ref AllSuitableShapesInfo info, int row)
-    {
-        ArgumentNullException.ThrowIfNull(table);
-        ArgumentNullException.ThrowIfNull(info);
-        var run = new BestFitRun();
-        var w = table.Cells;
-        ShapeSetAlgorithm.FillRow(ref w, run, row, GetTemplateCache());
-        table.Cells = w;
-        run.AppendTo(info, GetTemplateCache());
-    }
+    public void FillTheLowFilledRow(ref Table table, ref AllSuitableShapesInfo info, int row) => FillLine(table, info, row, column: false);
 
     /// <summary>Fills a nearly empty column of the working table with up to three vertical runs, then marks the whole column.</summary>
-    public void FillTheLowFilledCol(ref Table table, ref AllSuitableShapesInfo info, int col)
+    public void FillTheLowFilledCol(ref Table table, ref AllSuitableShapesInfo info, int col) => FillLine(table, info, col, column: true);
+
+    void FillLine(Table table, AllSuitableShapesInfo info, int line, bool column)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(info);
         var run = new BestFitRun();
         var w = table.Cells;
-        ShapeSetAlgorithm.FillCol(ref w, run, col, GetTemplateCache());
+        if (column)
+            ShapeSetAlgorithm.FillCol(ref w, run, line, GetTemplateCache());
+        else
+            ShapeSetAlgorithm.FillRow(ref w, run, line, GetTemplateCache());
         table.Cells = w;
         run.AppendTo(info, GetTemplateCache());
     }

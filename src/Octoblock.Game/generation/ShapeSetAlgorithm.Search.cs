@@ -47,15 +47,9 @@ public static partial class ShapeSetAlgorithm
     /// <summary>As the public one, on the compact runs; returns how many kinds it appended.</summary>
     internal static int AddBestSuiting(BestFitRun horiz, BestFitRun vert, List<ShapeName> list, int max)
     {
-        BestFitRun primary, other;
-        if (horiz.BandCount == 0)
-            (primary, other) = (vert, horiz);
-        else if (vert.BandCount == 0)
-            (primary, other) = (horiz, vert);
-        else if (horiz.Bands[0].Points >= vert.Bands[0].Points)
-            (primary, other) = (horiz, vert);
-        else
-            (primary, other) = (vert, horiz);
+        var (primary, other) = RowsFirst(horiz.BandCount, vert.BandCount, horiz.BandCount > 0 ? horiz.Bands[0].Points : 0, vert.BandCount > 0 ? vert.Bands[0].Points : 0)
+            ? (horiz, vert)
+            : (vert, horiz);
 
         var added = 0;
         if (Take(primary, list, max, ref added))
@@ -64,6 +58,10 @@ public static partial class ShapeSetAlgorithm
             Take(other, list, max, ref added);
         return added;
     }
+
+    // The run along rows goes first unless it found nothing or its first band scores less than the column run's.
+    static bool RowsFirst(int rowBands, int columnBands, int rowPoints, int columnPoints) =>
+        rowBands != 0 && (columnBands == 0 || rowPoints >= columnPoints);
 
     static bool Take(BestFitRun from, List<ShapeName> list, int max, ref int added)
     {
@@ -85,15 +83,10 @@ public static partial class ShapeSetAlgorithm
     /// <summary>Returns how many kinds it appended.</summary>
     static int AddBestSuiting(AllSuitableShapesInfo horiz, AllSuitableShapesInfo vert, List<ShapeName> list, int max)
     {
-        AllSuitableShapesInfo primary, other;
-        if (horiz.matchingInfos.Count == 0)
-            (primary, other) = (vert, horiz);
-        else if (vert.matchingInfos.Count == 0)
-            (primary, other) = (horiz, vert);
-        else if (horiz.matchingInfos[0].totalPoints >= vert.matchingInfos[0].totalPoints)
-            (primary, other) = (horiz, vert);
-        else
-            (primary, other) = (vert, horiz);
+        var (primary, other) = RowsFirst(horiz.matchingInfos.Count, vert.matchingInfos.Count,
+            horiz.matchingInfos.Count > 0 ? horiz.matchingInfos[0].totalPoints : 0, vert.matchingInfos.Count > 0 ? vert.matchingInfos[0].totalPoints : 0)
+            ? (horiz, vert)
+            : (vert, horiz);
 
         var added = 0;
         if (Take(primary, list, max, ref added))
@@ -125,181 +118,147 @@ public static partial class ShapeSetAlgorithm
         r.Add(kind, x, y);
     }
 
-    internal static void RunHoriz(ulong source, BestFitRun r, SearchTables tables)
+    internal static void RunHoriz(ulong source, BestFitRun r, SearchTables tables) => Run<AlongRows>(source, r, tables);
+
+    internal static void RunVert(ulong source, BestFitRun r, SearchTables tables) => Run<AlongColumns>(source, r, tables);
+
+    internal static void FillRow(ref ulong w, BestFitRun r, int row, TemplateCache c) => Fill<AlongRows>(ref w, r, row, c);
+
+    internal static void FillCol(ref ulong w, BestFitRun r, int col, TemplateCache c) => Fill<AlongColumns>(ref w, r, col, c);
+
+    // The row search and the column search are one search on the board turned a quarter: an axis says
+    // which way it runs, and as a struct type it costs nothing at run time (each axis gets its own code).
+    interface IAxis
+    {
+        static abstract bool Columns { get; }
+    }
+
+    struct AlongRows : IAxis
+    {
+        public static bool Columns => false;
+    }
+
+    struct AlongColumns : IAxis
+    {
+        public static bool Columns => true;
+    }
+
+    // The cell `along` a band or line numbered `band`, as a bit index.
+    static int Cell<TAxis>(int along, int band)
+        where TAxis : struct, IAxis => TAxis.Columns ? band + 8 * along : along + 8 * band;
+
+    static void Propose<TAxis>(ref ulong w, BestFitRun r, TemplateCache c, ShapeName kind, int along, int band)
+        where TAxis : struct, IAxis
+    {
+        if (TAxis.Columns)
+            Propose(ref w, r, c, kind, band, along);
+        else
+            Propose(ref w, r, c, kind, along, band);
+    }
+
+    static int LineByte<TAxis>(ulong w, int line)
+        where TAxis : struct, IAxis => TAxis.Columns ? BoardMask.ColumnByte(w, line) : BoardMask.RowByte(w, line);
+
+    static ulong Lines<TAxis>(ulong threeOrTwo, int band)
+        where TAxis : struct, IAxis => TAxis.Columns ? (threeOrTwo == 3 ? ThreeColumns : TwoColumns) << band : (threeOrTwo == 3 ? ThreeRows : TwoRows) << (8 * band);
+
+    static void Run<TAxis>(ulong source, BestFitRun r, SearchTables tables)
+        where TAxis : struct, IAxis
     {
         var w = source;
-        var moves = tables.LToRMoves;
+        var moves = TAxis.Columns ? tables.BToTMoves : tables.LToRMoves;
         var c = tables.Templates;
-        for (var row = 0; row <= 5; row++)
+        // A 2x3 block lies across the search's direction: upright along rows, flat along columns.
+        var across = TAxis.Columns ? ShapeName.Rect2x3_H : ShapeName.Rect2x3_V;
+        var lengthwise = TAxis.Columns ? ShapeName.Rect2x3_V : ShapeName.Rect2x3_H;
+        for (var band = 0; band <= 5; band++)
         {
             var start = r.Count;
-            if ((w & (ThreeRows << (8 * row))) == 0)
+            if ((w & Lines<TAxis>(3, band)) == 0)
             {
-                Propose(ref w, r, c, ShapeName.Sq3x3, 0, row);
-                Propose(ref w, r, c, ShapeName.Sq3x3, 3, row);
-                Propose(ref w, r, c, ShapeName.Rect2x3_V, 6, row);
+                Propose<TAxis>(ref w, r, c, ShapeName.Sq3x3, 0, band);
+                Propose<TAxis>(ref w, r, c, ShapeName.Sq3x3, 3, band);
+                Propose<TAxis>(ref w, r, c, across, 6, band);
                 r.AddBand(start, 3, 0);
                 continue;
             }
-            if (row < 5)
+            if (band < 5)
             {
-                var rowBits = BoardMask.RowByte(w, row);
-                if (rowBits == 0xFF)
+                var bits = LineByte<TAxis>(w, band);
+                if (bits == 0xFF)
                     continue;
-                if ((w & (TwoRows << (8 * row))) == 0)
+                if ((w & Lines<TAxis>(2, band)) == 0)
                 {
-                    Propose(ref w, r, c, ShapeName.Rect2x3_H, 0, row);
-                    Propose(ref w, r, c, ShapeName.Rect2x3_H, 3, row);
-                    Propose(ref w, r, c, ShapeName.Sq2x2, 6, row);
+                    Propose<TAxis>(ref w, r, c, lengthwise, 0, band);
+                    Propose<TAxis>(ref w, r, c, lengthwise, 3, band);
+                    Propose<TAxis>(ref w, r, c, ShapeName.Sq2x2, 6, band);
                     r.AddBand(start, 2, 0);
                     continue;
                 }
-                if (BitOperations.PopCount((uint)rowBits) <= 1)
+                if (BitOperations.PopCount((uint)bits) <= 1)
                 {
-                    FillRow(ref w, r, row, c);
+                    Fill<TAxis>(ref w, r, band, c);
                     continue;
                 }
             }
-            SweepRow(ref w, source, r, row, moves);
+            Sweep<TAxis>(ref w, source, r, band, moves);
         }
     }
 
-    internal static void RunVert(ulong source, BestFitRun r, SearchTables tables)
-    {
-        var w = source;
-        var moves = tables.BToTMoves;
-        var c = tables.Templates;
-        for (var col = 0; col <= 5; col++)
-        {
-            var start = r.Count;
-            if ((w & (ThreeColumns << col)) == 0)
-            {
-                Propose(ref w, r, c, ShapeName.Sq3x3, col, 0);
-                Propose(ref w, r, c, ShapeName.Sq3x3, col, 3);
-                Propose(ref w, r, c, ShapeName.Rect2x3_H, col, 6);
-                r.AddBand(start, 3, 0);
-                continue;
-            }
-            if (col < 5)
-            {
-                var colBits = BoardMask.ColumnByte(w, col);
-                if (colBits == 0xFF)
-                    continue;
-                if ((w & (TwoColumns << col)) == 0)
-                {
-                    Propose(ref w, r, c, ShapeName.Rect2x3_V, col, 0);
-                    Propose(ref w, r, c, ShapeName.Rect2x3_V, col, 3);
-                    Propose(ref w, r, c, ShapeName.Sq2x2, col, 6);
-                    r.AddBand(start, 2, 0);
-                    continue;
-                }
-                if (BitOperations.PopCount((uint)colBits) <= 1)
-                {
-                    FillCol(ref w, r, col, c);
-                    continue;
-                }
-            }
-            SweepColumn(ref w, source, r, col, moves);
-        }
-    }
-
-    internal static void FillRow(ref ulong w, BestFitRun r, int row, TemplateCache c)
+    static void Fill<TAxis>(ref ulong w, BestFitRun r, int line, TemplateCache c)
+        where TAxis : struct, IAxis
     {
         var start = r.Count;
-        var points = BitOperations.PopCount((uint)BoardMask.RowByte(w, row));
+        var points = BitOperations.PopCount((uint)LineByte<TAxis>(w, line));
         for (var n = 0; n < 3; n++)
         {
-            var free = ~BoardMask.RowByte(w, row) & 0xFF;
+            var free = ~LineByte<TAxis>(w, line) & 0xFF;
             if (free == 0)
                 continue;
-            var x = BitOperations.TrailingZeroCount(free);
-            // Free cells from x rightwards, stopping at a tile or the edge, at most five.
-            var run = Math.Min(BitOperations.TrailingZeroCount(~(free >> x)), 5);
-            Propose(ref w, r, c, GetHorizLineShapeNameByLength(run), x, row);
+            var at = BitOperations.TrailingZeroCount(free);
+            // Free cells from here on, stopping at a tile or the edge, at most five.
+            var run = Math.Min(BitOperations.TrailingZeroCount(~(free >> at)), 5);
+            Propose<TAxis>(ref w, r, c, TAxis.Columns ? GetVertLineShapeNameByLength(run) : GetHorizLineShapeNameByLength(run), at, line);
         }
-        w |= BoardMask.Row0 << (8 * row);
+        w |= TAxis.Columns ? BoardMask.Column0 << line : BoardMask.Row0 << (8 * line);
         r.AddBand(start, 1, points);
     }
 
-    internal static void FillCol(ref ulong w, BestFitRun r, int col, TemplateCache c)
-    {
-        var start = r.Count;
-        var points = BitOperations.PopCount((uint)BoardMask.ColumnByte(w, col));
-        for (var n = 0; n < 3; n++)
-        {
-            var free = ~BoardMask.ColumnByte(w, col) & 0xFF;
-            if (free == 0)
-                continue;
-            var y = BitOperations.TrailingZeroCount(free);
-            var run = Math.Min(BitOperations.TrailingZeroCount(~(free >> y)), 5);
-            Propose(ref w, r, c, GetVertLineShapeNameByLength(run), col, y);
-        }
-        w |= BoardMask.Column0 << col;
-        r.AddBand(start, 1, points);
-    }
-
-    static void SweepRow(ref ulong w, ulong source, BestFitRun r, int row, PatternMove[] moves)
+    static void Sweep<TAxis>(ref ulong w, ulong source, BestFitRun r, int band, PatternMove[] moves)
+        where TAxis : struct, IAxis
     {
         var start = r.Count;
         var retries = SweepRetries;
-        for (var bx = 0; bx <= 5; bx++)
+        // The block's trailing edge: its left column along rows, its bottom row along columns.
+        var trailing = TAxis.Columns ? 7UL : BlockLeftColumn;
+        for (var along = 0; along <= 5; along++)
         {
-            var shift = bx + 8 * row;
-            if (bx != 5 && ((w >> shift) & BlockLeftColumn) == BlockLeftColumn)
+            var shift = Cell<TAxis>(along, band);
+            if (along != 5 && ((w >> shift) & trailing) == trailing)
                 continue;
-            var code = BoardMask.Code3x3(w, bx, row);
+            var code = TAxis.Columns ? BoardMask.Code3x3(w, band, along) : BoardMask.Code3x3(w, along, band);
             if (code == FullPattern)
                 continue;
             ref readonly var e = ref moves[code];
             w |= e.Mask << shift;
-            r.Add(e.Kind, bx + e.OffsetX, row + e.OffsetY);
+            if (TAxis.Columns)
+                r.Add(e.Kind, band + e.OffsetX, along + e.OffsetY);
+            else
+                r.Add(e.Kind, along + e.OffsetX, band + e.OffsetY);
             if (retries >= 1 && ((w >> shift) & Block) != Block)
             {
                 retries--;
-                bx--;
+                along--;
             }
         }
-        // Full rows of the band in the working copy; their tiles counted on the caller's board.
-        var full = (ulong)(uint)BoardMask.FullRows(w) & (7UL << row);
+        // Full lines of the band in the working copy; their tiles counted on the caller's board.
+        var full = (ulong)(uint)(TAxis.Columns ? BoardMask.FullColumns(w) : BoardMask.FullRows(w)) & (7UL << band);
         var lines = BitOperations.PopCount(full);
         var points = 0;
         while (full != 0)
         {
-            var y = BitOperations.TrailingZeroCount(full);
-            points += BitOperations.PopCount((uint)BoardMask.RowByte(source, y));
-            full &= full - 1;
-        }
-        r.AddBand(start, lines, points);
-    }
-
-    static void SweepColumn(ref ulong w, ulong source, BestFitRun r, int col, PatternMove[] moves)
-    {
-        var start = r.Count;
-        var retries = SweepRetries;
-        for (var by = 0; by <= 5; by++)
-        {
-            var shift = col + 8 * by;
-            if (by != 5 && ((w >> shift) & 7) == 7)
-                continue;
-            var code = BoardMask.Code3x3(w, col, by);
-            if (code == FullPattern)
-                continue;
-            ref readonly var e = ref moves[code];
-            w |= e.Mask << shift;
-            r.Add(e.Kind, col + e.OffsetX, by + e.OffsetY);
-            if (retries >= 1 && ((w >> shift) & Block) != Block)
-            {
-                retries--;
-                by--;
-            }
-        }
-        var full = (ulong)(uint)BoardMask.FullColumns(w) & (7UL << col);
-        var lines = BitOperations.PopCount(full);
-        var points = 0;
-        while (full != 0)
-        {
-            var x = BitOperations.TrailingZeroCount(full);
-            points += BitOperations.PopCount(source & (BoardMask.Column0 << x));
+            var line = BitOperations.TrailingZeroCount(full);
+            points += BitOperations.PopCount(source & (TAxis.Columns ? BoardMask.Column0 << line : BoardMask.Row0 << (8 * line)));
             full &= full - 1;
         }
         r.AddBand(start, lines, points);

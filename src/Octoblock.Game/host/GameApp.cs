@@ -12,7 +12,7 @@ public static class GameApp
     public const string Title = "Octoblock";
 
     /// <summary>The fixed portrait resolution the game is laid out in.</summary>
-    public static readonly Vector2 LogicalSize = Scene.SceneLayout.FrameSize;
+    public static readonly Vector2 LogicalSize = SceneLayout.LogicalSize;
 
     public static GameOptions Options { get; private set; } = new();
 

@@ -16,10 +16,9 @@ internal static class AdventureScene
         List<GameObject> classic = ui.normalModeUI is { } normal ? [normal] : [];
         var hud = AdventureHudBuilder.Build(art, ui, classic, controller);
         var manager = Runtime.Create<LevelManager>("LevelManager");
-        manager._host = controller;
+        manager.Connect(controller, hud);
         manager.levels = GameScene.Levels;
         manager.grid = grid;
-        manager._gameUI = hud;
         // The screens go on the canvas of the classic ones, in front of them.
         var screens = AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
         return new AdventureParts(manager, hud, screens);

@@ -170,8 +170,8 @@ public static class GameScene
     static Animator BuildCamera(SceneArt art, ScreenFit fit)
     {
         var cam = Runtime.Create<Camera>("Main Camera", null, SceneLayout.CameraPosition);
-        cam.ScreenSize = GameApp.LogicalSize;
-        cam.OrthographicSize = GameApp.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
+        cam.ScreenSize = SceneLayout.LogicalSize;
+        cam.OrthographicSize = SceneLayout.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
         Camera.main = cam;
         var animator = cam.GameObject.AddComponent<Animator>();
         CameraShakes.AddTo(animator, cam.Transform, () => fit.CameraRest);
@@ -179,7 +179,7 @@ public static class GameScene
 
         // The backdrop stays put while the camera shakes, so it is not the camera's child.
         var bg = SceneArt.AddSprite(null, "Background", art.Background, SceneLayout.CameraPosition with { Z = 0f }, SceneLayout.OrderBackground);
-        bg.Size = new Vector2(GameApp.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
+        bg.Size = new Vector2(SceneLayout.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
         fit._background = bg;
         return animator;
     }
@@ -233,11 +233,11 @@ public static class GameScene
                 var tile = go.AddComponent<IntroOutroTile>();
                 var face = SceneArt.AddSprite(go.Transform, "Face", art.TileSprites[0], Vector3.Zero, SceneLayout.OrderCover);
                 var ring = SceneArt.AddSprite(face.Transform, "Outline", art.TileOutline, Vector3.Zero, SceneLayout.OrderCover + 1, new Color(1f, 1f, 1f, 0.35f));
-                tile._spriteRenderer = face;
-                tile._outlineRenderer = ring;
+                tile.Face = face;
+                tile.Outline = ring;
                 tile._looks = art.TileLooks;
-                tile._animator = go.AddComponent<Animator>();
-                IntroOutroTile.AddStates(tile._animator, face.Transform, face, ring);
+                tile.Motion = go.AddComponent<Animator>();
+                IntroOutroTile.AddStates(tile.Motion, face.Transform, face, ring);
                 row.tiles.Add(tile);
             }
             cover._rows.Add(row);

@@ -6,8 +6,8 @@ namespace Octoblock.Game.Scene;
 /// <summary>Where things sit in the portrait screen and in which order they are drawn.</summary>
 internal static class SceneLayout
 {
-    /// <summary>The logical screen the game is authored for: the screens' frame, and the portrait window's own shape.</summary>
-    public static readonly Vector2 FrameSize = new(1080f, 1920f);
+    /// <summary>The logical screen the game is authored in: the screens' frame, and a 9:16 window's own.</summary>
+    public static readonly Vector2 LogicalSize = new(1080, 1920);
 
     /// <summary>Logical pixels per world unit (one board cell).</summary>
     public const float PixelsPerCell = 115f;

@@ -24,7 +24,7 @@ internal sealed class ScreenFit : Component
     Runtime? _runtime;
 
     /// <summary>The layout in force.</summary>
-    public ScreenLayout Layout { get; private set; } = ScreenLayout.For(SceneLayout.FrameSize);
+    public ScreenLayout Layout { get; private set; } = ScreenLayout.For(SceneLayout.LogicalSize);
 
     /// <summary>Where the camera rests between shakes.</summary>
     public Vector3 CameraRest => Layout.CameraPosition;
@@ -54,7 +54,7 @@ internal sealed class ScreenFit : Component
         if (_background is { } bg)
         {
             // The backdrop covers the picture (a portrait window's bars show the host's own), the camera's shake included.
-            var picture = LogicalScreen.Picture(SceneLayout.FrameSize, screen);
+            var picture = LogicalScreen.Picture(SceneLayout.LogicalSize, screen);
             bg.Transform.Position = l.ScreenToWorld(picture.Center);
             bg.Size = picture.Size / l.PixelsPerCell + Vector2.One;
         }

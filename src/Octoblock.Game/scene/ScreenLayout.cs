@@ -26,7 +26,7 @@ internal readonly record struct ScreenLayout(
     public static bool IsLandscape(Vector2 screen) => LogicalScreen.IsWide(screen);
 
     /// <summary>Where the screens' 1080x1920 frame starts on the screen (the canvases centre it).</summary>
-    public static Vector2 FrameOrigin(Vector2 screen) => (screen - SceneLayout.FrameSize) * 0.5f;
+    public static Vector2 FrameOrigin(Vector2 screen) => (screen - SceneLayout.LogicalSize) * 0.5f;
 
     public float OrthographicSize => Screen.Y / (2f * PixelsPerCell);
 
@@ -54,7 +54,7 @@ internal readonly record struct ScreenLayout(
 
     static ScreenLayout Portrait(Vector2 screen)
     {
-        var band = HudLayout.Band(SceneLayout.FrameSize);
+        var band = HudLayout.Band(SceneLayout.LogicalSize);
         var origin = FrameOrigin(screen);
         return new ScreenLayout(screen, false, SceneLayout.PixelsPerCell, SceneLayout.CameraPosition, SceneLayout.TrayCentre,
             band with { X = band.X + origin.X, Y = band.Y + origin.Y }, SceneLayout.KeyHintPosition);
@@ -66,7 +66,7 @@ internal readonly record struct ScreenLayout(
         var room = screen.X - 2f * margin;
         var ppu = screen.Y / LandscapeViewCells;
         // The column takes a portrait HUD's width when the window has it, the tray's pads at least.
-        var bandWidth = HudLayout.Band(SceneLayout.FrameSize).Width;
+        var bandWidth = HudLayout.Band(SceneLayout.LogicalSize).Width;
         var column = MathF.Max(ColumnCells * ppu, bandWidth);
         if ((GameArt.BoardPanelCells + ColumnGapCells) * ppu + column > room)
         {
@@ -102,7 +102,7 @@ internal readonly record struct ScreenLayout(
     /// </summary>
     public (Vector2 Position, float Scale) HudFrame()
     {
-        var from = HudLayout.Band(SceneLayout.FrameSize);
+        var from = HudLayout.Band(SceneLayout.LogicalSize);
         var to = HudBand;
         var scale = MathF.Min(1f, MathF.Min(to.Width / from.Width, to.Height / from.Height));
         return FrameMove(from.Center, to.Center, scale);
@@ -111,7 +111,7 @@ internal readonly record struct ScreenLayout(
     /// <summary>The move and scale that keep what is authored over the board's middle over it (a notice on the board).</summary>
     public (Vector2 Position, float Scale) BoardFrame()
     {
-        var from = For(SceneLayout.FrameSize).WorldToScreen(SceneLayout.BoardCentre);
+        var from = For(SceneLayout.LogicalSize).WorldToScreen(SceneLayout.BoardCentre);
         var to = WorldToScreen(SceneLayout.BoardCentre);
         return FrameMove(from, to, PixelsPerCell / SceneLayout.PixelsPerCell);
     }
@@ -119,7 +119,7 @@ internal readonly record struct ScreenLayout(
     // A frame point authored at from (frame pixels) goes to the screen point to, the frame scaled about its middle.
     (Vector2, float) FrameMove(Vector2 from, Vector2 to, float scale)
     {
-        var pivot = SceneLayout.FrameSize * 0.5f;
+        var pivot = SceneLayout.LogicalSize * 0.5f;
         var target = to - FrameOrigin(Screen);
         return (target - pivot - scale * (from - pivot), scale);
     }

@@ -40,10 +40,19 @@ public static class GreedyBot
     /// <summary>The chosen move, or null when no shape of the tray fits anywhere.</summary>
     /// <param name="present">Which slots still hold a shape.</param>
     /// <param name="blocked">Free cells no shape may cover for now (the tutorial's); they fill no line.</param>
-    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0)
+    public static BotMove? Choose(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0) =>
+        Best(board, tray, present, blocked, losing: false);
+
+    /// <summary>The move of the losing rule: the fewest lines cleared, then the most ragged board left.</summary>
+    public static BotMove? ChooseLosing(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked = 0) =>
+        Best(board, tray, present, blocked, losing: true);
+
+    // Both rules rank a placement by its lines, then by the raggedness left, and take the first of the best;
+    // the losing rule ranks both the other way round. A second shape of the same kind can only tie.
+    static BotMove? Best(ulong board, ReadOnlySpan<ShapeName> tray, ReadOnlySpan<bool> present, ulong blocked, bool losing)
     {
-        var bestLines = -1;
-        var bestPenalty = int.MaxValue;
+        var bestFirst = int.MinValue;
+        var bestSecond = int.MinValue;
         BotMove? best = null;
         for (var slot = 0; slot < tray.Length; slot++)
         {
@@ -60,14 +69,15 @@ public static class GreedyBot
                 var rows = BoardMask.FullRows(placed);
                 var cols = BoardMask.FullColumns(placed);
                 var lines = BitOperations.PopCount((uint)rows) + BitOperations.PopCount((uint)cols);
-                if (lines < bestLines)
+                var first = losing ? -lines : lines;
+                if (first < bestFirst)
                     continue;
-                var after = lines == 0 ? placed : LineClearRules.Clear(placed, rows, cols);
-                var penalty = Raggedness(after);
-                if (lines > bestLines || penalty < bestPenalty)
+                var ragged = Raggedness(lines == 0 ? placed : LineClearRules.Clear(placed, rows, cols));
+                var second = losing ? ragged : -ragged;
+                if (first > bestFirst || second > bestSecond)
                 {
-                    bestLines = lines;
-                    bestPenalty = penalty;
+                    bestFirst = first;
+                    bestSecond = second;
                     best = new BotMove(slot, a & 7, a >> 3);
                 }
             }

@@ -45,7 +45,7 @@ public sealed class AdventureHudTests
         Assert.Equal([2, 1, 0], counts);
         for (var k = 0; k < 3; k++)
             Assert.InRange(arrivals[k], 0.1 * k + d[k] - 0.02, 0.1 * k + d[k] + 0.04);
-        Assert.True(widget._checkIcon!.ActiveSelf);
+        Assert.True(widget.Child("Check").ActiveSelf);
         Assert.False(widget.Part<UIText>("Count").Enabled);
         Assert.All(icons, i => Assert.False(i.GameObject.ActiveSelf));
     }
@@ -89,7 +89,7 @@ public sealed class AdventureHudTests
         var widget = s.Hud.FindReqUIByType(B)!;
         var cam = Camera.main!;
         var rest = cam.Transform.Position;
-        UIRect[] hud = [widget._panelRect!, s.Hud._txtLevel!.GetComponent<UIRect>()!, s.Hud._numTxt_LevelScore!._txtNum!.GetComponent<UIRect>()!];
+        UIRect[] hud = [widget.GetComponent<UIRect>()!, s.Hud.LevelText().GetComponent<UIRect>()!, s.Hud.LevelScoreText().GetComponent<UIRect>()!];
         var before = hud.Select(r => r.ScreenRect).ToList();
         var target = widget.TileIconRoot!.ScreenCenter;
         var cell = new Vector3(6f, 1f, 0f);
@@ -134,7 +134,7 @@ public sealed class AdventureHudTests
     {
         using var s = new LevelScene(realHud: true, LevelScene.Piece((R, 6), (B, 2)));
         s.Start();
-        var panel = s.Hud._levelReqsStartAnimLayout!;
+        var panel = s.Hud.StartPanel();
 
         Assert.False(panel.ActiveSelf);
         s.Scene.Host.StepSeconds(0.3f);
@@ -181,7 +181,7 @@ public sealed class AdventureHudTests
 
         Assert.Equal(Math.Max(count, 0), widget.CurrentCount);
         Assert.Equal(text, widget.Part<UIText>("Count").Text);
-        Assert.Equal(check, widget._checkIcon!.ActiveSelf);
+        Assert.Equal(check, widget.Child("Check").ActiveSelf);
         Assert.Equal(!check, widget.Part<UIText>("Count").Enabled);
     }
 
@@ -198,8 +198,8 @@ public sealed class AdventureHudTests
         Assert.True(s.Hud.adventureModeUI!.ActiveSelf);
         Assert.All(s.Hud.normalModeUI, go => Assert.False(go.ActiveSelf));
         Assert.Single(s.Hud.normalModeUI);
-        Assert.Equal("LEVEL 1", s.Hud._txtLevel!.Text);
-        Assert.Equal(1620, s.Hud._numTxt_LevelScore!.CurrentNumber);
+        Assert.Equal("LEVEL 1", s.Hud.LevelText().Text);
+        Assert.Equal(1620, s.Hud.LevelScore().CurrentNumber);
     }
 
     [Fact]

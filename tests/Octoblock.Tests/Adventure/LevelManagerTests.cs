@@ -41,7 +41,7 @@ sealed class LevelScene : IDisposable
         Manager.levels = [.. levels];
         Hud = Scene.Controller.adventureHud ?? throw new InvalidOperationException("no adventure HUD");
         if (!realHud)
-            Manager._gameUI = View;
+            Manager.ShowGoalsOn(View);
     }
 
     public AdventureHud Hud { get; }
@@ -269,8 +269,7 @@ public sealed class LevelManagerTests
         var resumed = Runtime.Create<LevelManager>("LevelManager (next start)");
         var view = new RecordingGoalsView();
         resumed.levels = s.Manager.levels;
-        resumed._gameUI = view;
-        resumed._host = s.Scene.Controller;
+        resumed.Connect(s.Scene.Controller, view);
         DataManager.SetBool(SceneController.Key_IsNewAdventureLevel, false);
         s.Scene.Controller.Get_IsNewAdventureLevel();
         resumed.StartLevel();

@@ -184,8 +184,8 @@ public sealed class LevelPassageTests
         var hud = g.Controller.adventureHud!;
 
         // The start panel's copy of the bar, before it flies to the HUD.
-        var panel = Enumerable.Range(0, hud._startAnimRow!.ChildCount)
-            .Select(i => hud._startAnimRow.GetChild(i).GameObject.GetComponent<LevelScoreUI>()).Single(b => b is not null)!;
+        var panel = Enumerable.Range(0, hud.StartGoals().ChildCount)
+            .Select(i => hud.StartGoals().GetChild(i).GameObject.GetComponent<LevelScoreUI>()).Single(b => b is not null)!;
         Assert.Equal(("0", ScoreTarget.ToString(CultureInfo.InvariantCulture)), (panel.currentScoreTxt!.Text, panel.maxScoreTxt!.Text));
         Assert.Equal("0", hud.CurrentLevelScore!.currentScoreTxt!.Text);
         Assert.Equal(g.Controller.levelManager!.GetLevelStartScore(), g.Controller.LastTrayScore);
@@ -224,7 +224,7 @@ public sealed class LevelPassageTests
 
         PressNext(g, done);
         Assert.Same(g.Controller.levelManager!.levels[ScoreLevel], g.Controller.levelManager.CurrentLevelData);
-        Assert.Equal("LEVEL 4", g.Controller.adventureHud!._txtLevel!.Text);
+        Assert.Equal("LEVEL 4", g.Controller.adventureHud!.LevelText().Text);
     }
 
     /// <summary>The attribution events so far: name and action.</summary>

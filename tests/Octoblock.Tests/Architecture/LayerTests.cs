@@ -22,7 +22,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
-        [("scene", "host")] = new(6, "the scene reads GameApp's sizes and GameOptions"),
+        [("scene", "host")] = new(5, "the scene reads GameOptions, and the HUD's layout GameApp's logical size"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";

@@ -132,7 +132,6 @@ public sealed class SoundSystemTests : IDisposable
         }
         _host.Step();
         var controller = Runtime.Create<SceneController>("controller");
-        controller._autoStartGame = false;
         controller.SetIsMuted(true);
         SoundSystem.Play("TileDrop");
         controller.SetIsMuted(false);

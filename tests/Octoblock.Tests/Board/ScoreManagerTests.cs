@@ -104,14 +104,14 @@ public sealed class ScoreManagerTests
         var hud = s.Controller.GameUI!;
         ScoreManager.SetCurrentScore(250);
         s.Host.StepSeconds(0.5f);
-        Assert.Equal("250", hud._numTxt_CurScore!._txtNum!.Text);
-        Assert.Equal("250", hud._numTxt_BestScore!._txtNum!.Text);
+        Assert.Equal("250", hud.ScoreText().Text);
+        Assert.Equal("250", hud.BestText().Text);
         s.Host.Runtime.ReloadScene();
         s.Host.Step();
         Assert.True(hud.GameObject.IsDestroyed);
         // The old HUD no longer listens: changing the score reaches only the new one.
         ScoreManager.SetCurrentScore(300);
         s.Host.StepSeconds(0.5f);
-        Assert.Equal("250", hud._numTxt_CurScore._txtNum.Text);
+        Assert.Equal("250", hud.ScoreText().Text);
     }
 }

@@ -39,7 +39,7 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         if (w > h)
         {
             // Landscape: the board is drawn where the layout puts it, its rows crossed within its panel.
-            var (scale, logical) = Octoblock.Engine.LogicalScreen.Fit(Octoblock.Game.Scene.SceneLayout.FrameSize, new System.Numerics.Vector2(w, h));
+            var (scale, logical) = Octoblock.Engine.LogicalScreen.Fit(Octoblock.Game.Scene.SceneLayout.LogicalSize, new System.Numerics.Vector2(w, h));
             var board = Octoblock.Game.Scene.ScreenLayout.For(logical).BoardPanel;
             var inset = (int)MathF.Ceiling(4f * scale);
             AssertShowsBoard(png, (int)(board.X * scale) + inset, (int)(board.Y * scale) + inset, (int)(board.Width * scale) - 2 * inset, (int)(board.Height * scale) - 2 * inset);

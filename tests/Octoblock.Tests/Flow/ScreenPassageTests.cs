@@ -187,7 +187,7 @@ public sealed class ScreenPassageTests
         Assert.False(hud.IsNoSpaceLeftShown);
     }
 
-    static string HudScore(FlowGame g) => g.Controller.GameUI!._numTxt_CurScore!._txtNum!.Text;
+    static string HudScore(FlowGame g) => g.Controller.GameUI!.ScoreText().Text;
 
     [Fact]
     public void The_hud_keeps_the_final_score_behind_the_result_card_while_the_saved_game_is_reset()
@@ -223,7 +223,7 @@ public sealed class ScreenPassageTests
         ScoreManager.IncreaseCurrentScore(40);
         s.Host.StepSeconds(0.6f);
         var hud = s.Controller.adventureHud!;
-        string Shown() => hud._numTxt_LevelScore!._txtNum!.Text + " / " + hud.CurrentLevelScore!.currentScoreTxt!.Text;
+        string Shown() => hud.LevelScoreText().Text + " / " + hud.CurrentLevelScore!.currentScoreTxt!.Text;
         var before = Shown();
         Assert.Contains("40", before, StringComparison.Ordinal);
         s.Controller.SetGameOver(SceneController.GameOverReason.NoMatchAndNoRemainingRevives);

@@ -1,5 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
+using Octoblock.Game.Dev;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Model;
 using Octoblock.Game.Shapes;
@@ -48,6 +49,38 @@ public class GreedyBotTests
         Assert.Equal(0, GreedyBot.Raggedness(ulong.MaxValue));
         // One free cell in a full board: four edges, and it is boxed in.
         Assert.Equal(4 + GreedyBot.IsolatedCellWeight, GreedyBot.Raggedness(~(1UL << 27)));
+    }
+}
+
+public class LosingMovesTests
+{
+    static readonly bool[] All = [true, true, true];
+    const string Empty = "........ ........ ........ ........ ........ ........ ........ ........";
+
+    public static TheoryData<string, string, ShapeName[], bool[], BotMove?> Cases => new()
+    {
+        // A tile in the open leaves more edges than one on a wall; the first such anchor wins.
+        { "the most ragged board on an empty one", Empty, [ShapeName.OnePoint, ShapeName.OnePoint, ShapeName.OnePoint], All, new BotMove(0, 1, 1) },
+        { "a clear when nothing else fits", "XXXXXXX. XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX", [ShapeName.Sq2x2, ShapeName.OnePoint, ShapeName.Line2_H], All, new BotMove(1, 7, 7) },
+        { "nothing when no present shape fits", "XXXXXXX. XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX XXXXXXXX", [ShapeName.Sq2x2, ShapeName.OnePoint, ShapeName.Line2_H], [true, false, true], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void It_plays_the_move_that_fills_the_board_fastest(string name, string board, ShapeName[] tray, bool[] present, BotMove? expected) =>
+        Assert.True(expected == LosingMoves.Choose(Parse(board).Cells, tray, present), name);
+
+    [Fact]
+    public void It_leaves_a_line_open_that_the_greedy_rule_clears()
+    {
+        var board = Parse("........ ........ ........ ........ ........ ........ ........ XXX.XXXX").Cells;
+        ShapeName[] tray = [ShapeName.OnePoint, ShapeName.OnePoint, ShapeName.OnePoint];
+
+        var move = LosingMoves.Choose(board, tray, All);
+
+        Assert.Equal(new BotMove(0, 3, 0), GreedyBot.Choose(board, tray, All));
+        Assert.NotNull(move);
+        Assert.NotEqual((3, 0), (move.Value.X, move.Value.Y));
     }
 }
 

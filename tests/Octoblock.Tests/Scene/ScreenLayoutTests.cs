@@ -16,7 +16,7 @@ namespace Octoblock.Tests.Scene;
 [Collection("Static")]
 public sealed class ScreenLayoutTests
 {
-    static readonly Vector2 Design = SceneLayout.FrameSize;
+    static readonly Vector2 Design = SceneLayout.LogicalSize;
 
     static Vector2 Logical(int w, int h) => LogicalScreen.Fit(Design, new Vector2(w, h)).Size;
 

@@ -64,14 +64,14 @@ public sealed class HudLayoutTests
         // A panel's image reaches past its card by the shadow's pad.
         var pad = (UIArt.PanelBorder - UIArt.PanelRadius) * l.Scale;
         ScreenRect Card(ScreenRect r) => new(r.X + pad, r.Y + pad, r.Width - 2f * pad, r.Height - 2f * pad);
-        var score = screens.GameUI._numTxt_CurScore!._txtNum!;
+        var score = screens.GameUI.ScoreText();
         (string Name, ScreenRect Built, ScreenRect Rule)[] table =
         [
             ("gear", Of(screens.SettingsUI.Part<UIButton>("OpenMenu")), l.Gear),
             ("pause", Of(screens.GameUI.Part<UIButton>("Pause")), l.Pause),
-            ("best", Card(Of(screens.GameUI._numTxt_BestScore!._txtNum!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!)), l.Best),
+            ("best", Card(Of(screens.GameUI.BestText().Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!)), l.Best),
             ("score", Of(score), l.Score),
-            ("combo", Of(screens.GameUI._comboRoot!.Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!), l.Combo),
+            ("combo", Of(screens.GameUI.Child("Combo").Transform.Parent!.Parent!.GameObject.GetComponent<UIRect>()!), l.Combo),
         ];
         foreach (var (name, built, rule) in table)
         {
@@ -80,7 +80,7 @@ public sealed class HudLayoutTests
         }
         Assert.Equal(l.ScoreFontSize, score.FontSize, 0.01f);
         // The combo's drawing fits its place.
-        var drawn = Of(screens.GameUI._comboRoot!.Transform.Parent!.GameObject.GetComponent<UIRect>()!);
+        var drawn = Of(screens.GameUI.Child("Combo").Transform.Parent!.GameObject.GetComponent<UIRect>()!);
         Assert.True(drawn.Height * HudLayout.ComboContentHeight / HudLayout.ComboSide <= l.Combo.Height + 0.5f, $"the combo draws {drawn} in {l.Combo}");
     }
 }

@@ -12,7 +12,7 @@ namespace Octoblock.Tests.Screens;
 [Collection("Static")]
 public sealed class ResultScreenTests
 {
-    static int Shown(NumText n) => int.Parse(n._txtNum!.Text, System.Globalization.CultureInfo.InvariantCulture);
+    static int Shown(UIText drawn) => int.Parse(drawn.Text, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Steps to each instant (seconds after showing) and reads the numbers there.</summary>
     static List<(int A, int B)> Sample(BoardScene s, Func<(int, int)> read, params double[] instants)
@@ -35,7 +35,7 @@ public sealed class ResultScreenTests
         var fail = s.Controller.Screens!.FailUI;
         fail.Init(730, 2000);
         fail.Show();
-        var samples = Sample(s, () => (Shown(fail._txtCurScore!), Shown(fail._txtBestScore!)), 0.02, 0.28, 0.8, 1.35);
+        var samples = Sample(s, () => (Shown(fail.Part<UIText>("Score")), Shown(fail.Part<UIText>("Value"))), 0.02, 0.28, 0.8, 1.35);
         Assert.Equal((0, 2000), samples[0]);
         Assert.Equal((0, 2000), samples[1]);
         Assert.InRange(samples[2].A, 300, 430);
@@ -50,7 +50,7 @@ public sealed class ResultScreenTests
         var high = s.Controller.Screens!.HighScoreUI;
         high.Init(1500);
         high.Show();
-        var samples = Sample(s, () => (Shown(high._txtBestScore!), 0), 0.02, 0.78, 1.0, 1.25);
+        var samples = Sample(s, () => (Shown(high.Part<UIText>("Score")), 0), 0.02, 0.78, 1.0, 1.25);
         Assert.Equal([0, 0], samples.Take(2).Select(x => x.A));
         Assert.InRange(samples[2].A, 600, 900);
         Assert.Equal(1500, samples[3].A);

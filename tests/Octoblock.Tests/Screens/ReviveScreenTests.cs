@@ -50,7 +50,7 @@ public sealed class ReviveScreenTests
         Assert.InRange(waited, ReviveScreen.ShowDuration * ReviveScreen.TimerStartMark - 2 * Frame, ReviveScreen.ShowDuration * ReviveScreen.TimerStartMark + 2 * Frame);
         Assert.Empty(o.Beeps);
         Assert.Equal("5", o.Number);
-        Assert.Equal(1f, o.Ui._imgTimeBar!.FillAmount);
+        Assert.Equal(1f, o.Ui.Part<UIImage>("Fill").FillAmount);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class ReviveScreenTests
         while (o.Scene.Now - o.CountStart!.Value < 5.5)
         {
             o.Scene.Host.Step();
-            shown.Add((o.Scene.Now - o.CountStart.Value, o.Number, o.Ui._imgTimeBar!.FillAmount));
+            shown.Add((o.Scene.Now - o.CountStart.Value, o.Number, o.Ui.Part<UIImage>("Fill").FillAmount));
             if (o.TimeOvers == 1 && timeOverAt < 0)
                 timeOverAt = o.Scene.Now - o.CountStart.Value;
         }
@@ -105,7 +105,7 @@ public sealed class ReviveScreenTests
         Assert.Equal(1, o.Requests);
         Assert.False(o.Ui.IsTimerActive);
         Assert.Equal("3", o.Number);
-        Assert.Equal(ReviveUI.State_Pause, o.Ui._animator!.CurrentState);
+        Assert.Equal(ReviveUI.State_Pause, o.Ui.Part<Animator>("Card").CurrentState);
         o.Scene.Host.StepSeconds(4f);
         Assert.Equal((1, 0, "3"), (o.Requests, o.TimeOvers, o.Number));
         // Beeps at 4.x and 3.x only: the count stopped before it reached 2.
@@ -130,8 +130,8 @@ public sealed class ReviveScreenTests
 
         o.Ui.Show();
         o.Scene.Host.Step();
-        Assert.Equal(("5", 1f, true), (o.Number, o.Ui._imgTimeBar!.FillAmount, o.Ui.ReviveButton!.Interactable));
-        Assert.Equal(ReviveUI.State_Idle, o.Ui._animator!.CurrentState);
+        Assert.Equal(("5", 1f, true), (o.Number, o.Ui.Part<UIImage>("Fill").FillAmount, o.Ui.ReviveButton!.Interactable));
+        Assert.Equal(ReviveUI.State_Idle, o.Ui.Part<Animator>("Card").CurrentState);
     }
 
     [Theory]

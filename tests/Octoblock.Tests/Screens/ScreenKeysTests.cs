@@ -141,7 +141,7 @@ public sealed class ScreenKeysTests
         new("pause", () => OnBoard((s, _) =>
         {
             s.Host.TapKey(Key.P);
-            return s.Host.Runtime.FindObjectOfType<PauseCard>()!._scope;
+            return s.Host.Runtime.FindObjectOfType<PauseCard>()!.Part<UIFocusScope>("Panel");
         }), ["Resume", "Quit"], "plays on", up => !up.Host.Runtime.IsPaused),
         new("mode selection", () => Adventure(map: false), ["Classic", "Adventure"], "nothing",
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),

@@ -24,7 +24,7 @@ public sealed class VideoOverlayTests
         Assert.Equal("3", overlay.Part<UIText>("Seconds").Text);
         s.Host.StepSeconds(RewardedVideoUI.DefaultDuration / 2f);
         Assert.Equal("2", overlay.Part<UIText>("Seconds").Text);
-        Assert.InRange(overlay._imgProgress!.FillAmount, 0.45f, 0.55f);
+        Assert.InRange(overlay.Part<UIImage>("Fill").FillAmount, 0.45f, 0.55f);
         s.Host.StepSeconds(5f);
         var (watched, at) = Assert.Single(results);
         Assert.True(watched);
