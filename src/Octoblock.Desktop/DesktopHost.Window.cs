@@ -8,7 +8,7 @@ namespace Octoblock.Desktop;
 /// What the game may ask of the window: the settings' fullscreen switch goes the way F11 does (the
 /// change is made before the next frame, outside the game's step), and the hand shows over a control.
 /// </summary>
-internal sealed partial class DesktopHost : IHostWindow
+internal sealed partial class DesktopHost : IHostWindow, IClipboard
 {
     bool? _fullscreenAsked;
     MouseCursor _cursor = MouseCursor.Default;
@@ -16,6 +16,9 @@ internal sealed partial class DesktopHost : IHostWindow
     public bool IsFullscreen => _fullscreenAsked ?? IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void SetFullscreen(bool fullscreen) => _fullscreenAsked = fullscreen;
+
+    // GLFW's clipboard belongs to the main thread, which is where the game steps.
+    public void SetText(string text) => SetClipboardText(text);
 
     void ApplyFullscreenAsked()
     {

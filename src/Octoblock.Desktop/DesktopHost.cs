@@ -57,6 +57,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.A, Key.A),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.D, Key.D),
+        (KeyboardKey.H, Key.H),
     ];
 
     readonly DesktopOptions _options;
@@ -88,7 +89,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _stepped = options.SteppedClock ? new ManualClock() : null;
-        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this };
+        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Clipboard = this };
         _polled.TryCountButtonEvents();
     }
 

@@ -20,6 +20,7 @@ internal sealed record DesktopOptions
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
     public int? Level { get; init; }
+    public DateOnly? Today { get; init; }
     public int? TestGroup { get; init; }
     public RewardedVideoBehaviour RewardedVideo { get; init; }
 
@@ -59,6 +60,8 @@ internal sealed record DesktopOptions
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
         var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
+        var today = cli.Value<DateOnly>("--today", "DATE", "with --dev: play the daily as if the local date were DATE (ISO, 2027-01-31)",
+            static (string t, out DateOnly d) => DateOnly.TryParseExact(t, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out d), "an ISO date such as 2027-01-31");
         var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
         var rewardedVideo = cli.Choice("--rewarded-video", "MODE", "rewarded videos are available (default), unavailable or fail",
             ("available", RewardedVideoBehaviour.Available),
@@ -79,6 +82,7 @@ internal sealed record DesktopOptions
             Showcase = v.Get(showcase),
             Dev = v.Get(dev),
             Level = v.Get(level),
+            Today = v.Get(today),
             TestGroup = v.Get(testGroup),
             RewardedVideo = v.Get(rewardedVideo) ?? RewardedVideoBehaviour.Available,
         });

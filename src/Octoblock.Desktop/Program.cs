@@ -71,6 +71,7 @@ internal static class Program
             Showcase = options.Showcase,
             Dev = options.Dev,
             Level = options.Level,
+            Today = options.Dev && options.Today is { } today ? () => today : null,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,
         });

@@ -5,7 +5,7 @@ namespace Octoblock.Sim;
 /// <summary>The difficulty curve: win rate by level as bars, median placements to win as a line on the right axis.</summary>
 internal static class DifficultyPlot
 {
-    public static void Write(IReadOnlyList<LevelRun> runs, string path)
+    public static void Write(IReadOnlyList<LevelRun> runs, string path, string xLabel = "Level", string? title = null)
     {
         var plot = new Plot();
         var bars = new List<Bar>(runs.Count);
@@ -39,7 +39,7 @@ internal static class DifficultyPlot
 
         plot.Axes.Left.Label.Text = "Win rate of the bot (%)";
         plot.Axes.Right.Label.Text = "Median placements to win";
-        plot.Axes.Bottom.Label.Text = "Level";
+        plot.Axes.Bottom.Label.Text = xLabel;
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
         var maxPlacements = ys.Count == 0 ? 10 : ys.Max();
         plot.Axes.SetLimitsY(0, maxPlacements * 1.15, plot.Axes.Right);
@@ -55,7 +55,7 @@ internal static class DifficultyPlot
             }
         }
         plot.Axes.Bottom.SetTicks(ticks.ToArray(), labels.ToArray());
-        plot.Title("Adventure difficulty: the bot's win rate (bars) and placements to win (line) by level");
+        plot.Title(title ?? "Adventure difficulty: the bot's win rate (bars) and placements to win (line) by level");
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate, gem level", FillColor = pieceColour });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate, score level", FillColor = scoreColour });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "median placements to win (right axis)", LineColor = line.Color, LineWidth = 2, MarkerShape = MarkerShape.FilledCircle, MarkerColor = line.Color });
@@ -63,6 +63,6 @@ internal static class DifficultyPlot
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        plot.SavePng(path, Math.Max(900, 28 * runs.Count + 200), 580);
+        plot.SavePng(path, Math.Min(Math.Max(900, 28 * runs.Count + 200), 4000), 580);
     }
 }

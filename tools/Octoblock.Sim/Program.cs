@@ -30,6 +30,16 @@ internal static class Program
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;
         var o = parsed.Options!;
+        if (o.Daily.Count > 0)
+        {
+            if (DailyRange.ParseRange(o.Daily, out var problem) is not { } range)
+            {
+                Console.Error.WriteLine("Octoblock.Sim: " + problem + ".");
+                Console.Error.WriteLine("Run with --help to see the options.");
+                return CommandLine.ExitUsage;
+            }
+            return DailyRange.Run(new DailyRange.Options(range.From, range.To, o.PlotPath ?? Path.Combine("artifacts", "sim-daily.png"), o.Workers));
+        }
         return o.Adventure
             ? AdventureMode.Run(new AdventureMode.Options(o.Games, o.Seed, o.MaxPlacements, o.LevelsFolder,
                 o.PlotPath ?? Path.Combine("artifacts", "sim-levels.png"), o.ShowProgress, o.Workers))
@@ -47,6 +57,7 @@ internal static class Program
         var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
         var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
         var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
+        var daily = cli.Texts("--daily", "FROM TO", "make the daily levels of the dates FROM to TO (ISO, e.g. 2027-01-01 2027-12-31) as the game does:\neach day's win rate, redraws and the difficulty plot (default artifacts/sim-daily.png)");
         var workers = cli.Int("--workers", "N", "threads that play games side by side; the results do not depend on it\n(default: one per processor)", min: 1, max: 1024, alias: "-j");
 
         return cli.Parse(args, v => new Options(
@@ -58,10 +69,11 @@ internal static class Program
             !v.Get(noProgress),
             v.Get(adventure),
             v.Get(levels) ?? LevelLoader.DefaultFolder,
-            v.Get(workers) ?? ParallelGames.DefaultWorkers));
+            v.Get(workers) ?? ParallelGames.DefaultWorkers,
+            v.Get(daily)));
     }
 
-    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers);
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers, IReadOnlyList<string> Daily);
 
     static int Run(Options o)
     {

@@ -9,6 +9,9 @@ public sealed partial class Runtime
     /// <summary>A device that can vibrate, when the host has one; none on a bare desktop.</summary>
     public IVibrator? Vibrator { get; set; }
 
+    /// <summary>The system clipboard, when the host has one; none headless.</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>The game asked to end: the host closes as if its window were closed.</summary>
     public bool IsQuitRequested { get; private set; }
 

@@ -15,3 +15,9 @@ public interface IVibrator
     /// <summary>One buzz: <paramref name="strength"/> from 0 to 1, for <paramref name="seconds"/>.</summary>
     void Vibrate(float strength, float seconds);
 }
+
+/// <summary>The system clipboard, where the host has one.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}

@@ -18,23 +18,29 @@ public static class LevelGoalsStore
     /// Stores the goals under "levelGoalsPref" and commits the preferences now, ahead of the integer save
     /// (level index, new-level flag) that relies on them.
     /// </summary>
-    public static void SaveLevelGoals(List<LevelGoalData> goals)
+    public static void SaveLevelGoals(List<LevelGoalData> goals) => SaveLevelGoals(goals, levelGoalsPref);
+
+    /// <summary>Stores the goals under a level source's own key; committed at once as above.</summary>
+    public static void SaveLevelGoals(List<LevelGoalData> goals, string key)
     {
         ArgumentNullException.ThrowIfNull(goals);
-        PlayerPrefs.SetString(levelGoalsPref, LevelGoalsToJson(goals));
+        PlayerPrefs.SetString(key, LevelGoalsToJson(goals));
         PlayerPrefs.Save();
     }
 
     /// <summary>The stored goals as new objects; an absent key gives an empty list, a bad text an empty list and an error.</summary>
-    public static List<LevelGoalData> LoadLevelGoals()
+    public static List<LevelGoalData> LoadLevelGoals() => LoadLevelGoals(levelGoalsPref);
+
+    /// <summary>The goals stored under a level source's own key, read as above.</summary>
+    public static List<LevelGoalData> LoadLevelGoals(string key)
     {
-        var text = PlayerPrefs.GetString(levelGoalsPref, "");
+        var text = PlayerPrefs.GetString(key, "");
         Log.Info(text);
         if (text.Length == 0)
             return [];
         if (TryParseLevelGoals(text, out var goals, out var reason))
             return goals;
-        Log.Error($"Could not read the level goals under \"{levelGoalsPref}\" ({reason}); starting with none");
+        Log.Error($"Could not read the level goals under \"{key}\" ({reason}); starting with none");
         return [];
     }
 

@@ -32,8 +32,9 @@ public sealed class LevelManager : Component
     List<LevelGoalData> currentLevelGoals = [];
     LevelData? currentLevel;
     bool isScoreLevel;
-    int _currentLevelIndex;
     bool _listening;
+    ILevelSource? _source;
+    CampaignLevels? _campaign;
 
     /// <summary>Raised once when the last open goal of the level is met; the index moves on after its listeners.</summary>
     public event Action? LevelCompleted;
@@ -57,6 +58,17 @@ public sealed class LevelManager : Component
     public int CurrentLevelMaxScore => currentLevelGoals.Count > 0 ? currentLevelGoals[0].TargetScore : 0;
 
     public LevelData? CurrentLevelData => currentLevel;
+
+    /// <summary>Where the levels come from: the campaign over <see cref="levels"/> unless another source was given.</summary>
+    public ILevelSource Source => _source ?? (_campaign ??= new CampaignLevels(() => levels));
+
+    /// <summary>Plays the levels of <paramref name="source"/> from now on (none: the campaign again) and reads its progress.</summary>
+    public void UseSource(ILevelSource? source)
+    {
+        _source = source;
+        currentLevel = null;
+        Source.Load();
+    }
 
     /// <summary>True when the last <see cref="StartLevel"/> had to rebuild a level in progress from its asset.</summary>
     public bool RebuiltFromAsset { get; private set; }
@@ -108,7 +120,7 @@ public sealed class LevelManager : Component
     /// <summary>The current level's goals, new from its asset or as saved, onto the HUD.</summary>
     public void StartLevel()
     {
-        currentLevel = levels[GetCurrentLevelIndex()];
+        currentLevel = Source.Current;
         RebuiltFromAsset = false;
         if (_host?.IsNeedNewAdventureLevel ?? true)
         {
@@ -116,7 +128,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            currentLevelGoals = LevelGoalsStore.LoadLevelGoals();
+            currentLevelGoals = LevelGoalsStore.LoadLevelGoals(Source.GoalsKey);
             if (!AreUsableSavedGoals(currentLevelGoals, currentLevel))
             {
                 // The level in progress cannot go on without its goals: play it again from the start.
@@ -144,7 +156,7 @@ public sealed class LevelManager : Component
         currentLevelGoals = new List<LevelGoalData>(currentLevel!.Goals.Count);
         foreach (var goal in currentLevel.Goals)
             currentLevelGoals.Add(new LevelGoalData(goal));
-        LevelGoalsStore.SaveLevelGoals(currentLevelGoals);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
     }
 
     // A saved list that is empty, unreadable or holds goals this level cannot show is not one to play on.
@@ -165,7 +177,7 @@ public sealed class LevelManager : Component
     /// <summary>The preset tile of board index (x, y): table row 7 − y, entry x.</summary>
     public TileType GetTileTypeFromLevelGrid(BoardIndex coordinate)
     {
-        var level = currentLevel ?? levels[GetCurrentLevelIndex()];
+        var level = currentLevel ?? Source.Current;
         return level.LevelGrid.Grid.Get(coordinate.x, gridSize - coordinate.y);
     }
 
@@ -196,7 +208,7 @@ public sealed class LevelManager : Component
                 i--;
             }
         }
-        LevelGoalsStore.SaveLevelGoals(currentLevelGoals);
+        LevelGoalsStore.SaveLevelGoals(currentLevelGoals, Source.GoalsKey);
         CheckFinish();
     }
 
@@ -228,16 +240,18 @@ public sealed class LevelManager : Component
         }
         Log.Info("Level Completed");
         LevelCompleted?.Invoke();
-        _currentLevelIndex++;
-        Set_CurrentLevelIndex();
+        Source.Complete();
     }
 
-    public bool IsLevelsCompleted() => _currentLevelIndex >= levels.Count;
+    public bool IsLevelsCompleted() => Source.IsCompleted;
 
     /// <summary>The index clamped to the list, so after the last level every read gives the last level.</summary>
-    public int GetCurrentLevelIndex() => Math.Clamp(_currentLevelIndex, 0, Math.Max(levels.Count - 1, 0));
+    public int GetCurrentLevelIndex() => Source.CurrentIndex;
 
-    public int GetLevelStartScore() => levels[GetCurrentLevelIndex()].LevelStartScore;
+    public int GetLevelStartScore() => (currentLevel ?? Source.Current).LevelStartScore;
+
+    /// <summary>Whether the source has a level to play.</summary>
+    public bool HasLevels => Source.Count > 0;
 
     /// <summary>The kind of every open goal in goal order, once per goal.</summary>
     public List<TileType> GetCurrentTargetGems()
@@ -259,16 +273,12 @@ public sealed class LevelManager : Component
     public float GetCompletedLevelsRatio()
     {
         Get_CurrentLevelIndex();
-        return levels.Count == 0 ? 0f : _currentLevelIndex / (float)levels.Count;
+        return Source.Count == 0 ? 0f : Source.CompletedCount / (float)Source.Count;
     }
 
-    public int GetlLevelsCount() => levels.Count;
+    public int GetlLevelsCount() => Source.Count;
 
-    public void IncreaseLevelIndex()
-    {
-        _currentLevelIndex++;
-        Set_CurrentLevelIndex();
-    }
+    public void IncreaseLevelIndex() => Source.Complete();
 
     /// <summary>Forgets every preference and empties the integer file (maintenance).</summary>
     public void ClearSaveData()
@@ -277,7 +287,5 @@ public sealed class LevelManager : Component
         DataManager.ClearDataInt();
     }
 
-    public void Get_CurrentLevelIndex() => _currentLevelIndex = DataManager.GetInt(CurrentLevelIndex, 0);
-
-    public void Set_CurrentLevelIndex() => DataManager.SetInt(CurrentLevelIndex, _currentLevelIndex, true);
+    public void Get_CurrentLevelIndex() => Source.Load();
 }

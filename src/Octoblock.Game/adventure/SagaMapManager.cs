@@ -72,6 +72,9 @@ public sealed class SagaMapManager : Component
 
     public void OnLevelCompleted()
     {
+        // Only the campaign's levels earn the map's gems.
+        if (levelManager is not null && levelManager.Source is not CampaignLevels)
+            return;
         if (sagaItems.Count > 0)
             sagaItems[currentOpenIndex].SetItemAsOpened();
     }

@@ -127,7 +127,10 @@ public sealed partial class Grid
         if (n >= BigClearEffect.MinLines && bigClearEffectTemplate is not null)
             bigClearEffectTemplate.Instantiate(PopupPlacement.OverLines(Transform.Position, _size, clear.Rows, clear.Cols), 0f).Play(shine, n);
         if (n > 0)
+        {
             TilesCollected?.Invoke(collected, clear.LineScore);
+            LinesCleared?.Invoke(n, _combo.Multiplier);
+        }
         return n > 0;
     }
 

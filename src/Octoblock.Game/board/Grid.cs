@@ -51,6 +51,9 @@ public sealed partial class Grid : Component
     /// </summary>
     public event Action<List<Tile>, int>? TilesCollected;
 
+    /// <summary>A placement cleared lines: how many, and the combo multiplier it reached.</summary>
+    public event Action<int, int>? LinesCleared;
+
     public static Grid? instance
     {
         get

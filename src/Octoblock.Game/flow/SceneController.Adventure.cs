@@ -46,13 +46,18 @@ public sealed partial class SceneController
 
     public int NumOfPlayedLevels => _numOfPlayedLevels;
 
-    public void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(Key_IsNewAdventureLevel, true);
+    // The flags of the mode in play: the campaign's keys, or the day's level's own.
+    string NewLevelKey => _mode.SaveKeys.NewLevel ?? Key_IsNewAdventureLevel;
 
-    public void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(Key_IsNewAdventureLevel, _isNeedNewAdventureLevel, save);
+    string LevelStartedKey => _mode.SaveKeys.LevelStarted ?? Key_IsAdventureModeStartedBefore;
 
-    public void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(Key_IsAdventureModeStartedBefore, false);
+    public void Get_IsNewAdventureLevel() => _isNeedNewAdventureLevel = DataManager.GetBool(NewLevelKey, true);
 
-    public void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(Key_IsAdventureModeStartedBefore, _isAdventureModeStartedBefore, save);
+    public void Set_IsNewAdventureLevel(bool save) => DataManager.SetBool(NewLevelKey, _isNeedNewAdventureLevel, save);
+
+    public void Get_IsAdventureModeStartedBefore() => _isAdventureModeStartedBefore = DataManager.GetBool(LevelStartedKey, false);
+
+    public void Set_IsAdventureModeStartedBefore(bool save) => DataManager.SetBool(LevelStartedKey, _isAdventureModeStartedBefore, save);
 
     public void Get_IsAdventurePlayed() => _isAdventurePlayed = DataManager.GetBool(Key_IsAdventurePlayed, false);
 

@@ -4,6 +4,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Flow;
 
@@ -24,6 +25,8 @@ public sealed partial class SceneController
         // The HUD comes back with the chosen game.
         _gameUI.GameObject.SetActive(false);
         _modeSelectionUI.Show();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
     void HideModeSelection() => _modeSelectionUI.Hide();
@@ -81,7 +84,11 @@ public sealed partial class SceneController
         // The level's own board is stored with the flag that says it is in progress, in one write:
         // a level left before its first placement comes back with this board, not the last one's.
         if (_isNeedNewAdventureLevel)
+        {
             Set_Table(false);
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, 0);
+        }
         _isNeedNewAdventureLevel = false;
         Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
@@ -91,6 +98,8 @@ public sealed partial class SceneController
         ScoreManager.SetCurrentScore(0);
         _isAdventureModeStartedBefore = true;
         Set_IsAdventureModeStartedBefore(true);
+        if (!_mode.AdvancesCampaign)
+            return;
         _isAdventurePlayed = true;
         Set_IsAdventurePlayed(true);
         PublisherSdk.TrackEvent("StartAdventureGame");
@@ -111,7 +120,7 @@ public sealed partial class SceneController
     }
 
     /// <summary>The level's start score, added to the score the generator reads in the adventure.</summary>
-    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager.levels.Count > 0 ? levelManager.GetLevelStartScore() : 0;
+    int AdventureGeneratorScoreOffset() => _mode.PlaysLevels && levelManager is { HasLevels: true } lm ? lm.GetLevelStartScore() : 0;
 
     TileType GetTileTypeFromLevelGrid(BoardIndex index) => levelManager.GetTileTypeFromLevelGrid(index);
 
@@ -120,7 +129,10 @@ public sealed partial class SceneController
     {
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
-        SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        if (_mode.AdvancesCampaign)
+            SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
+        else
+            RecordDaily(won: false);
         _adventure_FailUI.Show();
     }
 
@@ -137,13 +149,22 @@ public sealed partial class SceneController
             return;
         if (!EnterState(FlowState.LevelComplete))
             return;
-        SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
-        _numOfPlayedLevels++;
-        Set_NumOfPlayedLevels(false);
+        if (_mode.AdvancesCampaign)
+        {
+            SdkEventHelper.TrackCustomLevelCompleted(_numOfPlayedLevels + 1);
+            _numOfPlayedLevels++;
+            Set_NumOfPlayedLevels(false);
+            Statistics.Book.RecordLevelWon();
+        }
+        else
+        {
+            RecordDaily(won: true);
+        }
         _isAdventureModeStartedBefore = false;
         Set_IsAdventureModeStartedBefore(false);
         _isNeedNewAdventureLevel = true;
         Set_IsNewAdventureLevel(false);
+        RefillHints();
         DataManager.SaveDataInt();
         StopLevelCompletedWait();
         _levelCompletedWait = StartRoutine(WaitForLevelCompleted());
@@ -159,8 +180,14 @@ public sealed partial class SceneController
     /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>
     public void RetryAvdenture()
     {
+        // A won day has nothing left to play: the calendar comes at the next start instead.
+        if (!_mode.AdvancesCampaign && _mode.PlaysLevels && FlowState == FlowState.LevelComplete)
+        {
+            DataManager.SetBool(Key_DailyCalendarAtStart, true, true);
+            return;
+        }
         DataManager.SetBool(Key_IsRetryGame, true, true);
-        DataManager.SetInt(Key_RetryMode, (int)GameMode.Adventure, true);
+        DataManager.SetInt(Key_RetryMode, (int)(_mode.PlaysLevels ? activeGameMode : GameMode.Adventure), true);
     }
 
     /// <summary>The settings menu's home button: remembered once the adventure is open, then a reload without losing the game.</summary>

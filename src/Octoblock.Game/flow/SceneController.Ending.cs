@@ -3,6 +3,7 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Flow;
 
@@ -78,6 +79,9 @@ public sealed partial class SceneController
         _grid.LandPendingLineScores();
         var score = ScoreManager.CurrentScore;
         var best = ScoreManager.BestScore;
+        // Counted with the end of the saved game, in the one save that clears it.
+        if (_mode.TracksGames)
+            Statistics.Book.RecordClassicGame(score);
         if (_lastBestScore < best)
         {
             _lastBestScore = best;
@@ -128,7 +132,7 @@ public sealed partial class SceneController
     {
         if (FlowState == FlowState.Reloading)
             return;
-        Set_TotalSec();
+        Statistics.Book.CommitAndSave();
         EnterState(FlowState.Reloading);
         GameObject.Runtime.ReloadScene();
     }

@@ -26,7 +26,6 @@ public sealed partial class SceneController
     bool _isGameInited;
     bool _isTutorialDone;
     bool _isRetryGame;
-    float _sceneStartTime;
 
     public static bool IsTestTargetGroupFound => isTestTargetGroupFound;
 
@@ -72,7 +71,6 @@ public sealed partial class SceneController
         Get_NumOfPlayedLevels();
         Get_IsTutorialDone();
         Get_IsAdventurePlayed();
-        _sceneStartTime = Time.time;
         if (TryStartDevLevel())
             return;
         if (!_isTutorialDone)
@@ -176,6 +174,8 @@ public sealed partial class SceneController
     {
         _mode.StartGame(this);
         ShowSettingsScreen();
+        if (TakeDailyCalendarAtStart())
+            ShowDailyCalendar();
     }
 
     public void StartNormalGame()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Flow;
@@ -87,6 +88,7 @@ public sealed partial class SceneController
         set.Lay(_shapeSetPosition, _trayColumn, null);
         set.InitShapes(shapes);
         _curShapeSet = set;
+        EndHintIfTrayChanged();
         if (save)
             Set_CurrentShapeSet(true);
         Tweens.DelayedCall(_shapeSetActivationDelay, () => ActivateShapeSet(set), GameObject);
@@ -104,6 +106,7 @@ public sealed partial class SceneController
     /// <summary>The board placed <paramref name="shape"/>: it leaves the tray; the tray is refilled or tested, and the game saved.</summary>
     public void SetShapeAbsorbed(Shape shape)
     {
+        EndHint();
         TrayWaiting();
         _curShapeSet?.RemoveShape(shape);
         if (_isTutorialDone)
@@ -113,6 +116,8 @@ public sealed partial class SceneController
                 _numOfPlayedPiecesInLastGame++;
                 Set_NumOfPlayedPiecesInLastGame(false);
             }
+            if (_mode.SaveKeys.Placements is { } placed)
+                DataManager.SetInt(placed, DataManager.GetInt(placed, 0) + 1);
             if (_curShapeSet is { shapes.Count: > 0 })
             {
                 CheckAndActShapesFit();

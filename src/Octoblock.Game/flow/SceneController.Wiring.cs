@@ -17,6 +17,7 @@ public sealed partial class SceneController
         _modes = parts.Modes;
         _isDevRun = parts.IsDevRun;
         _devStartLevel = parts.DevStartLevel;
+        _today = parts.Today;
 
         _grid = parts.Board;
         _levelIntroOutro = parts.BoardCover;
@@ -48,5 +49,6 @@ public sealed partial class SceneController
         sagaMapManager = parts.SagaMapManager;
         _levelCompletedUI = parts.LevelCompleted;
         _adventure_FailUI = parts.AdventureFail;
+        _dailyCalendarUI = parts.DailyCalendar;
     }
 }

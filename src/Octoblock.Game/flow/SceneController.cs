@@ -87,6 +87,8 @@ public sealed partial class SceneController : Component
         if (!_wired)
             return;
         _grid.TilesCollected += OnLinesCollected;
+        _grid.LinesCleared += OnLinesCleared;
+        WatchHintEnds();
         _lastSeenScore = ScoreManager.CurrentScore;
         ScoreManager.Event_CurrentScoreChanged += OnScoreChanged;
         if (_autoStartGame)
@@ -101,6 +103,8 @@ public sealed partial class SceneController : Component
 
     protected override void Update()
     {
+        if (_wired)
+            CountPlayTime();
         // The touch effect, and the development key that ends the game, as one step.
         if (!_wired || _gameState == GameState.Finished || touchParticle.AliveCount > 0)
             return;
@@ -120,6 +124,7 @@ public sealed partial class SceneController : Component
         ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
         if (_wired)
             DetachScreens();
+        DisposeDaily();
         if (_instance == this)
             _instance = null;
         if (ShapeSetAlgorithm.Context == this)

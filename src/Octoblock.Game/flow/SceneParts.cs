@@ -56,6 +56,12 @@ public sealed record SceneParts
 
     public int? DevStartLevel { get; init; }
 
+    /// <summary>The month of daily levels; none in scenes without it.</summary>
+    public IDailyCalendar? DailyCalendar { get; init; }
+
+    /// <summary>The local date of the daily level; none: the clock's.</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>Throws, naming the first part that is missing.</summary>
     public void Check()
     {

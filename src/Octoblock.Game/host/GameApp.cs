@@ -3,6 +3,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Dev;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -112,6 +113,7 @@ public static class GameApp
     /// <summary>Called by the host when the window closes.</summary>
     public static void Exit()
     {
+        Statistics.CommitOnExit();
         PlayerPrefs.Save();
         // Everything asked for is on disk before the process ends.
         SaveWriter.Drain();

@@ -1,6 +1,7 @@
 using Octoblock.Game.Dev;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -29,6 +30,15 @@ public sealed record GameOptions
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 
+    /// <summary>The local date the daily level is made for; none: the clock's (tests and <c>--dev --today</c> pin it).</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>Modes besides the classic game and the adventure, playable by their ids (one with a built-in id replaces it).</summary>
     public IReadOnlyList<GameModeRules> Modes { get; init; } = [];
+
+    /// <summary>The kept replays the statistics card lists; none wired shows "No replays yet".</summary>
+    public IReplayShelf? Replays { get; init; }
+
+    /// <summary>Another streak for the statistics card than the game's own daily record's (a test's, a host's).</summary>
+    public IDailyStreak? DailyStreak { get; init; }
 }

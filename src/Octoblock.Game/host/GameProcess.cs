@@ -6,6 +6,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 
 namespace Octoblock.Game.Host;
 
@@ -25,6 +26,7 @@ public static class GameProcess
         GameApp.ResetForNewProcess();
 
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();
         EventLog.ResetForNewProcess();

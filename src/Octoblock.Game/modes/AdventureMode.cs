@@ -4,7 +4,7 @@ using Octoblock.Game.Generation;
 namespace Octoblock.Game.Modes;
 
 /// <summary>The adventure: levels with goals on preset boards, a fixed score table, one revive.</summary>
-public sealed class AdventureMode : GameModeRules
+public class AdventureMode : GameModeRules
 {
     public override GameMode Id => GameMode.Adventure;
 
@@ -18,6 +18,15 @@ public sealed class AdventureMode : GameModeRules
     public override bool KeepsBestScore => false;
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixAdventure;
+
+    // The level's attempt flag is the adventure's own (Key_IsAdventureModeStartedBefore), kept by its flow.
+    static readonly ModeSaveKeys Keys = ModeSaveKeys.Prefixed("Adventure_") with
+    {
+        NewLevel = "Key_IsNewAdventureLevel",
+        LevelStarted = "Key_IsAdventureModeStartedBefore",
+    };
+
+    public override ModeSaveKeys SaveKeys => Keys;
 
     // A level always starts with a new tray.
     public override bool SavesTray => false;
@@ -34,6 +43,9 @@ public sealed class AdventureMode : GameModeRules
     public const string RevivePlacementName = "AdventureAD ";
 
     public override string RevivePlacement => RevivePlacementName;
+
+    // One a level: a level won starts the next with one again.
+    public override int HintsPerGame => 1;
 
     public override bool PlaysLevels => true;
 

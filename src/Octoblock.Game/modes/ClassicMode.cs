@@ -21,6 +21,13 @@ public class ClassicMode : GameModeRules
 
     public override string CellKeyPrefix => Grid.CellKeyPrefixNormal;
 
+    // The names every saved folder already has.
+    // The names every saved folder already has (the controller's Key_ constants).
+    static readonly ModeSaveKeys Keys = new(
+        "CurShapeSetRemainingCount", "CurShapeSetName", "RemainingReviveTries", "Key_IsNormalModeStartedBefore");
+
+    public override ModeSaveKeys SaveKeys => Keys;
+
     public override bool SavesTray => true;
 
     public override bool TracksGames => true;
@@ -49,6 +56,8 @@ public class ClassicMode : GameModeRules
     public const string RevivePlacementName = "Revive";
 
     public override string RevivePlacement => RevivePlacementName;
+
+    public override int HintsPerGame => 3;
 
     public override bool PlaysLevels => false;
 

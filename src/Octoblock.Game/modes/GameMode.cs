@@ -5,4 +5,5 @@ public enum GameMode
 {
     Normal = 0,
     Adventure = 1,
+    Daily = 2,
 }

@@ -9,6 +9,31 @@ public enum HudKind
     LevelGoals = 1,
 }
 
+/// <summary>
+/// The data store keys a mode's saved game lives under besides its cells and score: the tray, the revive
+/// tries and the flag that a game is in progress (none where the mode keeps its own). A reset clears the
+/// keys of the mode that ends only, so a game of another mode resumes as it was left.
+/// </summary>
+/// <remarks>
+/// A mode that plays levels also names the flag of a level to be built from its asset (<see cref="NewLevel"/>),
+/// the flag of an attempt under way (<see cref="LevelStarted"/>) and, where it counts them, its placements.
+/// </remarks>
+public sealed record ModeSaveKeys(string TrayCount, string TrayShapePrefix, string ReviveTries, string? StartedBefore)
+{
+    public string? NewLevel { get; init; }
+
+    public string? LevelStarted { get; init; }
+
+    public string? Placements { get; init; }
+
+    /// <summary>The key of tray slot <paramref name="slot"/>'s shape.</summary>
+    public string TrayShape(int slot) => TrayShapePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The keys of a mode other than the classic one: the classic names behind the mode's own prefix.</summary>
+    public static ModeSaveKeys Prefixed(string prefix) =>
+        new(prefix + "CurShapeSetRemainingCount", prefix + "CurShapeSetName", prefix + "RemainingReviveTries", null);
+}
+
 /// <summary>The four authored generator configurations a mode chooses from.</summary>
 public readonly record struct GeneratorConfigs(
     ShapeAlgorithmConfig? ClassicTarget1,
@@ -53,6 +78,9 @@ public abstract class GameModeRules
     /// <summary>The prefix of the board's cell keys.</summary>
     public abstract string CellKeyPrefix { get; }
 
+    /// <summary>Where the mode's tray, revive tries and game-in-progress flag are stored.</summary>
+    public abstract ModeSaveKeys SaveKeys { get; }
+
     /// <summary>Whether the tray is saved with the board, so a closed game resumes with it.</summary>
     public abstract bool SavesTray { get; }
 
@@ -75,10 +103,18 @@ public abstract class GameModeRules
     /// <summary>The rewarded-video placement of a revive.</summary>
     public abstract string RevivePlacement { get; }
 
+    // Hints.
+
+    /// <summary>Hints a game of this mode starts with (the tutorial's are free, whatever the mode); none unless a mode gives some.</summary>
+    public virtual int HintsPerGame => 0;
+
     // Levels and the HUD.
 
     /// <summary>Whether a game is an adventure level: its goals, its preset board, gems in the trays.</summary>
     public abstract bool PlaysLevels { get; }
+
+    /// <summary>Whether a won level moves the campaign on (its count, its map's gem and its events).</summary>
+    public virtual bool AdvancesCampaign => PlaysLevels;
 
     public abstract HudKind Hud { get; }
 

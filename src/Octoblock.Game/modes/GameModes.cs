@@ -3,15 +3,16 @@ using Octoblock.Game.Host;
 namespace Octoblock.Game.Modes;
 
 /// <summary>
-/// The modes a game may be started in, by id: the two built-in ones and any the host adds
+/// The modes a game may be started in, by id: the built-in ones and any the host adds
 /// (<see cref="GameOptions.Modes"/>). A scene holds one, built when the scene is.
 /// </summary>
 public sealed class GameModes
 {
     public static readonly ClassicMode Classic = new();
     public static readonly AdventureMode Adventure = new();
+    public static readonly DailyMode Daily = new();
 
-    readonly List<GameModeRules> _modes = [Classic, Adventure];
+    readonly List<GameModeRules> _modes = [Classic, Adventure, Daily];
 
     public GameModes(IEnumerable<GameModeRules>? more = null)
     {

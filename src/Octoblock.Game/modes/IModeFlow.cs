@@ -15,4 +15,10 @@ public interface IModeFlow
     bool IsLevelsCompleted();
 
     void RequireNewAdventureLevelSaved();
+
+    /// <summary>Puts the day in play on the level manager and starts it by the adventure's steps.</summary>
+    void StartDailyGame();
+
+    /// <summary>The day chosen or in progress has its level ready (its trials done).</summary>
+    bool IsDailyReadyToEnter();
 }

@@ -21,9 +21,11 @@ internal static class AdventureScene
         manager.grid = grid;
         // The screens go on the canvas of the classic ones, in front of them.
         var screens = AdventureScreensBuilder.Build(art, hudRoot.Parent!, controller, manager);
-        return new AdventureParts(manager, hud, screens);
+        // The calendar comes over every other card, the mode selection and the result cards among them.
+        var calendar = DailyCalendarScreen.Build(hudRoot.Parent!, UIArt.Get(), controller);
+        return new AdventureParts(manager, hud, screens, calendar);
     }
 }
 
 /// <summary>The adventure's objects of a scene: its level manager, its HUD part and its screens.</summary>
-internal sealed record AdventureParts(LevelManager Levels, AdventureHud Hud, AdventureScreens Screens);
+internal sealed record AdventureParts(LevelManager Levels, AdventureHud Hud, AdventureScreens Screens, DailyCalendarUI DailyCalendar);

@@ -94,10 +94,14 @@ public static class GameScene
         }
         grid._host = controller;
         grid._comboView = screens.GameUI;
-        screens.Connect(controller, controller, controller);
+        screens.Connect(controller, controller, controller, controller);
         var touch = BuildTouchParticle(art);
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
+        // In front of the settings menu and the mode selection, either of which opens it.
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays, options.DailyStreak ?? controller);
+        screens.SettingsUI._showStats = stats.Show;
+        adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
         var parts = new SceneParts
         {
@@ -126,11 +130,13 @@ public static class GameScene
             SagaMapManager = adventure.Screens.SagaMapManager,
             LevelCompleted = adventure.Screens.LevelCompleted,
             AdventureFail = adventure.Screens.Fail,
+            DailyCalendar = adventure.DailyCalendar,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
             Modes = new GameModes(options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
+            Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
 

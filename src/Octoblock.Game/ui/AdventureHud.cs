@@ -64,7 +64,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         if (!adventure)
             return;
         if (_txtLevel is not null && _host is { } c)
-            _txtLevel.Text = LevelTitle(c.CurrentLevel);
+            _txtLevel.Text = c.LevelName;
         OnCurrentScoreChange(ScoreManager.CurrentScore);
     }
 
@@ -73,7 +73,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         // The last score stays behind the result card while the saved game is reset.
         if (_host is not { Mode.Hud: HudKind.LevelGoals, KeepsFinalScore: false })
             return;
-        var start = LevelManager.Instance is { levels.Count: > 0 } lm ? lm.GetLevelStartScore() : 0;
+        var start = LevelManager.Instance is { HasLevels: true } lm ? lm.GetLevelStartScore() : 0;
         _numTxt_LevelScore?.SetNum(val + start, NumText.NumTxtDefaultAddDuration, 0f);
     }
 
@@ -122,7 +122,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
             return;
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
         if (_txtStartTitle is not null && _host is { } c)
-            _txtStartTitle.Text = LevelTitle(c.CurrentLevel);
+            _txtStartTitle.Text = c.LevelName;
         if (_txtStartHint is not null)
             _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
         if (_levelReqUis.Count == 0)
@@ -203,8 +203,6 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         var k = width > rect.Size.X ? rect.Size.X / width : 1f;
         row.LocalScale = new Vector3(k, k, 1f);
     }
-
-    static string LevelTitle(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
 
     // Same place on screen, another parent.
     void MoveToFlyLayer(LevelScoreUI bar)

@@ -26,7 +26,7 @@ public sealed class Adventure_FailUI : ResultScreen
     {
         base.OnShown();
         if (_txtTitle is not null && _host is { } c)
-            _txtTitle.Text = "LEVEL " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " FAILED";
+            _txtTitle.Text = c.LevelTitle(completed: false);
         if (LevelManager.Instance is not { } lm || _shown.Count > 0 || ShownScore is not null)
             return;
         if (lm.IsScoreLevel)

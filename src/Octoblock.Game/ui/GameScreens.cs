@@ -16,11 +16,14 @@ public sealed record GameScreens(
     public const int CanvasOrder = 100;
 
     /// <summary>Hands each screen the door to the game it needs.</summary>
-    internal void Connect(IHudHost hud, IMenuHost menu, IResultHost results)
+    internal void Connect(IHudHost hud, IMenuHost menu, IResultHost results, IDailyHost? daily = null)
     {
         GameUI._host = hud;
         SettingsUI._host = menu;
+        SettingsUI._daily = daily;
         FailUI._host = results;
+        FailUI._daily = daily;
         HighScoreUI._host = results;
+        HighScoreUI._daily = daily;
     }
 }

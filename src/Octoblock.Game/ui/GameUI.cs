@@ -32,6 +32,9 @@ public sealed class GameUI : UIBaseView, IComboView
     internal UIText? _txtGameOver;
     internal UIText? _txtGameOverScore;
     internal UIButton? _btnPause;
+    internal UIButton? _btnHint;
+    internal UIText? _txtHintCount;
+    int _hintsShown = int.MinValue;
 
     /// <summary>Fades the no-space-left notice when it yields to a card.</summary>
     internal UIGroup? _noSpaceLeftGroup;
@@ -57,6 +60,8 @@ public sealed class GameUI : UIBaseView, IComboView
         _gameOverRoot?.SetActive(false);
         // It comes with the gear, when a game is on.
         _btnPause?.GameObject.SetActive(false);
+        if (_btnHint is not null)
+            _btnHint.OnClick += OnHintButtonClick;
         foreach (var fire in _comboFires)
             fire.SetActive(false);
     }
@@ -83,7 +88,34 @@ public sealed class GameUI : UIBaseView, IComboView
     {
         if (_numTxt_Pertange is { } pertange && pertange.GameObject.ActiveInHierarchy && _host is { } sc)
             pertange.ForceValue(sc.TablePertange);
+        UpdateHintButton();
     }
+
+    /// <summary>The hint button: H presses it; it shows the hints left and is greyed while none can be shown.</summary>
+    void UpdateHintButton()
+    {
+        if (_host is not { } host || _btnHint is not { } button)
+            return;
+        if (Input.GetKeyDown(Key.H) && button.GameObject.ActiveInHierarchy)
+            OnHintButtonClick();
+        var left = host.HintsLeft;
+        if (left != _hintsShown && _txtHintCount is { } count)
+        {
+            _hintsShown = left;
+            // Written only when the count changes, so a frame makes no string.
+            count.Text = left == IHudHost.FreeHints ? "free" : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var can = host.CanShowHint;
+        if (button.Interactable != can)
+            button.Interactable = can;
+    }
+
+    public void OnHintButtonClick() => _host?.ShowHint();
+
+    public UIButton? HintButton => _btnHint;
+
+    /// <summary>The hints left as the button shows them.</summary>
+    public string HintCountShown => _txtHintCount?.Text ?? "";
 
     public bool IsPauseButtonShown => _btnPause is { GameObject.ActiveInHierarchy: true };
 

@@ -11,6 +11,7 @@ public sealed class LevelCompletedUI : ResultScreen
     public const float ReloadDelay = 0.7f;
 
     internal UIText? _txtTitle;
+    internal UIText? _txtEarned;
     internal UIImage? _imgEarned;
     internal UIParticleEffect? _confetti;
 
@@ -21,7 +22,12 @@ public sealed class LevelCompletedUI : ResultScreen
         if (_host is not { } c)
             return;
         if (_txtTitle is not null)
-            _txtTitle.Text = "LEVEL " + c.NumOfPlayedLevels.ToString(CultureInfo.InvariantCulture) + " COMPLETE!";
+            _txtTitle.Text = c.LevelTitle(completed: true);
+        // A won day has no next level: the card leads back to the calendar.
+        if (_btnNext?.GetComponentInChildren<UIText>() is { } next)
+            next.Text = c.IsCampaignLevel ? "NEXT LEVEL" : "CALENDAR";
+        if (_txtEarned is not null)
+            _txtEarned.Text = c.IsCampaignLevel ? "A new gem for your map" : "The day is won";
         var earned = c.NextMapItem;
         if (_imgEarned is not null && earned?.openSprite?.Sprite is { } sprite)
         {

@@ -11,7 +11,15 @@ public sealed class ModeSelectionUI : UIBaseView
 {
     internal UIButton? classicModeButton;
     internal UIButton? adventureModeButton;
+    internal UIButton? dailyModeButton;
+
+    /// <summary>The door to the daily calendar, handed in by the scene.</summary>
+    internal IDailyHost? _daily;
     internal GameObject? adventureNotifIcon;
+    internal UIButton? statsButton;
+
+    /// <summary>Shows the statistics card over the choice, set by the scene.</summary>
+    internal Action? _showStats;
 
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
@@ -27,6 +35,10 @@ public sealed class ModeSelectionUI : UIBaseView
             classicModeButton.OnClick += OnClassicModeButtonClick;
         if (adventureModeButton is not null)
             adventureModeButton.OnClick += OnAdventureModeButtonClick;
+        if (dailyModeButton is not null)
+            dailyModeButton.OnClick += () => _daily?.ShowDailyCalendar();
+        if (statsButton is not null)
+            statsButton.OnClick += OnStatsButtonClick;
     }
 
     protected override void OnShown()
@@ -57,4 +69,6 @@ public sealed class ModeSelectionUI : UIBaseView
     public void OnClassicModeButtonClick() => _host?.SelectionModeCompleted(GameMode.Normal);
 
     public void OnAdventureModeButtonClick() => _host?.OpenSagaMap();
+
+    public void OnStatsButtonClick() => _showStats?.Invoke();
 }

@@ -11,6 +11,11 @@ public abstract class ResultScreen : UIBaseView
 {
     internal UIButton? _btnNext;
 
+    /// <summary>The way to the daily calendar; out of the keys' way, so Enter still presses the next button.</summary>
+    internal UIButton? _btnDaily;
+
+    internal IDailyHost? _daily;
+
     /// <summary>The entrance animation the scene gives the screen; true when the board is already dimmed for it.</summary>
     internal Action<bool>? _showAnim;
 
@@ -29,6 +34,8 @@ public abstract class ResultScreen : UIBaseView
     {
         if (_btnNext is not null)
             _btnNext.OnClick += OnBtnNextClick;
+        if (_btnDaily is not null)
+            _btnDaily.OnClick += () => _daily?.ShowDailyCalendar();
     }
 
     protected override void OnShown()
@@ -36,6 +43,7 @@ public abstract class ResultScreen : UIBaseView
         _leaving = false;
         if (_btnNext is not null)
             _btnNext.Interactable = true;
+        _btnDaily?.GameObject.SetActive(_daily?.IsDailyOpen == true);
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -14,7 +14,21 @@ public interface IHudHost : IModeSource
 
     int CurrentLevel { get; }
 
+    /// <summary>The level's name over the HUD: "LEVEL 4", or the day's ("DAILY JAN 31").</summary>
+    string LevelName { get; }
+
     void PlayHaptics(HapticsType hapticsType);
+
+    /// <summary>What <see cref="HintsLeft"/> says while hints cost nothing (the tutorial's).</summary>
+    const int FreeHints = -1;
+
+    /// <summary>Hints left in the game, or <see cref="FreeHints"/> while they cost nothing.</summary>
+    int HintsLeft { get; }
+
+    bool CanShowHint { get; }
+
+    /// <summary>Shows the bot's move on the board; false when none could be shown.</summary>
+    bool ShowHint();
 }
 
 /// <summary>What the settings menu asks of the game: when it may open, the switches, restart and home.</summary>
@@ -51,6 +65,12 @@ public interface IResultHost
 
     SagaMapItem? NextMapItem { get; }
 
+    /// <summary>The title of the level's result card: "LEVEL 4 COMPLETE!", "LEVEL 4 FAILED", or the day's.</summary>
+    string LevelTitle(bool completed);
+
+    /// <summary>Whether the level ended is the campaign's (not a day's): its card leads on to the next level.</summary>
+    bool IsCampaignLevel { get; }
+
     void RestartGameScene();
 
     void RetryAvdenture();
@@ -78,4 +98,35 @@ public interface IModeChoiceHost
     void OpenSagaMap();
 
     void CloseSagaMap(bool returnSelection);
+}
+
+/// <summary>The month of daily levels as the controller shows it.</summary>
+public interface IDailyCalendar
+{
+    void Show();
+}
+
+/// <summary>What the daily calendar and the buttons that open it ask of the game.</summary>
+public interface IDailyHost
+{
+    /// <summary>The daily opens once the tutorial is done.</summary>
+    bool IsDailyOpen { get; }
+
+    DateOnly Today { get; }
+
+    /// <summary>The day whose level was left in progress, which the calendar offers first.</summary>
+    DateOnly? DailyInProgress { get; }
+
+    Daily.DailyRecord DailyRecord { get; }
+
+    /// <summary>The day's level once its trials are done; null while they run.</summary>
+    Daily.DailyPick? DailyLevelFor(DateOnly date);
+
+    /// <summary>Starts (or resumes) the day through a reload; false when it cannot be played or is not ready.</summary>
+    bool PlayDaily(DateOnly date);
+
+    string CopyDailyResult(DateOnly date);
+
+    /// <summary>Brings up the calendar.</summary>
+    void ShowDailyCalendar();
 }

@@ -26,8 +26,16 @@ public sealed class SettingsUI : UIBaseView
     internal UIButton? _btnFullscreen;
     internal UIButton? _btnRestart;
     internal UIButton? _btnHome;
+    internal UIButton? _btnDaily;
+
+    /// <summary>The door to the daily calendar, handed in by the scene.</summary>
+    internal IDailyHost? _daily;
     internal UIButton? _btnControls;
     internal UIButton? _btnQuit;
+    internal UIButton? _btnStats;
+
+    /// <summary>Shows the statistics card over the menu, set by the scene.</summary>
+    internal Action? _showStats;
     internal UISlider? _sliderSFX;
     internal UISlider? _sliderMusic;
     internal GameObject? _imgMuteTick;
@@ -82,8 +90,10 @@ public sealed class SettingsUI : UIBaseView
         Connect(_btnFullscreen, OnFullscreenBtnClick);
         Connect(_btnRestart, AskRestart);
         Connect(_btnHome, OnHomeButtonClick);
+        Connect(_btnDaily, OnDailyButtonClick);
         Connect(_btnControls, ShowControls);
         Connect(_btnQuit, OnQuitButtonClick);
+        Connect(_btnStats, ShowStats);
         Connect(_btnControlsBack, ShowMain);
         Connect(_btnConfirmYes, OnRestartButtonClick);
         Connect(_btnConfirmNo, BackFromConfirm);
@@ -130,11 +140,19 @@ public sealed class SettingsUI : UIBaseView
             return;
         var open = sc.IsAdventureModeOpened;
         _btnHome?.GameObject.SetActive(open);
+        _btnDaily?.GameObject.SetActive(_daily?.IsDailyOpen == true);
         _relayout?.Invoke();
         if (!open)
             return;
         foreach (var icon in adventureNotifIcons)
             icon.SetActive(!sc.IsAdventurePlayed);
+    }
+
+    /// <summary>The menu gives way to the daily calendar.</summary>
+    public void OnDailyButtonClick()
+    {
+        CloseMenu();
+        _daily?.ShowDailyCalendar();
     }
 
     /// <summary>Nothing subscribes it; the check runs whenever the screen is shown.</summary>
@@ -233,6 +251,9 @@ public sealed class SettingsUI : UIBaseView
     }
 
     public void ShowControls() => ShowPage(_controlsPage);
+
+    /// <summary>The statistics card comes over the menu; its BACK or Escape returns here.</summary>
+    public void ShowStats() => _showStats?.Invoke();
 
     void ShowMain()
     {

@@ -8,6 +8,7 @@ using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Headless;
 using Octoblock.Tests.Board;
 
@@ -74,6 +75,7 @@ sealed class AdventureFlowScene : IDisposable
     static void ForgetProcess()
     {
         DataManager.ResetForNewProcess();
+        Statistics.ResetForNewProcess();
         PlayerPrefs.ResetForNewProcess();
         ScoreManager.ResetForNewProcess();
         PublisherSdk.ResetForNewProcess();

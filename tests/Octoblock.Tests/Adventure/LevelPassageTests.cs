@@ -4,6 +4,7 @@ using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Flow;
@@ -48,7 +49,7 @@ public sealed class LevelPassageTests
         DataManager.SetBool(SceneController.Key_IsAdventureModeStartedBefore, true);
         DataManager.SetBool(SceneController.Key_IsAdventurePlayed, true);
         DataManager.SetInt(ScoreManager.Key_AdventureScore, score);
-        DataManager.SetInt(SceneController.Key_RemainingReviveTries, revives);
+        DataManager.SetInt(GameModes.Adventure.SaveKeys.ReviveTries, revives);
         LevelGoalsStore.SaveLevelGoals(goals);
         FlowGame.StoreAdventureBoard(board);
     }

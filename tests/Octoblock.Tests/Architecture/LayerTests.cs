@@ -15,7 +15,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// sit under the flow: they are handed the interfaces they call back through, and the flow drives them.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "ui", "flow", "scene", "dev", "host"];
+        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "stats", "ui", "flow", "scene", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
@@ -53,8 +53,10 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["board"] = "Board",
         ["adventure"] = "Adventure",
         ["trials"] = "Trials",
+        ["daily"] = "Daily",
         ["audio"] = "Audio",
         ["services"] = "Services",
+        ["stats"] = "Stats",
         ["flow"] = "Flow",
         ["ui"] = "UI",
         ["scene"] = "Scene",

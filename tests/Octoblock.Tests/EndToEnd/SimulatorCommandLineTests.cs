@@ -18,6 +18,11 @@ public sealed class SimulatorCommandLineTests : IDisposable
     [InlineData("--bogus", "Octoblock.Sim: Unknown option '--bogus'.")]
     [InlineData("--workers 0", "Octoblock.Sim: --workers needs a whole number")]
     [InlineData("--plot --games 3", "Octoblock.Sim: --plot needs a value (FILE).")]
+    [InlineData("--daily 2027-01-01", "Octoblock.Sim: --daily needs two dates (FROM TO), not 1.")]
+    [InlineData("--daily 2027-01-01 2027-02-01 2027-03-01", "Octoblock.Sim: --daily needs two dates (FROM TO), not 3.")]
+    [InlineData("--daily 2027-13-01 2027-12-31", "Octoblock.Sim: --daily needs ISO dates such as 2027-01-01.")]
+    [InlineData("--daily 01/02/2027 2027-12-31", "Octoblock.Sim: --daily needs ISO dates such as 2027-01-01.")]
+    [InlineData("--daily 2027-02-01 2027-01-31", "Octoblock.Sim: --daily: the second date is before the first.")]
     public void A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var result = Run(args.Split(' '));
@@ -75,6 +80,28 @@ public sealed class SimulatorCommandLineTests : IDisposable
         var one = RunWith(1);
         var many = RunWith(6);
 
+        Assert.Equal(one.Table, many.Table);
+        Assert.Equal(one.Plot, many.Plot);
+    }
+
+    [Fact]
+    public void A_daily_range_prints_every_day_winnable_and_the_same_for_one_worker_and_many()
+    {
+        (string[] Table, byte[] Plot) RunWith(int workers)
+        {
+            var plot = Path.Combine(_dir.FullName, $"daily-{workers}.png");
+            var result = Run(["--daily", "2027-03-01", "2027-03-07", "--workers", workers.ToString(System.Globalization.CultureInfo.InvariantCulture), "--plot", plot]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var lines = result.Stdout.Split('\n');
+            Assert.Contains("Every day is winnable.", lines);
+            // Everything but the timing line and the plot's own path.
+            return ([.. lines.Where(l => !l.Contains(" days in ", StringComparison.Ordinal) && !l.Contains(plot, StringComparison.Ordinal))], File.ReadAllBytes(plot));
+        }
+
+        var one = RunWith(1);
+        var many = RunWith(6);
+
+        Assert.Equal(7, one.Table.Count(l => l.Contains("│ 2027-03-0", StringComparison.Ordinal)));
         Assert.Equal(one.Table, many.Table);
         Assert.Equal(one.Plot, many.Plot);
     }

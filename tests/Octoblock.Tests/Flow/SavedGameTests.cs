@@ -4,6 +4,7 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
+using Octoblock.Game.Stats;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Flow;
@@ -188,7 +189,7 @@ public sealed class SavedGameTests
     }
 
     [Fact]
-    public void A_restart_from_the_settings_menu_adds_the_scenes_seconds_to_TotalSec_and_quitting_does_not()
+    public void A_restart_from_the_settings_menu_and_quitting_both_add_the_seconds_played_to_TotalSec()
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial();
@@ -199,9 +200,11 @@ public sealed class SavedGameTests
         Assert.InRange(total, 6, 8);
         g.StepUntilPlayable();
         g.StepSeconds(10f);
+        var beforeQuit = (int)Statistics.Book.SecondsPlayed;
+        Assert.True(beforeQuit >= total + 10, $"{beforeQuit} seconds after {total} and ten more");
         g.Close();
         g.Launch();
         g.StepUntilPlayable();
-        Assert.Equal(total, DataManager.GetInt(SceneController.Key_TotalSec));
+        Assert.InRange(DataManager.GetInt(SceneController.Key_TotalSec), beforeQuit, beforeQuit + 1);
     }
 }

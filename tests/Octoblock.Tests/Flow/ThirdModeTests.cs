@@ -16,7 +16,7 @@ namespace Octoblock.Tests.Flow;
 /// </summary>
 public sealed class ZenMode : ClassicMode
 {
-    public const GameMode ZenId = (GameMode)2;
+    public const GameMode ZenId = (GameMode)7;
     public const string ScoreKey = "ZenScore";
     public const string CellPrefix = "TZ_";
 
@@ -125,7 +125,7 @@ public sealed class ThirdModeTests
         // A folder from a build with one more mode, opened by one without it.
         g.LaunchPastTutorial(store: () => AskForMode(ZenMode.ZenId));
         Assert.Equal(GameMode.Normal, g.Controller.activeGameMode);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("retry mode 2", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("retry mode 7", StringComparison.Ordinal));
         Assert.Contains(Log.Entries, e => e.Message == "Flow: WaitingForGroup -> ChoosingMode");
         Assert.Contains(Log.Entries, e => e.Message.StartsWith("GetTileHolder Normal ", StringComparison.Ordinal));
     }

@@ -23,7 +23,7 @@ public sealed class ProcessResetTests
     static readonly Dictionary<string, string> Reviewed = Group(
         ("lookup table filled when the type loads and never written", [
             "ArtShowcase.LandingColumns", "ArtShowcase.Rows", "ArtShowcase.TrayShapes", "ArtShowcase.TrayTypes",
-            "GoalWidgetKinds.All", "SceneController.ShakeTriggers", "SceneController.ShapeNameKeys",
+            "GoalWidgetKinds.All", "SceneController.ShakeTriggers",
             "SdkEventHelper.ScoreLimits", "SdkEventHelper.ScoreLimitTexts", "ShapeCatalogue.Footprints",
             "ShapeGeneratorState.BestFittingAddedLines", "ShapeSetAlgorithm.possibleBadShapes",
             "ShapeTemplates.All", "ShapeTemplates.NotLongSortedBySize", "ShapeTemplates.Revive",
@@ -33,6 +33,9 @@ public sealed class ProcessResetTests
             "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
             "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
             "UISystem.FocusKeys", "SettingsScreen.ControlLines", "SettingsScreen.MenuLines",
+        ]),
+        ("a mode's rule object: it holds no state, and the daily mode derives from the adventure's", [
+            "GameModes.Adventure",
         ]),
         ("stateless helper object made once (serializer options, readers, writers, encodings, locks)", [
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",

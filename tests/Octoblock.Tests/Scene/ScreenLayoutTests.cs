@@ -4,6 +4,7 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
+using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
 
 namespace Octoblock.Tests.Scene;
@@ -283,6 +284,7 @@ public sealed class ScreenFitTests
         // The mode selection waits for a choice only once the adventure is open.
         ScoreManager.SetBestScore(SceneController.AdventureOpenScore);
         PlayerPrefs.SetInt(SceneController.Key_IsHomeClickedAfterAdventure, 1);
+        var stats = s.All<StatsUI>().Single();
         (string Name, Action Show, Action Hide)[] cards =
         [
             ("settings menu", screens.SettingsUI.OpenMenu, screens.SettingsUI.CloseMenu),
@@ -295,6 +297,7 @@ public sealed class ScreenFitTests
             ("level completed", sc._levelCompletedUI!.Show, sc._levelCompletedUI!.Hide),
             ("level failed", sc._adventure_FailUI!.Show, sc._adventure_FailUI!.Hide),
             ("pause card", () => s.Host.Runtime.SetPausedByPlayer(true), () => s.Host.Runtime.SetPausedByPlayer(false)),
+            ("statistics", stats.Show, stats.Hide),
         ];
         foreach (var (name, show, hide) in cards)
         {
@@ -337,6 +340,7 @@ public sealed class ScreenFitTests
         [
             ("gear", Of(screens.SettingsUI._btnOpenMenu!)),
             ("pause", Of(screens.GameUI._btnPause!)),
+            ("hint", Of(screens.GameUI._btnHint!)),
             ("best", Of(screens.GameUI._numTxt_BestScore!._txtNum!.Transform.Parent!.GameObject.GetComponent<UIRect>()!)),
             ("score", Of(screens.GameUI._numTxt_CurScore!._txtNum!)),
             ("combo", Of(screens.GameUI._comboRoot!.GetComponent<UIRect>()!)),

@@ -125,7 +125,7 @@ public sealed class ScreenKeysTests
             PublisherSdk.ShowRewardedVideo("Revive", w => up.Notes.Add(w ? "watched" : "closed"));
             return s.Controller.Screens!.RewardedVideoUI.Scope;
         }), ["Close"], "closes it early, unwatched", up => up.Notes.SequenceEqual(["closed"]) && !up.Scope.IsActiveAndEnabled),
-        new("settings", () => OnBoard((s, _) => Menu(s).OpenPage), ["Sound", "Slider", "Music", "Slider", "Restart", "Controls", "Quit", "CloseSmall"], "closes the menu", up => !Settings(up).IsMenuOpen),
+        new("settings", () => OnBoard((s, _) => Menu(s).OpenPage), ["Sound", "Slider", "Music", "Slider", "Restart", "Controls", "Quit", "Stats", "CloseSmall"], "closes the menu", up => !Settings(up).IsMenuOpen),
         new("controls page", () => OnBoard((s, _) =>
         {
             var ui = Menu(s);
@@ -143,7 +143,7 @@ public sealed class ScreenKeysTests
             s.Host.TapKey(Key.P);
             return s.Host.Runtime.FindObjectOfType<PauseCard>()!.Part<UIFocusScope>("Panel");
         }), ["Resume", "Quit"], "plays on", up => !up.Host.Runtime.IsPaused),
-        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure"], "nothing",
+        new("mode selection", () => Adventure(map: false), ["Classic", "Adventure", "Daily", "Stats"], "nothing",
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
             up => SceneController.instance is { } c && c.Screen<ModeSelectionUI>().IsShown && !c.Screen<SagaMapUI>().IsShown),

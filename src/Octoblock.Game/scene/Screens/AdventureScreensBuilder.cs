@@ -37,13 +37,16 @@ internal static class AdventureScreensBuilder
         var ui = UIArt.Get();
         var choice = BuildModeSelection(canvas, ui);
         choice._host = controller;
+        choice._daily = controller;
         var mapScreen = BuildMapScreen(canvas, ui, a, out var mapArea);
         mapScreen._host = controller;
         var map = BuildMap(art, ui, mapArea, levelManager);
         var completed = BuildLevelCompleted(canvas, art, ui);
         completed._host = controller;
+        completed._daily = controller;
         var fail = BuildFail(canvas, art, ui, a);
         fail._host = controller;
+        fail._daily = controller;
         return new AdventureScreens(choice, mapScreen, map, completed, fail);
     }
 
@@ -57,7 +60,7 @@ internal static class AdventureScreensBuilder
 
     static ModeSelectionUI BuildModeSelection(Transform canvas, UIArt art)
     {
-        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", 1000f, out var ui);
+        var (card, group) = Card<ModeSelectionUI>(canvas, art, "ModeSelectionUI", 1340f, out var ui);
         var c = card.Transform;
         var column = Cards.Column(card, top: 60f);
         var choice = new Vector2(640f, 170f);
@@ -69,6 +72,11 @@ internal static class AdventureScreensBuilder
         var adventure = column.Gap(72f).Holder("AdventureHolder", choice);
         ui.adventureModeButton = Cards.NextButton(adventure, art, "Adventure", art.ButtonOrange, "ADVENTURE", UIIcon.Star);
         column.Gap(12f).Text("AdventureHint", "levels: collect the gems", 700f, 56f, 42f, TilePalette.TextDim);
+        var daily = column.Gap(60f).Holder("DailyHolder", new Vector2(520f, 130f));
+        ui.dailyModeButton = Cards.NextButton(daily, art, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, 54f);
+        Cards.DailyLabel(ui.dailyModeButton, () => ui._daily);
+        var stats = column.Gap(40f).Holder("StatsHolder", new Vector2(480f, 120f));
+        ui.statsButton = UIBuild.PillButton(stats.Transform, "Stats", art.ButtonGreen, "STATISTICS", UIIcon.Crown, art, UIBuild.Centre, Vector2.Zero, stats.Size, 48f);
         var badge = UIBuild.Decor(ui.adventureModeButton.Transform, "New", art.ButtonPink, UIBuild.TopRight, new Vector2(-10f, -30f), new Vector2(170f, 76f));
         badge.SliceBorder = UIArt.PillSlice;
         badge.SliceScale = 76f / UIArt.PillHeight;
@@ -155,7 +163,7 @@ internal static class AdventureScreensBuilder
         var (card, group) = Card<LevelCompletedUI>(canvas, ui, "LevelCompletedUI", 900f, out var view);
         var c = card.Transform;
         view._txtTitle = UIBuild.Text(c, "Title", "LEVEL 1 COMPLETE!", UIBuild.Top, new Vector2(0f, 120f), new Vector2(720f, 110f), 84f, TilePalette.Accent);
-        UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
+        view._txtEarned = UIBuild.Text(c, "Earned", "A new gem for your map", UIBuild.Top, new Vector2(0f, 225f), new Vector2(700f, 60f), 46f, TilePalette.TextDim);
         UIBuild.Decor(c, "Rays", ui.Rays, UIBuild.Centre, new Vector2(0f, -30f), new Vector2(460f), TilePalette.Accent.WithAlpha(0.3f))
             .GameObject.AddComponent<Spin>().DegreesPerSecond = 14f;
         view._imgEarned = UIBuild.Decor(c, "EarnedGem", art.TileSprites[(int)TileType.Gem_Red], UIBuild.Centre, new Vector2(0f, -30f), new Vector2(230f));
@@ -163,6 +171,7 @@ internal static class AdventureScreensBuilder
         view._confetti = confetti;
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), Cards.NextSize);
         view._btnNext = Cards.NextButton(holder, ui, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play);
+        view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
         view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
@@ -181,6 +190,7 @@ internal static class AdventureScreensBuilder
         view.levelReqUITemplate = new Template<LevelReqUI>("LevelReqUI (fail)", parent => AdventureHudBuilder.BuildGoal(parent, art, ui, a, null));
         view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
         view._btnNext = Cards.NextButton(column.Gap(125f).NextHolder(), ui, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart);
+        view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
         view._showAnim = ResultAnim.ResultEntrance(group, card.Transform, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;

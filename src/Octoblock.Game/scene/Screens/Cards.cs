@@ -1,5 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
 
@@ -55,6 +56,26 @@ internal static class Cards
 
     static void KeepPlace(GameObject part) =>
         (part.GetComponent<UILayoutElement>() ?? part.AddComponent<UILayoutElement>()).IgnoreLayout = true;
+
+    /// <summary>
+    /// The way from a result card to the daily calendar: a small pill under the card, out of the keys'
+    /// order so the card's next button stays its one control for Enter and Space.
+    /// </summary>
+    public static UIButton DailyButton(UIRect card, UIArt art, Func<IDailyHost?> host)
+    {
+        var button = OutOfColumn(UIBuild.PillButton(card.Transform, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, art, UIBuild.Bottom, new Vector2(0f, 110f), new Vector2(380f, 110f), 46f));
+        button.Focusable = false;
+        DailyLabel(button, host);
+        return button;
+    }
+
+    /// <summary>Makes a DAILY button's label say when today's level is still being prepared.</summary>
+    public static void DailyLabel(UIButton button, Func<IDailyHost?> host)
+    {
+        var label = button.GameObject.AddComponent<DailyButtonLabel>();
+        label._host = host;
+        label._text = button.GetComponentInChildren<UIText>();
+    }
 
     /// <summary>The card's way on: a pill button on the holder the entrance scales in.</summary>
     public static UIButton NextButton(UIRect holder, UIArt art, string name, Sprite pill, string label, UIIcon icon, float fontSize = 64f) =>

@@ -45,6 +45,7 @@ internal static class HudScreen
             "Text", "0", UIBuild.Centre, Vector2.Zero, layout.Score.Size, layout.ScoreFontSize, TilePalette.Text);
         ui._numTxt_CurScore = current;
 
+        BuildHint(ui, hud, art);
         BuildCombo(ui, normal.Transform, art);
         ui._go_NoSpaceLeft = BuildNoSpaceLeft(onBoard, art);
         ui._noSpaceLeftGroup = ui._go_NoSpaceLeft.AddComponent<UIGroup>();
@@ -53,6 +54,28 @@ internal static class HudScreen
         if (options.Dev)
             BuildDevReadout(ui, root, art);
         return ui;
+    }
+
+    /// <summary>
+    /// The hint button: a round button in the top row between the gear and the best score (the band under
+    /// it holds the adventure's goals), in both modes and through the tutorial, with the hints left on a badge.
+    /// </summary>
+    static void BuildHint(GameUI ui, Transform parent, UIArt art)
+    {
+        var layout = HudLayout.Game;
+        var gap = layout.Best.X - (layout.Gear.X + layout.Gear.Width);
+        var diameter = MathF.Min(layout.Gear.Width, gap - 40f * layout.Scale);
+        var at = new Vector2(layout.Gear.X + layout.Gear.Width + gap / 2f, layout.Gear.Center.Y);
+        var image = UIBuild.Image(parent, "Hint", art.RoundNavy, UIBuild.TopLeft, at, new Vector2(diameter));
+        var button = image.GameObject.AddComponent<UIButton>();
+        UIBuild.Looks(button);
+        var ring = UIBuild.Decor(image.Transform, "Highlight", art.RoundRing, UIBuild.Centre, Vector2.Zero, new Vector2(diameter * (150f + 2 * UIArt.RingPad) / 150f));
+        ring.GameObject.SetActive(false);
+        button.Highlight = ring.GameObject;
+        UIBuild.Text(image.Transform, "Mark", "?", UIBuild.Centre, new Vector2(0f, -diameter * 0.04f), new Vector2(diameter * 0.7f), diameter * 0.62f, TilePalette.Accent);
+        var badge = UIBuild.Decor(image.Transform, "Count", art.Orb, UIBuild.TopRight, new Vector2(-diameter * 0.08f, diameter * 0.1f), new Vector2(diameter * 0.48f), TilePalette.AccentHot);
+        ui._txtHintCount = UIBuild.Text(badge.Transform, "Text", "", UIBuild.Centre, new Vector2(0f, -2f), new Vector2(diameter * 0.44f, diameter * 0.34f), diameter * 0.28f, Color.White);
+        ui._btnHint = button;
     }
 
     static void BuildCombo(GameUI ui, Transform parent, UIArt art)

@@ -28,6 +28,7 @@ internal static class SettingsScreen
         ("Enter or Space", "drop it"),
         ("Esc", "back or settings"),
         ("P", "pause"),
+        ("H", "show a hint"),
         ("F11 or Alt+Enter", "fullscreen"),
     ];
 
@@ -130,11 +131,15 @@ internal static class SettingsScreen
         ui._btnHome = UIBuild.PillButton(rows, "Home", art.ButtonBlue, "HOME", UIIcon.Home, art, UIBuild.Top, Vector2.Zero, size, 58f);
         var notif = UIBuild.Decor(ui._btnHome.Transform, "NewMode", art.Icon(UIIcon.Star), UIBuild.TopRight, new Vector2(-30f, 20f), new Vector2(70f), TilePalette.Accent);
         ui.adventureNotifIcons.Add(notif.GameObject);
+        ui._btnDaily = UIBuild.PillButton(rows, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, art, UIBuild.Top, Vector2.Zero, size, 58f);
+        Cards.DailyLabel(ui._btnDaily, () => ui._daily);
 
         var foot = UIBuild.Rect(rows, "Foot", UIBuild.Top, Vector2.Zero, size);
         var half = new Vector2((RowWidth - Spacing) / 2f, PillHeight);
         ui._btnControls = UIBuild.PillButton(foot.Transform, "Controls", art.ButtonGreen, "CONTROLS", UIIcon.Keys, art, UIBuild.TopLeft, half / 2f, half, 46f);
         ui._btnQuit = UIBuild.PillButton(foot.Transform, "Quit", art.ButtonPink, "QUIT", UIIcon.Quit, art, UIBuild.TopRight, new Vector2(-half.X / 2f, half.Y / 2f), half, 50f);
+        // Last, under the ways out, so the rows above keep their places.
+        ui._btnStats = UIBuild.PillButton(rows, "Stats", art.ButtonGreen, "STATISTICS", UIIcon.Crown, art, UIBuild.Top, Vector2.Zero, size, 58f);
 
         // Last in the keys' order; the keys start on the first switch.
         ui._btnClose_Small = UIBuild.RoundButton(card.Transform, "CloseSmall", art.RoundRed, art.Icon(UIIcon.Close), UIBuild.TopRight, new Vector2(-30f, 30f), 124f);
