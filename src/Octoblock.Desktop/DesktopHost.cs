@@ -48,6 +48,7 @@ internal sealed partial class DesktopHost : IDisposable
         (KeyboardKey.One, Key.Digit1),
         (KeyboardKey.Two, Key.Digit2),
         (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
@@ -69,8 +70,8 @@ internal sealed partial class DesktopHost : IDisposable
     bool _stillShown;
     Vector2 _lastMouse;
     bool _lastFocused;
-    // A scripted run's clock: it moves a fixed step a frame, whatever the frame rate.
-    readonly ManualClock? _stepped;
+    // Stepped (a fixed step a frame, whatever the frame rate) in a scripted run and while a replay is watched.
+    readonly PacedClock _clock;
     readonly InputSampler _inputSampler = new(Array.ConvertAll(KeyMap, static k => ((int)k.Native, k.Engine)), (int)KeyboardKey.Enter);
     readonly RaylibPolledInput _polled = new();
     WindowRect _windowed;
@@ -88,8 +89,8 @@ internal sealed partial class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen() ?? (IAudioBackend)new NullAudioBackend();
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
-        _stepped = options.SteppedClock ? new ManualClock() : null;
-        _runtime = new Runtime(_stepped ?? (IClock)new RealClock(), _renderer, _audio) { Window = this, Clipboard = this };
+        _clock = new PacedClock(options.SteppedClock);
+        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this };
         _polled.TryCountButtonEvents();
     }
 
@@ -196,6 +197,20 @@ internal sealed partial class DesktopHost : IDisposable
         return (content, art);
     }
 
+    // A watched replay asks for its speed in steps a frame; a scripted run steps once; normal play follows the wall clock.
+    void StepGame()
+    {
+        var asked = _runtime.FixedStepsPerFrame;
+        _clock.Stepped = _options.SteppedClock || asked > 0;
+        var steps = Math.Max(1, asked);
+        for (var i = 0; i < steps; i++)
+        {
+            if (_clock.Stepped)
+                _clock.Advance(FixedStep);
+            _runtime.Step();
+        }
+    }
+
     /// <summary>Runs frames until the window closes (or the asked number of frames ran); returns the exit code.</summary>
     public int Run()
     {
@@ -217,8 +232,7 @@ internal sealed partial class DesktopHost : IDisposable
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
             _renderer.Letterbox = Letterbox.Fit(GameApp.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
-            _stepped?.Advance(FixedStep);
-            _runtime.Step();
+            StepGame();
             FollowCursor();
             frames++;
             if (frames == limit && _options.Screenshot is not null)

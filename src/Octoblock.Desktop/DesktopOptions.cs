@@ -23,6 +23,7 @@ internal sealed record DesktopOptions
     public DateOnly? Today { get; init; }
     public int? TestGroup { get; init; }
     public RewardedVideoBehaviour RewardedVideo { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>
     /// A scripted run (a frame limit or the bot) steps the game's clock by a fixed time a frame, so it
@@ -67,6 +68,7 @@ internal sealed record DesktopOptions
             ("available", RewardedVideoBehaviour.Available),
             ("unavailable", RewardedVideoBehaviour.Unavailable),
             ("fail", RewardedVideoBehaviour.Fail));
+        var replay = cli.Text("--replay", "FILE", "watch a replay file (one the game kept in its data folder's replays/);\na damaged one is one line and exit code 4");
 
         return cli.Parse(args, v => new DesktopOptions
         {
@@ -85,6 +87,7 @@ internal sealed record DesktopOptions
             Today = v.Get(today),
             TestGroup = v.Get(testGroup),
             RewardedVideo = v.Get(rewardedVideo) ?? RewardedVideoBehaviour.Available,
+            Replay = v.Get(replay),
         });
     }
 

@@ -47,6 +47,19 @@ internal static class Program
             Console.Error.WriteLine($"Octoblock: the data folder {DataPaths.DataDirectory} is in use by another running Octoblock; close it first, or give this one its own folder with --data-dir.");
             return ExitDataInUse;
         }
+        // A replay that will not play is one line and exit 4, as broken content is, with or without a display.
+        Octoblock.Game.Replays.Replay? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try
+            {
+                replay = GameApp.ReadReplay(replayPath);
+            }
+            catch (ContentException e)
+            {
+                return BadContent(e);
+            }
+        }
         // Checked before anything opens a window: without a display the native library crashes outright.
         // A broken content file is still one line and exit 4 without a display.
         if (DesktopHost.MissingDisplay() is { } missing)
@@ -74,6 +87,7 @@ internal static class Program
             Today = options.Dev && options.Today is { } today ? () => today : null,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,
+            Watch = replay,
         });
         try
         {

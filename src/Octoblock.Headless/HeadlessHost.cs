@@ -26,13 +26,17 @@ public sealed class HeadlessHost
 
     public void LoadScene(Action builder) => Runtime.LoadScene(builder);
 
-    /// <summary>Runs <paramref name="frames"/> whole frames (clock, step, draw).</summary>
+    /// <summary>Runs <paramref name="frames"/> whole frames (clock, step, draw); a frame is as many steps as the game asks for (a watched replay's speed).</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Clock.Advance(FrameTime);
-            Runtime.Step();
+            var steps = Math.Max(1, Runtime.FixedStepsPerFrame);
+            for (var k = 0; k < steps; k++)
+            {
+                Clock.Advance(FrameTime);
+                Runtime.Step();
+            }
             Runtime.Render();
         }
     }

@@ -56,7 +56,7 @@ internal static class SceneLookup
         }
     }
 
-    /// <summary>A result card's next button: the only button of the card the keys can reach (the daily's is out of their way).</summary>
+    /// <summary>A result card's next button: the only button of the card the keys can reach (the daily's and "Watch replay" are out of their way).</summary>
     public static UIButton Next(this ResultScreen screen) => screen.GameObject.GetComponentsInChildren<UIButton>().Where(b => b.Focusable).ToList() is [var only]
         ? only
         : throw new InvalidOperationException(screen.GameObject.Name + " holds more than its next button");

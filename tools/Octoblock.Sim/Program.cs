@@ -30,6 +30,8 @@ internal static class Program
         if (parsed.Finish(Console.Out, Console.Error) is int done)
             return done;
         var o = parsed.Options!;
+        if (o.ReplaysFolder is { } replays)
+            return ReplaysRun.Run(replays);
         if (o.Daily.Count > 0)
         {
             if (DailyRange.ParseRange(o.Daily, out var problem) is not { } range)
@@ -57,6 +59,7 @@ internal static class Program
         var noProgress = cli.Flag("--no-progress", "do not draw the progress bar");
         var adventure = cli.Flag("--adventure", "play every adventure level instead: --games attempts per level,\na win-rate table and the difficulty curve (plot default artifacts/sim-levels.png)");
         var levels = cli.Text("--levels", "DIR", "with --adventure: the folder of level files (default content/levels)");
+        var replays = cli.Text("--replays", "DIR", "replay every replay file in DIR by today's rules and list those that no longer end\non their recorded board and score (exit 1), or no longer read (exit 4)");
         var daily = cli.Texts("--daily", "FROM TO", "make the daily levels of the dates FROM to TO (ISO, e.g. 2027-01-01 2027-12-31) as the game does:\neach day's win rate, redraws and the difficulty plot (default artifacts/sim-daily.png)");
         var workers = cli.Int("--workers", "N", "threads that play games side by side; the results do not depend on it\n(default: one per processor)", min: 1, max: 1024, alias: "-j");
 
@@ -70,10 +73,11 @@ internal static class Program
             v.Get(adventure),
             v.Get(levels) ?? LevelLoader.DefaultFolder,
             v.Get(workers) ?? ParallelGames.DefaultWorkers,
-            v.Get(daily)));
+            v.Get(daily),
+            v.Get(replays)));
     }
 
-    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers, IReadOnlyList<string> Daily);
+    internal sealed record Options(int Games, int Seed, int MaxPlacements, string[] Configs, string? PlotPath, bool ShowProgress, bool Adventure, string LevelsFolder, int Workers, IReadOnlyList<string> Daily, string? ReplaysFolder = null);
 
     static int Run(Options o)
     {

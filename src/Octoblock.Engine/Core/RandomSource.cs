@@ -92,8 +92,12 @@ public static class Rng
     /// <summary>Sound choice and pitch, particles, popups, words, camera shakes.</summary>
     public static RandomSource Cosmetic { get; } = new(0);
 
+    /// <summary>The seed both streams were last started from (what a replay names its game by).</summary>
+    public static int LastSeed { get; private set; }
+
     public static void Seed(int seed)
     {
+        LastSeed = seed;
         Gameplay.Reseed(seed);
         Cosmetic.Reseed(seed ^ CosmeticSalt);
     }

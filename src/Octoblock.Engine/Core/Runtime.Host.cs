@@ -9,6 +9,22 @@ public sealed partial class Runtime
     /// <summary>A device that can vibrate, when the host has one; none on a bare desktop.</summary>
     public IVibrator? Vibrator { get; set; }
 
+    /// <summary>
+    /// Fixed steps the game asks the host to run for each frame it draws: 0 leaves the pace to the host
+    /// (the wall clock, or one step a frame in a scripted run); 1, 2 or 4 step a watched replay at that speed.
+    /// </summary>
+    public int FixedStepsPerFrame
+    {
+        get => _fixedStepsPerFrame;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _fixedStepsPerFrame = value;
+        }
+    }
+
+    int _fixedStepsPerFrame;
+
     /// <summary>The system clipboard, when the host has one; none headless.</summary>
     public IClipboard? Clipboard { get; set; }
 

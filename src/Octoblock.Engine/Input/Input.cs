@@ -24,6 +24,7 @@ public enum Key
     A,
     S,
     D,
+    Digit4,
     H,
     Count,
 }

@@ -25,6 +25,16 @@ public sealed class ScreenStack
             return;
         if (at >= 0)
             _screens.RemoveAt(at);
+        // A screen that stays on top (a replay's controls) keeps the keys: the new one goes in under it.
+        var below = _screens.Count;
+        while (!screen.StaysOnTop && below > 0 && _screens[below - 1].StaysOnTop)
+            below--;
+        if (below < _screens.Count)
+        {
+            _screens.Insert(below, screen);
+            screen.RaiseEntering();
+            return;
+        }
         var under = Top;
         _screens.Add(screen);
         under?.RaiseSuspending();

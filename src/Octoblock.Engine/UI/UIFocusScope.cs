@@ -24,6 +24,14 @@ public sealed class UIFocusScope : Component
     /// <summary>Escape on this scope; when nothing listens, its view answers (<see cref="UIView.OnBack"/>).</summary>
     public event Action? Back;
 
+    /// <summary>Screens shown while this one is up go in under it, so it keeps the keys (a replay's controls over the cards the replay plays).</summary>
+    public bool StaysOnTop { get; set; }
+
+    /// <summary>Keys the screen answers itself, ahead of its focus (a viewer's Space and Right); each press raises <see cref="KeyPressed"/>.</summary>
+    public IReadOnlyList<Key> OwnKeys { get; set; } = [];
+
+    public event Action<Key>? KeyPressed;
+
     /// <summary>Tab, the arrows, Enter and Space work its controls; off for a layer whose keys are play's.</summary>
     public bool Navigates { get; set; } = true;
 
@@ -138,6 +146,8 @@ public sealed class UIFocusScope : Component
         : from.Y - (to.Y + to.Height);
 
     /// <summary>Escape: true when this screen handled it.</summary>
+    internal void RaiseKey(Key key) => KeyPressed?.Invoke(key);
+
     internal bool RaiseBack()
     {
         if (Back is not null)

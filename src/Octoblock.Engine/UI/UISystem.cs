@@ -167,6 +167,14 @@ internal sealed class UISystem
             if (!IsStanding(scope))
                 continue;
             var layer = scope.PassesKeysDown;
+            foreach (var key in scope.OwnKeys)
+            {
+                if (input.IsKeyDownUnused(key) && !(layer && input.IsKeyClaimed(key)))
+                {
+                    input.UseKey(key);
+                    scope.RaiseKey(key);
+                }
+            }
             if (navigated is null && scope.Navigates)
             {
                 navigated = scope;

@@ -51,6 +51,7 @@ public sealed partial class SceneController
         var screenDelay = late ? 3f : 1f;
         var introDelay = late ? 2f : 0f;
         Log.Info("Game over (" + reason.ToString() + ")");
+        GameEnded?.Invoke();
         _curShapeSet?.Deactivate();
         SoundSystem.Play(SoundKeys.Fail);
         if (_mode.TracksGames)

@@ -198,6 +198,7 @@ public sealed partial class SceneController
             if (atStart >= 0 && atStart < _lastBestScore)
                 _lastBestScore = atStart;
             Log.Info("Saved game restored: " + DescribeGame());
+            GameStarted?.Invoke(true);
             return;
         }
         DataManager.SetInt(Key_BestScoreAtGameStart, _lastBestScore);
@@ -207,5 +208,6 @@ public sealed partial class SceneController
         Set_NumOfPlayedGames(true);
         PublisherSdk.TrackEvent("StartNormalGame");
         PublisherSdk.TrackLevelStart(_numOfPlayedGames, "", "");
+        GameStarted?.Invoke(false);
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class SceneController
         if (!_isReviveVideoInProgress)
             return;
         _isReviveVideoInProgress = false;
+        ReviveAnswered?.Invoke(isSuccess);
         if (!isSuccess)
         {
             // The game ends under the card: the result card takes the revive card's place.
@@ -89,6 +90,7 @@ public sealed partial class SceneController
         if (_gameState == GameState.Finished)
             return;
         _isReviveVideoInProgress = false;
+        ReviveAnswered?.Invoke(false);
         SetGameOver(GameOverReason.ReviveTryFailed);
     }
 }

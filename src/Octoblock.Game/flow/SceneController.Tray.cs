@@ -65,13 +65,14 @@ public sealed partial class SceneController
     /// <summary>Drops the old tray, makes a new one with shapes from <paramref name="mode"/>'s source and brings it in.</summary>
     public void CreateNewShapeSet(ShapeSetCreationMode mode)
     {
-        var shapes = mode switch
+        var shapes = ScriptedShapes() ?? mode switch
         {
             ShapeSetCreationMode.New => CalculateNextShapes(false),
             ShapeSetCreationMode.Revive => CalculateNextShapes(true),
             _ => Get_ShapesFromDisk(),
         };
-        CreateShapeSetWith(shapes, _mode.SavesTray);
+        var set = CreateShapeSetWith(shapes, _mode.SavesTray);
+        TrayDealt?.Invoke(mode, set.shapes);
     }
 
     /// <summary>Puts the given shapes into a new tray, activated after <c>_shapeSetActivationDelay</c>; a classic tray is saved at once.</summary>
@@ -108,6 +109,7 @@ public sealed partial class SceneController
     {
         EndHint();
         TrayWaiting();
+        RaiseShapePlaced(shape);
         _curShapeSet?.RemoveShape(shape);
         if (_isTutorialDone)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Dev;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
@@ -27,7 +28,13 @@ public static class GameApp
             Rng.Seed(seed);
         PublisherSdk.Configure(options.TestGroup, options.RewardedVideo, options.Seed);
         GameScene.UseGameFont();
+        if (options.Watch is { } replay)
+            ReplaySession.Begin(replay, new ReplayModes(options.Modes).Find(replay.Mode)!);
     }
+
+    /// <summary>Reads a replay to watch; a file that will not play throws one <see cref="ContentException"/> line.</summary>
+    public static Replay ReadReplay(string path, IReadOnlyList<Modes.GameModeRules>? modes = null) =>
+        ReplaySession.Open(path, new ReplayModes(modes));
 
     /// <summary>
     /// Draws the game's art. A host may run it on a worker thread while its window opens (nothing else
@@ -95,7 +102,8 @@ public static class GameApp
             showcase._board = built.Board;
             showcase._tiles = built.TileTemplate;
         }
-        if (options.Autoplay && autoStart)
+        // A watched replay plays itself; a bot's hand would only get in its way.
+        if (options.Autoplay && autoStart && !ReplaySession.IsWatching)
         {
             var bot = Runtime.Create<AutoplayBot>("AutoplayBot");
             bot.Style = options.AutoplayStyle;

@@ -1,5 +1,6 @@
 using Octoblock.Game.Dev;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 
@@ -29,6 +30,9 @@ public sealed record GameOptions
     public int? Level { get; init; }
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
+
+    /// <summary>A replay the first scene plays (<c>--replay</c>), read with <see cref="GameApp.ReadReplay"/>.</summary>
+    public Replay? Watch { get; init; }
 
     /// <summary>The local date the daily level is made for; none: the clock's (tests and <c>--dev --today</c> pin it).</summary>
     public Func<DateOnly>? Today { get; init; }

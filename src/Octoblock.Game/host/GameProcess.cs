@@ -4,6 +4,7 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
@@ -42,6 +43,7 @@ public static class GameProcess
         SoundContent.ResetForNewProcess();
 
         GameScene.ResetForNewProcess();
+        ReplaySession.ResetForNewProcess();
         TutorialScene.ResetForNewProcess();
         ArtCache.ResetForNewProcess();
         // The art is drawn from code alone and costs about a second, so it outlives a reset.

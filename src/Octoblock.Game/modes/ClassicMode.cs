@@ -68,4 +68,6 @@ public class ClassicMode : GameModeRules
     public override void StartGame(IModeFlow game) => game.StartNormalGame();
 
     public override Action ResultScreen(IModeFlow game) => game.ScoreResultScreen();
+
+    public override bool RecordsReplays => true;
 }

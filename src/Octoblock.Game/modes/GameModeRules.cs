@@ -1,4 +1,5 @@
 using Octoblock.Game.Generation;
+using Octoblock.Game.Model;
 
 namespace Octoblock.Game.Modes;
 
@@ -131,6 +132,17 @@ public abstract class GameModeRules
 
     /// <summary>The result screen of a lost game, chosen when the card comes.</summary>
     public abstract Action ResultScreen(IModeFlow game);
+
+    // Replays.
+
+    /// <summary>Whether each game of this mode is recorded as a replay (the classic game and the daily one are).</summary>
+    public virtual bool RecordsReplays => false;
+
+    /// <summary>Whether the trays come from a script (a replay being watched) rather than the generator.</summary>
+    public virtual bool DealsScriptedTrays => false;
+
+    /// <summary>The next scripted tray, in slot order, into <paramref name="into"/> (emptied first); false when the script has none.</summary>
+    public virtual bool NextScriptedTray(List<(ShapeName Kind, TileType Color)> into) => false;
 
     /// <summary>What the mode clears besides the shared saved game at a game's end or a restart.</summary>
     public virtual void OnSaveReset(IModeFlow game)

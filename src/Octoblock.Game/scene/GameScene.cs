@@ -7,7 +7,9 @@ using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
 using Octoblock.Game.Shapes;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
 
@@ -99,7 +101,7 @@ public static class GameScene
         var tutorial = TutorialScene.Build(art);
         var adventure = AdventureScene.Build(art, grid, screens.GameUI, controller);
         // In front of the settings menu and the mode selection, either of which opens it.
-        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays, options.DailyStreak ?? controller);
+        var stats = StatsScreen.Build(screens.GameUI.Transform.Parent!, UIArt.Get(), options.Replays ?? Shelf(options.Modes), options.DailyStreak ?? controller);
         screens.SettingsUI._showStats = stats.Show;
         adventure.Screens.ModeSelection._showStats = stats.Show;
         var configs = _configs ??= LoadConfigs();
@@ -133,12 +135,13 @@ public static class GameScene
             DailyCalendar = adventure.DailyCalendar,
             // The showcase lays its own board over a game that does not start.
             AutoStart = autoStart && !options.Showcase,
-            Modes = new GameModes(options.Modes),
+            Modes = new GameModes(ReplaySession.Mode is { } watched ? [.. options.Modes, watched] : options.Modes),
             IsDevRun = options.Dev,
             DevStartLevel = options.Dev ? options.Level : null,
             Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
+        var replayScreens = BuildReplays(options.Modes, controller, screens);
 
         var grab = Runtime.Create<ShapesGrabController>("ShapesGrabController");
         grab._host = controller;
@@ -148,12 +151,38 @@ public static class GameScene
         fit._grab = grab;
         fit._hudFrames.AddRange([screens.GameUI.hudFrame!, screens.SettingsUI.hudFrame!]);
         fit._boardFrames.Add(screens.GameUI.boardFrame!);
+        if (replayScreens._viewer?.footFrame is { } foot)
+            fit._footFrames.Add(foot);
         foreach (var set in tutorial.Sets)
             if (set.animObject?.GetComponent<TutorialHint>() is { } hint)
                 fit._hints.Add(hint);
         fit.Apply(Runtime.Current.ScreenSize);
         PauseCardScene.Build(screens.SettingsUI);
         return new BuiltScene(controller, grid, templates.Tile);
+    }
+
+    // The shelf lives as long as the process; the recorder and the viewer's screens are built with each scene.
+    static ReplayShelfStore Shelf(IReadOnlyList<GameModeRules> more)
+    {
+        if (ReplaySession.Shelf is { } shelf)
+            return shelf;
+        var modes = new ReplayModes(more);
+        return ReplaySession.Shelf = new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
+    }
+
+    static ReplayScreens BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens)
+    {
+        ReplaySession.UseScene(controller.RestartGameScene);
+        ReplayRecorder.Attach(controller, Shelf(more));
+        var replays = ReplayControls.Instance;
+        screens.FailUI._replays = replays;
+        screens.HighScoreUI._replays = replays;
+        var canvas = screens.GameUI.Transform;
+        while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
+            canvas = up;
+        var built = ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays);
+        built._answeredByReplay = [screens.ReviveUI.ReviveButton, screens.RewardedVideoUI.CloseButton];
+        return built;
     }
 
     static Transform BuildKeyHint()

@@ -20,6 +20,7 @@ internal sealed class ScreenFit : Component
     internal Transform? _keyHint;
     internal readonly List<Transform> _hudFrames = [];
     internal readonly List<Transform> _boardFrames = [];
+    internal readonly List<Transform> _footFrames = [];
     internal readonly List<TutorialHint> _hints = [];
     Runtime? _runtime;
 
@@ -71,6 +72,7 @@ internal sealed class ScreenFit : Component
         _keyHint?.Position = l.KeyHintPosition;
         Place(_hudFrames, l.HudFrame());
         Place(_boardFrames, l.BoardFrame());
+        Place(_footFrames, l.FootFrame());
     }
 
     static void Place(List<Transform> frames, (Vector2 Position, float Scale) at)

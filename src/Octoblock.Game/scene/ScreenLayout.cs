@@ -116,6 +116,20 @@ internal readonly record struct ScreenLayout(
         return FrameMove(from, to, PixelsPerCell / SceneLayout.PixelsPerCell);
     }
 
+    /// <summary>
+    /// The move and scale that keep what is authored at the screen's foot under the tray (the replay
+    /// viewer's bar) at the foot of the tray's column, no wider than the column.
+    /// </summary>
+    public (Vector2 Position, float Scale) FootFrame()
+    {
+        var frame = SceneLayout.LogicalSize;
+        var from = new Vector2(frame.X * 0.5f, frame.Y);
+        if (!Landscape)
+            return FrameMove(from, from + FrameOrigin(Screen), 1f);
+        var column = HudBand;
+        return FrameMove(from, new Vector2(column.Center.X, Screen.Y), MathF.Min(1f, column.Width / frame.X));
+    }
+
     // A frame point authored at from (frame pixels) goes to the screen point to, the frame scaled about its middle.
     (Vector2, float) FrameMove(Vector2 from, Vector2 to, float scale)
     {

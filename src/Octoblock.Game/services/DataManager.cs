@@ -13,7 +13,7 @@ namespace Octoblock.Game.Services;
 /// file is replaced whole and on its own: a crash between two writes leaves each file from its own last
 /// write.
 /// </summary>
-public static class DataManager
+public static partial class DataManager
 {
     public const string intfilename = "intData.json";
     public const string floatfilename = "floatData.json";
@@ -39,7 +39,11 @@ public static class DataManager
     static Store S => _store ??= Load();
 
     /// <summary>Forgets the tables, as a new process would; the next use loads the files again.</summary>
-    public static void ResetForNewProcess() => _store = null;
+    public static void ResetForNewProcess()
+    {
+        _store = null;
+        _held = null;
+    }
 
     public static void SetInt(string key, int value, bool save = false)
     {
@@ -89,16 +93,32 @@ public static class DataManager
     static readonly SnapshotSource StringSnapshot = SerializeStrings;
     static readonly SnapshotSource EmptySnapshot = static () => "{}"u8;
 
-    public static void SaveDataInt() => SaveWriter.Save(S.IntPath, IntSnapshot, logSaved: true);
+    public static void SaveDataInt()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.IntPath, IntSnapshot, logSaved: true);
+    }
 
     public static void SaveDataBool() => SaveDataInt();
 
-    public static void SaveDataFloat() => SaveWriter.Save(S.FloatPath, FloatSnapshot, logSaved: true);
+    public static void SaveDataFloat()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.FloatPath, FloatSnapshot, logSaved: true);
+    }
 
-    public static void SaveDataString() => SaveWriter.Save(S.StringPath, StringSnapshot, logSaved: true);
+    public static void SaveDataString()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.StringPath, StringSnapshot, logSaved: true);
+    }
 
     /// <summary>Writes an empty object to the integer file; memory keeps its values, so the next save restores them.</summary>
-    public static void ClearDataInt() => SaveWriter.Save(S.IntPath, EmptySnapshot, logSaved: false);
+    public static void ClearDataInt()
+    {
+        if (_held is null)
+            SaveWriter.Save(S.IntPath, EmptySnapshot, logSaved: false);
+    }
 
     internal static ReadOnlySpan<byte> SerializeInts() => Serialize(S.Ints, static (w, k, v) => w.Add(k, v));
 

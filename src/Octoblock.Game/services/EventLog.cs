@@ -31,6 +31,7 @@ public static class EventLog
 
     public static void ResetForNewProcess()
     {
+        Muted = false;
         _failureLogged = false;
         _size = -1;
         MaxBytes = DefaultMaxBytes;
@@ -38,8 +39,13 @@ public static class EventLog
     }
 
     /// <summary>Appends one event. <paramref name="values"/> are written as a JSON object, numbers as numbers.</summary>
+    /// <summary>While a replay is watched nothing it plays is an event of the player's.</summary>
+    public static bool Muted { get; set; }
+
     public static void Write(string kind, string name, params (string Key, object Value)[] values)
     {
+        if (Muted)
+            return;
         var line = Format(UtcNow(), kind, name, values);
         try
         {

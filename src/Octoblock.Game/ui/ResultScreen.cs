@@ -11,6 +11,18 @@ public abstract class ResultScreen : UIBaseView
 {
     internal UIButton? _btnNext;
 
+    /// <summary>"Watch replay": the game just played, when it was kept.</summary>
+    internal UIButton? _btnWatch;
+
+    /// <summary>The replays, handed in by the scene.</summary>
+    internal IReplayControls? _replays;
+
+    public UIButton? WatchButton => _btnWatch;
+
+    // Below the card's bottom edge: where "Watch replay" sits alone, and under the daily's button.
+    internal const float WatchY = 110f;
+    internal const float WatchBelowDailyY = 240f;
+
     /// <summary>The way to the daily calendar; out of the keys' way, so Enter still presses the next button.</summary>
     internal UIButton? _btnDaily;
 
@@ -34,8 +46,18 @@ public abstract class ResultScreen : UIBaseView
     {
         if (_btnNext is not null)
             _btnNext.OnClick += OnBtnNextClick;
+        if (_btnWatch is not null)
+            _btnWatch.OnClick += OnBtnWatchClick;
         if (_btnDaily is not null)
             _btnDaily.OnClick += () => _daily?.ShowDailyCalendar();
+    }
+
+    void OnBtnWatchClick()
+    {
+        if (_leaving || _replays is not { HasLastGame: true } replays)
+            return;
+        _leaving = true;
+        replays.WatchLastGame();
     }
 
     protected override void OnShown()
@@ -43,7 +65,11 @@ public abstract class ResultScreen : UIBaseView
         _leaving = false;
         if (_btnNext is not null)
             _btnNext.Interactable = true;
+        _btnWatch?.GameObject.SetActive(_replays?.HasLastGame == true);
         _btnDaily?.GameObject.SetActive(_daily?.IsDailyOpen == true);
+        // Under the card the daily's button comes first; "Watch replay" takes its place when it is not there.
+        if (_btnWatch?.GetComponent<UIRect>() is { } watch)
+            watch.Position = watch.Position with { Y = _btnDaily is { GameObject.ActiveSelf: true } ? WatchBelowDailyY : WatchY };
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -15,7 +15,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// sit under the flow: they are handed the interfaces they call back through, and the flow drives them.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "stats", "ui", "flow", "scene", "dev", "host"];
+        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "stats", "ui", "flow", "replays", "scene", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
@@ -58,6 +58,7 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["services"] = "Services",
         ["stats"] = "Stats",
         ["flow"] = "Flow",
+        ["replays"] = "Replays",
         ["ui"] = "UI",
         ["scene"] = "Scene",
         ["dev"] = "Dev",

@@ -106,7 +106,7 @@ public sealed class SimulatorCommandLineTests : IDisposable
         Assert.Equal(one.Plot, many.Plot);
     }
 
-    static ProcessResult Run(IEnumerable<string> args)
+    internal static ProcessResult Run(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -41,6 +41,7 @@ public sealed class ProcessResetTests
             "ShapeAlgorithmConfigLoader.Json", "PraiseWords.Json", "SoundContent.Json", "LevelLoader.Json", "TutorialSteps.Json",
             "JsonTables.FiniteSingleValue", "JsonTables.Int32Value", "JsonTables.StringValue",
             "PlayerPrefs.EntryValue", "PlayerPrefs.Writer", "EventLog.Utf8", "Log.Gate", "SaveWriter.Gate", "StorageHealth.Gate", "PlaneSdf.Instance",
+            "ReplayFile.ReadJson", "ReplayFile.WriteJson", "ReplayRules.Gate",
             "PixelRect.Everything",
         ]),
         ("copies of the scene game's pattern tables for readers; no search reads them, and the reset's new generator builds its own", [
@@ -48,6 +49,8 @@ public sealed class ProcessResetTests
         ]),
         ("which component types override Start and Update: a fact about the code, the same in every process", ["Runtime.OverrideCache"]),
         ("cleared by the log's reset", ["Log.KeptEntries"]),
+        ("a mode's rules fingerprint, worked out from the code alone: the same in every process", ["ReplayRules.Cache"]),
+        ("the seed the reset's own reseeding (from the clock, as a fresh process does) just set", ["Rng.LastSeed"]),
         ("emptied by the save writer's reset, which writes what is pending first", ["SaveWriter.FrameRequests", "SaveWriter.Pending", "SaveWriter.Failed"]),
         ("the random streams: reseeded by the reset, the objects stay", ["Rng.Gameplay", "Rng.Cosmetic"]),
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),

@@ -361,6 +361,20 @@ public sealed class ScreenFitTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_replay_viewer_s_bar_keeps_off_the_board_being_watched(string how, float w, float h)
+    {
+        using var s = new BoardScene(screen: new Vector2(w, h));
+        var viewer = s.All<ReplayViewerUI>().Single();
+        viewer.Show();
+        s.Host.StepSeconds(0.5f);
+        var bar = viewer.footFrame!.GetChild(0).GameObject.GetComponent<UIRect>()!.ScreenRect;
+        var board = ScreenLayout.For(new Vector2(w, h)).BoardPanel;
+        Assert.False(Overlap(bar, board), $"{how}: the replay bar at {bar} covers the board {board}");
+        Assert.True(bar.X >= 0f && bar.Y >= 0f && bar.Max.X <= w && bar.Max.Y <= h, $"{how}: the replay bar at {bar} leaves the screen");
+    }
+
     // The screen box of a shape lying in the tray, from its tiles' centres, half a tile around.
     static ScreenRect ShapeRect(Camera cam, Shape shape)
     {
