@@ -285,6 +285,8 @@ public sealed class ScreenFitTests
         ScoreManager.SetBestScore(SceneController.AdventureOpenScore);
         PlayerPrefs.SetInt(SceneController.Key_IsHomeClickedAfterAdventure, 1);
         var stats = s.All<StatsUI>().Single();
+        var calendar = s.All<DailyCalendarUI>().Single();
+        var notice = s.All<ReplayNoticeUI>().Single();
         (string Name, Action Show, Action Hide)[] cards =
         [
             ("settings menu", screens.SettingsUI.OpenMenu, screens.SettingsUI.CloseMenu),
@@ -298,6 +300,8 @@ public sealed class ScreenFitTests
             ("level failed", sc._adventure_FailUI!.Show, sc._adventure_FailUI!.Hide),
             ("pause card", () => s.Host.Runtime.SetPausedByPlayer(true), () => s.Host.Runtime.SetPausedByPlayer(false)),
             ("statistics", stats.Show, stats.Hide),
+            ("daily calendar", calendar.Show, calendar.Hide),
+            ("refused replay", notice.Show, notice.Hide),
         ];
         foreach (var (name, show, hide) in cards)
         {
