@@ -36,30 +36,17 @@ internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 L
 /// <summary>The native window: opens it, runs the frame loop, maps the mouse and keys, takes screenshots.</summary>
 internal sealed partial class DesktopHost : IDisposable
 {
-    static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
-    [
-        (KeyboardKey.Q, Key.Q),
-        (KeyboardKey.P, Key.P),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.One, Key.Digit1),
-        (KeyboardKey.Two, Key.Digit2),
-        (KeyboardKey.Three, Key.Digit3),
-        (KeyboardKey.Four, Key.Digit4),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.S, Key.S),
-        (KeyboardKey.D, Key.D),
-        (KeyboardKey.H, Key.H),
-    ];
+    // Every key the engine knows, so any of them can be bound to an action.
+    static readonly (KeyboardKey Native, Key Engine)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (NativeNames.KeyOf(k) is { } native)
+                map.Add((native, k));
+        return [.. map];
+    }
 
     readonly DesktopOptions _options;
     readonly RaylibRenderer _renderer;
@@ -90,7 +77,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _clock = new PacedClock(options.SteppedClock);
-        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this };
+        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this, Gamepads = new RaylibGamepads() };
         _polled.TryCountButtonEvents();
     }
 
@@ -382,7 +369,7 @@ internal sealed partial class DesktopHost : IDisposable
         // Keys and clicks as the game saw them this frame: the sampler has already taken raylib's queues.
         var input = _runtime.Input;
         return moved || focusChanged || IsWindowResized() || _renderer.CaptureRequested
-            || input.AnyKeyDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
+            || input.AnyButtonDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
             || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 

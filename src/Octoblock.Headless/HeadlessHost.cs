@@ -100,6 +100,28 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Plugs a scripted pad in (a new one unless given); the runtime takes it up at the next frame.</summary>
+    public ScriptedPad PlugPad(ScriptedPad? pad = null)
+    {
+        pad ??= new ScriptedPad();
+        pad.Plugged = true;
+        Runtime.Gamepads = pad;
+        return pad;
+    }
+
+    /// <summary>The scripted pad plugged in (one is plugged at the first use).</summary>
+    public ScriptedPad Pad => Runtime.Gamepads as ScriptedPad ?? PlugPad();
+
+    /// <summary>Presses a pad button, runs a frame, lets it go and runs another, as a tap would.</summary>
+    public void TapPad(PadButton button)
+    {
+        var pad = Pad;
+        pad.Set(button, true);
+        Step();
+        pad.Set(button, false);
+        Step();
+    }
+
     /// <summary>Presses at a screen point for a couple of frames and releases there, as a click on the UI.</summary>
     public void ClickScreen(Vector2 screen, int holdFrames = 2)
     {

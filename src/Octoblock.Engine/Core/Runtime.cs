@@ -130,6 +130,7 @@ public sealed partial class Runtime
         RealTime += real;
         FrameCount++;
 
+        Pad.Sample(Gamepads, Input, this);
         Input.Latch();
         // The frame's saves are snapshotted together when it ends, even if a callback throws.
         SaveWriter.BeginFrame();

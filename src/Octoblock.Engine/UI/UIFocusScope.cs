@@ -42,6 +42,12 @@ public sealed class UIFocusScope : Component
     /// </summary>
     public bool PassesKeysDown { get; set; }
 
+    /// <summary>
+    /// It waits for any key or pad button (a rebinding): while it has the keys, nothing is navigated or
+    /// sent back, every press is used up, and it reads them raw (<see cref="InputState.WasKeyPressed"/>).
+    /// </summary>
+    public bool Listening { get; set; }
+
     /// <summary>It came onto the stack (it was shown).</summary>
     public event Action? Entering;
 

@@ -49,7 +49,7 @@ public sealed class ShapesGrabController : Component
         // A menu coming up sends the held shape back, and so does Escape for the mouse's shape before
         // any menu opens (the keys' shape has its own Escape): nothing is dropped behind a menu.
         if (_isGrabbingTile && _currentGrabbingShape is { } held
-            && (IsMenuOpen || (!_isKeyHeld && Input.GetClaimedKeyDown(Key.Escape))))
+            && (IsMenuOpen || (!_isKeyHeld && Input.GetClaimedActionDown(InputAction.Back))))
         {
             Finish(held, tryAbsorb: false);
             return;

@@ -8,6 +8,7 @@ using Octoblock.Game.Generation;
 using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 using Octoblock.Game.UI;
 
@@ -73,6 +74,7 @@ public static class GameScene
     internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
+        ControlBindings.LoadOnce(Runtime.Current!.Input.Bindings);
         var art = SceneArt.Get();
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);

@@ -32,7 +32,7 @@ public sealed class ProcessResetTests
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
             "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
             "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
-            "UISystem.FocusKeys", "SettingsScreen.ControlLines", "SettingsScreen.MenuLines",
+            "UISystem.FocusActions", "InputBindings.Defaults",
         ]),
         ("a mode's rule object: it holds no state, and the daily mode derives from the adventure's", [
             "GameModes.Adventure",
