@@ -9,17 +9,23 @@ using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;
 
-/// <summary>Where the fixed logical screen sits inside the window: a uniform scale and the bars' size.</summary>
-internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize)
+/// <summary>
+/// The logical screen is the whole window, at the scale <see cref="LogicalScreen.Fit"/> gives; the game's
+/// own picture is <see cref="Picture"/> (whole window pixels), with bars round it in a portrait window.
+/// </summary>
+internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize, (int X, int Y, int W, int H) Picture)
 {
-    public static Letterbox Fit(Vector2 logical, int windowWidth, int windowHeight)
+    public static Letterbox Fit(Vector2 design, int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / logical.X, windowHeight / logical.Y);
-        if (!(scale > 0f))
-            scale = 1e-3f;
+        var (scale, size) = LogicalScreen.Fit(design, new Vector2(windowWidth, windowHeight));
+        var p = LogicalScreen.Picture(design, size);
         // Whole-pixel bars keep the picture's edges on pixel boundaries.
-        var offset = new Vector2(MathF.Floor((windowWidth - logical.X * scale) * 0.5f), MathF.Floor((windowHeight - logical.Y * scale) * 0.5f));
-        return new Letterbox(scale, offset, logical);
+        var x = Math.Max(0, (int)MathF.Floor(p.X * scale));
+        var y = Math.Max(0, (int)MathF.Floor(p.Y * scale));
+        var picture = LogicalScreen.IsWide(size)
+            ? (0, 0, windowWidth, windowHeight)
+            : (x, y, Math.Min(windowWidth - x, (int)MathF.Ceiling(p.Width * scale)), Math.Min(windowHeight - y, (int)MathF.Ceiling(p.Height * scale)));
+        return new Letterbox(scale, Vector2.Zero, size, picture);
     }
 
     public Vector2 ToWindow(Vector2 logical) => Offset + logical * Scale;
@@ -211,7 +217,7 @@ internal sealed partial class DesktopHost : IDisposable
             var minimised = IsWindowMinimized();
             NoteFocus(IsWindowFocused() && !minimised);
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
-            _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+            _renderer.Letterbox = Letterbox.Fit(GameApp.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             StepGame();
             FollowCursor();

@@ -51,6 +51,9 @@ public sealed class HeadlessHost
     public Vector2 WorldToScreen(Vector3 world) =>
         (Camera.main ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
 
+    /// <summary>The window resized to <paramref name="logical"/> logical pixels; the next frame lays itself out for it.</summary>
+    public void Resize(Vector2 logical) => Renderer.LogicalSize = logical;
+
     /// <summary>The window gaining or losing focus, as the desktop host reports it before a frame.</summary>
     public void SetFocused(bool focused) => Runtime.SetFocused(focused);
 
@@ -151,7 +154,8 @@ public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
     int _uiCharCount;
     ScreenRect? _clip;
 
-    public Vector2 LogicalSize { get; } = logicalSize;
+    /// <summary>The logical screen; a test resizes it as a window's resize would.</summary>
+    public Vector2 LogicalSize { get; set; } = logicalSize;
     public int SpriteCount { get; private set; }
     public int TextCount { get; private set; }
     public int Frames { get; private set; }

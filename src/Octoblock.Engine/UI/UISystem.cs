@@ -37,7 +37,7 @@ internal sealed class UISystem
 
     public UISystem(Runtime runtime) => _runtime = runtime;
 
-    public Vector2 ScreenSize => _runtime.Renderer?.LogicalSize ?? new Vector2(1080, 1920);
+    public Vector2 ScreenSize => _runtime.ScreenSize;
 
     public void Register(UICanvas canvas)
     {
@@ -347,11 +347,27 @@ internal sealed class UISystem
         var screen = new ScreenRect(0f, 0f, ScreenSize.X, ScreenSize.Y);
         for (var i = 0; i < n; i++)
         {
-            var state = new WalkState(screen, Vector2.Zero, Vector2.One, 0f, 1f, NoClip, null, true, true);
+            var state = new WalkState(FrameOf(_sorted[i], screen), Vector2.Zero, Vector2.One, 0f, 1f, NoClip, null, true, true);
             Visit(_sorted[i].GameObject, state);
             _sorted[i] = null!;
         }
         _drawTarget = null;
+    }
+
+    static ScreenRect FrameOf(UICanvas canvas, in ScreenRect screen)
+    {
+        if (canvas.FrameSize is not { } f)
+            return screen;
+        return new ScreenRect((screen.Width - f.X) * 0.5f, (screen.Height - f.Y) * 0.5f, f.X, f.Y);
+    }
+
+    // The screen in the space an element's parent lays it out in.
+    ScreenRect ScreenIn(in WalkState parent)
+    {
+        var sx = parent.Scale.X == 0f ? 1f : parent.Scale.X;
+        var sy = parent.Scale.Y == 0f ? 1f : parent.Scale.Y;
+        var size = ScreenSize;
+        return new ScreenRect(-parent.Offset.X / sx, -parent.Offset.Y / sy, size.X / sx, size.Y / sy);
     }
 
     readonly record struct WalkState(
@@ -395,7 +411,7 @@ internal sealed class UISystem
             switch (components[i])
             {
                 case UIRect r when r.Enabled:
-                    r.Compute(parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
+                    r.Compute(r.FillsScreen ? ScreenIn(parent) : parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
                     rectLocal = r.LocalRect;
                     offset = r.WorldOffset;
                     scale = r.WorldScale;

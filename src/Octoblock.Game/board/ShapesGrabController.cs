@@ -128,7 +128,8 @@ public sealed class ShapesGrabController : Component
         if (!isAbsorbed)
         {
             // Lowers its tiles once it is back in the slot.
-            shape.ReturnToPos(_currentGrabbibgShapeInitialPosBeforeGrab);
+            // The slot may have moved while the shape was held (the window was resized).
+            shape.ReturnToPos(_host?.CurrentShapeSet?.HomeOf(shape) ?? _currentGrabbibgShapeInitialPosBeforeGrab);
             shape.Rescale(false, false);
             shape.SetAreAllTilesShadowActive(true);
             DisableAllTileTempColors();

@@ -22,6 +22,9 @@ public sealed class GameUI : UIBaseView, IComboView
     internal GameUICombo? _gameUICombo;
     internal GameObject? normalModeUI;
     internal GameObject? adventureModeUI;
+    // The HUD's band and what stands over the board, each moved whole to where the screen's layout puts them.
+    internal Transform? hudFrame;
+    internal Transform? boardFrame;
 
     /// <summary>The combo widget's root: shown while a combo runs.</summary>
     internal GameObject? _comboRoot;

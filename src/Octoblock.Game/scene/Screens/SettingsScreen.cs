@@ -26,7 +26,8 @@ internal static class SettingsScreen
         var layer = ui.GameObject.AddComponent<UIFocusScope>();
         layer.Navigates = false;
         layer.PassesKeysDown = true;
-        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
+        ui.hudFrame = UIBuild.Fill(ui.Transform, "HudFrame").Transform;
+        ui._btnOpenMenu = UIBuild.RoundButton(ui.hudFrame, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
 
         var menu = UIBuild.Fill(ui.Transform, "Menu");
         ui._menuRoot = menu.GameObject;
