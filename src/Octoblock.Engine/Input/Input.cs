@@ -305,7 +305,9 @@ public sealed class InputState
 
     /// <summary>The key went down this frame and nothing has used it yet (claims aside).</summary>
     internal bool IsKeyDownUnused(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    // A key pressed in this frame counts as held in it even if it was let go before the poll: a chord
+    // tapped quickly (Ctrl+Z) keeps its modifier.
+    public bool GetKey(Key key) => _keyHeld[(int)key] || _keyDownThisFrame[(int)key];
 
     /// <summary>The key went down this frame, claimed or used or not (for a screen that waits for any key).</summary>
     public bool WasKeyPressed(Key key) => _keyDownThisFrame[(int)key];
@@ -328,7 +330,7 @@ public sealed class InputState
     public bool GetClaimedActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetClaimedKeyDown(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
 
     /// <summary>Something bound to the action is held.</summary>
-    public bool GetAction(InputAction action) => AnyOf(action, static (s, k) => s._keyHeld[(int)k], static (s, p) => s._padHeld[(int)p]);
+    public bool GetAction(InputAction action) => AnyOf(action, static (s, k) => s.GetKey(k), static (s, p) => s._padHeld[(int)p]);
 
     internal bool IsActionDownUnused(InputAction action) => AnyOf(action, static (s, k) => s.IsKeyDownUnused(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
 
