@@ -1,6 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game.Dev;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Desktop;

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Octoblock.Engine;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Host;
 using Octoblock.Game.Scene;
 using Raylib_cs;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
 using Octoblock.Game.Model;

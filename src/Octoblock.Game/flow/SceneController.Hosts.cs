@@ -1,6 +1,7 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Stats;
 using Octoblock.Game.UI;

@@ -1,7 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Model;
 
 namespace Octoblock.Game.Replays;
 

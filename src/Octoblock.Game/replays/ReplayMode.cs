@@ -1,4 +1,3 @@
-using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;

@@ -5,7 +5,6 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
-using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Services;

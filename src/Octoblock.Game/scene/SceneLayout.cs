@@ -1,5 +1,4 @@
 using System.Numerics;
-using Octoblock.Engine;
 
 namespace Octoblock.Game.Scene;
 

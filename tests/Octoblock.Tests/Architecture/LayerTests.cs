@@ -19,10 +19,9 @@ public sealed class LayerTests(ITestOutputHelper output)
 
     public sealed record KnownPair(int Count, string Why);
 
-    // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
+    // Upward references still allowed: (from, to) -> how many (member, type) pairs, and why. None today: keep it so.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
-        [("scene", "host")] = new(5, "the scene reads GameOptions, and the HUD's layout GameApp's logical size"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";

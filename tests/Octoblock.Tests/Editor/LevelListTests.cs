@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Editor;
 using Octoblock.Game.Model;

@@ -36,7 +36,7 @@ public sealed class TryModeTests
     [InlineData(false)]
     public void A_won_try_leaves_the_campaigns_level_count_and_flags_as_they_were(bool tried)
     {
-        var options = new Octoblock.Game.Host.GameOptions { Modes = tried ? [new Octoblock.Game.Editor.TryLevelMode()] : [] };
+        var options = new Octoblock.Game.Scene.GameOptions { Modes = tried ? [new Octoblock.Game.Editor.TryLevelMode()] : [] };
         using var scene = new Octoblock.Tests.Board.BoardScene(mode: Octoblock.Game.Modes.GameMode.Adventure, options: options);
         var c = scene.Controller;
         var manager = c.levelManager!;

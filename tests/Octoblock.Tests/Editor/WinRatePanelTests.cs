@@ -1,4 +1,3 @@
-using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Editor;
 using Octoblock.Game.Generation;

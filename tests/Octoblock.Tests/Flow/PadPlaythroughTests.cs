@@ -2,7 +2,6 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.UI;
 
 namespace Octoblock.Tests.Flow;
 

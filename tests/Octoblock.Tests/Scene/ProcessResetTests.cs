@@ -5,6 +5,7 @@ using System.Text.Json.Serialization;
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 

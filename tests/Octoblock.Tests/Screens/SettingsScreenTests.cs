@@ -3,7 +3,6 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Board;

@@ -1,8 +1,6 @@
-using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 using Octoblock.Tests.Flow;

@@ -1,5 +1,4 @@
 using Octoblock.Engine;
-using Octoblock.Game.Host;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;

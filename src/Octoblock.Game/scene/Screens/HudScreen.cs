@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Host;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;

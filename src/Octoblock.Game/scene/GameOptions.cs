@@ -1,10 +1,10 @@
-using Octoblock.Game.Dev;
+using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 
-namespace Octoblock.Game.Host;
+namespace Octoblock.Game.Scene;
 
 /// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
 public sealed record GameOptions
