@@ -59,24 +59,17 @@ public static class ShapeAlgorithmConfigLoader
             minTableFilledPercentageToGiveUrgentFittingShape = check.Fraction(f.MinTableFilledPercentageToGiveUrgentFittingShape, "minTableFilledPercentageToGiveUrgentFittingShape"),
         };
 
-        check.NotEmpty(f.BaseShapeSetSteps, "baseShapeSetSteps");
-        for (var i = 0; i < f.BaseShapeSetSteps.Count; i++)
+        ReadSteps(check, f.BaseShapeSetSteps, "baseShapeSetSteps", config.baseShapeSetSteps, rising: false, (s, at) =>
         {
-            var s = f.BaseShapeSetSteps[i];
-            var at = ContentCheck.At("baseShapeSetSteps", i);
             var step = new ShapeAlgorithmBaseShapeSetStep { scoreThreshold = s.ScoreThreshold };
             check.NotEmpty(s.ShapeNames, at + ".ShapeNames");
             for (var k = 0; k < s.ShapeNames.Count; k++)
                 step.ShapeNames.Add(Kind(check, s.ShapeNames[k], ContentCheck.At(at + ".ShapeNames", k), templates));
-            config.baseShapeSetSteps.Add(step);
-        }
+            return step;
+        });
 
-        check.NotEmpty(f.DifficultySteps, "difficultySteps");
-        for (var i = 0; i < f.DifficultySteps.Count; i++)
+        ReadSteps(check, f.DifficultySteps, "difficultySteps", config.difficultySteps, rising: true, (s, at) =>
         {
-            var s = f.DifficultySteps[i];
-            var at = ContentCheck.At("difficultySteps", i);
-            RequireRising(check, config.difficultySteps.Count > 0 ? config.difficultySteps[^1].scoreThreshold : null, s.ScoreThreshold, at);
             var step = new ShapeAlgorithmDifficultyStep { scoreThreshold = s.ScoreThreshold };
             check.NotEmpty(s.Rules, at + ".rules");
             for (var k = 0; k < s.Rules.Count; k++)
@@ -90,22 +83,32 @@ public static class ShapeAlgorithmConfigLoader
                     numOfShapes = RequireTrayCount(check, r.NumOfShapes, ruleAt + ".numOfShapes"),
                 });
             }
-            config.difficultySteps.Add(step);
-        }
+            return step;
+        });
 
-        check.NotEmpty(f.UrgentFittingShapeSteps, "urgentFittingShapeSteps");
-        for (var i = 0; i < f.UrgentFittingShapeSteps.Count; i++)
-        {
-            var s = f.UrgentFittingShapeSteps[i];
-            var at = ContentCheck.At("urgentFittingShapeSteps", i);
-            RequireRising(check, config.urgentFittingShapeSteps.Count > 0 ? config.urgentFittingShapeSteps[^1].scoreThreshold : null, s.ScoreThreshold, at);
-            config.urgentFittingShapeSteps.Add(new ShapeAlgortihmUrgentFittingShapeStep
+        ReadSteps(check, f.UrgentFittingShapeSteps, "urgentFittingShapeSteps", config.urgentFittingShapeSteps, rising: true, (s, at) =>
+            new ShapeAlgortihmUrgentFittingShapeStep
             {
                 scoreThreshold = s.ScoreThreshold,
                 chanceToGiveUrgentFittingShape = check.Fraction(s.ChanceToGiveUrgentFittingShape, at + ".chanceToGiveUrgentFittingShape"),
             });
-        }
         return config;
+    }
+
+    // A required list read in order, each entry named by its place; where steps must rise, the
+    // threshold is checked before the entry's own fields, so the message names the order first.
+    static void ReadSteps<TEntry, TStep>(ContentCheck check, IReadOnlyList<TEntry> entries, string field, List<TStep> into, bool rising, Func<TEntry, string, TStep> read)
+        where TEntry : IStepEntry
+        where TStep : IScoreStep
+    {
+        check.NotEmpty(entries, field);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var at = ContentCheck.At(field, i);
+            if (rising)
+                RequireRising(check, into.Count > 0 ? into[^1].scoreThreshold : null, entries[i].ScoreThreshold, at);
+            into.Add(read(entries[i], at));
+        }
     }
 
     static void RequireRising(ContentCheck check, int? previous, int threshold, string at) =>
@@ -138,15 +141,20 @@ internal sealed record ShapeAlgorithmConfigFile(
     float MaxTableFilledPercentageToGiveRandomShape = 0.2f,
     float MinTableFilledPercentageToGiveUrgentFittingShape = 0.8f);
 
+internal interface IStepEntry
+{
+    int ScoreThreshold { get; }
+}
+
 internal sealed record BaseShapeSetStepEntry(
     [property: JsonPropertyName("ShapeNames")] IReadOnlyList<string> ShapeNames,
-    int ScoreThreshold = 0);
+    int ScoreThreshold = 0) : IStepEntry;
 
-internal sealed record DifficultyStepEntry(IReadOnlyList<RuleEntry> Rules, int ScoreThreshold = 0);
+internal sealed record DifficultyStepEntry(IReadOnlyList<RuleEntry> Rules, int ScoreThreshold = 0) : IStepEntry;
 
 internal sealed record RuleEntry(string Type = nameof(ShapeAlgorithmRuleType.GiveBestFittingShape), float Chance = 1f, int NumOfShapes = 1);
 
-internal sealed record UrgentStepEntry(int ScoreThreshold = 0, float ChanceToGiveUrgentFittingShape = 1f);
+internal sealed record UrgentStepEntry(int ScoreThreshold = 0, float ChanceToGiveUrgentFittingShape = 1f) : IStepEntry;
 
 [JsonSerializable(typeof(ShapeAlgorithmConfigFile))]
 internal sealed partial class ShapeAlgorithmConfigJson : JsonSerializerContext;
