@@ -27,25 +27,19 @@ public sealed class LevelFileException(string message) : Exception(message)
 /// </summary>
 public static class LevelFiles
 {
-    /// <summary>The symbols the campaign writes, for a list that starts without a legend of its own.</summary>
-    public static readonly IReadOnlyDictionary<char, TileType> DefaultLegend = new Dictionary<char, TileType>
-    {
-        ['.'] = TileType.Empty,
-        ['R'] = TileType.Red,
-        ['G'] = TileType.Green,
-        ['B'] = TileType.Blue,
-        ['Y'] = TileType.Yellow,
-        ['O'] = TileType.Orange,
-        ['D'] = TileType.Dark_Blue,
-        ['P'] = TileType.Pink,
-        ['U'] = TileType.Purple,
-        ['o'] = TileType.Gem_Orange,
-        ['u'] = TileType.Gem_Purple,
-        ['r'] = TileType.Gem_Red,
-        ['g'] = TileType.Gem_Green,
-        ['b'] = TileType.Gem_Blue,
-        ['y'] = TileType.Gem_Yellow,
-    };
+    /// <summary>The symbols the campaign writes, for a list that starts without a legend of its own (in the order a new list's index lists them).</summary>
+    public static readonly IReadOnlyDictionary<char, TileType> DefaultLegend = new Dictionary<char, TileType>(
+    [
+        new('.', TileType.Empty),
+        .. ColourLetters.Plain,
+        new('U', TileType.Purple),
+        new('o', TileType.Gem_Orange),
+        new('u', TileType.Gem_Purple),
+        new('r', TileType.Gem_Red),
+        new('g', TileType.Gem_Green),
+        new('b', TileType.Gem_Blue),
+        new('y', TileType.Gem_Yellow),
+    ]);
 
     /// <summary>The level's file text; refused when the rules refuse the level or the legend lacks a symbol.</summary>
     public static byte[] Write(LevelData level, IReadOnlyDictionary<char, TileType> legend)

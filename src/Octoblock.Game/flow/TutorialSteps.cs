@@ -43,15 +43,8 @@ public static class TutorialSteps
     static readonly TutorialJson Json = new(ContentReader.CreateOptions());
 
     /// <summary>Preset tile letters: the first letter of the colour, Dark_Blue as 'D' and Purple as 'V'.</summary>
-    public static readonly IReadOnlyDictionary<char, TileType> TileLetters = new Dictionary<char, TileType>
+    public static readonly IReadOnlyDictionary<char, TileType> TileLetters = new Dictionary<char, TileType>(ColourLetters.Plain)
     {
-        ['R'] = TileType.Red,
-        ['G'] = TileType.Green,
-        ['B'] = TileType.Blue,
-        ['Y'] = TileType.Yellow,
-        ['O'] = TileType.Orange,
-        ['D'] = TileType.Dark_Blue,
-        ['P'] = TileType.Pink,
         ['V'] = TileType.Purple,
     };
 
