@@ -146,24 +146,14 @@ public sealed class InputBindings
             return new(BindResult.Refused, Message: why);
         var at = (int)action * KeySlots + slot;
         var current = _keys[at];
-        if (current == key)
-            return new(BindResult.Unchanged);
-        var other = Array.IndexOf(_keys, key);
-        if (other < 0)
+        return Place(_keys, at, key, KeySlots, (otherAction, other) =>
         {
-            _keys[at] = key;
-            Version++;
-            return new(BindResult.Bound);
-        }
-        var otherAction = (InputAction)(other / KeySlots);
-        if (IsLocked(otherAction, other % KeySlots))
-            return new(BindResult.Refused, otherAction, "Esc stays Back");
-        if (current == Key.None && otherAction != action && NeedsKey(otherAction) && KeyOf(otherAction, 1 - other % KeySlots) == Key.None)
-            return new(BindResult.Refused, otherAction, $"{KeyLabel(key)} is {Name(otherAction)}'s only key");
-        _keys[other] = current;
-        _keys[at] = key;
-        Version++;
-        return new(BindResult.Swapped, otherAction);
+            if (IsLocked(otherAction, other % KeySlots))
+                return new(BindResult.Refused, otherAction, "Esc stays Back");
+            if (current == Key.None && otherAction != action && NeedsKey(otherAction) && KeyOf(otherAction, 1 - other % KeySlots) == Key.None)
+                return new(BindResult.Refused, otherAction, $"{KeyLabel(key)} is {Name(otherAction)}'s only key");
+            return null;
+        });
     }
 
     public BindOutcome BindPad(InputAction action, PadButton button)
@@ -171,20 +161,31 @@ public sealed class InputBindings
         if (button is PadButton.None or >= PadButton.StickUp)
             return new(BindResult.Refused, Message: "The stick always moves");
         var current = _pad[(int)action];
-        if (current == button)
+        return Place(_pad, (int)action, button, 1, (otherAction, _) =>
+            current == PadButton.None && NeedsPadButton(otherAction)
+                ? new(BindResult.Refused, otherAction, $"{PadLabel(button)} is {Name(otherAction)}'s only button")
+                : null);
+    }
+
+    // A key or button held by another place swaps with it, unless that place cannot give it up.
+    BindOutcome Place<T>(T[] places, int at, T value, int perAction, Func<InputAction, int, BindOutcome?> refuseSwap)
+        where T : struct, Enum
+    {
+        var current = places[at];
+        if (EqualityComparer<T>.Default.Equals(current, value))
             return new(BindResult.Unchanged);
-        var other = Array.IndexOf(_pad, button);
+        var other = Array.IndexOf(places, value);
         if (other < 0)
         {
-            _pad[(int)action] = button;
+            places[at] = value;
             Version++;
             return new(BindResult.Bound);
         }
-        var otherAction = (InputAction)other;
-        if (current == PadButton.None && NeedsPadButton(otherAction))
-            return new(BindResult.Refused, otherAction, $"{PadLabel(button)} is {Name(otherAction)}'s only button");
-        _pad[other] = current;
-        _pad[(int)action] = button;
+        var otherAction = (InputAction)(other / perAction);
+        if (refuseSwap(otherAction, other) is { } refused)
+            return refused;
+        places[other] = current;
+        places[at] = value;
         Version++;
         return new(BindResult.Swapped, otherAction);
     }
