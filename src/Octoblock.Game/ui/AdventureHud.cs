@@ -122,8 +122,7 @@ public sealed class AdventureHud : Component, ILevelGoalsView
         var row = _startAnimRow ?? _levelReqsStartAnimLayout.Transform;
         if (_txtStartTitle is not null && _host is { } c)
             _txtStartTitle.Text = c.LevelName;
-        if (_txtStartHint is not null)
-            _txtStartHint.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
+        _txtStartHint?.Text = _levelReqUis.Count == 0 ? "Reach the target score" : "Collect the gems";
         if (_levelReqUis.Count == 0)
         {
             if (levelScoreUITemplate is null || currenLevelScore is null)

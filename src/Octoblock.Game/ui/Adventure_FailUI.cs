@@ -60,8 +60,7 @@ public sealed class Adventure_FailUI : ResultScreen
     {
         if (template is null || _levelReqUIParentTr is null)
             return null;
-        if (_txtProgress is not null)
-            _txtProgress.Text = label;
+        _txtProgress?.Text = label;
         return template.Instantiate(_levelReqUIParentTr, _levelReqUIParentTr.Position);
     }
 

@@ -43,8 +43,7 @@ public sealed class ControlsPage : Component
     {
         foreach (var cell in _cells)
             cell.Button.OnClick += () => Listen(cell);
-        if (_btnReset is not null)
-            _btnReset.OnClick += ResetToDefaults;
+        _btnReset?.OnClick += ResetToDefaults;
     }
 
     protected override void OnEnable()
@@ -162,8 +161,7 @@ public sealed class ControlsPage : Component
     void StopListening()
     {
         _listening = null;
-        if (_scope is not null)
-            _scope.Listening = false;
+        _scope?.Listening = false;
         Refresh();
     }
 
@@ -185,7 +183,6 @@ public sealed class ControlsPage : Component
 
     void Say(string text)
     {
-        if (_message is not null)
-            _message.Text = text;
+        _message?.Text = text;
     }
 }

@@ -40,12 +40,9 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
 
     protected override void Awake()
     {
-        if (_btnPlay is not null)
-            _btnPlay.OnClick += () => _host?.PlayDaily(_picked);
-        if (_btnCopy is not null)
-            _btnCopy.OnClick += () => _host?.CopyDailyResult(_picked);
-        if (_btnBack is not null)
-            _btnBack.OnClick += Hide;
+        _btnPlay?.OnClick += () => _host?.PlayDaily(_picked);
+        _btnCopy?.OnClick += () => _host?.CopyDailyResult(_picked);
+        _btnBack?.OnClick += Hide;
         for (var i = 0; i < _cells.Count; i++)
         {
             var cell = i;
@@ -67,8 +64,7 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
         _picked = h.DailyInProgress ?? _today;
         var first = new DateOnly(_today.Year, _today.Month, 1);
         _firstCell = ((int)first.DayOfWeek + 6) % 7;
-        if (_txtTitle is not null)
-            _txtTitle.Text = "DAILY " + first.ToString("MMMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant();
+        _txtTitle?.Text = "DAILY " + first.ToString("MMMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant();
         Refresh();
     }
 
@@ -102,8 +98,7 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
             number.Text = date.Day.ToString(CultureInfo.InvariantCulture) + (date == _picked ? "•" : "");
             score.Text = day.Status == DailyStatus.NotPlayed ? "" : day.BestScore.ToString(CultureInfo.InvariantCulture);
         }
-        if (_txtStreak is not null)
-            _txtStreak.Text = "STREAK " + record.Streak(_today).ToString(CultureInfo.InvariantCulture);
+        _txtStreak?.Text = "STREAK " + record.Streak(_today).ToString(CultureInfo.InvariantCulture);
         if (_txtDay is not null)
         {
             var day = record.Day(_picked);
@@ -116,8 +111,7 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
             };
             _txtDay.Text = _picked.ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant() + ": " + state;
         }
-        if (_btnCopy is not null)
-            _btnCopy.Interactable = record.Day(_picked).Status != DailyStatus.NotPlayed;
+        _btnCopy?.Interactable = record.Day(_picked).Status != DailyStatus.NotPlayed;
         UpdatePlay();
     }
 
@@ -130,7 +124,6 @@ public sealed class DailyCalendarUI : UIBaseView, IDailyCalendar
             return;
         var preparing = IsPreparing;
         _btnPlay.Interactable = !preparing;
-        if (_txtPlay is not null)
-            _txtPlay.Text = preparing ? Preparing : "PLAY";
+        _txtPlay?.Text = preparing ? Preparing : "PLAY";
     }
 }

@@ -60,8 +60,7 @@ public sealed class GameUI : UIBaseView, IComboView
         _gameOverRoot?.SetActive(false);
         // It comes with the gear, when a game is on.
         _btnPause?.GameObject.SetActive(false);
-        if (_btnHint is not null)
-            _btnHint.OnClick += OnHintButtonClick;
+        _btnHint?.OnClick += OnHintButtonClick;
         foreach (var fire in _comboFires)
             fire.SetActive(false);
     }
@@ -206,8 +205,7 @@ public sealed class GameUI : UIBaseView, IComboView
     {
         if (_gameOverRoot is null)
             return;
-        if (_txtGameOver is not null)
-            _txtGameOver.Text = isNewBest ? "New best!" : "No more space";
+        _txtGameOver?.Text = isNewBest ? "New best!" : "No more space";
         _txtGameOverScore?.SetNumber(score);
         _gameOverRoot.SetActive(true);
         Pop(_gameOverRoot.Transform, 0.4f);

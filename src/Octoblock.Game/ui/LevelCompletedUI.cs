@@ -20,13 +20,11 @@ public sealed class LevelCompletedUI : ResultScreen
         base.OnShown();
         if (_host is not { } c)
             return;
-        if (_txtTitle is not null)
-            _txtTitle.Text = c.LevelTitle(completed: true);
+        _txtTitle?.Text = c.LevelTitle(completed: true);
         // A won day has no next level: the card leads back to the calendar.
         if (_btnNext?.GetComponentInChildren<UIText>() is { } next)
             next.Text = c.IsCampaignLevel ? "NEXT LEVEL" : "CALENDAR";
-        if (_txtEarned is not null)
-            _txtEarned.Text = c.IsCampaignLevel ? "A new gem for your map" : "The day is won";
+        _txtEarned?.Text = c.IsCampaignLevel ? "A new gem for your map" : "The day is won";
         var earned = c.NextMapItem;
         if (_imgEarned is not null && earned?.openSprite?.Sprite is { } sprite)
         {

@@ -63,11 +63,9 @@ public sealed class LevelReqUI : Component
         _type = type;
         _gameCam = gameCam;
         _panelRect ??= GetComponent<UIRect>();
-        if (_imgIcon is not null)
-            _imgIcon.Sprite = GetGemSprite(type);
+        _imgIcon?.Sprite = GetGemSprite(type);
         _checkIcon?.SetActive(false);
-        if (_txtCount is not null)
-            _txtCount.Enabled = true;
+        _txtCount?.Enabled = true;
         SetCount(num);
         if (useBlinkAnim)
             DoBlinkAnim();
@@ -80,8 +78,7 @@ public sealed class LevelReqUI : Component
         _txtCount?.SetChars(_currentCount < SmallNumbers.Length ? SmallNumbers[_currentCount] : _currentCount.ToString(CultureInfo.InvariantCulture));
         if (num > 0)
             return;
-        if (_txtCount is not null)
-            _txtCount.Enabled = false;
+        _txtCount?.Enabled = false;
         _checkIcon?.SetActive(true);
     }
 

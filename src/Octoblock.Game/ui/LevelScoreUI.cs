@@ -46,10 +46,8 @@ public sealed class LevelScoreUI : Component
         var r = maxScore == 0 ? 0f : current / (float)maxScore;
         SliderValue = Math.Clamp(r, 0f, 1f);
         FillAmount = Math.Clamp(r + fillOffset, 0f, 1f);
-        if (scoreSlider is not null)
-            scoreSlider.Value = SliderValue;
-        if (fillIM is not null)
-            fillIM.FillAmount = FillAmount;
+        scoreSlider?.Value = SliderValue;
+        fillIM?.FillAmount = FillAmount;
     }
 
     /// <summary>After half a second the bar fills from 0 to <paramref name="currentScore"/> at <c>fillSpeed</c> points a second.</summary>

@@ -31,14 +31,10 @@ public sealed class ModeSelectionUI : UIBaseView
 
     protected override void Awake()
     {
-        if (classicModeButton is not null)
-            classicModeButton.OnClick += OnClassicModeButtonClick;
-        if (adventureModeButton is not null)
-            adventureModeButton.OnClick += OnAdventureModeButtonClick;
-        if (dailyModeButton is not null)
-            dailyModeButton.OnClick += () => _daily?.ShowDailyCalendar();
-        if (statsButton is not null)
-            statsButton.OnClick += OnStatsButtonClick;
+        classicModeButton?.OnClick += OnClassicModeButtonClick;
+        adventureModeButton?.OnClick += OnAdventureModeButtonClick;
+        dailyModeButton?.OnClick += () => _daily?.ShowDailyCalendar();
+        statsButton?.OnClick += OnStatsButtonClick;
     }
 
     protected override void OnShown()
@@ -46,8 +42,7 @@ public sealed class ModeSelectionUI : UIBaseView
         _decided = false;
         if (_host is not { } c)
             return;
-        if (adventureModeButton is not null)
-            adventureModeButton.Interactable = !c.AreLevelsCompleted;
+        adventureModeButton?.Interactable = !c.AreLevelsCompleted;
         adventureNotifIcon?.SetActive(!c.IsAdventurePlayed);
         if (IsOpenForChoice())
             _showAnim?.Invoke();

@@ -59,14 +59,10 @@ public sealed class PauseCard : Component
 
     protected override void Awake()
     {
-        if (_btnResume is not null)
-            _btnResume.OnClick += Resume;
-        if (_btnSettings is not null)
-            _btnSettings.OnClick += OpenSettings;
-        if (_btnQuit is not null)
-            _btnQuit.OnClick += Quit;
-        if (_scope is not null)
-            _scope.Back += Resume;
+        _btnResume?.OnClick += Resume;
+        _btnSettings?.OnClick += OpenSettings;
+        _btnQuit?.OnClick += Quit;
+        _scope?.Back += Resume;
         _card?.SetActive(false);
         Apply();
     }
@@ -100,13 +96,10 @@ public sealed class PauseCard : Component
         var hint = runtime.HasFocus ? _playHint : FocusHint;
         if (_hint is not null && !ReferenceEquals(_hint.Text, hint))
             _hint.Text = hint;
-        if (_btnSettings is not null)
-            _btnSettings.Interactable = _settings?.CanOpenMenu == true;
+        _btnSettings?.Interactable = _settings?.CanOpenMenu == true;
         // Fading out, the card no longer takes the keys or the pointer.
-        if (_scope is not null)
-            _scope.Enabled = runtime.IsPaused;
-        if (_group is not null)
-            _group.Interactable = runtime.IsPaused;
+        _scope?.Enabled = runtime.IsPaused;
+        _group?.Interactable = runtime.IsPaused;
         var target = runtime.IsPaused ? 1f : 0f;
         if (_shown == target)
             return;
@@ -133,7 +126,6 @@ public sealed class PauseCard : Component
     void Apply()
     {
         _card?.SetActive(_shown > 0f);
-        if (_group is not null)
-            _group.Alpha = _shown;
+        _group?.Alpha = _shown;
     }
 }

@@ -44,12 +44,9 @@ public abstract class ResultScreen : UIBaseView
 
     protected override void Awake()
     {
-        if (_btnNext is not null)
-            _btnNext.OnClick += OnBtnNextClick;
-        if (_btnWatch is not null)
-            _btnWatch.OnClick += OnBtnWatchClick;
-        if (_btnDaily is not null)
-            _btnDaily.OnClick += () => _daily?.ShowDailyCalendar();
+        _btnNext?.OnClick += OnBtnNextClick;
+        _btnWatch?.OnClick += OnBtnWatchClick;
+        _btnDaily?.OnClick += () => _daily?.ShowDailyCalendar();
     }
 
     void OnBtnWatchClick()
@@ -63,8 +60,7 @@ public abstract class ResultScreen : UIBaseView
     protected override void OnShown()
     {
         _leaving = false;
-        if (_btnNext is not null)
-            _btnNext.Interactable = true;
+        _btnNext?.Interactable = true;
         _btnWatch?.GameObject.SetActive(_replays?.HasLastGame == true);
         _btnDaily?.GameObject.SetActive(_daily?.IsDailyOpen == true);
         // Under the card the daily's button comes first; "Watch replay" takes its place when it is not there.
@@ -78,8 +74,7 @@ public abstract class ResultScreen : UIBaseView
         if (_leaving)
             return;
         _leaving = true;
-        if (_btnNext is not null)
-            _btnNext.Interactable = false;
+        _btnNext?.Interactable = false;
         Next();
     }
 

@@ -57,26 +57,21 @@ public sealed class ReviveUI : UIBaseView
 
     protected override void Awake()
     {
-        if (_btnRevive is not null)
-            _btnRevive.OnClick += OnBtnReviveClick;
-        if (_animEventHelper is not null)
-            _animEventHelper.Event += TimerStartEvent;
+        _btnRevive?.OnClick += OnBtnReviveClick;
+        _animEventHelper?.Event += TimerStartEvent;
     }
 
     protected override void OnDestroy()
     {
-        if (_btnRevive is not null)
-            _btnRevive.OnClick -= OnBtnReviveClick;
-        if (_animEventHelper is not null)
-            _animEventHelper.Event -= TimerStartEvent;
+        _btnRevive?.OnClick -= OnBtnReviveClick;
+        _animEventHelper?.Event -= TimerStartEvent;
     }
 
     public void Init(float maxTime) => _maxTime = maxTime;
 
     protected override void OnShown()
     {
-        if (_btnRevive is not null)
-            _btnRevive.Interactable = true;
+        _btnRevive?.Interactable = true;
         _animator?.SetTrigger(State_Idle);
         if (_particle is not null)
         {
@@ -104,8 +99,7 @@ public sealed class ReviveUI : UIBaseView
     {
         _curTime = val;
         _txtTime?.SetNumber((long)MathF.Truncate(val) + 1);
-        if (_imgTimeBar is not null)
-            _imgTimeBar.FillAmount = _maxTime > 0f ? _curTime / _maxTime : 0f;
+        _imgTimeBar?.FillAmount = _maxTime > 0f ? _curTime / _maxTime : 0f;
     }
 
     protected override void Update()
@@ -138,16 +132,14 @@ public sealed class ReviveUI : UIBaseView
         SetCurTime(-1f);
         _curTime = float.MaxValue;
         _isTimerActive = false;
-        if (_btnRevive is not null)
-            _btnRevive.Interactable = false;
+        _btnRevive?.Interactable = false;
         Event_ReviveTimeOver?.Invoke();
     }
 
     public void OnBtnReviveClick()
     {
         _isTimerActive = false;
-        if (_btnRevive is not null)
-            _btnRevive.Interactable = false;
+        _btnRevive?.Interactable = false;
         _animator?.SetTrigger(State_Pause);
         _particle?.Pause();
         Event_ReviveRequest?.Invoke();
@@ -206,7 +198,6 @@ public sealed class ReviveUI : UIBaseView
     void StopCountdown()
     {
         _isTimerActive = false;
-        if (_btnRevive is not null)
-            _btnRevive.Interactable = false;
+        _btnRevive?.Interactable = false;
     }
 }

@@ -40,8 +40,7 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
 
     protected override void Awake()
     {
-        if (_btnClose is not null)
-            _btnClose.OnClick += OnCloseClick;
+        _btnClose?.OnClick += OnCloseClick;
         PublisherSdk.SetVideoPresenter(this);
     }
 
@@ -65,8 +64,7 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
         _shownSeconds = -1;
         _playingRoot?.SetActive(true);
         _rewardRoot?.SetActive(false);
-        if (_btnClose is not null)
-            _btnClose.Interactable = true;
+        _btnClose?.Interactable = true;
         Show();
         Redraw();
         _showAnim?.Invoke();
@@ -82,8 +80,7 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
         if (_elapsed < _duration)
             return;
         _ending = true;
-        if (_btnClose is not null)
-            _btnClose.Interactable = false;
+        _btnClose?.Interactable = false;
         _playingRoot?.SetActive(false);
         _rewardRoot?.SetActive(true);
         _reportWatched ??= () => End(true);
@@ -107,8 +104,7 @@ public sealed class RewardedVideoUI : UIBaseView, IRewardedVideoPresenter
             _shownSeconds = seconds;
             _txtCountdown?.SetNumber(seconds);
         }
-        if (_imgProgress is not null)
-            _imgProgress.FillAmount = _duration > 0f ? _elapsed / _duration : 1f;
+        _imgProgress?.FillAmount = _duration > 0f ? _elapsed / _duration : 1f;
     }
 
     void OnCloseClick()

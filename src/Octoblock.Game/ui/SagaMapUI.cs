@@ -32,14 +32,10 @@ public sealed class SagaMapUI : UIBaseView
 
     protected override void Awake()
     {
-        if (startAdventureButton is not null)
-            startAdventureButton.OnClick += OnStartAdventureButtonClick;
-        if (backButton is not null)
-            backButton.OnClick += OnBackButtonClick;
-        if (ownLevelsButton is not null)
-            ownLevelsButton.OnClick += () => OpenOwnLevels?.Invoke();
-        if (editorButton is not null)
-            editorButton.OnClick += () => OpenEditor?.Invoke();
+        startAdventureButton?.OnClick += OnStartAdventureButtonClick;
+        backButton?.OnClick += OnBackButtonClick;
+        ownLevelsButton?.OnClick += () => OpenOwnLevels?.Invoke();
+        editorButton?.OnClick += () => OpenEditor?.Invoke();
     }
 
     protected override void OnShown()
@@ -67,11 +63,9 @@ public sealed class SagaMapUI : UIBaseView
     {
         if (_host is not { } c)
             return;
-        if (levelText is not null)
-            levelText.Text = "Level " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        levelText?.Text = "Level " + c.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         TrophyFill = Math.Clamp(c.AdventureModeProgress, 0f, 1f);
-        if (trophyFillIM is not null)
-            trophyFillIM.FillAmount = TrophyFill;
+        trophyFillIM?.FillAmount = TrophyFill;
         if (progressText is not null)
         {
             var count = c.LevelsCount;

@@ -97,23 +97,17 @@ public sealed class SettingsUI : UIBaseView
         Connect(_btnControlsBack, ShowMain);
         Connect(_btnConfirmYes, OnRestartButtonClick);
         Connect(_btnConfirmNo, BackFromConfirm);
-        if (_sliderSFX is not null)
-            _sliderSFX.OnValueChanged += v => SetVolume(v, music: false);
-        if (_sliderMusic is not null)
-            _sliderMusic.OnValueChanged += v => SetVolume(v, music: true);
-        if (_mainPage is not null)
-            _mainPage.Back += CloseMenu;
-        if (_controlsPage is not null)
-            _controlsPage.Back += ShowMain;
-        if (_confirmPage is not null)
-            _confirmPage.Back += BackFromConfirm;
+        _sliderSFX?.OnValueChanged += v => SetVolume(v, music: false);
+        _sliderMusic?.OnValueChanged += v => SetVolume(v, music: true);
+        _mainPage?.Back += CloseMenu;
+        _controlsPage?.Back += ShowMain;
+        _confirmPage?.Back += BackFromConfirm;
         _menuRoot?.SetActive(false);
     }
 
     static void Connect(UIButton? button, Action action)
     {
-        if (button is not null)
-            button.OnClick += action;
+        button?.OnClick += action;
     }
 
     protected override void OnShown() => CheckAdventureNotification();
@@ -187,10 +181,8 @@ public sealed class SettingsUI : UIBaseView
         _btnFullscreen?.GameObject.SetActive(window is not null);
         _imgFullscreenTick?.SetActive(window?.IsFullscreen == true);
         _syncing = true;
-        if (_sliderSFX is not null)
-            _sliderSFX.Value = SoundSystem.Volume;
-        if (_sliderMusic is not null)
-            _sliderMusic.Value = MusicSystem.Volume;
+        _sliderSFX?.Value = SoundSystem.Volume;
+        _sliderMusic?.Value = MusicSystem.Volume;
         _syncing = false;
         _relayout?.Invoke();
     }
@@ -239,8 +231,7 @@ public sealed class SettingsUI : UIBaseView
     /// <summary>RESTART asks first; the restart itself follows a yes.</summary>
     public void AskRestart()
     {
-        if (_txtConfirm is not null)
-            _txtConfirm.Text = _host?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
+        _txtConfirm?.Text = _host?.Mode.PlaysLevels == true ? ConfirmAdventure : ConfirmClassic;
         ShowPage(_confirmPage);
     }
 

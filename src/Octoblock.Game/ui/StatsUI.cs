@@ -46,8 +46,7 @@ public sealed class StatsUI : UIBaseView
 
     protected override void Awake()
     {
-        if (_btnBack is not null)
-            _btnBack.OnClick += Hide;
+        _btnBack?.OnClick += Hide;
         for (var i = 0; i < _replayRows.Count; i++)
         {
             var index = i;
