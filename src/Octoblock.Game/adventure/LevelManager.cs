@@ -81,8 +81,7 @@ public sealed class LevelManager : Component
 
     protected override void OnDestroy()
     {
-        if (grid is not null)
-            grid.TilesCollected -= OnTilesCollected;
+        grid?.TilesCollected -= OnTilesCollected;
         ScoreManager.Event_CurrentScoreChanged -= OnCurrentScoreChange;
         _listening = false;
         if (_instance == this)
@@ -112,8 +111,7 @@ public sealed class LevelManager : Component
         if (_listening)
             return;
         _listening = true;
-        if (grid is not null)
-            grid.TilesCollected += OnTilesCollected;
+        grid?.TilesCollected += OnTilesCollected;
         ScoreManager.Event_CurrentScoreChanged += OnCurrentScoreChange;
     }
 

@@ -19,8 +19,7 @@ public sealed class SagaMapItem : Component
     public void InitItem(int itemIndex, string parentName)
     {
         _itemID = itemIndex.ToString(CultureInfo.InvariantCulture) + "-" + parentName;
-        if (openSprite is not null)
-            openSprite.Sprite = GemUIData.Find(spriteData, openTypeType);
+        openSprite?.Sprite = GemUIData.Find(spriteData, openTypeType);
     }
 
     public bool IsItemOpened() => PlayerPrefs.GetInt(_itemID, 0) == 1;
@@ -40,8 +39,7 @@ public sealed class SagaMapItem : Component
     public void ShowAsNext()
     {
         PlayOpenAnim();
-        if (openSprite is not null)
-            openSprite.Color = Color.White.WithAlpha(NextItemOpacity);
+        openSprite?.Color = Color.White.WithAlpha(NextItemOpacity);
     }
 
     public const float NextItemOpacity = 0.55f;

@@ -41,8 +41,7 @@ public sealed class SagaMapManager : Component
 
     protected override void OnDestroy()
     {
-        if (levelManager is not null)
-            levelManager.LevelCompleted -= OnLevelCompleted;
+        levelManager?.LevelCompleted -= OnLevelCompleted;
         _subscribed = false;
     }
 

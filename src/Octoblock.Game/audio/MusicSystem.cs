@@ -71,8 +71,7 @@ public sealed class MusicSystem : MixerPlayer<MusicSystem>, IMixerKeys
     public static void UpdateVolume(string name, float newVolume)
     {
         var s = GetSource(name);
-        if (s is not null)
-            s.volume = newVolume;
+        s?.volume = newVolume;
     }
 
     public static float GetVolume(string name) => GetSource(name)?.volume ?? -1f;

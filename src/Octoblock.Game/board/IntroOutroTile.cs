@@ -32,10 +32,8 @@ public sealed class IntroOutroTile : Component
         _type = type;
         if (_looks is null)
             return;
-        if (Face is not null)
-            Face.Sprite = _looks.GetSprite(type);
-        if (Outline is not null)
-            Outline.Color = _looks.GetOutline(type).WithAlpha(Outline.Color.A);
+        Face?.Sprite = _looks.GetSprite(type);
+        Outline?.Color = _looks.GetOutline(type).WithAlpha(Outline.Color.A);
     }
 
     // The latest call wins: an outro that starts before this tile's intro came round cancels that

@@ -65,8 +65,7 @@ public sealed class KeyHint : Component
             return;
         }
         _grab = GameObject.Runtime.FindObjectOfType<ShapesGrabController>();
-        if (_grab is not null)
-            _grab.ShapePlaced += OnShapePlaced;
+        _grab?.ShapePlaced += OnShapePlaced;
     }
 
     protected override void Update()
@@ -83,14 +82,12 @@ public sealed class KeyHint : Component
 
     protected override void OnDestroy()
     {
-        if (_grab is not null)
-            _grab.ShapePlaced -= OnShapePlaced;
+        _grab?.ShapePlaced -= OnShapePlaced;
     }
 
     void OnShapePlaced()
     {
-        if (_grab is not null)
-            _grab.ShapePlaced -= OnShapePlaced;
+        _grab?.ShapePlaced -= OnShapePlaced;
         _grab = null;
         PlayerPrefs.SetInt(Key_KeyHintSeen, 1);
         PlayerPrefs.Save();

@@ -31,8 +31,7 @@ public sealed class LineMatchScore : Component, IYieldingPopup
     public void Init(int score, LineMatchWord word)
     {
         Word = word;
-        if (_txtScore is not null)
-            _txtScore.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _txtScore?.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (word != LineMatchWord.None)
         {
             if (_wordRoot is not null)
@@ -130,14 +129,12 @@ public sealed class LineMatchScore : Component, IYieldingPopup
 
     void SetAlpha(float a)
     {
-        if (_txtScore is not null)
-            _txtScore.Color = _txtScore.Color.WithAlpha(a);
+        _txtScore?.Color = _txtScore.Color.WithAlpha(a);
         if (_txtWord is not null)
         {
             _txtWord.Color = _txtWord.Color.WithAlpha(a);
             _txtWord.OutlineColor = _txtWord.OutlineColor.WithAlpha(a * 0.85f);
         }
-        if (_txtScore is not null)
-            _txtScore.OutlineColor = _txtScore.OutlineColor.WithAlpha(a * 0.85f);
+        _txtScore?.OutlineColor = _txtScore.OutlineColor.WithAlpha(a * 0.85f);
     }
 }

@@ -65,11 +65,9 @@ public sealed class Tile : Component
         ShownType = shown;
         if (_looks is null)
             return;
-        if (_spriteRenderer is not null)
-            _spriteRenderer.Sprite = _looks.GetSprite(shown);
+        _spriteRenderer?.Sprite = _looks.GetSprite(shown);
         // The ring follows the face, so a recoloured tile reads as one colour.
-        if (_outlineRenderer is not null)
-            _outlineRenderer.Color = _looks.GetOutline(shown);
+        _outlineRenderer?.Color = _looks.GetOutline(shown);
     }
 
     public void ActivateTempColor(TileType type) => SetColorByType(type);
@@ -79,11 +77,9 @@ public sealed class Tile : Component
     public void SetIsBeingGrabbed(bool isBeingGrabbed)
     {
         var order = isBeingGrabbed ? SortingOrderGrabbed : SortingOrderNormal;
-        if (_spriteRenderer is not null)
-            _spriteRenderer.SortingOrder = order;
+        _spriteRenderer?.SortingOrder = order;
         // The ring sits just above its face wherever the face goes.
-        if (_outlineRenderer is not null)
-            _outlineRenderer.SortingOrder = order + 1;
+        _outlineRenderer?.SortingOrder = order + 1;
     }
 
     public void SetShadowIsActive(bool isActive) => _shadow?.SetActive(isActive);

@@ -13,8 +13,7 @@ public sealed class TileCollectReaction : Component
     protected override void Awake()
     {
         _tile = GetComponent<Tile>();
-        if (_tile is not null)
-            _tile.UE_OnCollet += Play;
+        _tile?.UE_OnCollet += Play;
     }
 
     public void Play()
@@ -25,8 +24,7 @@ public sealed class TileCollectReaction : Component
         if (_burstTemplate is null || _tile?.Looks is not { } looks)
             return;
         var burst = _burstTemplate.Instantiate(null, t.Position).GetComponent<ParticleEmitter>();
-        if (burst is not null)
-            burst.StartColor = looks.GetShine(_tile.ShownType);
+        burst?.StartColor = looks.GetShine(_tile.ShownType);
     }
 
     void Shrink() => Tweens.Scale(Transform, Vector3.Zero, 0.26f, Ease.InBack);

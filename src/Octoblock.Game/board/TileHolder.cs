@@ -45,10 +45,8 @@ public sealed class TileHolder : Component
 
     public void DisableTileShallow()
     {
-        if (_sprRend_TileShallow is not null)
-            _sprRend_TileShallow.Enabled = false;
-        if (_sprRend_ShallowRim is not null)
-            _sprRend_ShallowRim.Enabled = false;
+        _sprRend_TileShallow?.Enabled = false;
+        _sprRend_ShallowRim?.Enabled = false;
     }
 
     /// <summary>Lights the cell of a line the held shape would complete; gems take no highlight.</summary>

@@ -336,10 +336,8 @@ public sealed class EditorView : UIBaseView
             var where = S.List.IsPlayers ? "Your levels" : S.List.Folder;
             _listText.Text = where + " · " + S.List.Levels.Count.ToString(CultureInfo.InvariantCulture) + " levels · " + (S.File ?? "new level");
         }
-        if (_placeText is not null)
-            _placeText.Text = S.File is not null ? "keeps its place" : S.InsertAt is { } at ? "before level " + (at + 1).ToString(CultureInfo.InvariantCulture) : "at the end";
-        if (_status is not null)
-            _status.Text = S.Status;
+        _placeText?.Text = S.File is not null ? "keeps its place" : S.InsertAt is { } at ? "before level " + (at + 1).ToString(CultureInfo.InvariantCulture) : "at the end";
+        _status?.Text = S.Status;
     }
 
     static void Mark(UIButton? button, bool on)

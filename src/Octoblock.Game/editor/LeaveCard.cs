@@ -21,8 +21,7 @@ public sealed class LeaveCard : UIBaseView
                 Hide();
                 then?.Invoke();
             };
-        if (_keep is not null)
-            _keep.OnClick += Keep;
+        _keep?.OnClick += Keep;
     }
 
     /// <summary>Shows the card; <paramref name="then"/> runs if the author drops the changes.</summary>

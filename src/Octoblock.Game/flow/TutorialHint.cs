@@ -90,7 +90,6 @@ public sealed class TutorialHint : Component
             // The fingertip sinks a little while it holds the ghost.
             _finger.LocalScale = new Vector3(1f - 0.18f * press);
         }
-        if (_fingerSprite is not null)
-            _fingerSprite.Color = _fingerSprite.Color.WithAlpha(0.95f * MathF.Min(1f, alpha * 1.5f));
+        _fingerSprite?.Color = _fingerSprite.Color.WithAlpha(0.95f * MathF.Min(1f, alpha * 1.5f));
     }
 }

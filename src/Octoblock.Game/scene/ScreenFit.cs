@@ -38,8 +38,7 @@ internal sealed class ScreenFit : Component
 
     protected override void OnDestroy()
     {
-        if (_runtime is not null)
-            _runtime.ScreenResized -= Apply;
+        _runtime?.ScreenResized -= Apply;
     }
 
     public void Apply(Vector2 screen)
