@@ -243,26 +243,8 @@ public sealed class InputState
         PointerHeld = _latchedHeld || PointerReleasedThisFrame;
         TypedThisFrame = _typedPending.ToString();
         _typedPending.Clear();
-        AnyKeyDownThisFrame = false;
-        for (var i = 0; i < _keyDownThisFrame.Length; i++)
-        {
-            _keyDownThisFrame[i] = _keyPressesPending[i] > 0;
-            AnyKeyDownThisFrame |= _keyDownThisFrame[i];
-            _keyUsed[i] = false;
-            if (_keyPressesPending[i] > 0)
-                _keyPressesPending[i]--;
-            _keyClaimed[i] = _keyClaimPending[i];
-        }
-        AnyPadDownThisFrame = false;
-        for (var i = 0; i < _padDownThisFrame.Length; i++)
-        {
-            _padDownThisFrame[i] = _padPressesPending[i] > 0;
-            AnyPadDownThisFrame |= _padDownThisFrame[i];
-            _padUsed[i] = false;
-            if (_padPressesPending[i] > 0)
-                _padPressesPending[i]--;
-            _padClaimed[i] = _padClaimPending[i];
-        }
+        AnyKeyDownThisFrame = TakePresses(_keyPressesPending, _keyDownThisFrame, _keyUsed, _keyClaimed, _keyClaimPending);
+        AnyPadDownThisFrame = TakePresses(_padPressesPending, _padDownThisFrame, _padUsed, _padClaimed, _padClaimPending);
         if (AnyPadDownThisFrame)
             LastInputWasPad = true;
         else if (AnyKeyDownThisFrame || PointerPressedThisFrame)
@@ -288,6 +270,22 @@ public sealed class InputState
         _keyClaimPending[(int)key] = claimed;
         if (claimed)
             _keyClaimed[(int)key] = true;
+    }
+
+    // One pending press a frame: a key tapped twice between polls is down on two frames, not one.
+    static bool TakePresses(int[] pending, bool[] down, bool[] used, bool[] claimed, bool[] claimPending)
+    {
+        var any = false;
+        for (var i = 0; i < down.Length; i++)
+        {
+            down[i] = pending[i] > 0;
+            any |= down[i];
+            used[i] = false;
+            if (pending[i] > 0)
+                pending[i]--;
+            claimed[i] = claimPending[i];
+        }
+        return any;
     }
 
     public bool IsKeyClaimed(Key key) => _keyClaimed[(int)key];
