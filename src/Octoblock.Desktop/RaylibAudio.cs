@@ -106,10 +106,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v))
             return;
         var gain = Math.Max(volume, 0f);
-        if (v.Clip is { } c)
-            SetSoundVolume(c.Aliases[v.Alias], gain);
-        else
-            SetAudioStreamVolume(v.Stream, gain);
+        OnVoice(v, gain, static (s, g) => SetSoundVolume(s, g), static (s, g) => SetAudioStreamVolume(s, g));
     }
 
     public void SetPitch(int voice, float pitch)
@@ -117,10 +114,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v))
             return;
         var p = Math.Max(pitch, 0.01f);
-        if (v.Clip is { } c)
-            SetSoundPitch(c.Aliases[v.Alias], p);
-        else
-            SetAudioStreamPitch(v.Stream, p);
+        OnVoice(v, p, static (s, x) => SetSoundPitch(s, x), static (s, x) => SetAudioStreamPitch(s, x));
     }
 
     public void Pause(int voice)
@@ -128,10 +122,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v) || v.Paused)
             return;
         v.Paused = true;
-        if (v.Clip is { } c)
-            PauseSound(c.Aliases[v.Alias]);
-        else
-            PauseAudioStream(v.Stream);
+        OnVoice(v, 0, static (s, _) => PauseSound(s), static (s, _) => PauseAudioStream(s));
     }
 
     public void Resume(int voice)
@@ -139,10 +130,16 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused)
             return;
         v.Paused = false;
+        OnVoice(v, 0, static (s, _) => ResumeSound(s), static (s, _) => ResumeAudioStream(s));
+    }
+
+    // A voice plays either a clip's alias or a stream; the call goes to whichever it is.
+    static void OnVoice<T>(Voice v, T arg, Action<Sound, T> sound, Action<AudioStream, T> stream)
+    {
         if (v.Clip is { } c)
-            ResumeSound(c.Aliases[v.Alias]);
+            sound(c.Aliases[v.Alias], arg);
         else
-            ResumeAudioStream(v.Stream);
+            stream(v.Stream, arg);
     }
 
     public void Stop(int voice)
