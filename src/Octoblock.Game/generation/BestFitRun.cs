@@ -20,12 +20,14 @@ internal sealed class BestFitRun
         public readonly int Y = y;
     }
 
-    public struct Band
+    public struct Band : BandOrder.IRanked
     {
         public int Start;
         public int End;
         public int Lines;
         public int Points;
+
+        readonly int BandOrder.IRanked.Points => Points;
     }
 
     public readonly Proposal[] Proposals = new Proposal[MaxProposals];
@@ -78,40 +80,7 @@ internal sealed class BestFitRun
     }
 
     /// <summary>The order <see cref="AllSuitableShapesInfo.SortMatchingInfos"/> gives, on the ranges.</summary>
-    public void SortBands()
-    {
-        var b = Bands;
-        switch (BandCount)
-        {
-            case < 2:
-                return;
-            case 2:
-                SwapIfLaterHasMore(b, 0, 1);
-                return;
-            case 3:
-                SwapIfLaterHasMore(b, 0, 1);
-                SwapIfLaterHasMore(b, 0, 2);
-                SwapIfLaterHasMore(b, 1, 2);
-                return;
-        }
-        for (var i = 1; i < BandCount; i++)
-        {
-            var item = b[i];
-            var j = i - 1;
-            while (j >= 0 && b[j].Points < item.Points)
-            {
-                b[j + 1] = b[j];
-                j--;
-            }
-            b[j + 1] = item;
-        }
-    }
-
-    static void SwapIfLaterHasMore(Band[] b, int x, int y)
-    {
-        if (b[y].Points > b[x].Points)
-            (b[x], b[y]) = (b[y], b[x]);
-    }
+    public void SortBands() => BandOrder.Sort(Bands.AsSpan(0, BandCount));
 
     public AllSuitableShapesInfo ToResult(ShapeSetAlgorithm.TemplateCache templates)
     {

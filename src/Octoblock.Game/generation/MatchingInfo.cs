@@ -1,7 +1,7 @@
 namespace Octoblock.Game.Generation;
 
 /// <summary>One band's group of proposals in a best-fit run.</summary>
-public sealed class MatchingInfo
+public sealed class MatchingInfo : BandOrder.IRanked
 {
     /// <summary>Positions, in the run's <c>allShapeInfos</c>, of the proposals made for this band, in the order made.</summary>
     public List<int> indices;
@@ -11,6 +11,8 @@ public sealed class MatchingInfo
 
     /// <summary>Existing tiles the completed lines already held, that is what the band would clear.</summary>
     public int totalPoints;
+
+    int BandOrder.IRanked.Points => totalPoints;
 
     public MatchingInfo() => indices = [];
 
