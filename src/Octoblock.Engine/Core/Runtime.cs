@@ -389,7 +389,6 @@ public sealed partial class Runtime
         CompactRenderers();
     }
 
-    /// <summary>The single live object of a type, or none; the lazily found instances use it.</summary>
     /// <summary>Whether a screen point lies on a part of the UI that takes presses.</summary>
     public bool IsPointOverUI(Vector2 screen) => UI.IsOverUI(screen);
 
@@ -404,6 +403,17 @@ public sealed partial class Runtime
                 return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The single live object of a type, or none; the lazily found instances use it. The one kept is
+    /// looked for again once it is destroyed or belongs to another run (a scene reload, a test's run).
+    /// </summary>
+    public static T? FindLive<T>(ref T? kept, bool includeInactive = false) where T : Component
+    {
+        if (kept is null || kept.GameObject.IsDestroyed || kept.GameObject.Runtime != Current)
+            kept = Current?.FindObjectOfType<T>(includeInactive);
+        return kept;
     }
 
     /// <summary>Creates an object with one component, ready for authoring code.</summary>

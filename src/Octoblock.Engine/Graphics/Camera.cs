@@ -23,12 +23,7 @@ public sealed class Camera : Component
     /// <summary>The camera marked main, or the first live one.</summary>
     public static Camera? main
     {
-        get
-        {
-            if (_main is null || _main.GameObject.IsDestroyed || _main.GameObject.Runtime != Runtime.Current)
-                _main = Runtime.Current?.FindObjectOfType<Camera>();
-            return _main;
-        }
+        get => Runtime.FindLive(ref _main);
         set => _main = value;
     }
 

@@ -41,12 +41,7 @@ public sealed class LevelManager : Component
 
     public static LevelManager? Instance
     {
-        get
-        {
-            if (_instance is null || _instance.GameObject.IsDestroyed || _instance.GameObject.Runtime != Runtime.Current)
-                _instance = Runtime.Current?.FindObjectOfType<LevelManager>(includeInactive: true);
-            return _instance;
-        }
+        get => Runtime.FindLive(ref _instance, includeInactive: true);
     }
 
     public bool IsScoreLevel => isScoreLevel;

@@ -56,12 +56,7 @@ public sealed partial class Grid : Component
 
     public static Grid? instance
     {
-        get
-        {
-            if (_instance is null || _instance.GameObject.IsDestroyed || _instance.GameObject.Runtime != Runtime.Current)
-                _instance = Runtime.Current?.FindObjectOfType<Grid>(includeInactive: true);
-            return _instance;
-        }
+        get => Runtime.FindLive(ref _instance, includeInactive: true);
     }
 
     public List<TileHolder> TileHolders => _tileHolders;

@@ -57,12 +57,7 @@ public sealed partial class SceneController : Component
     /// <summary>The single controller; found again after a scene reload.</summary>
     public static SceneController? instance
     {
-        get
-        {
-            if (_instance is null || _instance.GameObject.IsDestroyed || _instance.GameObject.Runtime != Runtime.Current)
-                _instance = Runtime.Current?.FindObjectOfType<SceneController>(includeInactive: true);
-            return _instance;
-        }
+        get => Runtime.FindLive(ref _instance, includeInactive: true);
     }
 
     public GameUI GameUI => _gameUI;
