@@ -126,18 +126,10 @@ internal sealed class Canvas
         var ta = tint.A * opacity;
         for (var dy = y0; dy < y1; dy++)
         {
-            var v = (dy + 0.5f - y) * sy - 0.5f;
-            var vy0 = (int)MathF.Floor(v);
-            var fy = v - vy0;
-            var ry0 = Math.Clamp(vy0, 0, ih - 1);
-            var ry1 = Math.Clamp(vy0 + 1, 0, ih - 1);
+            var (ry0, ry1, fy) = Taps((dy + 0.5f - y) * sy - 0.5f, ih);
             for (var dx = x0; dx < x1; dx++)
             {
-                var u = (dx + 0.5f - x) * sx - 0.5f;
-                var ux0 = (int)MathF.Floor(u);
-                var fx = u - ux0;
-                var rx0 = Math.Clamp(ux0, 0, iw - 1);
-                var rx1 = Math.Clamp(ux0 + 1, 0, iw - 1);
+                var (rx0, rx1, fx) = Taps((dx + 0.5f - x) * sx - 0.5f, iw);
                 float r = 0, g = 0, b = 0, a = 0;
                 Accumulate(src, (ry0 * iw + rx0) * 4, (1 - fx) * (1 - fy), ref r, ref g, ref b, ref a);
                 Accumulate(src, (ry0 * iw + rx1) * 4, fx * (1 - fy), ref r, ref g, ref b, ref a);
@@ -154,6 +146,14 @@ internal sealed class Canvas
                 _p[i + 3] = alpha + _p[i + 3] * k;
             }
         }
+    }
+
+    // The two texels either side of a sample position along one axis, held to the image's edge, and how far it lies towards the second.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (int First, int Second, float Toward) Taps(float at, int size)
+    {
+        var i = (int)MathF.Floor(at);
+        return (Math.Clamp(i, 0, size - 1), Math.Clamp(i + 1, 0, size - 1), at - i);
     }
 
     static void Accumulate(byte[] src, int i, float wgt, ref float r, ref float g, ref float b, ref float a)
