@@ -42,17 +42,9 @@ public sealed class LevelDraft
     /// <summary>Sets the count of a gem kind's goal; 0 takes the goal away, a new kind goes last.</summary>
     public void SetGemGoal(TileType kind, int count)
     {
-        var at = Goals.FindIndex(g => g.GoalType == LevelGoalType.Piece && g.TargetPiece == kind);
-        if (count <= 0)
-        {
-            if (at >= 0)
-                Goals.RemoveAt(at);
-            return;
-        }
-        if (at >= 0)
-            Goals[at].TargetCount = count;
-        else
-            Goals.Add(new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = kind, TargetCount = count });
+        if (GoalToSet(Goals.FindIndex(g => g.GoalType == LevelGoalType.Piece && g.TargetPiece == kind), count, first: false,
+                () => new LevelGoalData { GoalType = LevelGoalType.Piece, TargetPiece = kind }) is { } goal)
+            goal.TargetCount = count;
     }
 
     /// <summary>The score goal's target, 0 when there is none.</summary>
@@ -61,17 +53,26 @@ public sealed class LevelDraft
     /// <summary>Sets the score goal; it stands first, where a score level keeps it. 0 takes it away.</summary>
     public void SetScoreGoal(int score)
     {
-        var at = Goals.FindIndex(g => g.GoalType == LevelGoalType.Score);
-        if (score <= 0)
+        if (GoalToSet(Goals.FindIndex(g => g.GoalType == LevelGoalType.Score), score, first: true,
+                () => new LevelGoalData { GoalType = LevelGoalType.Score }) is { } goal)
+            goal.TargetScore = score;
+    }
+
+    // The goal at a place (-1: none yet, then made and put first or last) for its new target; a target
+    // of 0 or less takes the goal away and gives none.
+    LevelGoalData? GoalToSet(int at, int target, bool first, Func<LevelGoalData> make)
+    {
+        if (target <= 0)
         {
             if (at >= 0)
                 Goals.RemoveAt(at);
-            return;
+            return null;
         }
         if (at >= 0)
-            Goals[at].TargetScore = score;
-        else
-            Goals.Insert(0, new LevelGoalData { GoalType = LevelGoalType.Score, TargetScore = score });
+            return Goals[at];
+        var goal = make();
+        Goals.Insert(first ? 0 : Goals.Count, goal);
+        return goal;
     }
 
     /// <summary>A level record of its own (safe to hand to workers while the draft changes).</summary>
