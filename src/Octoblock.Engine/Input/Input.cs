@@ -44,18 +44,8 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    readonly bool[] _keyHeld = new bool[(int)Key.Count];
-    readonly int[] _keyPressesPending = new int[(int)Key.Count];
-    readonly bool[] _keyDownThisFrame = new bool[(int)Key.Count];
-    readonly bool[] _keyClaimed = new bool[(int)Key.Count];
-    readonly bool[] _keyClaimPending = new bool[(int)Key.Count];
-    readonly bool[] _keyUsed = new bool[(int)Key.Count];
-    readonly bool[] _padHeld = new bool[(int)PadButton.Count];
-    readonly int[] _padPressesPending = new int[(int)PadButton.Count];
-    readonly bool[] _padDownThisFrame = new bool[(int)PadButton.Count];
-    readonly bool[] _padClaimed = new bool[(int)PadButton.Count];
-    readonly bool[] _padClaimPending = new bool[(int)PadButton.Count];
-    readonly bool[] _padUsed = new bool[(int)PadButton.Count];
+    readonly ButtonStates _keys = new((int)Key.Count);
+    readonly ButtonStates _pads = new((int)PadButton.Count);
     bool _padConnected;
     bool _padConnectedAtLatch;
     int _bindingsVersion;
@@ -177,9 +167,9 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         var i = (int)key;
-        if (down && !_keyHeld[i])
-            _keyPressesPending[i]++;
-        _keyHeld[i] = down;
+        if (down && !_keys.Held[i])
+            _keys.Pending[i]++;
+        _keys.Held[i] = down;
     }
 
     /// <summary>The sampler's report of the pad in use (none: every button is let go).</summary>
@@ -189,18 +179,18 @@ public sealed class InputState
         PadName = connected ? name : null;
         if (connected)
             return;
-        Array.Clear(_padHeld);
-        Array.Clear(_padPressesPending);
+        Array.Clear(_pads.Held);
+        Array.Clear(_pads.Pending);
     }
 
     public void SetPadButton(PadButton button, bool down)
     {
         var i = (int)button;
-        if ((uint)i >= (uint)_padHeld.Length || button == PadButton.None || (down && !_padConnected))
+        if ((uint)i >= (uint)_pads.Held.Length || button == PadButton.None || (down && !_padConnected))
             return;
-        if (down && !_padHeld[i])
-            _padPressesPending[i]++;
-        _padHeld[i] = down;
+        if (down && !_pads.Held[i])
+            _pads.Pending[i]++;
+        _pads.Held[i] = down;
     }
 
     internal void Latch()
@@ -209,8 +199,8 @@ public sealed class InputState
         if (_bindingsVersion != Bindings.Version)
         {
             _bindingsVersion = Bindings.Version;
-            Array.Clear(_keyClaimPending);
-            Array.Clear(_padClaimPending);
+            Array.Clear(_keys.ClaimPending);
+            Array.Clear(_pads.ClaimPending);
         }
         PadLostThisFrame = _padConnectedAtLatch && !_padConnected;
         _padConnectedAtLatch = _padConnected;
@@ -243,8 +233,8 @@ public sealed class InputState
         PointerHeld = _latchedHeld || PointerReleasedThisFrame;
         TypedThisFrame = _typedPending.ToString();
         _typedPending.Clear();
-        AnyKeyDownThisFrame = TakePresses(_keyPressesPending, _keyDownThisFrame, _keyUsed, _keyClaimed, _keyClaimPending);
-        AnyPadDownThisFrame = TakePresses(_padPressesPending, _padDownThisFrame, _padUsed, _padClaimed, _padClaimPending);
+        AnyKeyDownThisFrame = _keys.TakePresses();
+        AnyPadDownThisFrame = _pads.TakePresses();
         if (AnyPadDownThisFrame)
             LastInputWasPad = true;
         else if (AnyKeyDownThisFrame || PointerPressedThisFrame)
@@ -267,89 +257,73 @@ public sealed class InputState
     /// </summary>
     public void ClaimKey(Key key, bool claimed)
     {
-        _keyClaimPending[(int)key] = claimed;
+        _keys.ClaimPending[(int)key] = claimed;
         if (claimed)
-            _keyClaimed[(int)key] = true;
+            _keys.Claimed[(int)key] = true;
     }
 
-    // One pending press a frame: a key tapped twice between polls is down on two frames, not one.
-    static bool TakePresses(int[] pending, bool[] down, bool[] used, bool[] claimed, bool[] claimPending)
-    {
-        var any = false;
-        for (var i = 0; i < down.Length; i++)
-        {
-            down[i] = pending[i] > 0;
-            any |= down[i];
-            used[i] = false;
-            if (pending[i] > 0)
-                pending[i]--;
-            claimed[i] = claimPending[i];
-        }
-        return any;
-    }
-
-    public bool IsKeyClaimed(Key key) => _keyClaimed[(int)key];
+    public bool IsKeyClaimed(Key key) => _keys.Claimed[(int)key];
 
     /// <summary>The key went down this frame, whether or not it is claimed (for the claim's owner).</summary>
-    public bool GetClaimedKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
+    public bool GetClaimedKeyDown(Key key) => _keys.Down[(int)key] && !_keys.Used[(int)key];
 
-    public bool GetKeyDown(Key key) => _keyDownThisFrame[(int)key] && !_keyClaimed[(int)key] && !_keyUsed[(int)key];
+    public bool GetKeyDown(Key key) => _keys.Down[(int)key] && !_keys.Claimed[(int)key] && !_keys.Used[(int)key];
 
     /// <summary>
     /// This frame's press of the key was handled (by the card the keys work): nobody else sees it,
     /// claim or not. It ends with the frame.
     /// </summary>
-    public void UseKey(Key key) => _keyUsed[(int)key] = true;
+    public void UseKey(Key key) => _keys.Used[(int)key] = true;
 
     /// <summary>The key went down this frame and nothing has used it yet (claims aside).</summary>
-    internal bool IsKeyDownUnused(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
+    internal bool IsKeyDownUnused(Key key) => _keys.Down[(int)key] && !_keys.Used[(int)key];
     // A key pressed in this frame counts as held in it even if it was let go before the poll: a chord
     // tapped quickly (Ctrl+Z) keeps its modifier.
-    public bool GetKey(Key key) => _keyHeld[(int)key] || _keyDownThisFrame[(int)key];
+    public bool GetKey(Key key) => _keys.Held[(int)key] || _keys.Down[(int)key];
 
     /// <summary>The key went down this frame, claimed or used or not (for a screen that waits for any key).</summary>
-    public bool WasKeyPressed(Key key) => _keyDownThisFrame[(int)key];
+    public bool WasKeyPressed(Key key) => _keys.Down[(int)key];
 
-    public bool WasPadPressed(PadButton button) => _padDownThisFrame[(int)button];
+    public bool WasPadPressed(PadButton button) => _pads.Down[(int)button];
 
     /// <summary>Every press of this frame is handled: nothing else sees one (a screen waiting for a key took it).</summary>
     public void UseEverything()
     {
-        Array.Fill(_keyUsed, true);
-        Array.Fill(_padUsed, true);
+        Array.Fill(_keys.Used, true);
+        Array.Fill(_pads.Used, true);
     }
 
     // --- actions: each is the keys and the pad button bound to it, and for a move the stick ---
 
     /// <summary>The action's press this frame, unless it was claimed by another part or already handled.</summary>
-    public bool GetActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetKeyDown(k), static (s, p) => s.PadDown(p) && !s._padClaimed[(int)p] && !s._padUsed[(int)p]);
+    public bool GetActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetKeyDown(k), static (s, p) => s.PadDown(p) && !s._pads.Claimed[(int)p] && !s._pads.Used[(int)p]);
 
     /// <summary>The action's press this frame for the part that claimed it.</summary>
-    public bool GetClaimedActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetClaimedKeyDown(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
+    public bool GetClaimedActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetClaimedKeyDown(k), static (s, p) => s.PadDown(p) && !s._pads.Used[(int)p]);
 
     /// <summary>Something bound to the action is held.</summary>
-    public bool GetAction(InputAction action) => AnyOf(action, static (s, k) => s.GetKey(k), static (s, p) => s._padHeld[(int)p]);
+    public bool GetAction(InputAction action) => AnyOf(action, static (s, k) => s.GetKey(k), static (s, p) => s._pads.Held[(int)p]);
 
-    internal bool IsActionDownUnused(InputAction action) => AnyOf(action, static (s, k) => s.IsKeyDownUnused(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
+    internal bool IsActionDownUnused(InputAction action) => AnyOf(action, static (s, k) => s.IsKeyDownUnused(k), static (s, p) => s.PadDown(p) && !s._pads.Used[(int)p]);
 
     /// <summary>The action is claimed (a held shape owns Back and Confirm).</summary>
-    public bool IsActionClaimed(InputAction action) => AnyOf(action, static (s, k) => s._keyClaimed[(int)k], static (s, p) => s._padClaimed[(int)p]);
+    public bool IsActionClaimed(InputAction action) => AnyOf(action, static (s, k) => s._keys.Claimed[(int)k], static (s, p) => s._pads.Claimed[(int)p]);
 
     /// <summary>Claims (or lets go of) everything bound to the action; see <see cref="ClaimKey"/>.</summary>
     public void ClaimAction(InputAction action, bool claimed)
     {
         ForEach(action, claimed, static (s, k, c) => s.ClaimKey(k, c), static (s, p, c) =>
         {
-            s._padClaimPending[(int)p] = c;
+            s._pads.ClaimPending[(int)p] = c;
             if (c)
-                s._padClaimed[(int)p] = true;
+                s._pads.Claimed[(int)p] = true;
         });
     }
 
     /// <summary>This frame's press of the action was handled: nobody else sees it, claim or not.</summary>
-    public void UseAction(InputAction action) => ForEach(action, true, static (s, k, _) => s.UseKey(k), static (s, p, _) => s._padUsed[(int)p] = true);
+    public void UseAction(InputAction action) => ForEach(action, true, static (s, k, _) => s.UseKey(k), static (s, p, _) => s._pads.Used[(int)p] = true);
 
-    bool PadDown(PadButton p) => _padDownThisFrame[(int)p];
+    bool PadDown(PadButton p) => _pads.Down[(int)p];
 
     bool AnyOf(InputAction action, Func<InputState, Key, bool> key, Func<InputState, PadButton, bool> pad)
     {
@@ -411,4 +385,31 @@ public static class Input
     public static bool GetClaimedActionDown(InputAction action) => State.GetClaimedActionDown(action);
 
     public static void ClaimAction(InputAction action, bool claimed) => State.ClaimAction(action, claimed);
+}
+
+/// <summary>One kind of buttons' state (the keys, the pad's buttons), a slot a button.</summary>
+sealed class ButtonStates(int count)
+{
+    public readonly bool[] Held = new bool[count];
+    public readonly int[] Pending = new int[count];
+    public readonly bool[] Down = new bool[count];
+    public readonly bool[] Claimed = new bool[count];
+    public readonly bool[] ClaimPending = new bool[count];
+    public readonly bool[] Used = new bool[count];
+
+    // One pending press a frame: a button tapped twice between polls is down on two frames, not one.
+    public bool TakePresses()
+    {
+        var any = false;
+        for (var i = 0; i < Down.Length; i++)
+        {
+            Down[i] = Pending[i] > 0;
+            any |= Down[i];
+            Used[i] = false;
+            if (Pending[i] > 0)
+                Pending[i]--;
+            Claimed[i] = ClaimPending[i];
+        }
+        return any;
+    }
 }
