@@ -217,8 +217,8 @@ internal sealed class UISystem
         if (key is Key.Left or Key.Right && focused is not null && focused.Nudge(key == Key.Left ? -1 : 1))
             return;
         // The first key after the mouse only shows where the focus stands; with one control there is no
-        // doubt where that is.
-        if (!wasVisible && scope.Controls().Count > 1)
+        // doubt where that is, nor on a card that presses its own button at once.
+        if (!wasVisible && scope.Controls().Count > 1 && !(scope.PressesAtOnce && key is Key.Enter or Key.Space))
             return;
         switch (key)
         {
