@@ -92,6 +92,7 @@ public sealed partial class SceneController
         _isNeedNewAdventureLevel = false;
         Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
+        GameStarted?.Invoke(_isAdventureModeStartedBefore && !levelManager.RebuiltFromAsset);
         if (_isAdventureModeStartedBefore)
             return;
         Log.Info("First time Level Started");
@@ -174,6 +175,8 @@ public sealed partial class SceneController
     {
         yield return Wait.ForSeconds(Math.Max(_levelCompletedDelay, 0f));
         _levelCompletedWait = null;
+        // The goals are met inside the winning placement: the game ends once that placement is told.
+        GameEnded?.Invoke();
         _levelCompletedUI.Show();
     }
 
