@@ -132,7 +132,7 @@ public sealed partial class SceneController
         Set_IsAdventureModeStartedBefore(false);
         if (_mode.AdvancesCampaign)
             SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
-        else
+        else if (_mode.RecordsDaily)
             RecordDaily(won: false);
         _adventure_FailUI.Show();
     }
@@ -157,7 +157,7 @@ public sealed partial class SceneController
             Set_NumOfPlayedLevels(false);
             Statistics.Book.RecordLevelWon();
         }
-        else
+        else if (_mode.RecordsDaily)
         {
             RecordDaily(won: true);
         }
@@ -177,7 +177,10 @@ public sealed partial class SceneController
         _levelCompletedWait = null;
         // The goals are met inside the winning placement: the game ends once that placement is told.
         GameEnded?.Invoke();
-        _levelCompletedUI.Show();
+        if (_mode.WonLevelScreen(this) is { } screen)
+            screen();
+        else
+            _levelCompletedUI.Show();
     }
 
     /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>

@@ -46,6 +46,22 @@ public sealed class DailyReplayTests(ITestOutputHelper output)
         return ReplayFile.Read(kept.Path, ReplaySession.Shelf.Modes.Find);
     }
 
+    // Watches the kept game in the real scene: on the level's board with its goals, to the same end.
+    static void WatchToTheEnd(FlowGame g, Replay replay)
+    {
+        var recordBefore = g.Controller.DailyRecord.Day(DateOnly.ParseExact(replay.Level!.Date, "yyyy-MM-dd", CultureInfo.InvariantCulture));
+        ReplaySession.SetSpeed(4);
+        ReplaySession.Shelf!.Watch(ReplaySession.Shelf.LastFinished!);
+        g.StepUntil(() => SceneController.instance is { Mode: ReplayMode, levelManager.CurrentLevelData: not null }, 20f);
+        Assert.Equal(HudKind.LevelGoals, SceneController.instance!.Mode.Hud);
+        g.StepUntil(() => ReplaySession.Finished || ReplaySession.Reproduced == false, 3000f);
+        Assert.True(ReplaySession.Reproduced == true, "the watched daily ended elsewhere: " + string.Join(" | ", Log.Entries.Where(e => e.Message.StartsWith(ReplaySession.DivergedLine, StringComparison.Ordinal)).Select(e => e.Message)));
+        Assert.Equal(replay.Placements, ReplaySession.Placements);
+        ReplaySession.ToMenu();
+        g.StepUntil(() => SceneController.instance is { Mode: not ReplayMode }, 20f);
+        Assert.Equal(recordBefore, g.Controller.DailyRecord.Day(DateOnly.ParseExact(replay.Level.Date, "yyyy-MM-dd", CultureInfo.InvariantCulture)));
+    }
+
     [Theory]
     [MemberData(nameof(Attempts))]
     public void A_bot_daily_attempt_replays_to_its_recorded_board_and_score(string date, AutoplayStyle style)
@@ -61,6 +77,7 @@ public sealed class DailyReplayTests(ITestOutputHelper output)
         Assert.True(replay.Placements > 0);
         var outcome = ReplayCheck.Run(replay, ReplaySession.Shelf!.Modes.Find(replay.Mode)!);
         Assert.True(outcome.Reproduces, outcome.Problem);
+        WatchToTheEnd(g, replay);
         output.WriteLine($"{date} {style}: {replay.Placements} placements, score {replay.End!.Score}");
     }
 
