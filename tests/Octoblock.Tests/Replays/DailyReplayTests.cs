@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Octoblock.Engine;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
+using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Services;
@@ -109,6 +111,31 @@ public sealed class DailyReplayTests(ITestOutputHelper output)
         Assert.True(replay.Placements > 2);
         var outcome = ReplayCheck.Run(replay, ReplaySession.Shelf!.Modes.Find(replay.Mode)!);
         Assert.True(outcome.Reproduces, outcome.Problem);
+    }
+
+    /// <summary>A daily of one move: a red point on the first empty cell of the day's board (a cell that fills no line).</summary>
+    internal static Replay Fixture()
+    {
+        var board = ReplayFile.LevelBoard(DailyLevels.Make(D("2027-02-01"), 0)).ToCharArray();
+        var at = Array.IndexOf(board, '.');
+        var end = (char[])board.Clone();
+        end[at] = Replay.CellChar(TileType.Red);
+        return new Replay
+        {
+            Program = "1.0.0",
+            Rules = ReplayRules.Hash(GameModes.Daily),
+            Mode = "Daily",
+            Seed = 3,
+            TestGroup = 1,
+            StartedUtc = new DateTime(2027, 2, 1, 8, 0, 0, DateTimeKind.Utc),
+            Level = new ReplayLevel("2027-02-01", 0, new string(board), 0),
+            Events =
+            [
+                new ReplayTray(0, ReplayTrayKind.New, [(ShapeName.OnePoint, TileType.Red)]),
+                new ReplayPlacement(900, 0, new BoardIndex(at % 8, at / 8)),
+            ],
+            End = new ReplayEnd(1000, 1, new string(end)),
+        };
     }
 
     [Fact]
