@@ -38,7 +38,7 @@ internal sealed partial class DesktopHost
     /// <summary>A frame of the loading screen: the game's background and a pulsing mark.</summary>
     static void ShowLoading(RaylibRenderer renderer)
     {
-        renderer.Letterbox = Letterbox.Fit(renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+        renderer.Letterbox = Letterbox.Fit(GameApp.LogicalSize, GetScreenWidth(), GetScreenHeight());
         var (top, bottom, mark) = GameApp.LoadingColors;
         renderer.DrawLoading(top, bottom, mark, GetTime());
         if (_firstFrameShown)

@@ -9,17 +9,23 @@ using static Raylib_cs.Raylib;
 
 namespace Octoblock.Desktop;
 
-/// <summary>Where the fixed logical screen sits inside the window: a uniform scale and the bars' size.</summary>
-internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize)
+/// <summary>
+/// The logical screen is the whole window, at the scale <see cref="LogicalScreen.Fit"/> gives; the game's
+/// own picture is <see cref="Picture"/> (whole window pixels), with bars round it in a portrait window.
+/// </summary>
+internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 LogicalSize, (int X, int Y, int W, int H) Picture)
 {
-    public static Letterbox Fit(Vector2 logical, int windowWidth, int windowHeight)
+    public static Letterbox Fit(Vector2 design, int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / logical.X, windowHeight / logical.Y);
-        if (!(scale > 0f))
-            scale = 1e-3f;
+        var (scale, size) = LogicalScreen.Fit(design, new Vector2(windowWidth, windowHeight));
+        var p = LogicalScreen.Picture(design, size);
         // Whole-pixel bars keep the picture's edges on pixel boundaries.
-        var offset = new Vector2(MathF.Floor((windowWidth - logical.X * scale) * 0.5f), MathF.Floor((windowHeight - logical.Y * scale) * 0.5f));
-        return new Letterbox(scale, offset, logical);
+        var x = Math.Max(0, (int)MathF.Floor(p.X * scale));
+        var y = Math.Max(0, (int)MathF.Floor(p.Y * scale));
+        var picture = LogicalScreen.IsWide(size)
+            ? (0, 0, windowWidth, windowHeight)
+            : (x, y, Math.Min(windowWidth - x, (int)MathF.Ceiling(p.Width * scale)), Math.Min(windowHeight - y, (int)MathF.Ceiling(p.Height * scale)));
+        return new Letterbox(scale, Vector2.Zero, size, picture);
     }
 
     public Vector2 ToWindow(Vector2 logical) => Offset + logical * Scale;
@@ -30,30 +36,17 @@ internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 L
 /// <summary>The native window: opens it, runs the frame loop, maps the mouse and keys, takes screenshots.</summary>
 internal sealed partial class DesktopHost : IDisposable
 {
-    static readonly (KeyboardKey Native, Key Engine)[] KeyMap =
-    [
-        (KeyboardKey.Q, Key.Q),
-        (KeyboardKey.P, Key.P),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.One, Key.Digit1),
-        (KeyboardKey.Two, Key.Digit2),
-        (KeyboardKey.Three, Key.Digit3),
-        (KeyboardKey.Four, Key.Digit4),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.S, Key.S),
-        (KeyboardKey.D, Key.D),
-        (KeyboardKey.H, Key.H),
-    ];
+    // Every key the engine knows, so any of them can be bound to an action.
+    static readonly (KeyboardKey Native, Key Engine)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (NativeNames.KeyOf(k) is { } native)
+                map.Add((native, k));
+        return [.. map];
+    }
 
     readonly DesktopOptions _options;
     readonly RaylibRenderer _renderer;
@@ -84,7 +77,7 @@ internal sealed partial class DesktopHost : IDisposable
         if (!_audio.IsAvailable)
             Log.Warning("Audio device not available; running silently");
         _clock = new PacedClock(options.SteppedClock);
-        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this };
+        _runtime = new Runtime(_clock, _renderer, _audio) { Window = this, Clipboard = this, Gamepads = new RaylibGamepads() };
         _polled.TryCountButtonEvents();
     }
 
@@ -224,7 +217,7 @@ internal sealed partial class DesktopHost : IDisposable
             var minimised = IsWindowMinimized();
             NoteFocus(IsWindowFocused() && !minimised);
             _pacer.Update(minimised, _runtime.IsPaused && _runtime.IsAudioHeld);
-            _renderer.Letterbox = Letterbox.Fit(_renderer.LogicalSize, GetScreenWidth(), GetScreenHeight());
+            _renderer.Letterbox = Letterbox.Fit(GameApp.LogicalSize, GetScreenWidth(), GetScreenHeight());
             PollInput();
             StepGame();
             FollowCursor();
@@ -376,7 +369,7 @@ internal sealed partial class DesktopHost : IDisposable
         // Keys and clicks as the game saw them this frame: the sampler has already taken raylib's queues.
         var input = _runtime.Input;
         return moved || focusChanged || IsWindowResized() || _renderer.CaptureRequested
-            || input.AnyKeyDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
+            || input.AnyButtonDownThisFrame || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame
             || IsMouseButtonDown(MouseButton.Right) || GetMouseWheelMove() != 0f;
     }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game.Dev;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Desktop;
@@ -20,6 +20,9 @@ internal sealed record DesktopOptions
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>Opens the level editor: "" for the player's own levels, else the levels folder to edit.</summary>
+    public string? Editor { get; init; }
     public DateOnly? Today { get; init; }
     public int? TestGroup { get; init; }
     public RewardedVideoBehaviour RewardedVideo { get; init; }
@@ -61,6 +64,7 @@ internal sealed record DesktopOptions
         var showcase = cli.Flag("--showcase", "show every tile type on the board");
         var dev = cli.Flag("--dev", "development run: rewarded videos always offered, Q ends the game");
         var level = cli.Int("--level", "N", "with --dev: start the adventure at level N (for level authors)", min: 1);
+        var editor = cli.OptionalText("--editor", "DIR", "open the level editor: saves into your own levels in the data folder,\nor with DIR into that levels folder (its levels.json list)");
         var today = cli.Value<DateOnly>("--today", "DATE", "with --dev: play the daily as if the local date were DATE (ISO, 2027-01-31)",
             static (string t, out DateOnly d) => DateOnly.TryParseExact(t, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out d), "an ISO date such as 2027-01-31");
         var testGroup = cli.Int("--test-group", "N", "play as A/B test group N instead of the drawn one");
@@ -84,6 +88,7 @@ internal sealed record DesktopOptions
             Showcase = v.Get(showcase),
             Dev = v.Get(dev),
             Level = v.Get(level),
+            Editor = v.Get(editor),
             Today = v.Get(today),
             TestGroup = v.Get(testGroup),
             RewardedVideo = v.Get(rewardedVideo) ?? RewardedVideoBehaviour.Available,

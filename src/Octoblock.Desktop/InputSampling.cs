@@ -1,5 +1,23 @@
 using System.Numerics;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Editor;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
+using Octoblock.Game.Shapes;
+using Octoblock.Game.Stats;
+using Octoblock.Game.Trials;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Desktop;
 
@@ -24,6 +42,9 @@ internal interface IPolledInput
     int NextKeyPressed();
 
     bool IsKeyDown(int nativeKey);
+
+    /// <summary>The next character typed during the poll, 0 when there are no more.</summary>
+    int NextCharPressed() => 0;
 }
 
 /// <summary>
@@ -69,6 +90,8 @@ internal sealed class InputSampler(IReadOnlyList<(int Native, Key Engine)> keyMa
         foreach (var (native, key) in keyMap)
             if (!raw.IsKeyDown(native))
                 input.SetKey(key, false);
+        for (var c = raw.NextCharPressed(); c != 0; c = raw.NextCharPressed())
+            input.TypeChar(c);
     }
 
     void Pointer(InputState input, bool down)

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Octoblock.Engine;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Host;
 using Octoblock.Game.Scene;
 using Raylib_cs;
@@ -76,6 +75,20 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        // A levels folder from the command line is checked before any window: a path that is no usable list is one line, exit 2.
+        if (options.Editor is { Length: > 0 } levels)
+        {
+            try
+            {
+                Octoblock.Game.Editor.LevelList.Open(levels);
+            }
+            catch (Octoblock.Game.Editor.LevelFileException e)
+            {
+                Console.Error.WriteLine("--editor: " + e.Message);
+                return 2;
+            }
+        }
+
         GameApp.Configure(new GameOptions
         {
             Seed = options.Seed,
@@ -84,6 +97,7 @@ internal static class Program
             Showcase = options.Showcase,
             Dev = options.Dev,
             Level = options.Level,
+            Editor = options.Editor,
             Today = options.Dev && options.Today is { } today ? () => today : null,
             TestGroup = options.TestGroup,
             RewardedVideo = options.RewardedVideo,

@@ -81,6 +81,8 @@ internal sealed unsafe class RaylibPolledInput : IPolledInput
 
     public int NextKeyPressed() => GetKeyPressed();
 
+    public int NextCharPressed() => GetCharPressed();
+
     public bool IsKeyDown(int nativeKey) => Raylib.IsKeyDown((KeyboardKey)nativeKey);
 
     // The address of GLFW's glfwSetMouseButtonCallback inside the loaded raylib library: its place in

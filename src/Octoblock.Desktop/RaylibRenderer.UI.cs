@@ -14,7 +14,11 @@ internal sealed partial class RaylibRenderer
 
     public void BeginUI()
     {
-        // The UI starts from the letterbox's own clip, whatever the world left behind.
+        // The world stays out of the bars, but the UI's dims darken the whole window.
+        SetMode(Mode.None);
+        EndScissorMode();
+        var (x, y, w, h) = WindowPixels();
+        BeginScissorMode(x, y, w, h);
         _uiClip = false;
     }
 
@@ -85,7 +89,7 @@ internal sealed partial class RaylibRenderer
         var lb = Letterbox;
         var min = lb.ToWindow(clip.Min);
         var max = lb.ToWindow(clip.Max);
-        var frame = LetterboxPixels();
+        var frame = WindowPixels();
         var x0 = Math.Max((int)MathF.Floor(min.X), frame.X);
         var y0 = Math.Max((int)MathF.Floor(min.Y), frame.Y);
         var x1 = Math.Min((int)MathF.Ceiling(max.X), frame.X + frame.W);
@@ -101,7 +105,7 @@ internal sealed partial class RaylibRenderer
             return;
         SetMode(Mode.None);
         EndScissorMode();
-        var frame = LetterboxPixels();
+        var frame = WindowPixels();
         BeginScissorMode(frame.X, frame.Y, frame.W, frame.H);
         _uiClip = false;
     }

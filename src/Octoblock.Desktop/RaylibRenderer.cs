@@ -34,7 +34,8 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     Raylib_cs.Image? _capture;
     int _frames;
 
-    public Vector2 LogicalSize { get; } = logicalSize;
+    /// <summary>The window in logical pixels, as the host last fitted it.</summary>
+    public Vector2 LogicalSize => Letterbox.LogicalSize;
 
     /// <summary>Set by the host before each frame from the window's current size.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(logicalSize, (int)logicalSize.X, (int)logicalSize.Y);
@@ -56,16 +57,19 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
     {
         BeginDrawing();
         var (x, y, w, h) = LetterboxPixels();
-        var cover = backdrop is not null && (x > 0 || y > 0) ? SpriteTextureOf(backdrop) : null;
+        // A wide window's picture is the whole of it: one clear, no bars.
+        var whole = x <= 1 && y <= 1 && w >= GetScreenWidth() - 1 && h >= GetScreenHeight() - 1;
+        var cover = backdrop is not null && !whole ? SpriteTextureOf(backdrop) : null;
         // An opaque backdrop over the whole window hides the clear; a software rasteriser pays for every
         // full-window fill, so the clear is left out under it.
-        if (cover is not { Opaque: true, Texture.Id: not 0 })
-        {
+        if (whole)
+            ClearBackground(ToNative(clear));
+        else if (cover is not { Opaque: true, Texture.Id: not 0 })
             ClearBackground(BarShade(clear));
-        }
         if (cover is not null)
             DrawBackdrop(cover.Texture);
-        DrawRectangle(x, y, w, h, ToNative(clear));
+        if (!whole)
+            DrawRectangle(x, y, w, h, ToNative(clear));
         // Anything sliding in from off screen stays out of the bars.
         BeginScissorMode(x, y, w, h);
         _mode = Mode.None;
@@ -163,12 +167,11 @@ internal sealed partial class RaylibRenderer(Vector2 logicalSize) : IRenderer, I
         DrawTexturePro(texture, source, dest, origin, rotationDegrees, Premultiplied(tint));
     }
 
-    /// <summary>The window pixels the logical screen covers.</summary>
-    (int X, int Y, int W, int H) LetterboxPixels()
-    {
-        var lb = Letterbox;
-        return ((int)lb.Offset.X, (int)lb.Offset.Y, (int)MathF.Ceiling(LogicalSize.X * lb.Scale), (int)MathF.Ceiling(LogicalSize.Y * lb.Scale));
-    }
+    /// <summary>The window pixels the game's picture covers: the world is kept to them, out of any bars.</summary>
+    (int X, int Y, int W, int H) LetterboxPixels() => Letterbox.Picture;
+
+    /// <summary>The whole window: the UI's dims reach into the bars.</summary>
+    static (int X, int Y, int W, int H) WindowPixels() => (0, 0, GetScreenWidth(), GetScreenHeight());
 
     // Bars a shade darker than the game's own background frame the picture without competing with it.
     static NativeColor BarShade(EngineColor background) =>

@@ -1,4 +1,22 @@
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Audio;
+using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
+using Octoblock.Game.Dev;
+using Octoblock.Game.Editor;
+using Octoblock.Game.Flow;
+using Octoblock.Game.Generation;
+using Octoblock.Game.Host;
+using Octoblock.Game.Model;
+using Octoblock.Game.Modes;
+using Octoblock.Game.Replays;
+using Octoblock.Game.Scene;
+using Octoblock.Game.Services;
+using Octoblock.Game.Shapes;
+using Octoblock.Game.Stats;
+using Octoblock.Game.Trials;
+using Octoblock.Game.UI;
 
 namespace Octoblock.Desktop;
 

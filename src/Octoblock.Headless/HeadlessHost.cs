@@ -51,6 +51,9 @@ public sealed class HeadlessHost
     public Vector2 WorldToScreen(Vector3 world) =>
         (Camera.main ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
 
+    /// <summary>The window resized to <paramref name="logical"/> logical pixels; the next frame lays itself out for it.</summary>
+    public void Resize(Vector2 logical) => Renderer.LogicalSize = logical;
+
     /// <summary>The window gaining or losing focus, as the desktop host reports it before a frame.</summary>
     public void SetFocused(bool focused) => Runtime.SetFocused(focused);
 
@@ -97,6 +100,28 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Plugs a scripted pad in (a new one unless given); the runtime takes it up at the next frame.</summary>
+    public ScriptedPad PlugPad(ScriptedPad? pad = null)
+    {
+        pad ??= new ScriptedPad();
+        pad.Plugged = true;
+        Runtime.Gamepads = pad;
+        return pad;
+    }
+
+    /// <summary>The scripted pad plugged in (one is plugged at the first use).</summary>
+    public ScriptedPad Pad => Runtime.Gamepads as ScriptedPad ?? PlugPad();
+
+    /// <summary>Presses a pad button, runs a frame, lets it go and runs another, as a tap would.</summary>
+    public void TapPad(PadButton button)
+    {
+        var pad = Pad;
+        pad.Set(button, true);
+        Step();
+        pad.Set(button, false);
+        Step();
+    }
+
     /// <summary>Presses at a screen point for a couple of frames and releases there, as a click on the UI.</summary>
     public void ClickScreen(Vector2 screen, int holdFrames = 2)
     {
@@ -129,7 +154,8 @@ public sealed class RecordingRenderer(Vector2 logicalSize) : IRenderer
     int _uiCharCount;
     ScreenRect? _clip;
 
-    public Vector2 LogicalSize { get; } = logicalSize;
+    /// <summary>The logical screen; a test resizes it as a window's resize would.</summary>
+    public Vector2 LogicalSize { get; set; } = logicalSize;
     public int SpriteCount { get; private set; }
     public int TextCount { get; private set; }
     public int Frames { get; private set; }

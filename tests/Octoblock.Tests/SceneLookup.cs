@@ -85,8 +85,8 @@ internal static class SceneLookup
 
     public static UIText LevelScoreText(this AdventureHud hud) => Drawn(hud).Child("LevelScoreText").GetComponent<UIText>()!;
 
-    /// <summary>The panel that shows a level's goals as it starts, and its row of goals.</summary>
-    public static GameObject StartPanel(this AdventureHud hud) => Drawn(hud).Child("StartPanel");
+    /// <summary>The panel that shows a level's goals as it starts (over the board, so on the HUD's screen beside the adventure's band), and its row of goals.</summary>
+    public static GameObject StartPanel(this AdventureHud hud) => (hud.Transform.Parent ?? hud.Transform).GameObject.Child("StartPanel");
 
     public static Transform StartGoals(this AdventureHud hud) => hud.StartPanel().Child("Goals").Transform;
 }

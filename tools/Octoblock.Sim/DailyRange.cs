@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Octoblock.Engine;
-using Octoblock.Game.Adventure;
 using Octoblock.Game.Daily;
 using Octoblock.Game.Generation;
 using Octoblock.Game.Shapes;
-using Octoblock.Game.Trials;
 using Spectre.Console;
 
 namespace Octoblock.Sim;

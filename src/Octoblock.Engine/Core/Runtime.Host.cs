@@ -9,6 +9,12 @@ public sealed partial class Runtime
     /// <summary>A device that can vibrate, when the host has one; none on a bare desktop.</summary>
     public IVibrator? Vibrator { get; set; }
 
+    /// <summary>The pads the host can read (none: no pad support); polled once a frame.</summary>
+    public IGamepadSource? Gamepads { get; set; }
+
+    /// <summary>Which pad is in use and what its stick says, read into <see cref="Input"/> each frame.</summary>
+    public GamepadSampler Pad { get; } = new();
+
     /// <summary>
     /// Fixed steps the game asks the host to run for each frame it draws: 0 leaves the pace to the host
     /// (the wall clock, or one step a frame in a scripted run); 1, 2 or 4 step a watched replay at that speed.

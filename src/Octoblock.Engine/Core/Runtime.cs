@@ -32,6 +32,7 @@ public sealed partial class Runtime
         _clock = clock;
         _lastClock = clock.Now;
         Renderer = renderer;
+        _lastScreen = ScreenSize;
         Audio = audio ?? new NullAudioBackend();
         Current = this;
         Routines = new RoutineRunner();
@@ -46,6 +47,18 @@ public sealed partial class Runtime
     internal static void ResetForNewProcess() => Current = null;
 
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The logical screen: the renderer's, or the game's own size with none.</summary>
+    public Vector2 ScreenSize => Renderer?.LogicalSize ?? new Vector2(1080, 1920);
+
+    Vector2 _lastScreen = new(1080, 1920);
+
+    /// <summary>
+    /// The logical screen changed (the window was resized): raised at the start of the frame, after
+    /// the input is latched and before the UI or any component sees the pointer, so a layout that
+    /// follows it maps that frame's pointer with the new camera.
+    /// </summary>
+    public event Action<Vector2>? ScreenResized;
     public IAudioBackend Audio { get; }
     public InputState Input { get; }
     internal RoutineRunner Routines { get; }
@@ -117,11 +130,18 @@ public sealed partial class Runtime
         RealTime += real;
         FrameCount++;
 
+        Pad.Sample(Gamepads, Input, this);
         Input.Latch();
         // The frame's saves are snapshotted together when it ends, even if a callback throws.
         SaveWriter.BeginFrame();
         try
         {
+            var screen = ScreenSize;
+            if (screen != _lastScreen)
+            {
+                _lastScreen = screen;
+                ScreenResized?.Invoke(screen);
+            }
             if (paused)
             {
                 // The world and its UI stand still; only what runs while paused (the pause card) sees the input.
@@ -371,7 +391,7 @@ public sealed partial class Runtime
 
     /// <summary>The single live object of a type, or none; the lazily found instances use it.</summary>
     /// <summary>Whether a screen point lies on a part of the UI that takes presses.</summary>
-    public bool IsPointOverUI(System.Numerics.Vector2 screen) => UI.IsOverUI(screen);
+    public bool IsPointOverUI(Vector2 screen) => UI.IsOverUI(screen);
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {

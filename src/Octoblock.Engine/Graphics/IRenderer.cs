@@ -30,7 +30,10 @@ public readonly record struct UITextDraw(FontAsset? Font, Vector2 Position, floa
 /// <summary>What a host draws with. The engine hands it sorted sprites and texts each frame, then the UI.</summary>
 public interface IRenderer
 {
-    /// <summary>Fixed logical resolution the game is laid out in.</summary>
+    /// <summary>
+    /// The window in logical pixels, as the host fits it this frame (the game's 1080x1920 always fits
+    /// inside); it changes when the window is resized, see <see cref="Runtime.ScreenResized"/>.
+    /// </summary>
     Vector2 LogicalSize { get; }
 
     /// <summary>Starts a frame: <paramref name="backdrop"/>, when given, fills whatever of the window lies outside the screen.</summary>

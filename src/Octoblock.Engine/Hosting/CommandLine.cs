@@ -100,6 +100,10 @@ public sealed class CommandLine(string program, string summary)
     public CommandLineOption<string?> Text(string name, string valueName, string help, string? alias = null) =>
         Add(new CommandLineOption<string?>(name, alias, valueName, help, null, v => (v, null), false));
 
+    /// <summary>Text that may be left out: alone it is ""; its value is the next argument unless that is an option, or after '='. Null when not given.</summary>
+    public CommandLineOption<string?> OptionalText(string name, string valueName, string help) =>
+        Add(new CommandLineOption<string?>(name, null, valueName, help, null, v => (v, null), false, bare: ""));
+
     /// <summary>Texts from every time the option is given (<c>-c a -c b</c>, or <c>-c a b</c>); empty when not given.</summary>
     public CommandLineOption<IReadOnlyList<string>> Texts(string name, string valueName, string help, string? alias = null) =>
         Add(new CommandLineOption<IReadOnlyList<string>>(name, alias, valueName, help, [], v => ([v], null), true));
@@ -191,6 +195,9 @@ public sealed class CommandLine(string program, string summary)
             if (entry is null)
                 return Fail<T>(LooksLikeOption(arg) ? $"Unknown option '{Shown(args[i])}'." : $"Unexpected argument '{Shown(args[i])}' (every value follows its option).");
 
+            // An optional text takes the next argument when that is no option (the program has no bare arguments).
+            if (entry.Bare is "" && inline is null && i + 1 < args.Count && !LooksLikeOption(args[i + 1]))
+                inline = args[++i];
             if (entry.Bare is not null && inline is null)
             {
                 if (!values.TryAdd(entry.Name, entry.Bare))

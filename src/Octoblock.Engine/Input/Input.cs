@@ -24,8 +24,14 @@ public enum Key
     A,
     S,
     D,
-    Digit4,
-    H,
+    // Every other key a player may bind an action to.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, R, T, U, V, X, Y, Z,
+    Digit0, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
     Count,
 }
 
@@ -44,6 +50,15 @@ public sealed class InputState
     readonly bool[] _keyClaimed = new bool[(int)Key.Count];
     readonly bool[] _keyClaimPending = new bool[(int)Key.Count];
     readonly bool[] _keyUsed = new bool[(int)Key.Count];
+    readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    readonly int[] _padPressesPending = new int[(int)PadButton.Count];
+    readonly bool[] _padDownThisFrame = new bool[(int)PadButton.Count];
+    readonly bool[] _padClaimed = new bool[(int)PadButton.Count];
+    readonly bool[] _padClaimPending = new bool[(int)PadButton.Count];
+    readonly bool[] _padUsed = new bool[(int)PadButton.Count];
+    bool _padConnected;
+    bool _padConnectedAtLatch;
+    int _bindingsVersion;
     // The pointer's edges since the last latch, oldest first: true a press, false a release.
     readonly Queue<bool> _edges = new();
     bool _held;
@@ -73,6 +88,39 @@ public sealed class InputState
 
     /// <summary>Some key went down this frame (claimed, used or not).</summary>
     public bool AnyKeyDownThisFrame { get; private set; }
+
+    /// <summary>The characters typed since the last frame, in order (a text field's input).</summary>
+    public string TypedThisFrame { get; private set; } = "";
+
+    readonly System.Text.StringBuilder _typedPending = new();
+
+    /// <summary>A host reports a typed character (a Unicode scalar value); control characters are dropped.</summary>
+    public void TypeChar(int codePoint)
+    {
+        if (codePoint is < 0x20 or > 0x10FFFF or (>= 0x7F and < 0xA0) or (>= 0xD800 and <= 0xDFFF) || _typedPending.Length > 256)
+            return;
+        _typedPending.Append(char.ConvertFromUtf32(codePoint));
+    }
+    /// <summary>Some pad button (or stick direction) went down this frame.</summary>
+    public bool AnyPadDownThisFrame { get; private set; }
+
+    /// <summary>A key or a pad button went down this frame.</summary>
+    public bool AnyButtonDownThisFrame => AnyKeyDownThisFrame || AnyPadDownThisFrame;
+
+    /// <summary>Which keys and pad buttons work each action.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>A pad is in use (as of this frame).</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The pad in use's name, as its driver gives it.</summary>
+    public string? PadName { get; private set; }
+
+    /// <summary>The pad in use went away since the last frame.</summary>
+    public bool PadLostThisFrame { get; private set; }
+
+    /// <summary>The latest press came from the pad: labels then name its buttons, otherwise the keys.</summary>
+    public bool LastInputWasPad { get; private set; }
 
     /// <summary>Touches in progress (the mouse counts as none; a touch host sets this).</summary>
     public int TouchCount { get; set; }
@@ -134,8 +182,39 @@ public sealed class InputState
         _keyHeld[i] = down;
     }
 
+    /// <summary>The sampler's report of the pad in use (none: every button is let go).</summary>
+    public void SetPadConnected(bool connected, string? name)
+    {
+        _padConnected = connected;
+        PadName = connected ? name : null;
+        if (connected)
+            return;
+        Array.Clear(_padHeld);
+        Array.Clear(_padPressesPending);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        var i = (int)button;
+        if ((uint)i >= (uint)_padHeld.Length || button == PadButton.None || (down && !_padConnected))
+            return;
+        if (down && !_padHeld[i])
+            _padPressesPending[i]++;
+        _padHeld[i] = down;
+    }
+
     internal void Latch()
     {
+        // A claim was made on the keys bound then; after a rebinding the owner claims afresh.
+        if (_bindingsVersion != Bindings.Version)
+        {
+            _bindingsVersion = Bindings.Version;
+            Array.Clear(_keyClaimPending);
+            Array.Clear(_padClaimPending);
+        }
+        PadLostThisFrame = _padConnectedAtLatch && !_padConnected;
+        _padConnectedAtLatch = _padConnected;
+        PadConnected = _padConnected;
         PointerMovedThisFrame = _pendingPosition != PointerPosition;
         PointerPosition = _pendingPosition;
         PointerPressedThisFrame = false;
@@ -162,6 +241,8 @@ public sealed class InputState
             }
         }
         PointerHeld = _latchedHeld || PointerReleasedThisFrame;
+        TypedThisFrame = _typedPending.ToString();
+        _typedPending.Clear();
         AnyKeyDownThisFrame = false;
         for (var i = 0; i < _keyDownThisFrame.Length; i++)
         {
@@ -172,6 +253,20 @@ public sealed class InputState
                 _keyPressesPending[i]--;
             _keyClaimed[i] = _keyClaimPending[i];
         }
+        AnyPadDownThisFrame = false;
+        for (var i = 0; i < _padDownThisFrame.Length; i++)
+        {
+            _padDownThisFrame[i] = _padPressesPending[i] > 0;
+            AnyPadDownThisFrame |= _padDownThisFrame[i];
+            _padUsed[i] = false;
+            if (_padPressesPending[i] > 0)
+                _padPressesPending[i]--;
+            _padClaimed[i] = _padClaimPending[i];
+        }
+        if (AnyPadDownThisFrame)
+            LastInputWasPad = true;
+        else if (AnyKeyDownThisFrame || PointerPressedThisFrame)
+            LastInputWasPad = false;
     }
 
     /// <summary>After a pause: the pointer held when it began and up now gets its release this frame.</summary>
@@ -210,7 +305,74 @@ public sealed class InputState
 
     /// <summary>The key went down this frame and nothing has used it yet (claims aside).</summary>
     internal bool IsKeyDownUnused(Key key) => _keyDownThisFrame[(int)key] && !_keyUsed[(int)key];
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    // A key pressed in this frame counts as held in it even if it was let go before the poll: a chord
+    // tapped quickly (Ctrl+Z) keeps its modifier.
+    public bool GetKey(Key key) => _keyHeld[(int)key] || _keyDownThisFrame[(int)key];
+
+    /// <summary>The key went down this frame, claimed or used or not (for a screen that waits for any key).</summary>
+    public bool WasKeyPressed(Key key) => _keyDownThisFrame[(int)key];
+
+    public bool WasPadPressed(PadButton button) => _padDownThisFrame[(int)button];
+
+    /// <summary>Every press of this frame is handled: nothing else sees one (a screen waiting for a key took it).</summary>
+    public void UseEverything()
+    {
+        Array.Fill(_keyUsed, true);
+        Array.Fill(_padUsed, true);
+    }
+
+    // --- actions: each is the keys and the pad button bound to it, and for a move the stick ---
+
+    /// <summary>The action's press this frame, unless it was claimed by another part or already handled.</summary>
+    public bool GetActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetKeyDown(k), static (s, p) => s.PadDown(p) && !s._padClaimed[(int)p] && !s._padUsed[(int)p]);
+
+    /// <summary>The action's press this frame for the part that claimed it.</summary>
+    public bool GetClaimedActionDown(InputAction action) => AnyOf(action, static (s, k) => s.GetClaimedKeyDown(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
+
+    /// <summary>Something bound to the action is held.</summary>
+    public bool GetAction(InputAction action) => AnyOf(action, static (s, k) => s.GetKey(k), static (s, p) => s._padHeld[(int)p]);
+
+    internal bool IsActionDownUnused(InputAction action) => AnyOf(action, static (s, k) => s.IsKeyDownUnused(k), static (s, p) => s.PadDown(p) && !s._padUsed[(int)p]);
+
+    /// <summary>The action is claimed (a held shape owns Back and Confirm).</summary>
+    public bool IsActionClaimed(InputAction action) => AnyOf(action, static (s, k) => s._keyClaimed[(int)k], static (s, p) => s._padClaimed[(int)p]);
+
+    /// <summary>Claims (or lets go of) everything bound to the action; see <see cref="ClaimKey"/>.</summary>
+    public void ClaimAction(InputAction action, bool claimed)
+    {
+        ForEach(action, claimed, static (s, k, c) => s.ClaimKey(k, c), static (s, p, c) =>
+        {
+            s._padClaimPending[(int)p] = c;
+            if (c)
+                s._padClaimed[(int)p] = true;
+        });
+    }
+
+    /// <summary>This frame's press of the action was handled: nobody else sees it, claim or not.</summary>
+    public void UseAction(InputAction action) => ForEach(action, true, static (s, k, _) => s.UseKey(k), static (s, p, _) => s._padUsed[(int)p] = true);
+
+    bool PadDown(PadButton p) => _padDownThisFrame[(int)p];
+
+    bool AnyOf(InputAction action, Func<InputState, Key, bool> key, Func<InputState, PadButton, bool> pad)
+    {
+        for (var slot = 0; slot < InputBindings.KeySlots; slot++)
+            if (Bindings.KeyOf(action, slot) is var k and not Key.None && key(this, k))
+                return true;
+        if (Bindings.PadOf(action) is var b and not PadButton.None && pad(this, b))
+            return true;
+        return InputBindings.StickOf(action) is var stick and not PadButton.None && pad(this, stick);
+    }
+
+    void ForEach(InputAction action, bool value, Action<InputState, Key, bool> key, Action<InputState, PadButton, bool> pad)
+    {
+        for (var slot = 0; slot < InputBindings.KeySlots; slot++)
+            if (Bindings.KeyOf(action, slot) is var k and not Key.None)
+                key(this, k, value);
+        if (Bindings.PadOf(action) is var b and not PadButton.None)
+            pad(this, b, value);
+        if (InputBindings.StickOf(action) is var stick and not PadButton.None)
+            pad(this, stick, value);
+    }
 }
 
 /// <summary>Game-side view of the running engine's input.</summary>
@@ -242,4 +404,13 @@ public static class Input
 
     public static void ClaimKey(Key key, bool claimed) => State.ClaimKey(key, claimed);
     public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetActionDown(InputAction action) => State.GetActionDown(action);
+
+    public static bool GetAction(InputAction action) => State.GetAction(action);
+
+    /// <summary>Presses of an action the caller has claimed (see <see cref="InputState.ClaimAction"/>).</summary>
+    public static bool GetClaimedActionDown(InputAction action) => State.GetClaimedActionDown(action);
+
+    public static void ClaimAction(InputAction action, bool claimed) => State.ClaimAction(action, claimed);
 }

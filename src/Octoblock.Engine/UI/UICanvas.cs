@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Octoblock.Engine;
 
 /// <summary>
@@ -9,6 +11,13 @@ public sealed class UICanvas : Component
     internal int Sequence;
 
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// When set, the canvas's children are laid out in a rectangle of this size centred on the screen,
+    /// not in the whole screen: screens authored for one size stay whole and centred in any window. An
+    /// element that must reach the window's edges (a dim) says so with <see cref="UIRect.FillsScreen"/>.
+    /// </summary>
+    public Vector2? FrameSize { get; set; }
 
     /// <summary>Its controls take the pointer and the keys while the game is paused (the pause card); the others stand still.</summary>
     public bool TakesInputWhilePaused { get; set; }

@@ -21,7 +21,7 @@ public sealed class UIFocusScope : Component
     /// <summary>Where the focus starts when the scope is shown; its first control when unset or unusable.</summary>
     public UISelectable? Default { get; set; }
 
-    /// <summary>Enter and Space press the focused control even as the first key after the mouse (a card whose own button is the plain way on).</summary>
+    /// <summary>Confirm (Enter, Space, the pad's A) presses the focused control even as the first key after the mouse (a card whose own button is the plain way on).</summary>
     public bool PressesAtOnce { get; set; }
 
     /// <summary>Escape on this scope; when nothing listens, its view answers (<see cref="UIView.OnBack"/>).</summary>
@@ -44,6 +44,12 @@ public sealed class UIFocusScope : Component
     /// the game has claimed (a shape held by the keys owns Escape).
     /// </summary>
     public bool PassesKeysDown { get; set; }
+
+    /// <summary>
+    /// It waits for any key or pad button (a rebinding): while it has the keys, nothing is navigated or
+    /// sent back, every press is used up, and it reads them raw (<see cref="InputState.WasKeyPressed"/>).
+    /// </summary>
+    public bool Listening { get; set; }
 
     /// <summary>It came onto the stack (it was shown).</summary>
     public event Action? Entering;

@@ -40,6 +40,9 @@ public sealed class UIRect : Component
 
     public Vector2 Size { get; set; }
 
+    /// <summary>Anchored to the whole screen instead of the parent's rectangle (the parents' scale still counts).</summary>
+    public bool FillsScreen { get; set; }
+
     public Vector2 Position
     {
         get

@@ -37,7 +37,7 @@ internal sealed class UISystem
 
     public UISystem(Runtime runtime) => _runtime = runtime;
 
-    public Vector2 ScreenSize => _runtime.Renderer?.LogicalSize ?? new Vector2(1080, 1920);
+    public Vector2 ScreenSize => _runtime.ScreenSize;
 
     public void Register(UICanvas canvas)
     {
@@ -113,9 +113,11 @@ internal sealed class UISystem
             Drop();
         if (input.PointerPressedThisFrame)
         {
-            input.PointerUsedByUI = over;
+            // A screen waiting for a key takes a click as "never mind", and nothing under it gets it.
+            var listening = TopScope is { Listening: true };
+            input.PointerUsedByUI = over || listening;
             ClearHover();
-            if (underPointer is { } sel && CanUse(sel))
+            if (!listening && underPointer is { } sel && CanUse(sel))
             {
                 _pressed = sel;
                 sel.PointerDown(pos);
@@ -143,21 +145,22 @@ internal sealed class UISystem
         }
     }
 
-    static readonly Key[] FocusKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space];
+    static readonly InputAction[] FocusActions =
+        [InputAction.NextShape, InputAction.PreviousShape, InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Confirm];
 
     /// <summary>
-    /// Right after the pointer: the keys go down the stack from the top. The first screen that works
-    /// its controls takes Tab, the arrows, Enter and Space (see <see cref="UIFocusScope"/>); Escape goes
-    /// to each screen in turn until one handles it. A card stops both; a layer passes on what it did
-    /// not take.
+    /// Right after the pointer: the keys and the pad go down the stack from the top. The first screen
+    /// that works its controls takes the focus actions (next and previous, the moves and Confirm; see
+    /// <see cref="UIFocusScope"/>); Back goes to each screen in turn until one handles it. A card stops
+    /// both; a layer passes on what it did not take. A screen waiting for any key gets every press.
     /// </summary>
     public void ProcessKeys(InputState input)
     {
         var wasVisible = FocusVisible;
-        if (input.AnyKeyDownThisFrame)
+        if (input.AnyButtonDownThisFrame)
             FocusVisible = true;
         UIFocusScope? navigated = null;
-        var pressed = Key.None;
+        var pressed = InputAction.Count;
         var screens = Stack.Screens;
         for (var i = screens.Count - 1; i >= 0; i--)
         {
@@ -178,26 +181,31 @@ internal sealed class UISystem
             if (navigated is null && scope.Navigates)
             {
                 navigated = scope;
+                if (scope.Listening)
+                {
+                    input.UseEverything();
+                    break;
+                }
                 // The pointer's hover is the focus too, so the keys go on from where the mouse left off.
                 if (_hovered is { } hovered)
                     scope.Focus(hovered);
-                foreach (var key in FocusKeys)
+                foreach (var action in FocusActions)
                 {
-                    if (input.IsKeyDownUnused(key) && !(layer && input.IsKeyClaimed(key)))
+                    if (input.IsActionDownUnused(action) && !(layer && input.IsActionClaimed(action)))
                     {
-                        input.UseKey(key);
-                        if (pressed == Key.None)
-                            pressed = key;
+                        input.UseAction(action);
+                        if (pressed == InputAction.Count)
+                            pressed = action;
                     }
                 }
             }
-            if (input.IsKeyDownUnused(Key.Escape) && !(layer && input.IsKeyClaimed(Key.Escape)) && scope.RaiseBack())
-                input.UseKey(Key.Escape);
+            if (input.IsActionDownUnused(InputAction.Back) && !(layer && input.IsActionClaimed(InputAction.Back)) && scope.RaiseBack())
+                input.UseAction(InputAction.Back);
             if (layer)
                 continue;
             // A card holds what it did not handle: nothing under it sees a key while it is up.
-            if (input.IsKeyDownUnused(Key.Escape))
-                input.UseKey(Key.Escape);
+            if (input.IsActionDownUnused(InputAction.Back))
+                input.UseAction(InputAction.Back);
             break;
         }
         if (navigated is null)
@@ -205,39 +213,42 @@ internal sealed class UISystem
             ShowFocus(null);
             return;
         }
-        if (pressed != Key.None && navigated.IsActiveAndEnabled)
+        if (pressed != InputAction.Count && navigated.IsActiveAndEnabled)
             Navigate(navigated, pressed, wasVisible);
         ShowFocus(FocusVisible && navigated.IsActiveAndEnabled && TopScope == navigated ? navigated.Focused : null);
     }
 
-    static void Navigate(UIFocusScope scope, Key key, bool wasVisible)
+    static void Navigate(UIFocusScope scope, InputAction action, bool wasVisible)
     {
         var focused = scope.Focused;
         // A slider takes Left and Right even before the focus shows: there is no surprise in it.
-        if (key is Key.Left or Key.Right && focused is not null && focused.Nudge(key == Key.Left ? -1 : 1))
+        if (action is InputAction.Left or InputAction.Right && focused is not null && focused.Nudge(action == InputAction.Left ? -1 : 1))
             return;
         // The first key after the mouse only shows where the focus stands; with one control there is no
         // doubt where that is, nor on a card that presses its own button at once.
-        if (!wasVisible && scope.Controls().Count > 1 && !(scope.PressesAtOnce && key is Key.Enter or Key.Space))
+        if (!wasVisible && scope.Controls().Count > 1 && !(scope.PressesAtOnce && action == InputAction.Confirm))
             return;
-        switch (key)
+        switch (action)
         {
-            case Key.Tab:
+            case InputAction.NextShape:
                 scope.FocusNext(1);
                 break;
-            case Key.Up:
+            case InputAction.PreviousShape:
+                scope.FocusNext(-1);
+                break;
+            case InputAction.Up:
                 scope.FocusToward(new Vector2(0f, -1f));
                 break;
-            case Key.Down:
+            case InputAction.Down:
                 scope.FocusToward(new Vector2(0f, 1f));
                 break;
-            case Key.Left:
+            case InputAction.Left:
                 scope.FocusToward(new Vector2(-1f, 0f));
                 break;
-            case Key.Right:
+            case InputAction.Right:
                 scope.FocusToward(new Vector2(1f, 0f));
                 break;
-            case Key.Enter or Key.Space:
+            case InputAction.Confirm:
                 focused?.Submit();
                 break;
         }
@@ -336,11 +347,27 @@ internal sealed class UISystem
         var screen = new ScreenRect(0f, 0f, ScreenSize.X, ScreenSize.Y);
         for (var i = 0; i < n; i++)
         {
-            var state = new WalkState(screen, Vector2.Zero, Vector2.One, 0f, 1f, NoClip, null, true, true);
+            var state = new WalkState(FrameOf(_sorted[i], screen), Vector2.Zero, Vector2.One, 0f, 1f, NoClip, null, true, true);
             Visit(_sorted[i].GameObject, state);
             _sorted[i] = null!;
         }
         _drawTarget = null;
+    }
+
+    static ScreenRect FrameOf(UICanvas canvas, in ScreenRect screen)
+    {
+        if (canvas.FrameSize is not { } f)
+            return screen;
+        return new ScreenRect((screen.Width - f.X) * 0.5f, (screen.Height - f.Y) * 0.5f, f.X, f.Y);
+    }
+
+    // The screen in the space an element's parent lays it out in.
+    ScreenRect ScreenIn(in WalkState parent)
+    {
+        var sx = parent.Scale.X == 0f ? 1f : parent.Scale.X;
+        var sy = parent.Scale.Y == 0f ? 1f : parent.Scale.Y;
+        var size = ScreenSize;
+        return new ScreenRect(-parent.Offset.X / sx, -parent.Offset.Y / sy, size.X / sx, size.Y / sy);
     }
 
     readonly record struct WalkState(
@@ -384,7 +411,7 @@ internal sealed class UISystem
             switch (components[i])
             {
                 case UIRect r when r.Enabled:
-                    r.Compute(parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
+                    r.Compute(r.FillsScreen ? ScreenIn(parent) : parent.ParentRect, parent.Offset, parent.Scale, parent.Rotation, _pass);
                     rectLocal = r.LocalRect;
                     offset = r.WorldOffset;
                     scale = r.WorldScale;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
 using Octoblock.Game.Model;
@@ -8,6 +7,9 @@ namespace Octoblock.Game.Adventure;
 internal sealed record LevelIndexFile(IReadOnlyDictionary<string, string> Legend, IReadOnlyList<string> Levels);
 
 internal sealed record LevelFile(string Name, IReadOnlyList<LevelGoalEntry> Goals, IReadOnlyList<string> LevelGrid, int LevelStartScore = 0);
+
+/// <summary>One broken rule of a level: the field as the file writes it (<c>goals[1].targetCount</c>) and why.</summary>
+public readonly record struct LevelProblem(string Field, string Problem);
 
 /// <summary>A goal as written: a piece goal names its gem and count, a score goal its score; nothing else.</summary>
 internal sealed record LevelGoalEntry(string GoalType, string? TargetPiece = null, int? TargetCount = null, int? TargetScore = null);
@@ -40,7 +42,7 @@ public static class LevelLoader
     public static List<LevelData> LoadAll(string? folder = null)
     {
         folder ??= DefaultFolder;
-        var (legend, files) = ContentReader.ReadFile(Path.Combine(folder, IndexFileName), DisplayName(folder, IndexFileName), Json.LevelIndexFile, BuildIndex, MaxFileBytes);
+        var (legend, files) = ReadIndex(folder);
         var index = new ContentCheck(DisplayName(folder, IndexFileName));
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var levels = new List<LevelData>(files.Count);
@@ -62,6 +64,10 @@ public static class LevelLoader
         }
         return levels;
     }
+
+    /// <summary>The legend and the file names of a folder's <c>levels.json</c>, by the same rules as <see cref="LoadAll"/>.</summary>
+    public static (Dictionary<char, TileType> Legend, IReadOnlyList<string> Files) ReadIndex(string folder) =>
+        ContentReader.ReadFile(Path.Combine(folder, IndexFileName), DisplayName(folder, IndexFileName), Json.LevelIndexFile, BuildIndex, MaxFileBytes);
 
     /// <summary>One level file's bytes read with a legend, as the campaign reads it (tests, fuzzing).</summary>
     public static LevelData ParseLevel(ReadOnlySpan<byte> utf8, string displayName, IReadOnlyDictionary<char, TileType> legend, int number = 1) =>
@@ -96,7 +102,6 @@ public static class LevelLoader
     static LevelData BuildLevel(LevelFile f, ContentCheck check, IReadOnlyDictionary<char, TileType> legend, int number, string file)
     {
         var name = check.Text(f.Name, "name", MaxNameLength);
-        check.Require(name.Trim().Length > 0, "name", "is blank");
         var level = new LevelData { Name = name, SourceFile = file, LevelStartScore = f.LevelStartScore };
         var fail = new LevelCheck(check, number, name);
         for (var i = 0; i < f.Goals.Count; i++)
@@ -124,52 +129,87 @@ public static class LevelLoader
     /// <summary>
     /// What a playable level needs: an 8 by 8 table of known tile types with no line already full,
     /// a start score of 0 or more, at least one goal, positive targets, gem kinds that have a goal
-    /// widget, each kind once, and a score level with its one score goal only.
+    /// widget, each kind once, and a score level with its one score goal only. Throws the first of
+    /// <see cref="Problems"/>.
     /// </summary>
     public static void Validate(LevelData level, ContentCheck check, int number)
     {
-        var c = new LevelCheck(check, number, level.Name);
+        var problems = Problems(level);
+        if (problems.Count > 0)
+            throw new LevelCheck(check, number, level.Name).Fail(problems[0].Field, problems[0].Problem);
+    }
+
+    /// <summary>
+    /// Every rule a level breaks, each naming its field as the file writes it, in the order the loader
+    /// checks them; empty for a playable level. The editor shows them live, so what it saves loads.
+    /// </summary>
+    public static List<LevelProblem> Problems(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var list = new List<LevelProblem>();
+        void Require(bool ok, string field, string problem)
+        {
+            if (!ok)
+                list.Add(new LevelProblem(field, problem));
+        }
+
+        Require(level.Name.Trim().Length > 0, "name", "is blank");
+        Require(level.Name.Length <= MaxNameLength, "name", $"is {level.Name.Length} characters; at most {MaxNameLength}");
+        Require(!level.Name.Any(char.IsControl), "name", "holds a control character");
+
         var rows = level.LevelGrid.Grid.Rows;
-        c.Require(rows.Count >= 8, "levelGrid", $"has {rows.Count} rows; a board needs 8");
-        c.Require(rows.Count <= 8, "levelGrid", $"has {rows.Count} rows; a board has 8");
+        Require(rows.Count >= 8, "levelGrid", $"has {rows.Count} rows; a board needs 8");
+        Require(rows.Count <= 8, "levelGrid", $"has {rows.Count} rows; a board has 8");
         ulong filled = 0;
-        for (var r = 0; r < 8; r++)
+        var whole = rows.Count == 8;
+        for (var r = 0; r < Math.Min(8, rows.Count); r++)
         {
             var cells = rows[r].Cells;
-            c.Require(cells.Length == 8, $"levelGrid[{r}]", $"has {cells.Length} cells; a row needs 8");
+            if (cells.Length != 8)
+            {
+                Require(false, $"levelGrid[{r}]", $"has {cells.Length} cells; a row needs 8");
+                whole = false;
+                continue;
+            }
             for (var x = 0; x < 8; x++)
             {
-                c.Require(Enum.IsDefined(cells[x]), $"levelGrid[{r}][{x}]", $"{(int)cells[x]} is not a tile type");
+                Require(Enum.IsDefined(cells[x]), $"levelGrid[{r}][{x}]", $"{(int)cells[x]} is not a tile type");
                 if (cells[x] != TileType.Empty)
                     filled |= BoardMask.Bit(x, LevelManager.gridSize - r);
             }
         }
-        var fullRows = BoardMask.FullRows(filled);
-        var fullCols = BoardMask.FullColumns(filled);
-        c.Require(fullRows == 0, $"levelGrid[{LevelManager.gridSize - BitOperations.TrailingZeroCount(fullRows | 0x100)}]", "the row is full before the first move");
-        c.Require(fullCols == 0, "levelGrid", $"column {BitOperations.TrailingZeroCount(fullCols | 0x100)} is full before the first move");
-        c.Require(level.LevelStartScore >= 0, "levelStartScore", $"{level.LevelStartScore} is below 0");
+        if (whole)
+        {
+            var fullRows = BoardMask.FullRows(filled);
+            var fullCols = BoardMask.FullColumns(filled);
+            for (var y = 0; y < 8; y++)
+                Require((fullRows & (1u << y)) == 0, $"levelGrid[{LevelManager.gridSize - y}]", "the row is full before the first move");
+            for (var x = 0; x < 8; x++)
+                Require((fullCols & (1u << x)) == 0, "levelGrid", $"column {x} is full before the first move");
+        }
+        Require(level.LevelStartScore >= 0, "levelStartScore", $"{level.LevelStartScore} is below 0");
 
         var goals = level.Goals;
-        c.Require(goals.Count > 0, "goals", "a level needs at least one goal");
-        var scoreLevel = goals[0].GoalType == LevelGoalType.Score;
-        c.Require(!scoreLevel || goals.Count == 1, "goals", "a score level has exactly one goal: the score bar shows the first target only");
+        Require(goals.Count > 0, "goals", "a level needs at least one goal");
+        var scoreLevel = goals.Count > 0 && goals[0].GoalType == LevelGoalType.Score;
+        Require(!scoreLevel || goals.Count == 1, "goals", "a score level has exactly one goal: the score bar shows the first target only");
         var seen = new List<TileType>(goals.Count);
         for (var i = 0; i < goals.Count; i++)
         {
             var g = goals[i];
-            c.Require(Enum.IsDefined(g.GoalType), ContentCheck.At("goals", i, "goalType"), $"{(int)g.GoalType} is not a goal type");
+            Require(Enum.IsDefined(g.GoalType), ContentCheck.At("goals", i, "goalType"), $"{(int)g.GoalType} is not a goal type");
             if (g.GoalType == LevelGoalType.Score)
             {
-                c.Require(g.TargetScore > 0, ContentCheck.At("goals", i, "targetScore"), $"{g.TargetScore} is not a positive score");
+                Require(g.TargetScore > 0, ContentCheck.At("goals", i, "targetScore"), $"{g.TargetScore} is not a positive score");
                 continue;
             }
-            c.Require(!scoreLevel, ContentCheck.At("goals", i, "goalType"), "a piece goal in a score level would never count");
-            c.Require(GoalWidgetKinds.HasWidget(g.TargetPiece), ContentCheck.At("goals", i, "targetPiece"), $"{g.TargetPiece} has no goal widget on the HUD (only the gem kinds do)");
-            c.Require(g.TargetCount > 0, ContentCheck.At("goals", i, "targetCount"), $"{g.TargetCount} is not a positive count");
-            c.Require(!seen.Contains(g.TargetPiece), ContentCheck.At("goals", i, "targetPiece"), $"{g.TargetPiece} has a goal already: the HUD shows one widget a kind");
+            Require(!scoreLevel, ContentCheck.At("goals", i, "goalType"), "a piece goal in a score level would never count");
+            Require(GoalWidgetKinds.HasWidget(g.TargetPiece), ContentCheck.At("goals", i, "targetPiece"), $"{g.TargetPiece} has no goal widget on the HUD (only the gem kinds do)");
+            Require(g.TargetCount > 0, ContentCheck.At("goals", i, "targetCount"), $"{g.TargetCount} is not a positive count");
+            Require(!seen.Contains(g.TargetPiece), ContentCheck.At("goals", i, "targetPiece"), $"{g.TargetPiece} has a goal already: the HUD shows one widget a kind");
             seen.Add(g.TargetPiece);
         }
+        return list;
     }
 
     /// <summary>Names the level in every refusal: <c>level 7 "Tiny": goals[0].targetCount</c>.</summary>

@@ -4,9 +4,11 @@ using Octoblock.Game.Model;
 namespace Octoblock.Game.Board;
 
 /// <summary>
-/// Play with the keys: 1, 2, 3 (or Tab) pick a tray shape, the arrows or WASD move it over the board
-/// cell by cell (held, they repeat after a moment), Enter or Space drop it, Escape puts it back. The drag controller does the rest, so the
-/// previews, the grab permission and a refused drop are those of the pointer.
+/// Play with the keys or a pad, through the bound actions: 1, 2, 3 (or Tab, or the shoulder buttons)
+/// pick a tray shape, the arrows, WASD, the d-pad or the stick move it over the board cell by cell
+/// (held, they repeat after a moment), Enter, Space or A drop it, Escape or B put it back. The drag
+/// controller does the rest, so the previews, the grab permission and a refused drop are those of the
+/// pointer.
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -33,7 +35,7 @@ public sealed class KeyboardPlay : Component
         if (grab.IsGrabbingTile && !grab.IsKeyHeld)
         {
             Claim(false);
-            GameObject.Runtime?.Input.ClaimKey(Key.Escape, true);
+            GameObject.Runtime?.Input.ClaimAction(InputAction.Back, true);
             return;
         }
         var slot = PickedSlot(grab);
@@ -48,9 +50,9 @@ public sealed class KeyboardPlay : Component
                 grab.MoveKeyCell(cell);
                 _lastCell = cell;
             }
-            if (Input.GetClaimedKeyDown(Key.Enter) || Input.GetClaimedKeyDown(Key.Space))
+            if (Input.GetClaimedActionDown(InputAction.Confirm))
                 grab.DropByKeys();
-            else if (Input.GetClaimedKeyDown(Key.Escape))
+            else if (Input.GetClaimedActionDown(InputAction.Back))
                 grab.PutBackByKeys();
         }
         Claim(grab.IsKeyHeld);
@@ -63,26 +65,26 @@ public sealed class KeyboardPlay : Component
     {
         if (GameObject.Runtime is not { } runtime)
             return;
-        runtime.Input.ClaimKey(Key.Escape, claimed);
-        runtime.Input.ClaimKey(Key.Enter, claimed);
-        runtime.Input.ClaimKey(Key.Space, claimed);
+        runtime.Input.ClaimAction(InputAction.Back, claimed);
+        runtime.Input.ClaimAction(InputAction.Confirm, claimed);
     }
 
     int PickedSlot(ShapesGrabController grab)
     {
-        if (Input.GetKeyDown(Key.Digit1))
+        if (Input.GetActionDown(InputAction.Shape1))
             return 0;
-        if (Input.GetKeyDown(Key.Digit2))
+        if (Input.GetActionDown(InputAction.Shape2))
             return 1;
-        if (Input.GetKeyDown(Key.Digit3))
+        if (Input.GetActionDown(InputAction.Shape3))
             return 2;
-        if (!Input.GetKeyDown(Key.Tab) || _host?.CurrentShapeSet is not { } tray)
+        var step = Input.GetActionDown(InputAction.NextShape) ? 1 : Input.GetActionDown(InputAction.PreviousShape) ? -1 : 0;
+        if (step == 0 || _host?.CurrentShapeSet is not { } tray)
             return -1;
-        // The next slot that still has a shape, after the one in hand (or the last one picked).
-        var from = grab.IsKeyHeld ? _slot : -1;
+        // The next slot that way that still has a shape, from the one in hand (or from the first or last).
+        var from = grab.IsKeyHeld ? _slot : step > 0 ? -1 : ShapeSet.MaxNumOfShapes;
         for (var k = 1; k <= ShapeSet.MaxNumOfShapes; k++)
         {
-            var s = (from + k + ShapeSet.MaxNumOfShapes) % ShapeSet.MaxNumOfShapes;
+            var s = ((from + k * step) % ShapeSet.MaxNumOfShapes + ShapeSet.MaxNumOfShapes) % ShapeSet.MaxNumOfShapes;
             if (tray.ShapeInSlot(s) is { IsAbsorbed: false } shape && shape.GameObject.ActiveInHierarchy)
                 return s;
         }
@@ -107,13 +109,13 @@ public sealed class KeyboardPlay : Component
 
     BoardIndex Step()
     {
-        var pressed = Direction(Input.GetKeyDown);
+        var pressed = Direction(Input.GetActionDown);
         if (pressed != BoardIndex.Zero)
         {
             _repeatTimer = RepeatDelay;
             return pressed;
         }
-        var held = Direction(Input.GetKey);
+        var held = Direction(Input.GetAction);
         if (held == BoardIndex.Zero)
         {
             _repeatTimer = RepeatDelay;
@@ -130,17 +132,17 @@ public sealed class KeyboardPlay : Component
         return new BoardIndex(held.x * steps, held.y * steps);
     }
 
-    static BoardIndex Direction(Func<Key, bool> down)
+    static BoardIndex Direction(Func<InputAction, bool> down)
     {
         var dx = 0;
         var dy = 0;
-        if (down(Key.Left) || down(Key.A))
+        if (down(InputAction.Left))
             dx--;
-        if (down(Key.Right) || down(Key.D))
+        if (down(InputAction.Right))
             dx++;
-        if (down(Key.Up) || down(Key.W))
+        if (down(InputAction.Up))
             dy++;
-        if (down(Key.Down) || down(Key.S))
+        if (down(InputAction.Down))
             dy--;
         return new BoardIndex(dx, dy);
     }

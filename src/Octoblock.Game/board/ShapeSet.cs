@@ -18,6 +18,10 @@ public sealed class ShapeSet : Component
     readonly List<Shape> _shapes = [];
     // Which shape lies in which slot: the list closes up as shapes leave, the slots do not.
     readonly Shape?[] _slots = new Shape?[MaxNumOfShapes];
+    // Slots stacked top to bottom (a wide window's tray stands beside the board) rather than in a row.
+    bool _column;
+
+    public bool IsColumn => _column;
 
     public List<Shape> shapes => _shapes;
 
@@ -58,9 +62,49 @@ public sealed class ShapeSet : Component
     }
 
     // A tray of one (the tutorial's) has its only slot in the middle.
-    int SeenAt(int i) => i < _shapePlaceHolderTrs.Count
-        ? (int)MathF.Round((_shapePlaceHolderTrs[i].LocalPosition.X - 0.25f) / SceneLayout.TraySlotSpacing) + 1
-        : i;
+    int SeenAt(int i)
+    {
+        if (i >= _shapePlaceHolderTrs.Count)
+            return i;
+        var p = _shapePlaceHolderTrs[i].LocalPosition;
+        return _column
+            ? (int)MathF.Round(-(p.Y - 0.25f) / SceneLayout.TrayColumnPitch) + 1
+            : (int)MathF.Round((p.X - 0.25f) / SceneLayout.TraySlotSpacing) + 1;
+    }
+
+    /// <summary>Where the slot seen at <paramref name="seen"/> (0 to 2) sits in the tray, in a row or a column.</summary>
+    public static Vector3 SlotOffset(int seen, bool column) => column
+        ? new Vector3(0.25f, (1 - seen) * SceneLayout.TrayColumnPitch + 0.25f, 0f)
+        : new Vector3((seen - 1) * SceneLayout.TraySlotSpacing + 0.25f, 0.25f, 0f);
+
+    /// <summary>
+    /// Puts the tray at <paramref name="root"/> with its slots in a row or a column, and the shapes lying
+    /// in it with it; <paramref name="held"/>, in the hand, stays there and goes back to its slot's new place.
+    /// </summary>
+    public void Lay(Vector3 root, bool column, Shape? held)
+    {
+        Span<int> seen = stackalloc int[_shapePlaceHolderTrs.Count];
+        for (var i = 0; i < seen.Length; i++)
+            seen[i] = SeenAt(i);
+        _column = column;
+        Transform.Position = root;
+        for (var i = 0; i < seen.Length; i++)
+            _shapePlaceHolderTrs[i].LocalPosition = SlotOffset(seen[i], column);
+        for (var i = 0; i < _slots.Length && i < seen.Length; i++)
+        {
+            if (_slots[i] is not { } shape || shape == held || shape.IsAbsorbed || shape.GameObject.IsDestroyed)
+                continue;
+            shape.FinishMove();
+            shape.Transform.Position = GetShapePosInSlot(shape, i);
+        }
+    }
+
+    /// <summary>Where <paramref name="shape"/> lies when it is in its slot; null once it left the tray.</summary>
+    public Vector3? HomeOf(Shape shape)
+    {
+        var k = Array.IndexOf(_slots, shape);
+        return k >= 0 && k < _shapePlaceHolderTrs.Count ? GetShapePosInSlot(shape, k) : null;
+    }
 
     public void RemoveShape(Shape shape)
     {

@@ -49,7 +49,7 @@ public sealed class ShapesGrabController : Component
         // A menu coming up sends the held shape back, and so does Escape for the mouse's shape before
         // any menu opens (the keys' shape has its own Escape): nothing is dropped behind a menu.
         if (_isGrabbingTile && _currentGrabbingShape is { } held
-            && (IsMenuOpen || (!_isKeyHeld && Input.GetClaimedKeyDown(Key.Escape))))
+            && (IsMenuOpen || (!_isKeyHeld && Input.GetClaimedActionDown(InputAction.Back))))
         {
             Finish(held, tryAbsorb: false);
             return;
@@ -128,7 +128,8 @@ public sealed class ShapesGrabController : Component
         if (!isAbsorbed)
         {
             // Lowers its tiles once it is back in the slot.
-            shape.ReturnToPos(_currentGrabbibgShapeInitialPosBeforeGrab);
+            // The slot may have moved while the shape was held (the window was resized).
+            shape.ReturnToPos(_host?.CurrentShapeSet?.HomeOf(shape) ?? _currentGrabbibgShapeInitialPosBeforeGrab);
             shape.Rescale(false, false);
             shape.SetAreAllTilesShadowActive(true);
             DisableAllTileTempColors();

@@ -4,19 +4,10 @@ using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Trials;
 
 namespace Octoblock.Game.Dev;
-
-/// <summary>How the autoplay bot plays a game.</summary>
-public enum AutoplayStyle
-{
-    /// <summary>As well as its rule can: the most lines, the tidiest board.</summary>
-    Best,
-
-    /// <summary>Badly on purpose, so every screen of the game comes up within a short run.</summary>
-    Lose,
-}
 
 /// <summary>
 /// The player of <c>--autoplay</c>: it picks its placement by <see cref="GreedyBot"/>'s rule, the one the

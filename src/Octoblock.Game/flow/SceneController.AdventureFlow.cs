@@ -66,6 +66,9 @@ public sealed partial class SceneController
         Get_IsAdventureModeStartedBefore();
         Get_RemainingReviveTries();
         Get_IsNewAdventureLevel();
+        // A level tried on its own starts from its drawing each time, never from an earlier try.
+        if (!_mode.KeepsLevelProgress)
+            _isNeedNewAdventureLevel = true;
         if (!EnterState(FlowState.Playing))
             return;
         // A level built from its asset starts at 0 before anything reads the score: its goals, the
@@ -132,7 +135,7 @@ public sealed partial class SceneController
         Set_IsAdventureModeStartedBefore(false);
         if (_mode.AdvancesCampaign)
             SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
-        else if (_mode.RecordsDaily)
+        else if (_mode.KeepsLevelProgress && _mode.RecordsDaily)
             RecordDaily(won: false);
         _adventure_FailUI.Show();
     }
@@ -157,7 +160,7 @@ public sealed partial class SceneController
             Set_NumOfPlayedLevels(false);
             Statistics.Book.RecordLevelWon();
         }
-        else if (_mode.RecordsDaily)
+        else if (_mode.KeepsLevelProgress && _mode.RecordsDaily)
         {
             RecordDaily(won: true);
         }
@@ -216,11 +219,22 @@ public sealed partial class SceneController
     /// <summary>With <c>--dev --level N</c>: the level an author wants to try, once per process.</summary>
     internal int? _devStartLevel;
 
+    /// <summary>A level to play at once from its own source instead of the start-up's choice.</summary>
+    internal ILevelSource? _trialLevel;
+
     static bool _devStartLevelUsed;
 
     /// <summary>Starts the asked-for level from its asset, as if the levels before it were completed; false when there is none to start.</summary>
     bool TryStartDevLevel()
     {
+        // A level handed in by the scene (an author's try) is played at once, from its own source.
+        if (_trialLevel is { } trial)
+        {
+            Log.Info("Trial of a level from " + trial.Name);
+            levelManager.UseSource(trial);
+            SelectionModeCompleted(GameMode.Adventure);
+            return true;
+        }
         if (_devStartLevel is not { } n || _devStartLevelUsed || levelManager.GetlLevelsCount() == 0)
             return false;
         _devStartLevelUsed = true;

@@ -138,6 +138,9 @@ public sealed partial class SceneController
         _isGameInited = true;
         SelectShapeAlgorithmConfig(testTargetGroup);
         Get_IsTutorialDone();
+        // A level tried on its own is played at once, whatever the player has or has not learnt yet.
+        if (!_mode.KeepsLevelProgress)
+            _isTutorialDone = true;
         if (_isTutorialDone && !_mode.PlaysIntroBeforeStart)
         {
             if (!EnterState(FlowState.Intro))

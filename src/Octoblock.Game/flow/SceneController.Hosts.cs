@@ -1,6 +1,7 @@
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Stats;
 using Octoblock.Game.UI;
@@ -21,13 +22,16 @@ public sealed partial class SceneController : IBoardHost, ILevelHost, ISoundSwit
 
     SagaMapItem? IResultHost.NextMapItem => _mode.AdvancesCampaign ? sagaMapManager.NextItem : null;
 
-    string IHudHost.LevelName => _mode.AdvancesCampaign
+    // A level tried on its own goes by its own name.
+    string TriedLevelName => (levelManager.CurrentLevelData?.Name ?? "").ToUpperInvariant();
+
+    string IHudHost.LevelName => !_mode.KeepsLevelProgress ? TriedLevelName : _mode.AdvancesCampaign
         ? "LEVEL " + CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
         : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
 
     bool IResultHost.IsCampaignLevel => _mode.AdvancesCampaign;
 
-    string IResultHost.LevelTitle(bool completed) => _mode.AdvancesCampaign
+    string IResultHost.LevelTitle(bool completed) => !_mode.KeepsLevelProgress ? TriedLevelName + (completed ? " WON!" : " FAILED") : _mode.AdvancesCampaign
         ? "LEVEL " + (completed ? NumOfPlayedLevels : CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture) + (completed ? " COMPLETE!" : " FAILED")
         : "DAILY " + DailyDate.ToString("MMM d", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant() + (completed ? " WON!" : " FAILED");
 

@@ -76,19 +76,14 @@ public sealed partial class SceneController
 
     public int Get_TotalSec() => (int)Math.Min(Statistics.Book.SecondsPlayed, int.MaxValue);
 
-    float _sinceTimeCommit;
-
     // Game time, so a paused game or a stalled frame counts for no more than play did. Committed with
-    // each save and at least every few seconds, so a kill loses only the seconds since.
-    void CountPlayTime()
+    // each save, and when play pauses: a player who walks away pauses or leaves the window first.
+    void CountPlayTime() => Statistics.Book.AddPlayTime(Time.deltaTime);
+
+    void OnPauseChanged()
     {
-        var dt = Time.deltaTime;
-        Statistics.Book.AddPlayTime(dt);
-        _sinceTimeCommit += dt;
-        if (_sinceTimeCommit < Stats.PlayStats.PlayTimeCommitSeconds)
-            return;
-        _sinceTimeCommit = 0f;
-        Statistics.Book.CommitAndSave();
+        if (GameObject.Runtime.IsPaused)
+            Statistics.Book.CommitAndSave();
     }
 
     /// <summary>The value stored for a holder: its tile's type, or -1 when it holds none.</summary>
@@ -239,7 +234,6 @@ public sealed partial class SceneController
                 DataManager.SetInt(ScoreManager.Key_BestScore, settled);
         }
         Statistics.Book.CommitPlayTime();
-        _sinceTimeCommit = 0f;
         DataManager.SaveDataInt();
     }
 

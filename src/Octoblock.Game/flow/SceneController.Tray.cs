@@ -14,6 +14,7 @@ public sealed partial class SceneController
     internal readonly List<ShapeTemplate> _notLongShapeTemplatesSortedBySize = [];
     internal readonly List<ShapeTemplate> _reviveShapeTemplates = [];
     internal Vector3 _shapeSetPosition;
+    bool _trayColumn;
 
     ShapeSet? _curShapeSet;
     int _lastBestScore;
@@ -28,6 +29,15 @@ public sealed partial class SceneController
     public IReadOnlyList<ShapeTemplate> reviveShapeTemplates => _reviveShapeTemplates;
 
     public ShapeSet? CurrentShapeSet => _curShapeSet;
+
+    /// <summary>The tray's place for the screen: trays to come are made there and the one in play moves, <paramref name="held"/> staying in the hand.</summary>
+    public void PlaceTray(Vector3 position, bool column, Shape? held)
+    {
+        _shapeSetPosition = position;
+        _trayColumn = column;
+        if (_curShapeSet is { GameObject.IsDestroyed: false } set)
+            set.Lay(position, column, held);
+    }
 
     public int LastBestScore => _lastBestScore;
 
@@ -76,6 +86,7 @@ public sealed partial class SceneController
         }
         var template = shapeSetTemplate ?? throw new InvalidOperationException("The scene has no tray template.");
         var set = template.Instantiate(null, _shapeSetPosition);
+        set.Lay(_shapeSetPosition, _trayColumn, null);
         set.InitShapes(shapes);
         _curShapeSet = set;
         EndHintIfTrayChanged();

@@ -76,6 +76,7 @@ public sealed partial class SceneController
             GameObject.Destroy(_curShapeSet.GameObject);
         }
         var tray = tutorialShapeSetTemplate.Instantiate(null, _shapeSetPosition);
+        tray.Lay(_shapeSetPosition, _trayColumn, null);
         tray.InitShapes([shape]);
         tray.Activate();
         _curShapeSet = tray;

@@ -17,6 +17,7 @@ public sealed partial class SceneController
         _modes = parts.Modes;
         _isDevRun = parts.IsDevRun;
         _devStartLevel = parts.DevStartLevel;
+        _trialLevel = parts.TrialLevel;
         _today = parts.Today;
 
         _grid = parts.Board;

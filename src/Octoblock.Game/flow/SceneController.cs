@@ -87,6 +87,7 @@ public sealed partial class SceneController : Component
         if (!_wired)
             return;
         _grid.TilesCollected += OnLinesCollected;
+        GameObject.Runtime.PauseChanged += OnPauseChanged;
         _grid.LinesCleared += OnLinesCleared;
         WatchHintEnds();
         _lastSeenScore = ScoreManager.CurrentScore;
@@ -122,6 +123,7 @@ public sealed partial class SceneController : Component
     {
         PublisherSdk.OnActiveTestTargetGroupFound -= OnActiveTestTargetGroupFound;
         ScoreManager.Event_CurrentScoreChanged -= OnScoreChanged;
+        GameObject.Runtime.PauseChanged -= OnPauseChanged;
         if (_wired)
             DetachScreens();
         DisposeDaily();

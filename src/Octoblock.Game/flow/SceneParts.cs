@@ -56,6 +56,8 @@ public sealed record SceneParts
 
     public int? DevStartLevel { get; init; }
 
+    /// <summary>A level played at once from its own source, its mode keeping no campaign progress (the editor's try).</summary>
+    public ILevelSource? TrialLevel { get; init; }
     /// <summary>The month of daily levels; none in scenes without it.</summary>
     public IDailyCalendar? DailyCalendar { get; init; }
 

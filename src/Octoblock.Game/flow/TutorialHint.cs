@@ -20,12 +20,17 @@ public sealed class TutorialHint : Component
     internal readonly List<SpriteRenderer> _ghostTiles = [];
     internal SpriteRenderer? _fingerSprite;
     internal Vector3 _from;
+    // Where the ghost starts from the tray's root: the tray moves with the window's shape.
+    internal Vector3 _fromInTray;
     internal Vector3 _to;
     internal Vector3 _fingerOffset;
     internal float _fromScale = 0.5f;
     internal float _ghostAlpha = 0.55f;
 
     float _time;
+
+    /// <summary>The tray's root is now at <paramref name="tray"/>; the ghost starts from its slot there.</summary>
+    public void FollowTray(Vector3 tray) => _from = tray + _fromInTray;
 
     /// <summary>Seconds into the current loop.</summary>
     public float LoopTime => _time;

@@ -86,15 +86,26 @@ public static class GameApp
     public static (Color Top, Color Bottom, Color Mark) LoadingColors => (TilePalette.BackgroundTop, TilePalette.BackgroundBottom, TilePalette.Accent);
 
     /// <summary>Builds the scene into the running engine (and again on every reload).</summary>
-    public static void Start(Runtime runtime) => runtime.LoadScene(() => BuildScene(Options));
+    public static void Start(Runtime runtime) => runtime.LoadScene(() => BuildAny(Options));
+
+    // The editor's scenes (its screen, a try, an own level) or the game's, with the map's ways into them.
+    static void BuildAny(GameOptions options)
+    {
+        var editor = new Editor.EditorHost(options.Editor, options.Dev, LogicalSize, (mode, alter) =>
+            BuildScene(options with { Modes = [.. options.Modes, mode] }, autoStart: true, alter));
+        if (Editor.EditorScene.Build(editor))
+            return;
+        BuildScene(options);
+        Editor.EditorScene.AttachToMap(editor);
+    }
 
     /// <summary>
     /// The scene, then what the options ask of a development run on top of it: the showcase over a game
     /// that does not start, or the bots that play one (only when the game starts by itself).
     /// </summary>
-    public static BuiltScene BuildScene(GameOptions options, bool autoStart = true)
+    public static BuiltScene BuildScene(GameOptions options, bool autoStart = true, Func<Flow.SceneParts, Flow.SceneParts>? alter = null)
     {
-        var built = GameScene.Build(options, autoStart);
+        var built = GameScene.Build(options, autoStart, alter);
         if (options.Showcase)
         {
             var showcase = Runtime.Create<BoardShowcase>("BoardShowcase");

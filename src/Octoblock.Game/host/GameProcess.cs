@@ -36,6 +36,8 @@ public static class GameProcess
         Grid.ResetForNewProcess();
         LevelManager.ResetForNewProcess();
         ShapeSetAlgorithm.ResetForNewProcess();
+        Editor.EditorSession.ResetForNewProcess();
+        Editor.EditorScene.ResetForNewProcess();
 
         AudioSetup.ResetForNewProcess();
         SoundSystem.ResetForNewProcess();

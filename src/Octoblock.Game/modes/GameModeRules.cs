@@ -125,6 +125,9 @@ public abstract class GameModeRules
     /// <summary>What comes after a won level instead of the level-completed card; none for that card.</summary>
     public virtual Action? WonLevelScreen(IModeFlow game) => null;
 
+    /// <summary>Whether a game leaves a record beyond its own save (the day's record) and resumes where it was left; not for a level tried on its own.</summary>
+    public virtual bool KeepsLevelProgress => true;
+
     // The flow.
 
     /// <summary>Whether the board's cover plays before the game starts.</summary>

@@ -1,4 +1,4 @@
-using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 
 namespace Octoblock.Game.Modes;
 

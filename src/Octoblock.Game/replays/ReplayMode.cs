@@ -1,5 +1,4 @@
 using System.Globalization;
-using Octoblock.Game.Board;
 using Octoblock.Game.Daily;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;

@@ -1,4 +1,3 @@
-using Octoblock.Game.Flow;
 using Octoblock.Game.Modes;
 
 namespace Octoblock.Game.Replays;

@@ -154,7 +154,9 @@ public sealed class ReplayRecorder : Component
             _baseMs = 0;
         }
         if (first is { } tray)
-            _replay.Events.Add(new ReplayTray(Now(), Kind(tray.How), tray.Shapes, tray.Tiles));
+            // A resumed level deals a new tray in place of the one it was left with: the viewer must
+            // put it in that place too, not wait for the old one to empty.
+            _replay.Events.Add(new ReplayTray(Now(), resumed ? ReplayTrayKind.Resumed : Kind(tray.How), tray.Shapes, tray.Tiles));
         SaveCurrent();
     }
 

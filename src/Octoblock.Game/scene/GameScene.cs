@@ -5,9 +5,9 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Generation;
-using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
+using Octoblock.Game.Services;
 using Octoblock.Game.Shapes;
 using Octoblock.Game.UI;
 
@@ -73,17 +73,19 @@ public static class GameScene
     internal static BuiltScene Build(GameOptions options, bool autoStart, Func<SceneParts, SceneParts>? alter)
     {
         UseGameFont();
+        ControlBindings.LoadOnce(Runtime.Current!.Input.Bindings);
         var art = SceneArt.Get();
         _words ??= PraiseWords.Load();
         var templates = SceneTemplates.Create(art, _words);
         Runtime.Current!.ClearColor = SceneArt.BackgroundBottom;
         Runtime.Current.Backdrop = art.Background;
 
-        var cameraAnimator = BuildCamera(art);
+        var fit = Runtime.Create<ScreenFit>("ScreenFit");
+        var cameraAnimator = BuildCamera(art, fit);
         AudioSetup.Build();
         var grid = BuildBoard(art, templates);
         var cover = BuildCover(art);
-        SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
+        fit._trayBacking = SceneArt.AddSprite(null, "TrayBacking", art.TrayBacking, SceneLayout.TrayCentre, SceneLayout.OrderTray);
         var screens = GameScreensBuilder.Build(options);
 
         var controller = Runtime.Create<SceneController>("SceneController");
@@ -140,11 +142,22 @@ public static class GameScene
             Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
-        BuildReplays(options.Modes, controller, screens, adventure.Screens);
+        var replayScreens = BuildReplays(options.Modes, controller, screens, adventure.Screens);
 
-        Runtime.Create<ShapesGrabController>("ShapesGrabController")._host = controller;
+        var grab = Runtime.Create<ShapesGrabController>("ShapesGrabController");
+        grab._host = controller;
         Runtime.Create<KeyboardPlay>("KeyboardPlay")._host = controller;
-        BuildKeyHint();
+        fit._keyHint = BuildKeyHint();
+        fit._controller = controller;
+        fit._grab = grab;
+        fit._hudFrames.AddRange([screens.GameUI.hudFrame!, screens.SettingsUI.hudFrame!]);
+        fit._boardFrames.Add(screens.GameUI.boardFrame!);
+        if (replayScreens._viewer?.footFrame is { } foot)
+            fit._footFrames.Add(foot);
+        foreach (var set in tutorial.Sets)
+            if (set.animObject?.GetComponent<TutorialHint>() is { } hint)
+                fit._hints.Add(hint);
+        fit.Apply(Runtime.Current.ScreenSize);
         PauseCardScene.Build(screens.SettingsUI);
         return new BuiltScene(controller, grid, templates.Tile);
     }
@@ -158,7 +171,7 @@ public static class GameScene
         return ReplaySession.Shelf = new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
     }
 
-    static void BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens, AdventureScreens adventure)
+    static ReplayScreens BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens, AdventureScreens adventure)
     {
         ReplaySession.UseScene(controller.RestartGameScene);
         ReplayRecorder.Attach(controller, Shelf(more));
@@ -170,15 +183,19 @@ public static class GameScene
         var canvas = screens.GameUI.Transform;
         while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
             canvas = up;
-        ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays)._answeredByReplay = [screens.ReviveUI.ReviveButton, screens.RewardedVideoUI.CloseButton];
+        var built = ReplayScreensBuilder.Build(canvas, UIArt.Get(), replays);
+        built._answeredByReplay = [screens.ReviveUI.ReviveButton, screens.RewardedVideoUI.CloseButton];
+        return built;
     }
 
-    static void BuildKeyHint()
+    static Transform BuildKeyHint()
     {
         var go = new GameObject("KeyHint");
         var hint = go.AddComponent<KeyHint>();
-        hint._text = SceneArt.AddText(go.Transform, "Text", SceneLayout.KeyHintPosition, 0.3f, SceneArt.TextDim, SceneLayout.OrderHud);
+        hint._text = SceneArt.AddText(go.Transform, "Text", Vector3.Zero, 0.3f, SceneArt.TextDim, SceneLayout.OrderHud);
         hint._text.Text = KeyHint.Text;
+        go.Transform.Position = SceneLayout.KeyHintPosition;
+        return go.Transform;
     }
 
     // Read once per process; a broken file stops the game with an error naming the file and the field.
@@ -188,18 +205,20 @@ public static class GameScene
         return Array.ConvertAll(files, f => ShapeAlgorithmConfigFiles.Load(f, ShapeTemplates.All));
     }
 
-    static Animator BuildCamera(SceneArt art)
+    static Animator BuildCamera(SceneArt art, ScreenFit fit)
     {
         var cam = Runtime.Create<Camera>("Main Camera", null, SceneLayout.CameraPosition);
         cam.ScreenSize = SceneLayout.LogicalSize;
         cam.OrthographicSize = SceneLayout.LogicalSize.Y / (2f * SceneLayout.PixelsPerCell);
         Camera.main = cam;
         var animator = cam.GameObject.AddComponent<Animator>();
-        CameraShakes.AddTo(animator, cam.Transform, SceneLayout.CameraPosition);
+        CameraShakes.AddTo(animator, cam.Transform, () => fit.CameraRest);
+        fit._camera = cam;
 
         // The backdrop stays put while the camera shakes, so it is not the camera's child.
         var bg = SceneArt.AddSprite(null, "Background", art.Background, SceneLayout.CameraPosition with { Z = 0f }, SceneLayout.OrderBackground);
         bg.Size = new Vector2(SceneLayout.LogicalSize.X / SceneLayout.PixelsPerCell + 1f, 2f * cam.OrthographicSize + 1f);
+        fit._background = bg;
         return animator;
     }
 

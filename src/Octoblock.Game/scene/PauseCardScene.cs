@@ -18,6 +18,7 @@ internal static class PauseCardScene
         var canvas = new GameObject("PauseCanvas").AddComponent<UICanvas>();
         canvas.SortingOrder = CanvasOrder;
         canvas.TakesInputWhilePaused = true;
+        canvas.FrameSize = SceneLayout.LogicalSize;
         var pause = canvas.GameObject.AddComponent<PauseCard>();
         pause._settings = settings;
 

@@ -5,7 +5,7 @@ namespace Octoblock.Game.Scene;
 /// <summary>Where things sit in the portrait screen and in which order they are drawn.</summary>
 internal static class SceneLayout
 {
-    /// <summary>The fixed portrait resolution the game is laid out in, in logical pixels.</summary>
+    /// <summary>The logical screen the game is authored in: the screens' frame, and a 9:16 window's own.</summary>
     public static readonly Vector2 LogicalSize = new(1080, 1920);
 
     /// <summary>Logical pixels per world unit (one board cell).</summary>
@@ -18,6 +18,12 @@ internal static class SceneLayout
     public static readonly Vector3 TrayCentre = new(3.5f, -2.75f, 0f);
     // Thirds of the tray backing, which draws a pad under each slot.
     public const float TraySlotSpacing = GameArt.TrayWidthCells / 3f;
+
+    /// <summary>
+    /// The slots' pitch when the tray stands as a column beside the board: a long shape at half size
+    /// fits each, and the grab handles (half a cell higher than the shape) keep a gap between them.
+    /// </summary>
+    public const float TrayColumnPitch = 2.75f;
 
     /// <summary>The first-launch line of keys, under the tray.</summary>
     public static readonly Vector3 KeyHintPosition = new(3.5f, -4.72f, 0f);

@@ -75,7 +75,7 @@ internal sealed class SceneTemplates
         {
             // A shape's half-size box centre sits a quarter cell below-left of its slot.
             var slot = new GameObject("Slot " + i, go.Transform);
-            slot.Transform.LocalPosition = new Vector3((i - 1) * SceneLayout.TraySlotSpacing + 0.25f, 0.25f, 0f);
+            slot.Transform.LocalPosition = global::Octoblock.Game.Board.ShapeSet.SlotOffset(i, column: false);
             set._shapePlaceHolderTrs.Add(slot.Transform);
         }
         return go;

@@ -79,8 +79,8 @@ internal static class TutorialScene
             hint._ghostTiles.Add(SceneArt.AddSprite(ghost.Transform, "Tile", art.TileSprites[(int)step.Color], new Vector3(offset.x, offset.y, 0f), OrderGhost));
         hint._ghost = ghost.Transform;
         // The tray holds the shape at half size, its box centred on the slot.
-        var slot = SceneLayout.TrayCentre + new Vector3(0.25f, 0.25f, 0f);
-        hint._from = new Vector3(slot.X - size.x * 0.25f, slot.Y - size.y * 0.25f, 0f);
+        hint._fromInTray = new Vector3(0.25f - size.x * 0.25f, 0.25f - size.y * 0.25f, 0f);
+        hint.FollowTray(SceneLayout.TrayCentre);
         hint._to = new Vector3(step.HintIndex.x, step.HintIndex.y, 0f);
         hint._fingerOffset = new Vector3(size.x * 0.5f - 0.5f, -0.85f, 0f);
 

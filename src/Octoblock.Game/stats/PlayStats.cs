@@ -8,15 +8,12 @@ namespace Octoblock.Game.Stats;
 /// the saved game is in, so one commit takes a game's end and the figures it adds together and a
 /// crash never leaves one without the other. The recording calls change memory; the caller's next
 /// save commits them. The time played is gathered each frame and moved into the table in whole
-/// seconds whenever the game saves, at least every <see cref="PlayTimeCommitSeconds"/> and on every
-/// way out.
+/// seconds whenever the game saves, when play pauses (the pause button, the window losing the focus)
+/// and on every way out; a kill takes only the stretch since the last of these.
 /// </summary>
 public sealed class PlayStats(IStatsStore store)
 {
     public const int KeptScores = 50;
-
-    /// <summary>The longest stretch of play a kill between two saves can take from the time played.</summary>
-    public const float PlayTimeCommitSeconds = 10f;
 
     public const string Key_Games = "StatsGames";
     public const string Key_ScoreSum = "StatsScoreSum";

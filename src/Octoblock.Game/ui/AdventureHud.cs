@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;

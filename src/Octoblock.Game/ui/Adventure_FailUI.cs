@@ -1,4 +1,3 @@
-using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Daily;
-using Octoblock.Game.Flow;
 
 namespace Octoblock.Game.UI;
 

@@ -22,6 +22,9 @@ public sealed class GameUI : UIBaseView, IComboView
     internal GameUICombo? _gameUICombo;
     internal GameObject? normalModeUI;
     internal GameObject? adventureModeUI;
+    // The HUD's band and what stands over the board, each moved whole to where the screen's layout puts them.
+    internal Transform? hudFrame;
+    internal Transform? boardFrame;
 
     /// <summary>The combo widget's root: shown while a combo runs.</summary>
     internal GameObject? _comboRoot;
@@ -88,12 +91,12 @@ public sealed class GameUI : UIBaseView, IComboView
         UpdateHintButton();
     }
 
-    /// <summary>The hint button: H presses it; it shows the hints left and is greyed while none can be shown.</summary>
+    /// <summary>The hint button: H (or what Hint is bound to) presses it; it shows the hints left and is greyed while none can be shown.</summary>
     void UpdateHintButton()
     {
         if (_host is not { } host || _btnHint is not { } button)
             return;
-        if (Input.GetKeyDown(Key.H) && button.GameObject.ActiveInHierarchy)
+        if (Input.GetActionDown(InputAction.Hint) && button.GameObject.ActiveInHierarchy)
             OnHintButtonClick();
         var left = host.HintsLeft;
         if (left != _hintsShown && _txtHintCount is { } count)

@@ -14,6 +14,8 @@ public sealed class ReplayViewerUI : UIBaseView
     public static readonly Key[] Keys = [Key.Space, Key.Right, Key.Digit1, Key.Digit2, Key.Digit4];
 
     internal UIButton? _btnPause;
+    // The bar's place at the screen's foot under the tray, moved with the tray's column in a wide window.
+    internal Transform? footFrame;
     internal UIText? _pauseLabel;
     internal UIButton? _btnStep;
     internal UIButton? _btnSpeed1;

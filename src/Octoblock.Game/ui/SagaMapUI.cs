@@ -12,6 +12,14 @@ public sealed class SagaMapUI : UIBaseView
     internal UIButton? backButton;
     internal UIImage? trophyFillIM;
     internal UIText? progressText;
+    internal UIButton? ownLevelsButton;
+    internal UIButton? editorButton;
+
+    /// <summary>Opens the list of the player's own levels, beside the campaign; handed in by the scene when there is one.</summary>
+    public Action? OpenOwnLevels { get; set; }
+
+    /// <summary>Opens the level editor (development runs); handed in by the scene.</summary>
+    public Action? OpenEditor { get; set; }
 
     /// <summary>The entrance animation, set by the scene.</summary>
     internal Action? _showAnim;
@@ -28,10 +36,16 @@ public sealed class SagaMapUI : UIBaseView
             startAdventureButton.OnClick += OnStartAdventureButtonClick;
         if (backButton is not null)
             backButton.OnClick += OnBackButtonClick;
+        if (ownLevelsButton is not null)
+            ownLevelsButton.OnClick += () => OpenOwnLevels?.Invoke();
+        if (editorButton is not null)
+            editorButton.OnClick += () => OpenEditor?.Invoke();
     }
 
     protected override void OnShown()
     {
+        ownLevelsButton?.GameObject.SetActive(OpenOwnLevels is not null);
+        editorButton?.GameObject.SetActive(OpenEditor is not null);
         UpdateLevelText();
         _showAnim?.Invoke();
     }

@@ -16,6 +16,8 @@ namespace Octoblock.Game.UI;
 public sealed class SettingsUI : UIBaseView
 {
     internal UIButton? _btnOpenMenu;
+    // The gear's place in the HUD's band, moved with it.
+    internal Transform? hudFrame;
     internal UIButton? _btnClose_Small;
     internal UIButton? _btnClose_Big;
     internal UIButton? _btnSFX;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 

@@ -2,7 +2,6 @@ using Octoblock.Engine;
 using Octoblock.Game.Adventure;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
 using Octoblock.Game.Services;

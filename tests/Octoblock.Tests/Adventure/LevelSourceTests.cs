@@ -1,8 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Adventure;
-using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Adventure;

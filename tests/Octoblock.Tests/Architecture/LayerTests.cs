@@ -15,14 +15,13 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// sit under the flow: they are handed the interfaces they call back through, and the flow drives them.
     /// </summary>
     public static readonly string[] Layers =
-        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "stats", "ui", "flow", "replays", "scene", "dev", "host"];
+        ["model", "services", "audio", "shapes", "generation", "modes", "board", "adventure", "trials", "daily", "stats", "ui", "flow", "replays", "scene", "editor", "dev", "host"];
 
     public sealed record KnownPair(int Count, string Why);
 
-    // Today's upward references: (from, to) -> how many (member, type) pairs, and why they are there.
+    // Upward references still allowed: (from, to) -> how many (member, type) pairs, and why. None today: keep it so.
     public static readonly Dictionary<(string From, string To), KnownPair> Known = new()
     {
-        [("scene", "host")] = new(5, "the scene reads GameOptions, and the HUD's layout GameApp's logical size"),
     };
 
     const string Table = "Known in tests/Octoblock.Tests/Architecture/LayerTests.cs";
@@ -61,6 +60,7 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["replays"] = "Replays",
         ["ui"] = "UI",
         ["scene"] = "Scene",
+        ["editor"] = "Editor",
         ["dev"] = "Dev",
         ["host"] = "Host",
     };

@@ -23,13 +23,13 @@ public sealed class BoardScene : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("octoblock-board-").FullName;
     readonly bool _console = Log.WriteToConsole;
 
-    public BoardScene(int seed = 7, GameMode mode = GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false)
+    public BoardScene(int seed = 7, GameMode mode = GameMode.Normal, float frameTime = Frame, GameOptions? options = null, bool autoStart = false, Vector2? screen = null)
     {
         GameProcess.Reset();
         DataPaths.SetOverride(_dir);
         Log.WriteToConsole = false;
         Rng.Seed(seed);
-        Host = new HeadlessHost(frameTime, audio: Audio);
+        Host = new HeadlessHost(frameTime, screen, Audio);
         Host.LoadScene(() => GameApp.BuildScene(options ?? new GameOptions(), autoStart));
         Controller = SceneController.instance ?? throw new InvalidOperationException("no controller");
         Controller.activeGameMode = mode;

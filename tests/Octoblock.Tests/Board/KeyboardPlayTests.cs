@@ -1,7 +1,6 @@
 using System.Numerics;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Scene;
 using Octoblock.Game.UI;

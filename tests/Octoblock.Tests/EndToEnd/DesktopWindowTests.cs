@@ -11,11 +11,13 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    // Window size, then where the 1080x1920 picture must land in it (left, top, width, height).
+    // Window size, then where the game's picture must land in it (left, top, width, height).
     [WindowTheory]
     [InlineData(540, 960, 0, 0, 540, 960)]
     [InlineData(1080, 1920, 0, 0, 1080, 1920)]
-    [InlineData(1400, 960, 430, 0, 540, 960)]
+    [InlineData(900, 1000, 168, 0, 563, 1000)]
+    // A window wider than tall is landscape: the picture is the whole window, no bars.
+    [InlineData(1400, 960, 0, 0, 1400, 960)]
     [InlineData(540, 1200, 0, 120, 540, 960)]
     public void A_scripted_run_exits_cleanly_and_its_screenshot_shows_the_board_letterboxed(int w, int h, int left, int top, int gw, int gh)
     {
@@ -34,6 +36,14 @@ public sealed class DesktopWindowTests(XvfbFixture xvfb) : IDisposable
         if (gw < w || gh < h)
             AssertBars(png, left, top, gw, gh);
         AssertShowsBoard(png, left, top, gw, gh);
+        if (w > h)
+        {
+            // Landscape: the board is drawn where the layout puts it, its rows crossed within its panel.
+            var (scale, logical) = Octoblock.Engine.LogicalScreen.Fit(Octoblock.Game.Scene.SceneLayout.LogicalSize, new System.Numerics.Vector2(w, h));
+            var board = Octoblock.Game.Scene.ScreenLayout.For(logical).BoardPanel;
+            var inset = (int)MathF.Ceiling(4f * scale);
+            AssertShowsBoard(png, (int)(board.X * scale) + inset, (int)(board.Y * scale) + inset, (int)(board.Width * scale) - 2 * inset, (int)(board.Height * scale) - 2 * inset);
+        }
     }
 
     // The window manager's close button (also the moment the window shows, while it still starts), and a

@@ -52,7 +52,7 @@ public sealed class QuickInputWindowTests(XvfbFixture xvfb) : IDisposable
         }
     }
 
-    static bool WaitForLog(Process p, string log, string line, TimeSpan timeout)
+    internal static bool WaitForLog(Process p, string log, string line, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
         while (!(File.Exists(log) && File.ReadAllText(log).Contains(line, StringComparison.Ordinal)))
@@ -65,7 +65,7 @@ public sealed class QuickInputWindowTests(XvfbFixture xvfb) : IDisposable
         return true;
     }
 
-    static void XDo(string display, params string[] args)
+    internal static void XDo(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

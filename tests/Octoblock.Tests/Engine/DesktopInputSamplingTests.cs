@@ -138,4 +138,24 @@ public sealed class DesktopInputSamplingTests
         host.Step();
         Assert.False(input.GetKeyDown(Key.Enter));
     }
+
+    [Fact]
+    public void A_chord_tapped_within_one_frame_still_holds_its_modifier_in_that_frame()
+    {
+        const int nativeLeftControl = 341, nativeZ = 90;
+        var host = new HeadlessHost();
+        host.LoadScene(() => { });
+        var sampler = new InputSampler([(nativeLeftControl, Key.LeftControl), (nativeZ, Key.Z)], NativeEnter);
+        var input = host.Runtime.Input;
+        // Control went down, Z was pressed, both were let go: all before the poll, as a quick chord or a script sends it.
+        var poll = new Poll();
+        poll.KeyQueue.Enqueue(nativeLeftControl);
+        poll.KeyQueue.Enqueue(nativeZ);
+        sampler.Sample(poll, input, Vector2.Zero, altHeld: false);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z) && input.GetKey(Key.LeftControl), "Ctrl+Z within one frame lost its Ctrl");
+        sampler.Sample(new Poll(), input, Vector2.Zero, altHeld: false);
+        host.Step();
+        Assert.False(input.GetKey(Key.LeftControl));
+    }
 }

@@ -300,6 +300,37 @@ public sealed class UITests
         Assert.Equal(new ScreenRect(450f, 890f, 180f, 140f), stretched.ScreenRect);
     }
 
+    // A canvas with a frame lays its children out in that frame, centred on a screen of any shape; an
+    // element that fills the screen does so from under a moved and scaled parent, and follows a resize.
+    [Theory]
+    [InlineData(1080f, 1920f)]
+    [InlineData(3413f, 1920f)]
+    [InlineData(1080f, 2400f)]
+    public void A_framed_canvas_centres_its_screens_and_a_screen_filler_covers_the_whole_screen(float w, float h)
+    {
+        var host = new HeadlessHost(logicalSize: new Vector2(1080f, 1920f));
+        UIRect card = null!, dim = null!;
+        host.LoadScene(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
+            canvas.FrameSize = new Vector2(1080f, 1920f);
+            var view = new GameObject("View", canvas.Transform).AddComponent<UIRect>();
+            view.Stretch();
+            // Popping in: moved and at half size.
+            view.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            view.Position = new Vector2(30f, -40f);
+            dim = new GameObject("Dim", view.Transform).AddComponent<UIRect>();
+            dim.Stretch();
+            dim.FillsScreen = true;
+            card = new GameObject("Card", canvas.Transform).AddComponent<UIRect>();
+            card.Size = new Vector2(800f, 600f);
+        });
+        host.Resize(new Vector2(w, h));
+        host.Step();
+        Assert.Equal(new ScreenRect(0f, 0f, w, h), dim.ScreenRect);
+        Assert.Equal(new ScreenRect((w - 800f) * 0.5f, (h - 600f) * 0.5f, 800f, 600f), card.ScreenRect);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(0.5f, 0.5f, 1f)]

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Tests.Adventure;
 

@@ -1,8 +1,8 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;

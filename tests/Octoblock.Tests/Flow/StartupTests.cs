@@ -1,6 +1,6 @@
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;

@@ -2,9 +2,9 @@ using System.Globalization;
 using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 
 namespace Octoblock.Tests.Flow;

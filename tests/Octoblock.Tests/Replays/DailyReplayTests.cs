@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Text;
 using Octoblock.Engine;
 using Octoblock.Game.Daily;
-using Octoblock.Game.Dev;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Host;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Tests.Flow;
 
@@ -111,6 +111,7 @@ public sealed class DailyReplayTests(ITestOutputHelper output)
         Assert.True(replay.Placements > 2);
         var outcome = ReplayCheck.Run(replay, ReplaySession.Shelf!.Modes.Find(replay.Mode)!);
         Assert.True(outcome.Reproduces, outcome.Problem);
+        WatchToTheEnd(g, replay);
     }
 
     /// <summary>A daily of one move: a red point on the first empty cell of the day's board (a cell that fills no line).</summary>

@@ -1,8 +1,6 @@
 using Octoblock.Engine;
-using Octoblock.Game.Dev;
-using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Replays;
+using Octoblock.Game.Scene;
 using Octoblock.Tests.Flow;
 
 namespace Octoblock.Tests.Replays;

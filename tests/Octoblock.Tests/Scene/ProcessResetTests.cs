@@ -5,6 +5,7 @@ using System.Text.Json.Serialization;
 using Octoblock.Engine;
 using Octoblock.Game.Audio;
 using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Tests.Board;
 
@@ -32,7 +33,7 @@ public sealed class ProcessResetTests
             "PngWriter.CrcTable", "GemCuts.Light", "TrueTypeCheck.RequiredTables",
             "AdventureScreensBuilder.MapPicture", "AdventureScreensBuilder.MapRowGems",
             "LevelReqUI.SmallNumbers", "GreedyBot.Footprints", "GreedyBot.MaxX", "GreedyBot.MaxY",
-            "UISystem.FocusKeys", "SettingsScreen.ControlLines", "SettingsScreen.MenuLines",
+            "UISystem.FocusActions", "InputBindings.Defaults",
         ]),
         ("a mode's rule object: it holds no state, and the daily mode derives from the adventure's", [
             "GameModes.Adventure",
@@ -56,7 +57,8 @@ public sealed class ProcessResetTests
         ("the fallback video stand-in; it holds no state between videos", ["PublisherSdk.FallbackPresenter"]),
         ("the built-in classic rules: a mode object has no state, and a scene's registry starts from it afresh", ["GameModes.Classic"]),
         ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached", "UIArt._cached"]),
-        ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]));
+        ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]),
+        ("the level files' default letters for each tile: built once and never written", ["LevelFiles.DefaultLegend"]));
 
     static Dictionary<string, string> Group(params (string Reason, string[] Fields)[] groups)
     {

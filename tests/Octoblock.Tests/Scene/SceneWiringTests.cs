@@ -1,6 +1,5 @@
 using Octoblock.Engine;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
 using Octoblock.Game.Scene;
 using Octoblock.Headless;
 

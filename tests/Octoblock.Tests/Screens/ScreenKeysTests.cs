@@ -170,7 +170,7 @@ public sealed class ScreenKeysTests
             var ui = Menu(s);
             ui.ShowControls();
             return ui.OpenPage;
-        }), ["Back"], "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
+        }), ControlsPageOrder(), "back to the settings", up => Settings(up) is { IsMenuOpen: true } ui && ui.OpenPage == ui.Part<UIFocusScope>("Card")),
         new("restart question", () => OnBoard((s, _) =>
         {
             var ui = Menu(s);
@@ -186,6 +186,14 @@ public sealed class ScreenKeysTests
             up => { up.Host.StepSeconds(1f); return SceneController.instance!.FlowState == FlowState.ChoosingMode && up.Host.Runtime.Screens.Top == up.Scope; }),
         new("map", () => Adventure(map: true), ["Start", "Back"], "back to the mode selection",
             up => SceneController.instance is { } c && c.Screen<ModeSelectionUI>().IsShown && !c.Screen<SagaMapUI>().IsShown),
+    ];
+
+    // Row by row each action's two keys and its pad button (Back's Escape stays and takes no focus), then the foot.
+    static string[] ControlsPageOrder() =>
+    [
+        .. Enum.GetValues<InputAction>().Where(a => a != InputAction.Count)
+            .SelectMany(a => new[] { $"{a} key0", $"{a} key1", $"{a} pad" }.Where(n => n != "Back key0")),
+        "Reset", "Back",
     ];
 
     public static TheoryData<string> Names => new(Cards.Select(c => c.Name));
@@ -245,6 +253,68 @@ public sealed class ScreenKeysTests
         up.Tap(Key.Escape);
         Assert.True(card.EscapeDid(up), $"Escape on the {name}: {card.EscapeDoes}");
         Assert.Empty(up.Clicks);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_pad_alone_walks_every_card_RB_and_LB_round_A_presses_and_B_does_what_Escape_does(string name)
+    {
+        var card = Named(name);
+        var order = card.TabOrder;
+        using (var up = card.Open())
+        {
+            up.Host.PlugPad();
+            up.Host.TapPad(PadButton.RightShoulder);
+            var start = Array.IndexOf(order, up.Scope.Focused!.GameObject.Name);
+            Assert.True(start >= 0, name);
+            Assert.True(up.Scope.Focused.IsFocusShown, name);
+            for (var i = 1; i <= order.Length; i++)
+            {
+                up.Host.TapPad(PadButton.RightShoulder);
+                Assert.Equal(order[(start + i) % order.Length], up.Scope.Focused!.GameObject.Name);
+            }
+            up.Host.TapPad(PadButton.LeftShoulder);
+            Assert.Equal(order[(start + order.Length - 1) % order.Length], up.Scope.Focused!.GameObject.Name);
+            var focused = up.Scope.Focused!.GameObject.Name;
+            up.Host.TapPad(PadButton.A);
+            Assert.Equal([focused], up.Clicks);
+        }
+        using (var up = card.Open())
+        {
+            up.Host.PlugPad();
+            up.Host.TapPad(PadButton.B);
+            Assert.True(card.EscapeDid(up), $"B on the {name}: {card.EscapeDoes}");
+            Assert.Empty(up.Clicks);
+        }
+    }
+
+    [Fact]
+    public void The_d_pad_moves_between_the_buttons_of_a_card_as_the_arrows_do()
+    {
+        using var s = new BoardScene();
+        var ui = Menu(s);
+        s.Host.StepSeconds(0.8f);
+        s.Host.PlugPad();
+        var page = ui.Part<UIFocusScope>("Card");
+        s.Host.TapPad(PadButton.DPadDown);
+        Assert.Same(ui.Part<UIButton>("Sound"), page.Focused);
+        var walked = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            s.Host.TapPad(PadButton.DPadDown);
+            walked.Add(page.Focused!.GameObject.Name);
+        }
+        Assert.Equal(["Slider", "Music", "Slider", "Restart", "Controls"], walked);
+        s.Host.TapPad(PadButton.DPadRight);
+        Assert.Same(ui.Part<UIButton>("Quit"), page.Focused);
+        s.Host.TapPad(PadButton.DPadUp);
+        Assert.Same(ui.Part<UIButton>("Restart"), page.Focused);
+        // On a slider, left and right change it.
+        s.Host.TapPad(PadButton.DPadUp);
+        var music = ui.Child("MusicVolume").GetComponentInChildren<UISlider>()!;
+        var before = music.Value;
+        s.Host.TapPad(PadButton.DPadLeft);
+        Assert.True(music.Value < before);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Octoblock.Game.Audio;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.UI;
 using Octoblock.Tests.Board;
@@ -270,7 +269,7 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void The_controls_page_lists_the_keys_and_goes_back_by_button_or_Escape()
+    public void The_controls_page_lists_the_bindings_and_goes_back_by_button_or_Escape()
     {
         using var s = new BoardScene();
         var ui = OpenMenu(s);
@@ -279,8 +278,8 @@ public sealed class SettingsScreenTests
             s.Host.Click(ui.Part<UIButton>("Controls"));
             s.Host.StepSeconds(0.4f);
             Assert.Equal(ui.Part<UIFocusScope>("Controls"), ui.OpenPage);
-            foreach (var (keys, does) in SettingsScreen.ControlLines.Concat(SettingsScreen.MenuLines))
-                Assert.True(s.Host.Renderer.DrewUIText(keys) && s.Host.Renderer.DrewUIText(does), keys);
+            foreach (var shown in new[] { "Move left", "Drop / press", "Next shape", "Shape 3", "Enter", "Space", "Esc", "Tab", "D-pad left", "RB", "Start" })
+                Assert.True(s.Host.Renderer.DrewUIText(shown), shown);
             back();
             Assert.Equal(ui.Part<UIFocusScope>("Card"), ui.OpenPage);
         }

@@ -1,5 +1,4 @@
 using Octoblock.Engine;
-using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;

@@ -1,8 +1,6 @@
-using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
-using Octoblock.Game.Modes;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 using Octoblock.Tests.Flow;
@@ -14,21 +12,29 @@ namespace Octoblock.Tests.Stats;
 public sealed class StatsFlowTests
 {
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Time_played_is_kept_across_an_exit_and_a_kill_loses_at_most_the_seconds_since_the_last_commit(bool quits)
+    [InlineData("quit", 24, 26)]
+    [InlineData("paused, then killed", 24, 26)]
+    [InlineData("killed with no save since the start", 0, 1)]
+    public void Time_played_is_kept_across_an_exit_and_a_pause_and_a_kill_loses_the_stretch_since_the_last_commit(string how, int least, int most)
     {
         using var g = new FlowGame();
         g.LaunchPastTutorial();
-        var before = Statistics.Book.SecondsPlayed;
+        // What the launch gathered is on disk first, so each case counts only the 25 seconds.
+        Statistics.Book.CommitAndSave();
+        g.Step();
+        var before = DataManager.GetInt(SceneController.Key_TotalSec);
         g.StepSeconds(25f);
-        if (quits)
+        if (how == "quit")
             g.Close();
+        if (how.StartsWith("paused", StringComparison.Ordinal))
+        {
+            g.Host.Runtime.SetPausedByPlayer(true);
+            g.Step();
+        }
         g.Launch();
 
         var kept = DataManager.GetInt(SceneController.Key_TotalSec) - before;
-        var mayLose = quits ? 1f : PlayStats.PlayTimeCommitSeconds + 1f;
-        Assert.InRange(kept, 25f - mayLose, 26f);
+        Assert.True(kept >= least && kept <= most, $"{how}: {kept} s of 25 kept");
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Octoblock.Engine;
 using Octoblock.Game.Board;
 using Octoblock.Game.Daily;
 using Octoblock.Game.Flow;
-using Octoblock.Game.Host;
+using Octoblock.Game.Scene;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 using Octoblock.Game.UI;

@@ -43,7 +43,8 @@ internal static class AdventureHudBuilder
         goals.GameObject.AddComponent<UILayoutGroup>().Spacing = 30f;
         hud._levelReqUIParentTr = goals.Transform;
 
-        var panel = UIBuild.Rect(r, "StartPanel", UIBuild.TopLeft, StartPanelPos, new Vector2(940f, 420f));
+        // The start panel stands over the board, wherever the screen puts it.
+        var panel = UIBuild.Rect(gameUI.boardFrame ?? r, "StartPanel", UIBuild.TopLeft, StartPanelPos, new Vector2(940f, 420f));
         UIBuild.Backing(panel.Transform, ui).RaycastTarget = false;
         hud._txtStartTitle = UIBuild.Text(panel.Transform, "Title", "LEVEL 1", UIBuild.Top, new Vector2(0f, 92f), new Vector2(800f, 110f), 96f, TilePalette.Text);
         hud._txtStartHint = UIBuild.Text(panel.Transform, "Hint", "Collect the gems", UIBuild.Top, new Vector2(0f, 166f), new Vector2(800f, 50f), 42f, TilePalette.TextDim);

@@ -107,6 +107,9 @@ internal static class AdventureScreensBuilder
         ui.startAdventureButton = Cards.NextButton(play, art, "Start", art.ButtonGreen, "PLAY", UIIcon.Play);
         column.Gap(40f);
         ui.backButton = UIBuild.PillButton(c, "Back", art.ButtonBlue, "BACK", UIIcon.Home, art, UIBuild.Top, Vector2.Zero, new Vector2(460f, 130f), 52f);
+        // Shown only when the scene hands them a way in (the player's own levels, the editor in a development run).
+        ui.ownLevelsButton = Cards.OutOfColumn(UIBuild.PillButton(c, "OwnLevels", art.ButtonOrange, "MINE", null, art, UIBuild.Bottom, new Vector2(-355f, -95f), new Vector2(230f, 110f), 44f));
+        ui.editorButton = Cards.OutOfColumn(UIBuild.PillButton(c, "Editor", art.ButtonPink, "EDITOR", null, art, UIBuild.Bottom, new Vector2(355f, -95f), new Vector2(230f, 110f), 44f));
         ui._showAnim = ResultAnim.Entrance(group, c, ui.startAdventureButton.Transform);
         ui.GameObject.SetActive(false);
         return ui;

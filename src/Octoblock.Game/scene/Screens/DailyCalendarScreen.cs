@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Flow;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;

@@ -1,5 +1,4 @@
 using Octoblock.Engine;
-using Octoblock.Game.Host;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
@@ -13,6 +12,7 @@ internal static class GameScreensBuilder
         var art = UIArt.Get();
         var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
         canvas.SortingOrder = GameScreens.CanvasOrder;
+        canvas.FrameSize = SceneLayout.LogicalSize;
         var root = canvas.Transform;
         var hud = HudScreen.Build(root, art, options, out var newHighScore);
         var settings = SettingsScreen.Build(root, art);

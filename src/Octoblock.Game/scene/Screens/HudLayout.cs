@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Host;
 
 namespace Octoblock.Game.Scene;
 
@@ -33,7 +32,7 @@ internal readonly record struct HudLayout(ScreenRect Gear, ScreenRect Pause, Scr
     public const float ComboContentHeight = 184f;
 
     /// <summary>The game's own screen.</summary>
-    public static HudLayout Game { get; } = For(GameApp.LogicalSize);
+    public static HudLayout Game { get; } = For(SceneLayout.LogicalSize);
 
     public float ScoreFontSize => MathF.Min(Score.Height, ScoreHeight * Scale) * ScoreFontRatio;
 
@@ -53,7 +52,21 @@ internal readonly record struct HudLayout(ScreenRect Gear, ScreenRect Pause, Scr
     }
 
     /// <summary>The world height of a screen row on the game's screen, for the world-drawn words.</summary>
-    public static float WorldY(float screenY) => SceneLayout.CameraPosition.Y + (GameApp.LogicalSize.Y * 0.5f - screenY) / SceneLayout.PixelsPerCell;
+    public static float WorldY(float screenY) => SceneLayout.CameraPosition.Y + (SceneLayout.LogicalSize.Y * 0.5f - screenY) / SceneLayout.PixelsPerCell;
+
+    /// <summary>
+    /// The band the whole HUD stands in on the game's own screen: from the top margin down to the gap
+    /// over the board, between the board panel's edges. A wide window moves and scales this band whole.
+    /// </summary>
+    public static ScreenRect Band(Vector2 screen)
+    {
+        var board = BoardPanel(screen);
+        var side = MathF.Max(MinMargin, board.X);
+        return new ScreenRect(side, MinMargin, screen.X - 2f * side, board.Y - BoardGap - MinMargin);
+    }
+
+    /// <summary>The room kept between the HUD and what stands under it.</summary>
+    public const float GapBelow = BoardGap;
 
     public static HudLayout For(Vector2 screen)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Octoblock.Engine;
-using Octoblock.Game.Host;
 using Octoblock.Game.UI;
 
 namespace Octoblock.Game.Scene;
@@ -14,9 +13,13 @@ internal static class HudScreen
     {
         var ui = UIBuild.Screen<GameUI>(canvas, "GameUI", modal: false);
         var root = ui.Transform;
-        var normal = UIBuild.Fill(root, "NormalModeUI").GameObject;
+        var hud = UIBuild.Fill(root, "HudFrame").Transform;
+        var onBoard = UIBuild.Fill(root, "BoardFrame").Transform;
+        ui.hudFrame = hud;
+        ui.boardFrame = onBoard;
+        var normal = UIBuild.Fill(hud, "NormalModeUI").GameObject;
         ui.normalModeUI = normal;
-        ui.adventureModeUI = UIBuild.Fill(root, "AdventureModeUI").GameObject;
+        ui.adventureModeUI = UIBuild.Fill(hud, "AdventureModeUI").GameObject;
 
         var layout = HudLayout.Game;
 
@@ -32,7 +35,7 @@ internal static class HudScreen
         ui._numTxt_BestScore = best;
 
         // The mouse's way to the pause card (P is the keyboard's), in both modes.
-        var pause = UIBuild.RoundButton(root, "Pause", art.RoundNavy, art.Icon(UIIcon.Pause), UIBuild.TopLeft, layout.Pause.Center, layout.Pause.Width);
+        var pause = UIBuild.RoundButton(hud, "Pause", art.RoundNavy, art.Icon(UIIcon.Pause), UIBuild.TopLeft, layout.Pause.Center, layout.Pause.Width);
         pause.OnClick += () => ui.GameObject.Runtime.SetPausedByPlayer(true);
         ui._btnPause = pause;
 
@@ -41,12 +44,12 @@ internal static class HudScreen
             "Text", "0", UIBuild.Centre, Vector2.Zero, layout.Score.Size, layout.ScoreFontSize, TilePalette.Text);
         ui._numTxt_CurScore = current;
 
-        BuildHint(ui, root, art);
+        BuildHint(ui, hud, art);
         BuildCombo(ui, normal.Transform, art);
-        ui._go_NoSpaceLeft = BuildNoSpaceLeft(root, art);
+        ui._go_NoSpaceLeft = BuildNoSpaceLeft(onBoard, art);
         ui._noSpaceLeftGroup = ui._go_NoSpaceLeft.AddComponent<UIGroup>();
-        newHighScore = BuildNewHighScore(root, art);
-        BuildGameOver(ui, root, art);
+        newHighScore = BuildNewHighScore(hud, art);
+        BuildGameOver(ui, onBoard, art);
         if (options.Dev)
             BuildDevReadout(ui, root, art);
         return ui;

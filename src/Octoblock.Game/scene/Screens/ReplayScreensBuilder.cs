@@ -26,7 +26,8 @@ internal static class ReplayScreensBuilder
     {
         // A card without a dim: the board under it is what is being watched.
         var ui = UIBuild.Screen<ReplayViewerUI>(canvas, "ReplayViewerUI", modal: true);
-        var bar = UIBuild.Rect(ui.Transform, "Bar", UIBuild.Bottom, new Vector2(0f, -8f - BarSize.Y / 2f), BarSize);
+        ui.footFrame = UIBuild.Fill(ui.Transform, "FootFrame").Transform;
+        var bar = UIBuild.Rect(ui.footFrame, "Bar", UIBuild.Bottom, new Vector2(0f, -8f - BarSize.Y / 2f), BarSize);
         var panel = UIBuild.Panel(bar.Transform, "Panel", art, UIBuild.Centre, Vector2.Zero, BarSize);
         panel.RaycastTarget = false;
         panel.Color = new Color(1f, 1f, 1f, 0.94f);

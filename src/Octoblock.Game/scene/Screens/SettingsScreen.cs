@@ -6,7 +6,7 @@ namespace Octoblock.Game.Scene;
 
 /// <summary>
 /// Builds the settings button and its menu: a card of switches with ticks, volume sliders, restart,
-/// home, controls and quit; a card listing the keys; a card asking before a restart; two ways to close.
+/// home, controls and quit; the controls page that rebinds the keys and the pad; a card asking before a restart; two ways to close.
 /// </summary>
 internal static class SettingsScreen
 {
@@ -19,28 +19,6 @@ internal static class SettingsScreen
     const float FootPad = 64f;
     const float Spacing = 20f;
 
-    /// <summary>Each key and what it does, as the controls card lists them.</summary>
-    public static readonly (string Keys, string Does)[] ControlLines =
-    [
-        ("Mouse", "drag a shape"),
-        ("1 2 3 or Tab", "pick a shape"),
-        ("Arrows or WASD", "move the shape"),
-        ("Enter or Space", "drop it"),
-        ("Esc", "back or settings"),
-        ("P", "pause"),
-        ("H", "show a hint"),
-        ("F11 or Alt+Enter", "fullscreen"),
-    ];
-
-    /// <summary>The keys in the menus and cards.</summary>
-    public static readonly (string Keys, string Does)[] MenuLines =
-    [
-        ("Tab or arrows", "move between buttons"),
-        ("Enter or Space", "press"),
-        ("Left, Right", "change a volume"),
-        ("Esc", "back"),
-    ];
-
     public static SettingsUI Build(Transform canvas, UIArt art)
     {
         var ui = UIBuild.Screen<SettingsUI>(canvas, "SettingsUI", modal: false);
@@ -48,7 +26,8 @@ internal static class SettingsScreen
         var layer = ui.GameObject.AddComponent<UIFocusScope>();
         layer.Navigates = false;
         layer.PassesKeysDown = true;
-        ui._btnOpenMenu = UIBuild.RoundButton(ui.Transform, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
+        ui.hudFrame = UIBuild.Fill(ui.Transform, "HudFrame").Transform;
+        ui._btnOpenMenu = UIBuild.RoundButton(ui.hudFrame, "OpenMenu", art.RoundNavy, art.Icon(UIIcon.Gear), UIBuild.TopLeft, HudLayout.Game.Gear.Center, HudLayout.Game.Gear.Width);
 
         var menu = UIBuild.Fill(ui.Transform, "Menu");
         ui._menuRoot = menu.GameObject;
@@ -149,31 +128,54 @@ internal static class SettingsScreen
         card.GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The controls page: a row an action (its name, its two keys, its pad button), the line that says
+    /// what happened, "Reset to defaults" and BACK.
+    /// </summary>
     static void BuildControls(SettingsUI ui, Transform menu, UIArt art)
     {
-        const float line = 62f;
-        const float gap = 40f;
-        var top = TitleBand;
-        var height = top + line * (ControlLines.Length + MenuLines.Length) + gap + 40f + PillHeight + FootPad + 40f;
+        const float line = 78f;
+        const float cellHeight = 68f;
+        const float head = 50f;
+        const float messageHeight = 60f;
+        var actions = (int)InputAction.Count;
+        var height = TitleBand + head + line * actions + Spacing + messageHeight + Spacing + PillHeight + FootPad;
         var card = Card(menu, "Controls", art, "CONTROLS", height);
-        ui._controlsPage = card.GameObject.AddComponent<UIFocusScope>();
-        var y = top;
-        foreach (var lines in new[] { ControlLines, MenuLines })
+        var scope = card.GameObject.AddComponent<UIFocusScope>();
+        ui._controlsPage = scope;
+        var page = card.GameObject.AddComponent<ControlsPage>();
+        page._scope = scope;
+
+        // Columns: the action's name, its two keys, its pad button.
+        const float nameX = -250f;
+        float[] cellX = [-30f, 130f, 315f];
+        float[] cellWidth = [150f, 150f, 200f];
+        var y = TitleBand;
+        UIBuild.Text(card.Transform, "KeysHead", "KEYS", UIBuild.Top, new Vector2((cellX[0] + cellX[1]) / 2f, y + head / 2f), new Vector2(340f, 44f), 36f, TilePalette.Accent);
+        UIBuild.Text(card.Transform, "PadHead", "PAD", UIBuild.Top, new Vector2(cellX[2], y + head / 2f), new Vector2(200f, 44f), 36f, TilePalette.Accent);
+        y += head;
+        for (var a = InputAction.Up; a < InputAction.Count; a++)
         {
-            foreach (var (keys, does) in lines)
+            var centre = y + line / 2f;
+            UIBuild.Text(card.Transform, "Action " + a, InputBindings.Name(a), UIBuild.Top, new Vector2(nameX, centre), new Vector2(300f, 50f), 36f, TilePalette.Text, TextAlign.Left).ShrinkToFit = true;
+            for (var c = 0; c < 3; c++)
             {
-                UIBuild.Text(card.Transform, "Keys " + keys, keys, UIBuild.Top, new Vector2(-200f, y + line / 2f), new Vector2(340f, 54f), 42f, TilePalette.Text, TextAlign.Right);
-                UIBuild.Text(card.Transform, "Does " + keys, does, UIBuild.Top, new Vector2(180f, y + line / 2f), new Vector2(380f, 54f), 40f, TilePalette.TextDim, TextAlign.Left);
-                y += line;
+                var size = new Vector2(cellWidth[c], cellHeight);
+                var button = UIBuild.PillButton(card.Transform, $"{a} {(c < 2 ? "key" + c : "pad")}", c < 2 ? art.ButtonBlue : art.ButtonGreen, "", null, art, UIBuild.Top, new Vector2(cellX[c], centre), size);
+                var label = UIBuild.Text(button.Transform, "Label", "", UIBuild.Centre, new Vector2(0f, -size.Y * 0.045f), new Vector2(size.X - 24f, 44f), 32f, Color.White);
+                label.ShrinkToFit = true;
+                page._cells.Add(new ControlsPage.Cell(a, c < 2 ? c : ControlsPage.PadSlot, button, label));
             }
-            if (lines == ControlLines)
-            {
-                y += gap;
-                UIBuild.Text(card.Transform, "InMenus", "In the menus", UIBuild.Top, new Vector2(0f, y), new Vector2(600f, 50f), 40f, TilePalette.Accent);
-                y += 40f;
-            }
+            y += line;
         }
-        ui._btnControlsBack = UIBuild.PillButton(card.Transform, "Back", art.ButtonBlue, "BACK", null, art, UIBuild.Bottom, new Vector2(0f, -FootPad - PillHeight / 2f), new Vector2(480f, PillHeight), 58f);
+        y += Spacing;
+        page._message = UIBuild.Text(card.Transform, "Message", ControlsPage.IdleMessage, UIBuild.Top, new Vector2(0f, y + messageHeight / 2f), new Vector2(CardWidth - 80f, 50f), 36f, TilePalette.TextDim);
+        page._message.ShrinkToFit = true;
+        var half = new Vector2((RowWidth - Spacing) / 2f, PillHeight);
+        var foot = -FootPad - PillHeight / 2f;
+        page._btnReset = UIBuild.PillButton(card.Transform, "Reset", art.ButtonOrange, "Reset to defaults", null, art, UIBuild.Bottom, new Vector2(-(half.X + Spacing) / 2f, foot), half, 40f);
+        ui._btnControlsBack = UIBuild.PillButton(card.Transform, "Back", art.ButtonBlue, "BACK", null, art, UIBuild.Bottom, new Vector2((half.X + Spacing) / 2f, foot), half, 58f);
+        scope.Default = page._cells[0].Button;
         card.GameObject.SetActive(false);
     }
 

@@ -163,7 +163,10 @@ internal static class UIBuild
 
     public static UIImage Dim(Transform parent, UIArt art, float alpha)
     {
-        var dim = Fill(parent, DimName).GameObject.AddComponent<UIImage>();
+        // A dim darkens the whole window, past the edges of the frame the screens are laid out in.
+        var rect = Fill(parent, DimName);
+        rect.FillsScreen = true;
+        var dim = rect.GameObject.AddComponent<UIImage>();
         dim.Sprite = art.White;
         dim.Color = new Color(0.02f, 0.02f, 0.08f, alpha);
         return dim;

@@ -1,10 +1,10 @@
-using Octoblock.Game.Dev;
+using Octoblock.Game.Host;
 using Octoblock.Game.Modes;
 using Octoblock.Game.Replays;
 using Octoblock.Game.Services;
 using Octoblock.Game.Stats;
 
-namespace Octoblock.Game.Host;
+namespace Octoblock.Game.Scene;
 
 /// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
 public sealed record GameOptions
@@ -28,6 +28,9 @@ public sealed record GameOptions
 
     /// <summary>With <see cref="Dev"/>: the first scene starts the adventure at this level (1 is the first).</summary>
     public int? Level { get; init; }
+
+    /// <summary>Opens the level editor: "" edits the player's own levels, any other text names the levels folder to edit.</summary>
+    public string? Editor { get; init; }
 
     public RewardedVideoBehaviour RewardedVideo { get; init; } = RewardedVideoBehaviour.Available;
 
