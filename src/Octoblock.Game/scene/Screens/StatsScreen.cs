@@ -113,6 +113,7 @@ internal static class StatsScreen
             bar.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
             ui._bars.Add(bar);
         }
-        ui._txtNoScores = UIBuild.Text(box.Transform, "NoScores", StatsUI.NoScores, UIBuild.Centre, new Vector2(AxisBand / 2f, 0f), new Vector2(ChartWidth - 40f, 50f), 36f, TilePalette.TextDim);
+        // With no bars there is no axis either, so the line sits in the middle of the whole box.
+        ui._txtNoScores = UIBuild.Text(box.Transform, "NoScores", StatsUI.NoScores, UIBuild.Centre, Vector2.Zero, new Vector2(ChartWidth - 40f, 50f), 36f, TilePalette.TextDim);
     }
 }
