@@ -130,7 +130,8 @@ public sealed partial class SceneController
     void RecordDaily(bool won)
     {
         var placements = GameModes.Daily.SaveKeys.Placements is { } k ? DataManager.GetInt(k, 0) : 0;
-        var day = DailyRecord.Record(DailyDate, Today, won, ScoreManager.CurrentScore, placements);
+        // The line scores still on their way belong to the attempt's score.
+        var day = DailyRecord.Record(DailyDate, Today, won, SettledScore, placements);
         DataManager.SaveDataInt();
         Log.Info("Daily " + DailyRecord.Iso(day.Date) + " recorded: " + day.Status.ToString() + ", best " + day.BestScore.ToString(CultureInfo.InvariantCulture));
     }

@@ -39,6 +39,20 @@ public sealed class SimulatorReplaysTests : IDisposable
     }
 
     [Fact]
+    public void A_game_still_in_play_beside_the_kept_ones_is_left_out_not_called_unreadable()
+    {
+        Write("a.json", Good());
+        // A game in play has no end yet; its record is cut off wherever the last placement left it.
+        Write(ReplayShelfStore.CurrentPrefix + "classic.json", Good()[..40]);
+
+        var result = SimulatorCommandLineTests.Run(["--replays", _dir.FullName]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("in play     current-classic.json", result.Stdout, StringComparison.Ordinal);
+        Assert.Contains("1 reproduce, 0 diverge, 0 unreadable", result.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_daily_replay_is_played_from_its_level_and_one_of_another_level_is_unreadable()
     {
         var daily = Encoding.UTF8.GetString(ReplayFile.Serialize(DailyReplayTests.Fixture()));
