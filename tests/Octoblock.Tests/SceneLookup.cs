@@ -56,10 +56,9 @@ internal static class SceneLookup
         }
     }
 
-    /// <summary>A result card's next button: the only button of the card the keys can reach (the daily's and "Watch replay" are out of their way).</summary>
-    public static UIButton Next(this ResultScreen screen) => screen.GameObject.GetComponentsInChildren<UIButton>().Where(b => b.Focusable).ToList() is [var only]
-        ? only
-        : throw new InvalidOperationException(screen.GameObject.Name + " holds more than its next button");
+    /// <summary>A result card's next button: the one it opens on (the daily's and "Watch replay" come after it).</summary>
+    public static UIButton Next(this ResultScreen screen) => screen._btnNext
+        ?? throw new InvalidOperationException(screen.GameObject.Name + " has no next button");
 
     /// <summary>A settings switch's tick, shown while the switch is on.</summary>
     public static GameObject Tick(this SettingsUI settings, string row) => settings.Part<UIButton>(row).Child("Tick");

@@ -26,6 +26,11 @@ internal static class ReplaysRun
         foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(path);
+            if (name.StartsWith(ReplayShelfStore.CurrentPrefix, StringComparison.Ordinal))
+            {
+                Console.WriteLine("in play     " + name + ": a game not ended yet, left out");
+                continue;
+            }
             Replay replay;
             try
             {

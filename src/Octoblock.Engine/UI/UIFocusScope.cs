@@ -21,6 +21,9 @@ public sealed class UIFocusScope : Component
     /// <summary>Where the focus starts when the scope is shown; its first control when unset or unusable.</summary>
     public UISelectable? Default { get; set; }
 
+    /// <summary>Confirm (Enter, Space, the pad's A) presses the focused control even as the first key after the mouse (a card whose own button is the plain way on).</summary>
+    public bool PressesAtOnce { get; set; }
+
     /// <summary>Escape on this scope; when nothing listens, its view answers (<see cref="UIView.OnBack"/>).</summary>
     public event Action? Back;
 

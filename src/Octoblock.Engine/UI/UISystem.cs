@@ -225,8 +225,8 @@ internal sealed class UISystem
         if (action is InputAction.Left or InputAction.Right && focused is not null && focused.Nudge(action == InputAction.Left ? -1 : 1))
             return;
         // The first key after the mouse only shows where the focus stands; with one control there is no
-        // doubt where that is.
-        if (!wasVisible && scope.Controls().Count > 1)
+        // doubt where that is, nor on a card that presses its own button at once.
+        if (!wasVisible && scope.Controls().Count > 1 && !(scope.PressesAtOnce && action == InputAction.Confirm))
             return;
         switch (action)
         {

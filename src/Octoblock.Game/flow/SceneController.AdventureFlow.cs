@@ -95,6 +95,7 @@ public sealed partial class SceneController
         _isNeedNewAdventureLevel = false;
         Set_IsNewAdventureLevel(true);
         _lastSeenScore = ScoreManager.CurrentScore;
+        GameStarted?.Invoke(_isAdventureModeStartedBefore && !levelManager.RebuiltFromAsset);
         if (_isAdventureModeStartedBefore)
             return;
         Log.Info("First time Level Started");
@@ -134,7 +135,7 @@ public sealed partial class SceneController
         Set_IsAdventureModeStartedBefore(false);
         if (_mode.AdvancesCampaign)
             SdkEventHelper.TrackCustomLevelFail(CurrentLevel);
-        else if (_mode.KeepsLevelProgress)
+        else if (_mode.KeepsLevelProgress && _mode.RecordsDaily)
             RecordDaily(won: false);
         _adventure_FailUI.Show();
     }
@@ -159,7 +160,7 @@ public sealed partial class SceneController
             Set_NumOfPlayedLevels(false);
             Statistics.Book.RecordLevelWon();
         }
-        else if (_mode.KeepsLevelProgress)
+        else if (_mode.KeepsLevelProgress && _mode.RecordsDaily)
         {
             RecordDaily(won: true);
         }
@@ -177,7 +178,12 @@ public sealed partial class SceneController
     {
         yield return Wait.ForSeconds(Math.Max(_levelCompletedDelay, 0f));
         _levelCompletedWait = null;
-        _levelCompletedUI.Show();
+        // The goals are met inside the winning placement: the game ends once that placement is told.
+        GameEnded?.Invoke();
+        if (_mode.WonLevelScreen(this) is { } screen)
+            screen();
+        else
+            _levelCompletedUI.Show();
     }
 
     /// <summary>Asks the next scene to enter the adventure at once: the next level after a win, the same after a loss.</summary>

@@ -111,11 +111,27 @@ public sealed partial class SceneController
         StartAdventureGame();
     }
 
+    /// <summary>Plays <paramref name="level"/> from its start on the level manager, by the adventure's start and the mode's keys (a watched daily).</summary>
+    public void StartLevel(LevelData level, string goalsKey, string label)
+    {
+        var keys = _mode.SaveKeys;
+        if (levelManager is null || keys.NewLevel is not { } newLevel || keys.LevelStarted is not { } started)
+        {
+            Log.Error("No level can be played in " + _mode.Name);
+            return;
+        }
+        DataManager.SetBool(newLevel, true);
+        DataManager.SetBool(started, false);
+        levelManager.UseSource(new SingleLevel(level, goalsKey, label));
+        StartAdventureGame();
+    }
+
     /// <summary>A finished attempt at the day in play goes into the record (its best score and placements).</summary>
     void RecordDaily(bool won)
     {
         var placements = GameModes.Daily.SaveKeys.Placements is { } k ? DataManager.GetInt(k, 0) : 0;
-        var day = DailyRecord.Record(DailyDate, Today, won, ScoreManager.CurrentScore, placements);
+        // The line scores still on their way belong to the attempt's score.
+        var day = DailyRecord.Record(DailyDate, Today, won, SettledScore, placements);
         DataManager.SaveDataInt();
         Log.Info("Daily " + DailyRecord.Iso(day.Date) + " recorded: " + day.Status.ToString() + ", best " + day.BestScore.ToString(CultureInfo.InvariantCulture));
     }

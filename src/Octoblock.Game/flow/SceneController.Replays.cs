@@ -48,8 +48,15 @@ public sealed partial class SceneController
         if (!_mode.DealsScriptedTrays || !_mode.NextScriptedTray(_scripted))
             return null;
         var shapes = new List<Shape>(_scripted.Count);
-        foreach (var (kind, color) in _scripted)
-            shapes.Add(CreateShape(kind, color));
+        for (var slot = 0; slot < _scripted.Count; slot++)
+        {
+            var shape = CreateShape(_scripted[slot].Kind, _scripted[slot].Color);
+            var pairs = shape.IndexTilePairs;
+            for (var k = 0; k < pairs.Count; k++)
+                if (_mode.ScriptedTile(slot, k) is { } tile)
+                    pairs[k].tile.Init(tile);
+            shapes.Add(shape);
+        }
         return shapes;
     }
 

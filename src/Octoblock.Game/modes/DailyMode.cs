@@ -27,6 +27,11 @@ public sealed class DailyMode : AdventureMode
 
     public override bool AdvancesCampaign => false;
 
+    // Its level is made from the date alone, so a record of the date and the moves replays it.
+    public override bool RecordsReplays => true;
+
+    public override bool RecordsDaily => true;
+
     // Only a day whose level is ready (its trials done) can be entered.
     public override bool CanEnterOnRetry(IModeFlow game) => game.IsDailyReadyToEnter();
 

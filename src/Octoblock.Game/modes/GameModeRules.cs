@@ -119,6 +119,12 @@ public abstract class GameModeRules
 
     public abstract HudKind Hud { get; }
 
+    /// <summary>Whether a finished attempt goes into the daily calendar's record.</summary>
+    public virtual bool RecordsDaily => false;
+
+    /// <summary>What comes after a won level instead of the level-completed card; none for that card.</summary>
+    public virtual Action? WonLevelScreen(IModeFlow game) => null;
+
     /// <summary>Whether a game leaves a record beyond its own save (the day's record) and resumes where it was left; not for a level tried on its own.</summary>
     public virtual bool KeepsLevelProgress => true;
 
@@ -146,6 +152,9 @@ public abstract class GameModeRules
 
     /// <summary>The next scripted tray, in slot order, into <paramref name="into"/> (emptied first); false when the script has none.</summary>
     public virtual bool NextScriptedTray(List<(ShapeName Kind, TileType Color)> into) => false;
+
+    /// <summary>The type of tile <paramref name="tile"/> of the scripted tray's shape in <paramref name="slot"/> where it is not the shape's colour (a level's gem); else none.</summary>
+    public virtual TileType? ScriptedTile(int slot, int tile) => null;
 
     /// <summary>What the mode clears besides the shared saved game at a game's end or a restart.</summary>
     public virtual void OnSaveReset(IModeFlow game)

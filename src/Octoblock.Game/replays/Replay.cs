@@ -13,8 +13,17 @@ public enum ReplayTrayKind
 /// <summary>One moment of a recorded game, at <see cref="Ms"/> milliseconds of game time from its start.</summary>
 public abstract record ReplayEvent(int Ms);
 
-/// <summary>A tray as it came, its shapes in slot order.</summary>
-public sealed record ReplayTray(int Ms, ReplayTrayKind How, IReadOnlyList<(ShapeName Kind, TileType Color)> Shapes) : ReplayEvent(Ms);
+/// <summary>
+/// A tray as it came, its shapes in slot order. A level's shape may hold gems among its plain tiles:
+/// <see cref="Tiles"/> then gives that shape's tiles in their order, one cell character each (as boards
+/// are written); null for a shape of one colour.
+/// </summary>
+public sealed record ReplayTray(int Ms, ReplayTrayKind How, IReadOnlyList<(ShapeName Kind, TileType Color)> Shapes, IReadOnlyList<string?>? Tiles = null) : ReplayEvent(Ms)
+{
+    /// <summary>The type of tile <paramref name="k"/> of the shape in <paramref name="slot"/>.</summary>
+    public TileType TileOf(int slot, int k) =>
+        Tiles is { } t && slot < t.Count && t[slot] is { } s && k < s.Length ? Replay.CellType(s[k]) : Shapes[slot].Color;
+}
 
 /// <summary>The shape of tray slot <see cref="Slot"/> put down with its origin on <see cref="Cell"/>.</summary>
 public sealed record ReplayPlacement(int Ms, int Slot, BoardIndex Cell) : ReplayEvent(Ms);
@@ -27,6 +36,12 @@ public sealed record ReplayHint(int Ms, int Slot, BoardIndex Cell) : ReplayEvent
 
 /// <summary>How the game ended: its score and its board (64 cells, row 0 first; '.' empty, else the tile type in hex).</summary>
 public sealed record ReplayEnd(int Ms, int Score, string Board);
+
+/// <summary>
+/// The level a level mode's game was played on: the daily's date and redraw (the level is made from them
+/// alone), the board it started from (64 cells, as <see cref="ReplayEnd.Board"/>) and its start score.
+/// </summary>
+public sealed record ReplayLevel(string Date, int Redraw, string Board, int StartScore);
 
 /// <summary>One recorded game: who played it under which rules, everything it was dealt and did, and its end.</summary>
 public sealed class Replay
@@ -46,6 +61,9 @@ public sealed class Replay
     public required int TestGroup { get; init; }
 
     public required DateTime StartedUtc { get; init; }
+
+    /// <summary>The level the game started on; none for the classic game, whose board starts empty.</summary>
+    public ReplayLevel? Level { get; init; }
 
     public List<ReplayEvent> Events { get; init; } = [];
 

@@ -24,8 +24,19 @@ public static class ReplayCheck
         colors.Fill(TileType.Empty);
         ulong cells = 0;
         var score = 0;
+        if (replay.Level is { } level)
+        {
+            for (var i = 0; i < 64; i++)
+            {
+                colors[i] = Replay.CellType(level.Board[i]);
+                if (colors[i] != TileType.Empty)
+                    cells |= BoardMask.Bit(i % 8, i / 8);
+            }
+            score = level.StartScore;
+        }
         var combo = new ComboCounter();
         var tray = new (ShapeName Kind, TileType Color)?[3];
+        ReplayTray? dealt = null;
         var moves = 0;
         foreach (var e in replay.Events)
         {
@@ -33,6 +44,7 @@ public static class ReplayCheck
             {
                 case ReplayTray t:
                     Array.Clear(tray);
+                    dealt = t;
                     for (var i = 0; i < t.Shapes.Count && i < 3; i++)
                         tray[i] = t.Shapes[i];
                     break;
@@ -53,8 +65,8 @@ public static class ReplayCheck
                     if ((cells & footprint) != 0)
                         return Fail($"placement {moves.ToString(CultureInfo.InvariantCulture)}: {shape.Kind} at {p.Cell.x.ToString(CultureInfo.InvariantCulture)},{p.Cell.y.ToString(CultureInfo.InvariantCulture)} covers a taken cell", score, colors);
                     cells |= footprint;
-                    for (var f = footprint; f != 0; f &= f - 1)
-                        colors[BitOperations.TrailingZeroCount(f)] = shape.Color;
+                    for (var k = 0; k < offsets.Count; k++)
+                        colors[p.Cell.x + offsets[k].x + 8 * (p.Cell.y + offsets[k].y)] = dealt?.TileOf(p.Slot, k) ?? shape.Color;
                     score += offsets.Count;
                     var before = cells;
                     var clear = mode.ResolvePlacement(ref cells, ref combo, Grid.ScorePerLineMatch);

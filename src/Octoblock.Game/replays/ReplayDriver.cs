@@ -67,8 +67,14 @@ public sealed class ReplayDriver : Component
                 break;
             case ReplayTray { How: ReplayTrayKind.Resumed } t when game.FlowState == FlowState.Playing && game.CanGrabShapes():
                 var shapes = new List<Shape>(t.Shapes.Count);
-                foreach (var (kind, color) in t.Shapes)
-                    shapes.Add(game.CreateShape(kind, color));
+                for (var slot = 0; slot < t.Shapes.Count; slot++)
+                {
+                    var shape = game.CreateShape(t.Shapes[slot].Kind, t.Shapes[slot].Color);
+                    for (var k = 0; k < shape.IndexTilePairs.Count; k++)
+                        if (t.TileOf(slot, k) is var tile && tile != t.Shapes[slot].Color)
+                            shape.IndexTilePairs[k].tile.Init(tile);
+                    shapes.Add(shape);
+                }
                 mode.Advance();
                 game.CreateShapeSetWith(shapes);
                 _lastAction = now;

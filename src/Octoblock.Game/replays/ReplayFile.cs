@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Octoblock.Engine;
+using Octoblock.Game.Adventure;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
+using Octoblock.Game.Shapes;
 
 namespace Octoblock.Game.Replays;
 
@@ -17,7 +20,8 @@ internal sealed record ReplayFileDto(
     int TestGroup,
     string Started,
     IReadOnlyList<ReplayEventDto> Events,
-    ReplayEndDto? End = null);
+    ReplayEndDto? End = null,
+    ReplayLevelDto? Level = null);
 
 // One of the four members is given; the time is the game's, in milliseconds from its start.
 internal sealed record ReplayEventDto(
@@ -29,13 +33,15 @@ internal sealed record ReplayEventDto(
 
 internal sealed record ReplayTrayDto(string How, IReadOnlyList<ReplayShapeDto> Shapes);
 
-internal sealed record ReplayShapeDto(string Kind, string Color);
+internal sealed record ReplayShapeDto(string Kind, string Color, string? Tiles = null);
 
 internal sealed record ReplayCellDto(int Slot, int X, int Y);
 
 internal sealed record ReplayReviveDto(bool Accepted);
 
 internal sealed record ReplayEndDto(int T, int Score, string Board);
+
+internal sealed record ReplayLevelDto(string Date, int Redraw, string Board, int StartScore);
 
 [JsonSerializable(typeof(ReplayFileDto))]
 internal sealed partial class ReplayJson : JsonSerializerContext;
@@ -72,7 +78,7 @@ public static class ReplayFile
         {
             events.Add(e switch
             {
-                ReplayTray t => new ReplayEventDto(t.Ms, Tray: new ReplayTrayDto(t.How.ToString(), t.Shapes.Select(static s => new ReplayShapeDto(s.Kind.ToString(), s.Color.ToString())).ToList())),
+                ReplayTray t => new ReplayEventDto(t.Ms, Tray: new ReplayTrayDto(t.How.ToString(), t.Shapes.Select((s, k) => new ReplayShapeDto(s.Kind.ToString(), s.Color.ToString(), t.Tiles is { } tiles && k < tiles.Count ? tiles[k] : null)).ToList())),
                 ReplayPlacement p => new ReplayEventDto(p.Ms, Place: new ReplayCellDto(p.Slot, p.Cell.x, p.Cell.y)),
                 ReplayRevive r => new ReplayEventDto(r.Ms, Revive: new ReplayReviveDto(r.Accepted)),
                 ReplayHint h => new ReplayEventDto(h.Ms, Hint: new ReplayCellDto(h.Slot, h.Cell.x, h.Cell.y)),
@@ -81,7 +87,8 @@ public static class ReplayFile
         }
         var end = replay.End is { } x ? new ReplayEndDto(x.Ms, x.Score, x.Board) : null;
         var dto = new ReplayFileDto(Format, Replay.FormatVersion, replay.Program, replay.Rules, replay.Mode, replay.Seed, replay.TestGroup,
-            replay.StartedUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture), events, end);
+            replay.StartedUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture), events, end,
+            replay.Level is { } l ? new ReplayLevelDto(l.Date, l.Redraw, l.Board, l.StartScore) : null);
         return JsonSerializer.SerializeToUtf8Bytes(dto, WriteJson.ReplayFileDto);
     }
 
@@ -129,6 +136,8 @@ public static class ReplayFile
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var started))
             throw check.Fail("started", "is not a time written yyyy-MM-ddTHH:mm:ss.fffZ");
 
+        var level = Level(f.Level, mode, check);
+
         var events = new List<ReplayEvent>(f.Events.Count);
         var last = 0;
         for (var i = 0; i < f.Events.Count; i++)
@@ -144,6 +153,7 @@ public static class ReplayFile
                 var how = check.Name<ReplayTrayKind>(tray.How, at + ".tray.how");
                 check.Require(tray.Shapes.Count is >= 1 and <= 3, at + ".tray.shapes", "a tray holds one to three shapes");
                 var shapes = new List<(ShapeName, TileType)>(tray.Shapes.Count);
+                List<string?>? tiles = null;
                 for (var k = 0; k < tray.Shapes.Count; k++)
                 {
                     var s = tray.Shapes[k];
@@ -151,8 +161,19 @@ public static class ReplayFile
                     var color = check.Name<TileType>(s.Color, ContentCheck.At(at + ".tray.shapes", k, "color"));
                     check.Require(color != TileType.Empty, ContentCheck.At(at + ".tray.shapes", k, "color"), "a shape has a colour");
                     shapes.Add((kind, color));
+                    if (s.Tiles is { } cells)
+                    {
+                        var at2 = ContentCheck.At(at + ".tray.shapes", k, "tiles");
+                        check.Require(cells.Length == ShapeTemplates.Get(kind).indexOffsets.Count, at2, "must hold one cell a tile of the shape");
+                        foreach (var c in cells)
+                            check.Require(Replay.CellType(c) > TileType.Empty, at2, $"'{c}' is no tile type (0-9, a-d)");
+                        tiles ??= [];
+                        while (tiles.Count < k)
+                            tiles.Add(null);
+                        tiles.Add(cells);
+                    }
                 }
-                events.Add(new ReplayTray(t, how, shapes));
+                events.Add(new ReplayTray(t, how, shapes, tiles));
             }
             else if (e.Place is { } p)
             {
@@ -190,9 +211,44 @@ public static class ReplayFile
             Seed = f.Seed,
             TestGroup = f.TestGroup,
             StartedUtc = started,
+            Level = level,
             Events = events,
             End = end,
         };
+    }
+
+    /// <summary>The board a level starts from, as the file writes boards (the level's rows are top first).</summary>
+    public static string LevelBoard(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Span<TileType> cells = stackalloc TileType[64];
+        for (var i = 0; i < 64; i++)
+            cells[i] = level.LevelGrid.Grid.Get(i % 8, LevelManager.gridSize - i / 8);
+        return Replay.BoardText(cells);
+    }
+
+    // A level mode's record names its level, and it must be the level the date makes today: another
+    // board would replay another game.
+    static ReplayLevel? Level(ReplayLevelDto? l, GameModeRules mode, ContentCheck check)
+    {
+        if (!mode.PlaysLevels)
+        {
+            check.Require(l is null, "level", "a game of " + ReplayModes.NameOf(mode) + " is played on no level");
+            return null;
+        }
+        if (l is null)
+            throw check.Fail("level", "is missing: a level's game names its level");
+        if (!DateOnly.TryParseExact(l.Date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            throw check.Fail("level.date", "is not a date written yyyy-MM-dd");
+        var redraw = check.Range(l.Redraw, 0, 1000, "level.redraw");
+        var start = check.Range(l.StartScore, 0, int.MaxValue, "level.startScore");
+        check.Require(l.Board.Length == 64, "level.board", "must be 64 cells");
+        foreach (var c in l.Board)
+            check.Require(Replay.CellType(c) >= TileType.Empty, "level.board", $"'{c}' is no cell ('.' or a tile type 0-9, a-d)");
+        var made = DailyLevels.Make(date, redraw);
+        check.Require(LevelBoard(made) == l.Board, "level",
+            $"is not the daily of {l.Date} (redraw {redraw.ToString(CultureInfo.InvariantCulture)}): this game makes that day another level ({LevelBoard(made)}, recorded {l.Board})");
+        return new ReplayLevel(l.Date, redraw, l.Board, start);
     }
 
     static int Slot(ContentCheck check, ReplayCellDto c, string at) => check.Range(c.Slot, 0, 2, at + ".slot");

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
 using Octoblock.Game.Modes;
@@ -16,6 +18,17 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
     public const string CellPrefix = "TR_";
 
     int _next;
+    ReplayTray? _dealt;
+
+    // A level's game keeps its attempt under keys of the replay's own (the store is in scratch time).
+    static readonly ModeSaveKeys LevelKeys = ModeSaveKeys.Prefixed("Replay_") with
+    {
+        NewLevel = "Replay_IsNewLevel",
+        LevelStarted = "Replay_IsStartedBefore",
+        Placements = "Replay_Placements",
+    };
+
+    public const string GoalsKey = "replayLevelGoalsPref";
 
     public Replay Replay { get; } = replay;
 
@@ -29,6 +42,20 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
     public override string Name => "Replay";
 
     public override bool ScoresCombos => Recorded.ScoresCombos;
+
+    public override bool PlaysLevels => Recorded.PlaysLevels;
+
+    // A watched level is no attempt at the campaign nor at the day.
+    public override bool AdvancesCampaign => false;
+
+    public override HudKind Hud => Recorded.Hud;
+
+    public override ModeSaveKeys SaveKeys => Recorded.PlaysLevels ? LevelKeys : base.SaveKeys;
+
+    public override bool PlaysIntroBeforeStart => !Recorded.PlaysLevels && base.PlaysIntroBeforeStart;
+
+    public override TileType? ScriptedTile(int slot, int tile) =>
+        _dealt is { } t && slot < t.Shapes.Count && t.TileOf(slot, tile) is var type && type != t.Shapes[slot].Color ? type : null;
 
     public override LineClearResult ResolvePlacement(ref ulong cells, ref ComboCounter combo, int scorePerLine) =>
         Recorded.ResolvePlacement(ref cells, ref combo, scorePerLine);
@@ -71,6 +98,7 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
             return false;
         }
         into.AddRange(tray.Shapes);
+        _dealt = tray;
         _next++;
         return true;
     }
@@ -100,10 +128,15 @@ public sealed class ReplayMode(Replay replay, GameModeRules recorded) : ClassicM
     {
         ArgumentNullException.ThrowIfNull(game);
         Rewind();
-        game.StartNormalGame();
+        if (Replay.Level is { } level && game is SceneController levels)
+            levels.StartLevel(DailyLevels.Make(DateOnly.ParseExact(level.Date, "yyyy-MM-dd", CultureInfo.InvariantCulture), level.Redraw), GoalsKey, "replay of " + level.Date);
+        else
+            game.StartNormalGame();
         if (game is SceneController scene)
             scene.GameObject.AddComponent<ReplayDriver>().Mode = this;
     }
+
+    public override Action? WonLevelScreen(IModeFlow game) => ResultScreen(game);
 
     public override Action ResultScreen(IModeFlow game) => () =>
     {

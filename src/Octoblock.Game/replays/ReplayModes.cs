@@ -5,7 +5,7 @@ namespace Octoblock.Game.Replays;
 /// <summary>The modes a replay may name, by the name it is written under.</summary>
 public sealed class ReplayModes(IEnumerable<GameModeRules>? more = null)
 {
-    readonly List<GameModeRules> _modes = [GameModes.Classic, .. more ?? []];
+    readonly List<GameModeRules> _modes = [GameModes.Classic, GameModes.Daily, .. more ?? []];
 
     /// <summary>How a replay and the lists name a mode: the classic game is "Classic", others by their own name.</summary>
     public static string NameOf(GameModeRules mode)

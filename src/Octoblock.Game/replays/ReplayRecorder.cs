@@ -1,7 +1,9 @@
 using Octoblock.Engine;
 using Octoblock.Game.Board;
+using Octoblock.Game.Daily;
 using Octoblock.Game.Flow;
 using Octoblock.Game.Model;
+using Octoblock.Game.Services;
 
 namespace Octoblock.Game.Replays;
 
@@ -19,7 +21,7 @@ public sealed class ReplayRecorder : Component
     // Game time (seconds) at which the record's clock stood at _baseMs.
     double _clockAtBase;
     int _baseMs;
-    (SceneController.ShapeSetCreationMode How, List<(ShapeName, TileType)> Shapes)? _firstTray;
+    (SceneController.ShapeSetCreationMode How, List<(ShapeName, TileType)> Shapes, List<string?>? Tiles)? _firstTray;
     SnapshotSource? _snapshot;
     Replay? _snapshotOf;
 
@@ -73,15 +75,35 @@ public sealed class ReplayRecorder : Component
         return list;
     }
 
+    // A shape's tiles one by one, only where they are not all of one type (a level's gems); else none.
+    static List<string?>? TilesOf(IReadOnlyList<Shape> shapes)
+    {
+        List<string?>? tiles = null;
+        for (var k = 0; k < shapes.Count; k++)
+        {
+            var pairs = shapes[k].IndexTilePairs;
+            var mixed = false;
+            foreach (var p in pairs)
+                mixed |= p.tile.type != pairs[0].tile.type;
+            if (!mixed)
+                continue;
+            tiles ??= [];
+            while (tiles.Count < k)
+                tiles.Add(null);
+            tiles.Add(new string([.. pairs.Select(static p => Replay.CellChar(p.tile.type))]));
+        }
+        return tiles;
+    }
+
     void OnTrayDealt(SceneController.ShapeSetCreationMode how, IReadOnlyList<Shape> shapes)
     {
         if (_replay is null)
         {
             // The first tray of a game is dealt before the game says it has started.
-            _firstTray = (how, Snapshot(shapes));
+            _firstTray = (how, Snapshot(shapes), TilesOf(shapes));
             return;
         }
-        _replay.Events.Add(new ReplayTray(Now(), Kind(how), Snapshot(shapes)));
+        _replay.Events.Add(new ReplayTray(Now(), Kind(how), Snapshot(shapes), TilesOf(shapes)));
     }
 
     static ReplayTrayKind Kind(SceneController.ShapeSetCreationMode how) => how switch
@@ -97,16 +119,18 @@ public sealed class ReplayRecorder : Component
         var first = _firstTray;
         _firstTray = null;
         _replay = null;
+        // Any new game, recorded or not, is no longer the one a result card could offer to watch.
+        _shelf?.ForgetLast();
         if (!game.Mode.RecordsReplays)
             return;
-        _shelf?.ForgetLast();
         var mode = ReplayModes.NameOf(game.Mode);
         _clockAtBase = SceneController.GameClock;
         if (resumed)
         {
             var kept = _shelf?.LoadCurrent(mode);
             // The record must hold every placement of the saved game, or it would replay another game.
-            if (kept is null || kept.Placements != game.NumOfPlayedPiecesInLastGame)
+            var placed = game.Mode.SaveKeys.Placements is { } key ? DataManager.GetInt(key, 0) : game.NumOfPlayedPiecesInLastGame;
+            if (kept is null || kept.Placements != placed)
             {
                 Log.Warning("The resumed game has no record that matches it; it is not recorded");
                 return;
@@ -125,12 +149,24 @@ public sealed class ReplayRecorder : Component
                 Seed = Rng.LastSeed,
                 TestGroup = SceneController.TestTargetGroup,
                 StartedUtc = DateTime.UtcNow,
+                Level = game.Mode.PlaysLevels ? LevelOf(game) : null,
             };
             _baseMs = 0;
         }
         if (first is { } tray)
-            _replay.Events.Add(new ReplayTray(Now(), Kind(tray.How), tray.Shapes));
+            // A resumed level deals a new tray in place of the one it was left with: the viewer must
+            // put it in that place too, not wait for the old one to empty.
+            _replay.Events.Add(new ReplayTray(Now(), resumed ? ReplayTrayKind.Resumed : Kind(tray.How), tray.Shapes, tray.Tiles));
         SaveCurrent();
+    }
+
+    static ReplayLevel LevelOf(SceneController game)
+    {
+        var date = game.DailyDate;
+        Span<TileType> cells = stackalloc TileType[64];
+        for (var i = 0; i < 64; i++)
+            cells[i] = game.Board?.GetTileHolderByIndex(new BoardIndex(i % 8, i / 8))?.CurrentTile?.type ?? TileType.Empty;
+        return new ReplayLevel(DailyRecord.Iso(date), game.DailyLevelFor(date)?.Redraws ?? 0, Replay.BoardText(cells), game.SettledScore);
     }
 
     void OnShapePlaced(int slot, BoardIndex cell)

@@ -15,7 +15,8 @@ public sealed class ReplayShelfStore : IReplayShelf
 {
     public const string FolderName = "replays";
     public const int KeptNewest = 50;
-    const string CurrentPrefix = "current-";
+    /// <summary>The name a game still in play is recorded under: no end yet, so nothing to check or keep.</summary>
+    public const string CurrentPrefix = "current-";
 
     readonly ReplayModes _modes;
     readonly Action<KeptReplay> _watch;

@@ -142,7 +142,7 @@ public static class GameScene
             Today = options.Today,
         };
         controller.Wire(alter is null ? parts : alter(parts));
-        var replayScreens = BuildReplays(options.Modes, controller, screens);
+        var replayScreens = BuildReplays(options.Modes, controller, screens, adventure.Screens);
 
         var grab = Runtime.Create<ShapesGrabController>("ShapesGrabController");
         grab._host = controller;
@@ -171,13 +171,15 @@ public static class GameScene
         return ReplaySession.Shelf = new ReplayShelfStore(modes, kept => ReplaySession.Watch(kept.Path, modes));
     }
 
-    static ReplayScreens BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens)
+    static ReplayScreens BuildReplays(IReadOnlyList<GameModeRules> more, SceneController controller, GameScreens screens, AdventureScreens adventure)
     {
         ReplaySession.UseScene(controller.RestartGameScene);
         ReplayRecorder.Attach(controller, Shelf(more));
         var replays = ReplayControls.Instance;
         screens.FailUI._replays = replays;
         screens.HighScoreUI._replays = replays;
+        adventure.Fail._replays = replays;
+        adventure.LevelCompleted._replays = replays;
         var canvas = screens.GameUI.Transform;
         while (canvas.Parent is { } up && canvas.GameObject.GetComponent<UICanvas>() is null)
             canvas = up;

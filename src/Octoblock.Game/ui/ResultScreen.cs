@@ -23,7 +23,7 @@ public abstract class ResultScreen : UIBaseView
     internal const float WatchY = 110f;
     internal const float WatchBelowDailyY = 240f;
 
-    /// <summary>The way to the daily calendar; out of the keys' way, so Enter still presses the next button.</summary>
+    /// <summary>The way to the daily calendar; after the next button in the keys' order.</summary>
     internal UIButton? _btnDaily;
 
     internal IDailyHost? _daily;
@@ -66,6 +66,14 @@ public abstract class ResultScreen : UIBaseView
         // Under the card the daily's button comes first; "Watch replay" takes its place when it is not there.
         if (_btnWatch?.GetComponent<UIRect>() is { } watch)
             watch.Position = watch.Position with { Y = _btnDaily is { GameObject.ActiveSelf: true } ? WatchBelowDailyY : WatchY };
+        // The buttons under the card come after it in the keys' order, but the card opens on its own
+        // button, so Enter and Space press it at once as before.
+        if (Scope is { } scope)
+        {
+            scope.Default = _btnNext;
+            scope.PressesAtOnce = true;
+            scope.Focus(_btnNext);
+        }
         _showAnim?.Invoke(EntersOverDim);
     }
 

@@ -5,8 +5,13 @@ namespace Octoblock.Tests.Engine;
 
 /// <summary>The pad as the input layer reads it: the stick's dead zone and hysteresis, taking a pad up and losing it, rumble, the last input.</summary>
 [Collection("Static")]
-public sealed class GamepadTests
+public sealed class GamepadTests : IDisposable
 {
+    // Taking a pad up and losing it is logged.
+    readonly ScratchDataFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
     sealed class Buzzer : IVibrator
     {
         public int Buzzes;

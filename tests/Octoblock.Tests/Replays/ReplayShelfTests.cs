@@ -92,6 +92,33 @@ public sealed class ReplayShelfTests : IDisposable
     }
 
     [Fact]
+    public void The_best_daily_stays_beside_the_best_classic_game_under_fifty_newer_ones()
+    {
+        var shelf = Shelf();
+        var d = DailyReplayTests.Fixture();
+        shelf.Add(new Replay
+        {
+            Program = d.Program,
+            Rules = d.Rules,
+            Mode = d.Mode,
+            Seed = 1,
+            TestGroup = d.TestGroup,
+            StartedUtc = Start,
+            Level = d.Level,
+            Events = d.Events,
+            End = d.End! with { Score = 90 },
+        });
+        shelf.Add(Game(1, 800));
+        for (var m = 2; m <= 60; m++)
+            shelf.Add(Game(m, m));
+
+        var list = Shelf().Kept();
+        Assert.Equal(52, list.Count);
+        Assert.Contains(list, k => k is { IsBest: true, Mode: "Daily", Score: 90 });
+        Assert.Contains(list, k => k is { IsBest: true, Mode: "Classic", Score: 800 });
+    }
+
+    [Fact]
     public void A_game_too_long_for_a_replay_file_is_not_kept_rather_than_kept_unreadable()
     {
         var shelf = Shelf();

@@ -37,6 +37,35 @@ public sealed class SimulatorReplaysTests : IDisposable
         Assert.Contains("reproduces  a.json: 2 placements, score 28", result.Stdout, StringComparison.Ordinal);
         Assert.Contains(line, result.Stdout, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_game_still_in_play_beside_the_kept_ones_is_left_out_not_called_unreadable()
+    {
+        Write("a.json", Good());
+        // A game in play has no end yet; its record is cut off wherever the last placement left it.
+        Write(ReplayShelfStore.CurrentPrefix + "classic.json", Good()[..40]);
+
+        var result = SimulatorCommandLineTests.Run(["--replays", _dir.FullName]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("in play     current-classic.json", result.Stdout, StringComparison.Ordinal);
+        Assert.Contains("1 reproduce, 0 diverge, 0 unreadable", result.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_daily_replay_is_played_from_its_level_and_one_of_another_level_is_unreadable()
+    {
+        var daily = Encoding.UTF8.GetString(ReplayFile.Serialize(DailyReplayTests.Fixture()));
+        Write("d.json", daily);
+        // The same moves said to be of the next day: that date makes another board.
+        Write("e.json", daily.Replace("\"date\":\"2027-02-01\"", "\"date\":\"2027-02-02\"", StringComparison.Ordinal));
+
+        var result = SimulatorCommandLineTests.Run(["--replays", _dir.FullName]);
+
+        Assert.True(result.ExitCode == 4, result.ToString());
+        Assert.Contains("reproduces  d.json: 1 placements, score 1", result.Stdout, StringComparison.Ordinal);
+        Assert.Contains("unreadable  e.json: level: is not the daily of 2027-02-02 (redraw 0)", result.Stdout, StringComparison.Ordinal);
+    }
 }
 
 /// <summary>The desktop program's <c>--replay FILE</c> with a file that will not play: one line, exit code 4, with or without a display.</summary>

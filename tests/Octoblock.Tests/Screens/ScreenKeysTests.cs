@@ -80,6 +80,33 @@ public sealed class ScreenKeysTests
         return screen.Scope;
     }
 
+    /// <summary>A game was kept, so the card offers to watch it.</summary>
+    sealed class KeptGame : IReplayControls
+    {
+        public bool IsWatching => false;
+        public bool Finished => false;
+        public bool? Reproduced => null;
+        public bool Paused => false;
+        public int Speed => 1;
+        public (int Played, int Total) Progress => (0, 0);
+        public bool HasLastGame => true;
+        public string? TakeNotice() => null;
+        public void WatchLastGame() { }
+        public void TogglePause() { }
+        public void StepOne() { }
+        public void SetSpeed(int speed) { }
+        public void Restart() { }
+        public void ToMenu() { }
+    }
+
+    // The daily open and the game just played kept: both buttons under the card are up.
+    static UIFocusScope? ResultWithAll(ResultScreen screen)
+    {
+        DataManager.SetBool(SceneController.Key_IsTutorialDone, true);
+        screen._replays = new KeptGame();
+        return Result(screen);
+    }
+
     static SettingsUI Menu(BoardScene s)
     {
         var ui = s.Controller.Screens!.SettingsUI;
@@ -112,6 +139,18 @@ public sealed class ScreenKeysTests
         }), ["NextButton"], "nothing", StillUp),
         new("level failed", () => OnBoard((s, _) => Result(s.Controller.Screen<Adventure_FailUI>())), ["Retry"], "nothing", StillUp),
         new("level completed", () => OnBoard((s, _) => Result(s.Controller.Screen<LevelCompletedUI>())), ["Next"], "nothing", StillUp),
+        new("game over, daily open, game kept", () => OnBoard((s, _) =>
+        {
+            s.Controller.Screens!.FailUI.Init(10, 100);
+            return ResultWithAll(s.Controller.Screens.FailUI);
+        }), ["NextButton", "Daily", "WatchReplay"], "nothing", StillUp),
+        new("new best, daily open, game kept", () => OnBoard((s, _) =>
+        {
+            s.Controller.Screens!.HighScoreUI.Init(100);
+            return ResultWithAll(s.Controller.Screens.HighScoreUI);
+        }), ["NextButton", "Daily", "WatchReplay"], "nothing", StillUp),
+        new("daily failed, game kept", () => OnBoard((s, _) => ResultWithAll(s.Controller.Screen<Adventure_FailUI>())), ["Retry", "Daily", "WatchReplay"], "nothing", StillUp),
+        new("daily won, game kept", () => OnBoard((s, _) => ResultWithAll(s.Controller.Screen<LevelCompletedUI>())), ["Next", "Daily", "WatchReplay"], "nothing", StillUp),
         new("revive offer", () => OnBoard((s, _) =>
         {
             var revive = s.Controller.Screens!.ReviveUI;
@@ -187,6 +226,22 @@ public sealed class ScreenKeysTests
         var focused = up.Scope.Focused!.GameObject.Name;
         up.Tap(Key.Enter);
         Assert.Equal([focused], up.Clicks);
+    }
+
+    public static TheoryData<string> ResultCards => new(Cards.Where(c => c.Name.Contains("game kept", StringComparison.Ordinal)).Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(ResultCards))]
+    public void A_result_card_opens_on_its_own_button_so_Enter_and_Space_press_it_at_once(string name)
+    {
+        var card = Named(name);
+        foreach (var key in new[] { Key.Enter, Key.Space })
+        {
+            using var up = card.Open();
+            Assert.Equal(card.TabOrder[0], up.Scope.Focused?.GameObject.Name);
+            up.Tap(key);
+            Assert.Equal([card.TabOrder[0]], up.Clicks);
+        }
     }
 
     [Theory]

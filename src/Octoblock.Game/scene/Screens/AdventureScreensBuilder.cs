@@ -175,6 +175,7 @@ internal static class AdventureScreensBuilder
         var holder = UIBuild.Rect(c, "NextHolder", UIBuild.Bottom, new Vector2(0f, -150f), Cards.NextSize);
         view._btnNext = Cards.NextButton(holder, ui, "Next", ui.ButtonGreen, "NEXT LEVEL", UIIcon.Play);
         view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
+        view._btnWatch = ResultWatchButton.Build(card, ui);
         view._showAnim = ResultAnim.ResultEntrance(group, c, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;
@@ -194,6 +195,7 @@ internal static class AdventureScreensBuilder
         view.levelScoreUITemplate = new Template<LevelScoreUI>("LevelScoreUI (fail)", parent => AdventureHudBuilder.BuildScoreBar(parent, art, ui));
         view._btnNext = Cards.NextButton(column.Gap(125f).NextHolder(), ui, "Retry", ui.ButtonOrange, "TRY AGAIN", UIIcon.Restart);
         view._btnDaily = Cards.DailyButton(card, ui, () => view._daily);
+        view._btnWatch = ResultWatchButton.Build(card, ui);
         view._showAnim = ResultAnim.ResultEntrance(group, card.Transform, view._btnNext.Transform);
         view.GameObject.SetActive(false);
         return view;

@@ -58,13 +58,12 @@ internal static class Cards
         (part.GetComponent<UILayoutElement>() ?? part.AddComponent<UILayoutElement>()).IgnoreLayout = true;
 
     /// <summary>
-    /// The way from a result card to the daily calendar: a small pill under the card, out of the keys'
-    /// order so the card's next button stays its one control for Enter and Space.
+    /// The way from a result card to the daily calendar: a small pill under the card, after the card's
+    /// next button in the keys' order (the card still opens on the next button).
     /// </summary>
     public static UIButton DailyButton(UIRect card, UIArt art, Func<IDailyHost?> host)
     {
         var button = OutOfColumn(UIBuild.PillButton(card.Transform, "Daily", art.ButtonPink, "DAILY", UIIcon.Star, art, UIBuild.Bottom, new Vector2(0f, 110f), new Vector2(380f, 110f), 46f));
-        button.Focusable = false;
         DailyLabel(button, host);
         return button;
     }

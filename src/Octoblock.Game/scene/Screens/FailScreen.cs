@@ -28,8 +28,8 @@ internal static class FailScreen
         ui._txtBestScore = best;
 
         ui._btnNext = Cards.NextButton(column.Gap(95f).NextHolder(), art, "NextButton", art.ButtonGreen, "PLAY AGAIN", UIIcon.Play);
-        ui._btnWatch = ResultWatchButton.Build(card, art);
         ui._btnDaily = Cards.DailyButton(card, art, () => ui._daily);
+        ui._btnWatch = ResultWatchButton.Build(card, art);
         ui._showAnim = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui.GameObject.SetActive(false);
         return ui;

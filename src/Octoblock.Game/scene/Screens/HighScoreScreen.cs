@@ -25,8 +25,8 @@ internal static class HighScoreScreen
         var confetti = UIBuild.Rect(ui.Transform, "Confetti", UIBuild.Top, new Vector2(0f, -40f), new Vector2(10f)).GameObject.AddComponent<UIParticleEffect>().Apply(ParticlePresets.BestConfetti, art.Sparkle);
 
         ui._btnNext = Cards.NextButton(column.Gap(85f).NextHolder(), art, "NextButton", art.ButtonGreen, "CONTINUE", UIIcon.Play);
-        ui._btnWatch = ResultWatchButton.Build(card, art);
         ui._btnDaily = Cards.DailyButton(card, art, () => ui._daily);
+        ui._btnWatch = ResultWatchButton.Build(card, art);
         var entrance = ResultAnim.ResultEntrance(group, card.Transform, ui._btnNext.Transform);
         ui._showAnim = overDim =>
         {

@@ -15,8 +15,6 @@ internal static class ResultWatchButton
         var button = UIBuild.PillButton(card.Transform, "WatchReplay", art.ButtonBlue, Label, UIIcon.Video, art,
             UIBuild.Bottom, new Vector2(0f, ResultScreen.WatchY), size, 46f);
         Cards.OutOfColumn(button);
-        // Out of the keys' way, as the daily's button: Enter and Space still press the card's next button at once.
-        button.Focusable = false;
         button.GameObject.SetActive(false);
         return button;
     }
