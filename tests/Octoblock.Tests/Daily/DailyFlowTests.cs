@@ -28,7 +28,7 @@ public sealed class DailyFlowTests
 
     static GameOptions On(DateOnly today) => new() { Today = () => today };
 
-    static DailyCalendarUI Calendar(FlowGame g) => (DailyCalendarUI)g.Controller._dailyCalendarUI!;
+    static DailyCalendarUI Calendar(FlowGame g) => g.Controller.Screen<DailyCalendarUI>();
 
     static string[] TableRows(LevelData level) =>
         [.. Enumerable.Range(0, 8).Select(r => new string([.. Enumerable.Range(0, 8).Select(x =>
@@ -44,10 +44,10 @@ public sealed class DailyFlowTests
         var calendar = Calendar(g);
         Assert.True(calendar.IsShown);
         // Generous: this waits on the trials' state, stepping frames meanwhile.
-        g.StepUntil(() => calendar._txtPlay!.Text == "PLAY" && calendar._btnPlay!.Interactable, maxSeconds: 600f);
+        g.StepUntil(() => calendar.Part<UIButton>("Play").GetComponentInChildren<UIText>()!.Text == "PLAY" && calendar.Part<UIButton>("Play").Interactable, maxSeconds: 600f);
         // Laid out once before the pointer goes for it.
         g.Step();
-        g.Host.Click(calendar._btnPlay!);
+        g.Host.Click(calendar.Part<UIButton>("Play"));
         g.StepUntil(() => SceneController.instance is { Mode: DailyMode } c && c.CanGrabShapes(), 20f);
         g.StepUntilPlayable();
     }
@@ -61,8 +61,8 @@ public sealed class DailyFlowTests
         var calendar = Calendar(g);
         g.Controller.ShowDailyCalendar();
         // A fresh folder has no trials for the day yet: PLAY waits for them.
-        Assert.Equal(DailyCalendarUI.Preparing, calendar._txtPlay!.Text);
-        Assert.False(calendar._btnPlay!.Interactable);
+        Assert.Equal(DailyCalendarUI.Preparing, calendar.Part<UIButton>("Play").GetComponentInChildren<UIText>()!.Text);
+        Assert.False(calendar.Part<UIButton>("Play").Interactable);
         // A card on the stack: Escape is back.
         Assert.Equal(calendar.Scope, g.Host.Runtime.Screens.Top);
         g.Host.TapKey(Key.Escape);
@@ -74,7 +74,7 @@ public sealed class DailyFlowTests
         Assert.NotNull(redraws);
         Assert.Equal(DailyLevels.Describe(DailyLevels.Make(day, redraws!.Value)), DailyLevels.Describe(level));
         Assert.Equal(TableRows(level), g.BoardRows());
-        Assert.Equal("DAILY JAN 31", g.Controller.adventureHud._txtLevel!.Text);
+        Assert.Equal("DAILY JAN 31", g.Controller.Screen<AdventureHud>().LevelText().Text);
         g.PlaceAnywhere(g.Tray(0));
         g.StepSeconds(1.5f);
         var rows = g.BoardRows();
@@ -88,7 +88,7 @@ public sealed class DailyFlowTests
         Assert.IsType<ClassicMode>(g.Controller.Mode);
         Assert.Equal(day, g.Controller.DailyInProgress);
         g.Controller.ShowDailyCalendar();
-        Assert.Equal("JAN 31: IN PROGRESS", Calendar(g)._txtDay!.Text);
+        Assert.Equal("JAN 31: IN PROGRESS", Calendar(g).Part<UIText>("Day").Text);
         Calendar(g).Hide();
         PlayFromCalendar(g);
         Assert.Equal(day, g.Controller.DailyDate);
@@ -121,20 +121,20 @@ public sealed class DailyFlowTests
         Assert.Equal(0, g.Controller.NumOfPlayedLevels);
 
         // The card's way on leads back to the calendar, not into the campaign.
-        var card = g.Controller._levelCompletedUI!;
+        var card = g.Controller.Screen<LevelCompletedUI>();
         // Pressed once its entrance has brought it to full size.
-        g.StepUntil(() => card.IsShown && card._btnNext!.Interactable && card._btnNext.Transform.Parent!.LocalScale.X >= 1f);
-        Assert.Equal("DAILY JAN 4 WON!", card._txtTitle!.Text);
-        Assert.Equal("CALENDAR", card._btnNext!.GetComponentInChildren<UIText>()!.Text);
+        g.StepUntil(() => card.IsShown && card.Next().Interactable && card.Next().Transform.Parent!.LocalScale.X >= 1f);
+        Assert.Equal("DAILY JAN 4 WON!", card.Part<UIText>("Title").Text);
+        Assert.Equal("CALENDAR", card.Next().GetComponentInChildren<UIText>()!.Text);
         g.Step();
-        g.Host.Click(card._btnNext!);
-        g.StepUntil(() => SceneController.instance is { } c && c._dailyCalendarUI is DailyCalendarUI { IsShown: true }, 20f);
+        g.Host.Click(card.Next());
+        g.StepUntil(() => SceneController.instance is { } c && c.Screen<DailyCalendarUI>().IsShown, 20f);
         g.Step();
         var clipboard = new FakeClipboard();
         g.Host.Runtime.Clipboard = clipboard;
         var calendar = Calendar(g);
-        Assert.Equal("STREAK 1", calendar._txtStreak!.Text);
-        g.Host.Click(calendar._btnCopy!);
+        Assert.Equal("STREAK 1", calendar.Part<UIText>("Streak").Text);
+        g.Host.Click(calendar.Part<UIButton>("Copy"));
         Assert.Equal([$"Octoblock daily 2027-01-04: won, score {target}, 1 placements"], clipboard.Texts);
     }
 }

@@ -144,7 +144,7 @@ public sealed class ScreenLayoutTests
 
     static ScreenRect DrawnBoardPanel(BoardScene s)
     {
-        var sprite = s.Board._gridBG!.GetComponent<SpriteRenderer>()!.Sprite;
+        var sprite = s.Board.Panel!.GetComponent<SpriteRenderer>()!.Sprite;
         foreach (var d in s.Host.Renderer.Sprites)
             if (d.Sprite == sprite)
                 return new ScreenRect(d.Center.X - d.Size.X * d.Pivot.X, d.Center.Y - d.Size.Y * d.Pivot.Y, d.Size.X, d.Size.Y);
@@ -277,7 +277,7 @@ public sealed class ScreenFitTests
     {
         using var s = new BoardScene(screen: new Vector2(w, h));
         var sc = s.Controller;
-        var screens = sc._screens!;
+        var screens = sc.Screens;
         var screen = new ScreenRect(0f, 0f, w, h);
         screens.GameUI.Show();
         screens.SettingsUI.Show();
@@ -294,10 +294,10 @@ public sealed class ScreenFitTests
             ("game over", screens.FailUI.Show, screens.FailUI.Hide),
             ("new best", screens.HighScoreUI.Show, screens.HighScoreUI.Hide),
             ("rewarded video", screens.RewardedVideoUI.Show, screens.RewardedVideoUI.Hide),
-            ("mode selection", sc._modeSelectionUI!.Show, sc._modeSelectionUI!.Hide),
-            ("level map", sc._sagaMapUI!.Show, sc._sagaMapUI!.Hide),
-            ("level completed", sc._levelCompletedUI!.Show, sc._levelCompletedUI!.Hide),
-            ("level failed", sc._adventure_FailUI!.Show, sc._adventure_FailUI!.Hide),
+            ("mode selection", sc.Screen<ModeSelectionUI>().Show, sc.Screen<ModeSelectionUI>().Hide),
+            ("level map", sc.Screen<SagaMapUI>().Show, sc.Screen<SagaMapUI>().Hide),
+            ("level completed", sc.Screen<LevelCompletedUI>().Show, sc.Screen<LevelCompletedUI>().Hide),
+            ("level failed", sc.Screen<Adventure_FailUI>().Show, sc.Screen<Adventure_FailUI>().Hide),
             ("pause card", () => s.Host.Runtime.SetPausedByPlayer(true), () => s.Host.Runtime.SetPausedByPlayer(false)),
             ("statistics", stats.Show, stats.Hide),
             ("daily calendar", calendar.Show, calendar.Hide),
@@ -329,7 +329,7 @@ public sealed class ScreenFitTests
     public void The_HUD_stands_in_its_band_clear_of_the_board_and_the_tray(string how, float w, float h)
     {
         using var s = new BoardScene(screen: new Vector2(w, h));
-        var screens = s.Controller._screens!;
+        var screens = s.Controller.Screens;
         screens.GameUI.Show();
         screens.SettingsUI.Show();
         screens.GameUI.SetPauseButtonShown(true);
@@ -342,12 +342,12 @@ public sealed class ScreenFitTests
         var trayShapes = s.Controller.CurrentShapeSet!.shapes.Select(sh => ShapeRect(cam, sh)).ToList();
         (string Name, ScreenRect Rect)[] parts =
         [
-            ("gear", Of(screens.SettingsUI._btnOpenMenu!)),
-            ("pause", Of(screens.GameUI._btnPause!)),
-            ("hint", Of(screens.GameUI._btnHint!)),
-            ("best", Of(screens.GameUI._numTxt_BestScore!._txtNum!.Transform.Parent!.GameObject.GetComponent<UIRect>()!)),
-            ("score", Of(screens.GameUI._numTxt_CurScore!._txtNum!)),
-            ("combo", Of(screens.GameUI._comboRoot!.GetComponent<UIRect>()!)),
+            ("gear", Of(screens.SettingsUI.Part<UIButton>("OpenMenu"))),
+            ("pause", Of(screens.GameUI.Part<UIButton>("Pause"))),
+            ("hint", Of(screens.GameUI.Part<UIButton>("Hint"))),
+            ("best", Of(screens.GameUI.BestText().Transform.Parent!.GameObject.GetComponent<UIRect>()!)),
+            ("score", Of(screens.GameUI.ScoreText())),
+            ("combo", Of(screens.GameUI.Part<UIRect>("Combo"))),
         ];
         var band = l.HudBand;
         foreach (var (name, r) in parts)

@@ -45,12 +45,12 @@ public sealed class StatsScreenTests
         using var g = new FlowGame();
         g.LaunchPastTutorial();
         var settings = g.Controller.Screens!.SettingsUI;
-        g.Host.Click(settings._btnOpenMenu!);
+        g.Host.Click(settings.Part<UIButton>("OpenMenu"));
         g.StepSeconds(0.4f);
         var menu = g.Host.Runtime.Screens.Top;
         Assert.Same(settings._mainPage, menu);
 
-        g.Host.Click(settings._btnStats!);
+        g.Host.Click(settings.Part<UIButton>("Stats"));
         g.StepSeconds(0.4f);
         var card = Card();
         Assert.True(card.IsShown);
@@ -72,7 +72,7 @@ public sealed class StatsScreenTests
         using var s = new AdventureFlowScene(() => AdventureFlowScene.OpenModeSelection());
         s.StepUntil(FlowState.ChoosingMode);
         s.Host.StepSeconds(0.8f);
-        var choice = s.Controller._modeSelectionUI!;
+        var choice = s.Controller.Screen<ModeSelectionUI>();
         s.Host.Click(choice.statsButton!);
         s.Host.StepSeconds(0.4f);
         var card = Card();
@@ -141,7 +141,7 @@ public sealed class StatsScreenTests
         Assert.Equal("0", card.Figure("Daily streak"));
         Assert.Empty(card.BarHeights);
         Assert.Empty(card.AxisLabels);
-        Assert.True(card._txtNoScores!.GameObject.ActiveSelf);
+        Assert.True(card.Part<UIText>("NoScores").GameObject.ActiveSelf);
     }
 
     [Fact]
