@@ -14,9 +14,10 @@ namespace Octoblock.Game.Editor;
 /// <summary>
 /// What the editor needs of the program that runs it, handed down by the host: the folder asked for
 /// (<c>--editor [DIR]</c>, "" for the player's own levels, null for none), whether this is a development
-/// run, the logical screen size, and the game's scene built with one more mode and its parts altered.
+/// run, and the game's scene built with one more mode and its parts altered. The editor lays itself out
+/// on the runtime's own screen.
 /// </summary>
-public sealed record EditorHost(string? Folder, bool Dev, Vector2 LogicalSize, Action<GameModeRules, Func<SceneParts, SceneParts>> BuildGame);
+public sealed record EditorHost(string? Folder, bool Dev, Action<GameModeRules, Func<SceneParts, SceneParts>> BuildGame);
 
 /// <summary>
 /// Builds what the editor adds to a scene load: the editor's own scene, a try of its level (and the way
@@ -80,7 +81,7 @@ public static class EditorScene
             session.TryStarted = false;
             ForgetRetry();
         }
-        BuildEditor(session, options.LogicalSize);
+        BuildEditor(session);
         return true;
     }
 
@@ -147,13 +148,11 @@ public static class EditorScene
 
     static readonly Color Problem = Color.FromHex("#FF8A8A");
 
-    static void BuildEditor(EditorSession session, Vector2 logicalSize)
+    static void BuildEditor(EditorSession session)
     {
         var art = UIArt.Get();
         Runtime.Current!.ClearColor = TilePalette.BackgroundBottom;
         var cam = Runtime.Create<Camera>("Main Camera");
-        cam.ScreenSize = logicalSize;
-        cam.OrthographicSize = logicalSize.Y / 200f;
         Camera.main = cam;
 
         var canvas = new GameObject("EditorCanvas").AddComponent<UICanvas>();
@@ -163,17 +162,23 @@ public static class EditorScene
         // The arrows, Enter and Space are the editor's own (cursor, paint); the mouse works the buttons.
         scope.Navigates = false;
         var root = view.Transform;
-        var back = UIBuild.Image(root, "Backdrop", art.White, UIBuild.Centre, Vector2.Zero, logicalSize, TilePalette.BackgroundTop);
+        var back = UIBuild.Image(root, "Backdrop", art.White, UIBuild.Centre, Vector2.Zero, SceneLayout.LogicalSize, TilePalette.BackgroundTop);
         back.RaycastTarget = false;
 
-        view._listText = Txt(root, "List", "", 0f, 40f, 1000f, 44f, 30f, TilePalette.TextDim);
-        view._name = Btn(root, art, "Name", "", 0f, 110f, 900f, 84f, art.ButtonRow);
+        // Two groups, each placed and scaled whole by the fit; what is in them keeps its place in the frame.
+        var upper = Group(root, "Upper", EditorLayout.UpperSize);
+        var lower = Group(root, "Lower", EditorLayout.LowerSize);
+        var (up, low) = (upper.Transform, lower.Transform);
+        const float Low = EditorLayout.LowerTop;
+
+        view._listText = Txt(up, "List", "", 0f, 40f, 1000f, 44f, 30f, TilePalette.TextDim);
+        view._name = Btn(up, art, "Name", "", 0f, 110f, 900f, 84f, art.ButtonRow);
         view._nameText = Txt(view._name.Transform, "NameText", "", 0f, 0f, 860f, 60f, 40f, Color.White);
         view._nameText.GetComponent<UIRect>()!.SetAnchor(UIBuild.Centre);
-        view._nameProblem = Txt(root, "NameProblem", "", 0f, 172f, 1000f, 36f, 28f, Problem);
+        view._nameProblem = Txt(up, "NameProblem", "", 0f, 172f, 1000f, 36f, 28f, Problem);
 
         // The board: one control under 64 cells and the cursor.
-        var padImage = UIBuild.Image(root, "Board", art.White, UIBuild.Top, At(0f, 610f), new Vector2(800f, 800f), new Color(0.05f, 0.06f, 0.14f));
+        var padImage = UIBuild.Image(up, "Board", art.White, UIBuild.Top, At(0f, 610f), new Vector2(800f, 800f), new Color(0.05f, 0.06f, 0.14f));
         var pad = padImage.GameObject.AddComponent<BoardPad>();
         pad.Focusable = false;
         view._pad = pad;
@@ -183,14 +188,14 @@ public static class EditorScene
         view._cursor = UIBuild.Decor(padImage.Transform, "Cursor", art.White, UIBuild.TopLeft, At(350f, 350f), new Vector2(100f), new Color(1f, 1f, 1f, 0.3f));
         view._tileSprite = t => art.Tiles[(int)t];
         view._emptyCell = art.White;
-        view._boardProblem = Txt(root, "BoardProblem", "", 0f, 1032f, 1000f, 36f, 28f, Problem);
+        view._boardProblem = Txt(up, "BoardProblem", "", 0f, 1032f, 1000f, 36f, 28f, Problem);
 
         for (var i = 0; i < EditorView.Brushes.Length; i++)
         {
             var x = -476f + i * 68f;
-            var ring = UIBuild.Decor(root, "BrushRing", art.White, UIBuild.Top, At(x, 1085f), new Vector2(68f), TilePalette.Accent);
+            var ring = UIBuild.Decor(low, "BrushRing", art.White, UIBuild.Top, At(x, 1085f - Low), new Vector2(68f), TilePalette.Accent);
             var t = EditorView.Brushes[i];
-            var swatch = UIBuild.Image(root, "Brush " + t, t == TileType.Empty ? art.White : art.Tiles[(int)t], UIBuild.Top, At(x, 1085f), new Vector2(58f), t == TileType.Empty ? new Color(0.05f, 0.06f, 0.14f) : Color.White);
+            var swatch = UIBuild.Image(low, "Brush " + t, t == TileType.Empty ? art.White : art.Tiles[(int)t], UIBuild.Top, At(x, 1085f - Low), new Vector2(58f), t == TileType.Empty ? new Color(0.05f, 0.06f, 0.14f) : Color.White);
             var button = swatch.GameObject.AddComponent<UIButton>();
             UIBuild.Looks(button);
             if (t == TileType.Empty)
@@ -201,7 +206,7 @@ public static class EditorScene
         string[] tools = ["PAINT B", "FILL F", "CLEAR C", "MIRROR M", "MIRROR V", "UNDO", "REDO"];
         var toolButtons = new UIButton[tools.Length];
         for (var i = 0; i < tools.Length; i++)
-            toolButtons[i] = Btn(root, art, "Tool " + tools[i], tools[i], -444f + i * 148f, 1170f, 140f, 70f, size: 26f);
+            toolButtons[i] = Btn(low, art, "Tool " + tools[i], tools[i], -444f + i * 148f, 1170f - Low, 140f, 70f, size: 26f);
         (view._paint, view._fill, view._clear, view._mirrorX, view._mirrorY, view._undo, view._redo) =
             (toolButtons[0], toolButtons[1], toolButtons[2], toolButtons[3], toolButtons[4], toolButtons[5], toolButtons[6]);
 
@@ -209,23 +214,23 @@ public static class EditorScene
         {
             var kind = GoalWidgetKinds.All[i];
             var x0 = -425f + i * 170f;
-            UIBuild.Decor(root, "Goal " + kind, art.Tiles[(int)kind], UIBuild.Top, At(x0, 1262f), new Vector2(60f));
-            var count = Txt(root, "Count " + kind, "0", x0, 1318f, 90f, 40f, 34f, Color.White);
-            var less = Btn(root, art, "Less " + kind, "-", x0 - 58f, 1262f, 52f, 52f, art.ButtonPink, 34f);
-            var more = Btn(root, art, "More " + kind, "+", x0 + 58f, 1262f, 52f, 52f, art.ButtonGreen, 34f);
+            UIBuild.Decor(low, "Goal " + kind, art.Tiles[(int)kind], UIBuild.Top, At(x0, 1262f - Low), new Vector2(60f));
+            var count = Txt(low, "Count " + kind, "0", x0, 1318f - Low, 90f, 40f, 34f, Color.White);
+            var less = Btn(low, art, "Less " + kind, "-", x0 - 58f, 1262f - Low, 52f, 52f, art.ButtonPink, 34f);
+            var more = Btn(low, art, "More " + kind, "+", x0 + 58f, 1262f - Low, 52f, 52f, art.ButtonGreen, 34f);
             view._gems.Add((kind, count, less, more));
         }
-        view._scoreGoal = Txt(root, "ScoreGoal", "", -290f, 1385f, 330f, 44f, 32f, Color.White);
-        view._scoreLess = Btn(root, art, "ScoreLess", "-", -90f, 1385f, 52f, 52f, art.ButtonPink, 34f);
-        view._scoreMore = Btn(root, art, "ScoreMore", "+", -30f, 1385f, 52f, 52f, art.ButtonGreen, 34f);
-        view._startScore = Txt(root, "StartScore", "", 190f, 1385f, 330f, 44f, 32f, Color.White);
-        view._startLess = Btn(root, art, "StartLess", "-", 390f, 1385f, 52f, 52f, art.ButtonPink, 34f);
-        view._startMore = Btn(root, art, "StartMore", "+", 450f, 1385f, 52f, 52f, art.ButtonGreen, 34f);
-        view._goalProblem = Txt(root, "GoalProblem", "", 0f, 1430f, 1040f, 34f, 27f, Problem);
-        view._startProblem = Txt(root, "StartProblem", "", 0f, 1464f, 1040f, 34f, 27f, Problem);
+        view._scoreGoal = Txt(low, "ScoreGoal", "", -290f, 1385f - Low, 330f, 44f, 32f, Color.White);
+        view._scoreLess = Btn(low, art, "ScoreLess", "-", -90f, 1385f - Low, 52f, 52f, art.ButtonPink, 34f);
+        view._scoreMore = Btn(low, art, "ScoreMore", "+", -30f, 1385f - Low, 52f, 52f, art.ButtonGreen, 34f);
+        view._startScore = Txt(low, "StartScore", "", 190f, 1385f - Low, 330f, 44f, 32f, Color.White);
+        view._startLess = Btn(low, art, "StartLess", "-", 390f, 1385f - Low, 52f, 52f, art.ButtonPink, 34f);
+        view._startMore = Btn(low, art, "StartMore", "+", 450f, 1385f - Low, 52f, 52f, art.ButtonGreen, 34f);
+        view._goalProblem = Txt(low, "GoalProblem", "", 0f, 1430f - Low, 1040f, 34f, 27f, Problem);
+        view._startProblem = Txt(low, "StartProblem", "", 0f, 1464f - Low, 1040f, 34f, 27f, Problem);
 
-        view._rateText = Txt(root, "Rate", "", 0f, 1510f, 1040f, 44f, 32f, TilePalette.Accent);
-        var curve = UIBuild.Image(root, "Curve", art.White, UIBuild.Top, At(0f, 1545f + EditorView.CurveHeight / 2f), new Vector2(820f, EditorView.CurveHeight), new Color(0.05f, 0.06f, 0.14f));
+        view._rateText = Txt(low, "Rate", "", 0f, 1510f - Low, 1040f, 44f, 32f, TilePalette.Accent);
+        var curve = UIBuild.Image(low, "Curve", art.White, UIBuild.Top, At(0f, 1545f - Low + EditorView.CurveHeight / 2f), new Vector2(820f, EditorView.CurveHeight), new Color(0.05f, 0.06f, 0.14f));
         curve.RaycastTarget = false;
         var bars = Math.Min(view._curveBars.Length, GameScene.Levels.Count);
         var step = 800f / Math.Max(bars, 1);
@@ -233,16 +238,16 @@ public static class EditorScene
             view._curveBars[i] = UIBuild.Decor(curve.Transform, "Bar " + (i + 1).ToString(CultureInfo.InvariantCulture), art.White, UIBuild.TopLeft, At(10f + step * (i + 0.5f), EditorView.CurveHeight), new Vector2(step * 0.7f, 4f), TilePalette.TextDim);
         view._curveMark = UIBuild.Decor(curve.Transform, "Mark", art.White, UIBuild.TopLeft, At(410f, EditorView.CurveHeight), new Vector2(820f, 5f), TilePalette.AccentHot);
         view._curveMark.GameObject.SetActive(false);
-        view._curveText = Txt(root, "CurveText", "", 0f, 1722f, 1040f, 36f, 28f, TilePalette.TextDim);
+        view._curveText = Txt(low, "CurveText", "", 0f, 1722f - Low, 1040f, 36f, 28f, TilePalette.TextDim);
 
         string[] actions = ["TRY T", "SAVE", "PLACE", "< OPEN", "OPEN >", "NEW", "LEAVE"];
         var actionButtons = new UIButton[actions.Length];
         for (var i = 0; i < actions.Length; i++)
-            actionButtons[i] = Btn(root, art, "Action " + actions[i], actions[i], -444f + i * 148f, 1790f, 140f, 76f, i == 0 ? art.ButtonGreen : i == 1 ? art.ButtonOrange : art.ButtonBlue, 28f);
+            actionButtons[i] = Btn(low, art, "Action " + actions[i], actions[i], -444f + i * 148f, 1790f - Low, 140f, 76f, i == 0 ? art.ButtonGreen : i == 1 ? art.ButtonOrange : art.ButtonBlue, 28f);
         (view._try, view._save, view._place, view._prev, view._next, view._new, view._leave) =
             (actionButtons[0], actionButtons[1], actionButtons[2], actionButtons[3], actionButtons[4], actionButtons[5], actionButtons[6]);
-        view._placeText = Txt(root, "PlaceText", "", -148f, 1848f, 300f, 30f, 24f, TilePalette.TextDim);
-        view._status = Txt(root, "Status", "", 0f, 1885f, 1060f, 34f, 26f, Color.White);
+        view._placeText = Txt(low, "PlaceText", "", -148f, 1848f - Low, 300f, 30f, 24f, TilePalette.TextDim);
+        view._status = Txt(low, "Status", "", 0f, 1885f - Low, 1060f, 34f, 26f, Color.White);
 
         view._leaveCard = BuildLeaveCard(canvas.Transform, art);
         view._session = session;
@@ -262,9 +267,20 @@ public static class EditorScene
             EditorSession.Close();
             Runtime.Current!.ReloadScene();
         };
+        var fit = view.GameObject.AddComponent<EditorFit>();
+        (fit._upper, fit._lower, fit._backdrop, fit._camera) = (upper, lower, back.GetComponent<UIRect>(), cam);
+        fit.Apply(Runtime.Current.ScreenSize);
+
         // Awake ran when the view was made; its buttons are wired now that they exist.
         view.Wire();
         view.Show();
+    }
+
+    static UIRect Group(Transform root, string name, Vector2 size)
+    {
+        var group = UIBuild.Rect(root, name, UIBuild.TopLeft, Vector2.Zero, size);
+        group.Pivot = Vector2.Zero;
+        return group;
     }
 
     static LeaveCard BuildLeaveCard(Transform canvas, UIArt art)

@@ -91,7 +91,7 @@ public static class GameApp
     // The editor's scenes (its screen, a try, an own level) or the game's, with the map's ways into them.
     static void BuildAny(GameOptions options)
     {
-        var editor = new Editor.EditorHost(options.Editor, options.Dev, LogicalSize, (mode, alter) =>
+        var editor = new Editor.EditorHost(options.Editor, options.Dev, (mode, alter) =>
             BuildScene(options with { Modes = [.. options.Modes, mode] }, autoStart: true, alter));
         if (Editor.EditorScene.Build(editor))
             return;
