@@ -58,7 +58,7 @@ public sealed class ProcessResetTests
         ("the built-in classic rules: a mode object has no state, and a scene's registry starts from it afresh", ["GameModes.Classic"]),
         ("the art is drawn from code alone, the same in every process, and drawing it takes about a second", ["SceneArt._cached", "AdventureArt._cached", "UIArt._cached"]),
         ("sprite ids only grow, so they stay unique across resets while the art's sprites live on", ["Sprite._nextId"]),
-        ("the level files' default letters for each tile: built once and never written", ["LevelFiles.DefaultLegend"]),
+        ("the level files' default letters for each tile, and the colour letters they and the tutorial share: built once and never written", ["LevelFiles.DefaultLegend", "ColourLetters.Plain"]),
         ("the generator's pattern tables, a cache checked against the template lists it was built for before use: a worker still finishing a daily trial after a reset may offer its tables again, and they are used only for their own lists", ["SearchTables._shared"]));
 
     static Dictionary<string, string> Group(params (string Reason, string[] Fields)[] groups)
