@@ -110,9 +110,8 @@ public sealed class EditorLayoutTests : IDisposable
     [MemberData(nameof(Windows))]
     public void A_press_at_a_cell_s_centre_paints_that_cell_and_no_other(int w, int h, bool sideBySide)
     {
-        _ = sideBySide;
         var view = Open(Logical(w, h));
-        PaintsEveryCellAlone(view, $"{w}x{h}");
+        PaintsEveryCellAlone(view, $"{w}x{h} " + (sideBySide ? "side by side" : "stacked"));
 
         // The buttons take a click at their middle, scaled or not.
         var session = EditorSession.Current!;
