@@ -70,6 +70,7 @@ public sealed class ControlsPage : Component
         cell.Label.Text = Waiting;
         var name = InputBindings.Name(cell.Action);
         Say(cell.Slot == PadSlot ? $"Press a pad button for {name} (Esc cancels)" : $"Press a key for {name} (Esc cancels)");
+        Log.Info($"Controls: waiting for a {(cell.Slot == PadSlot ? "pad button" : "key")} for {cell.Action}");
     }
 
     public void ResetToDefaults()

@@ -160,6 +160,7 @@ public sealed class SettingsUI : UIBaseView
         _host?.SetIsSettingsMenuOpen(true);
         ShowPage(_mainPage);
         UpdateUI();
+        Log.Info("Settings: the menu is open");
     }
 
     public void CloseMenu()
@@ -241,7 +242,11 @@ public sealed class SettingsUI : UIBaseView
         _mainPage?.Focus(_btnRestart);
     }
 
-    public void ShowControls() => ShowPage(_controlsPage);
+    public void ShowControls()
+    {
+        ShowPage(_controlsPage);
+        Log.Info("Settings: the controls page is open");
+    }
 
     /// <summary>The statistics card comes over the menu; its BACK or Escape returns here.</summary>
     public void ShowStats() => _showStats?.Invoke();

@@ -26,6 +26,26 @@ public sealed class DailyResumeProcessTests(XvfbFixture xvfb) : IDisposable
         File.WriteAllText(Path.Combine(data, "intData.json"), ints.ToJsonString());
     }
 
+    // Runs the program until what the test waits for has shown, then closes its window as a player would.
+    static ProcessResult RunUntil(string[] args, string display, Func<bool> done)
+    {
+        using var p = DesktopProcess.Start(args, display);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (p.HasExited || watch.Elapsed > DesktopProcess.DefaultTimeout)
+            {
+                if (!p.HasExited)
+                    p.Kill(entireProcessTree: true);
+                Assert.Fail("What the test waits for never showed.\n" + DesktopProcess.Wait(p, TimeSpan.FromSeconds(10)));
+            }
+            Thread.Sleep(50);
+        }
+        Assert.True(X11Window.TryFind(display, "Octoblock", out var window), "no window to close");
+        X11Window.RequestClose(display, window);
+        return DesktopProcess.Wait(p, TimeSpan.FromSeconds(30));
+    }
+
     [WindowFact]
     public void A_daily_left_by_one_process_resumes_in_the_next_after_midnight_as_its_own_day_and_board()
     {
@@ -43,10 +63,13 @@ public sealed class DailyResumeProcessTests(XvfbFixture xvfb) : IDisposable
             ["DailyRedraws_" + iso] = pick.Redraws,
         });
 
-        var first = DesktopProcess.Run(["--data-dir", data, "--dev", "--today", iso, "--autoplay", "--frames", "400", "--seed", "5", "--verbose", "--window", "270x480"], display);
+        // The bot plays until a placement of the day is on disk; then the window is closed as a player would.
+        var first = RunUntil(["--data-dir", data, "--dev", "--today", iso, "--autoplay", "--seed", "5", "--window", "270x480"], display,
+            () => File.Exists(Path.Combine(data, "intData.json")) && Ints(data)["Daily_Placements"] is { } n && (int)n > 0);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Contains($"Daily {iso}: {DailyLevels.Describe(pick.Level)}", first.Stdout, StringComparison.Ordinal);
-        Assert.Contains("GetTileHolder Daily True", first.Stdout, StringComparison.Ordinal);
+        var firstLog = string.Join("\n", GameLog.Lines(data));
+        Assert.Contains($"Daily {iso}: {DailyLevels.Describe(pick.Level)}", firstLog, StringComparison.Ordinal);
+        Assert.Contains("GetTileHolder Daily True", firstLog, StringComparison.Ordinal);
         var left = Ints(data);
         Assert.True((int)left["Daily_Placements"]! > 0, first.ToString());
         Assert.Equal(0, (int)left["Daily_IsNewLevel"]!);
@@ -55,11 +78,13 @@ public sealed class DailyResumeProcessTests(XvfbFixture xvfb) : IDisposable
 
         // The next day: the day in progress is still the one that comes back, board and score as left.
         AskForDaily(data, left);
-        var second = DesktopProcess.Run(["--data-dir", data, "--dev", "--today", "2027-02-01", "--frames", "60", "--verbose", "--window", "270x480"], display);
+        // Until the board is filled from the save; the next start's log is a file of its own.
+        var second = RunUntil(["--data-dir", data, "--dev", "--today", "2027-02-01", "--window", "270x480"], display,
+            () => GameLog.Lines(data).Any(l => l.Contains("GetTileHolder Daily False", StringComparison.Ordinal)));
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Contains($"Daily {iso}: {DailyLevels.Describe(pick.Level)}", second.Stdout, StringComparison.Ordinal);
-        Assert.Contains("GetTileHolder Daily False", second.Stdout, StringComparison.Ordinal);
-        Assert.DoesNotContain("trials started", second.Stdout, StringComparison.Ordinal);
+        var secondLog = string.Join("\n", GameLog.Lines(data));
+        Assert.Contains($"Daily {iso}: {DailyLevels.Describe(pick.Level)}", secondLog, StringComparison.Ordinal);
+        Assert.DoesNotContain("trials started", secondLog, StringComparison.Ordinal);
         var back = Ints(data);
         Assert.Equal(board, back.Where(kv => kv.Key.StartsWith("THD_", StringComparison.Ordinal)).ToDictionary(kv => kv.Key, kv => (int)kv.Value!));
         Assert.Equal(score, (int)back["DailyScore"]!);

@@ -38,17 +38,32 @@ public sealed class RebindWindowTests(XvfbFixture xvfb) : IDisposable
                     while (!WaitForLog(p, log, "SetTutorialStep " + step, TimeSpan.FromSeconds(3)));
                 }
                 Assert.True(WaitForLog(p, log, "Flow: Tutorial -> Playing", TimeSpan.FromSeconds(30)));
-                Thread.Sleep(1500);
-                // Escape opens the settings; Tab to CONTROLS (after the two switches, their sliders,
-                // fullscreen, RESTART and DAILY, open once the tutorial is done); on its page, down to
-                // Drop's first key; Enter waits for a key.
-                string[] keys = ["Escape", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return", "Down", "Down", "Down", "Down", "Return", "k"];
-                foreach (var key in keys)
+                // Escape opens the settings once the tutorial's end lets the menu open; Tab to CONTROLS
+                // (after the two switches, their sliders, fullscreen, RESTART and DAILY, open once the
+                // tutorial is done); on its page, down to Drop's first key; Enter waits for a key. Each
+                // stage waits for the game to say it got there; the keys of one card go a little apart,
+                // as a hand presses them, since a card takes one move a frame.
+                (string[] Keys, string Reached)[] stages =
+                [
+                    (["Escape"], "Settings: the menu is open"),
+                    (["Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return"], "Settings: the controls page is open"),
+                    (["Down", "Down", "Down", "Down", "Return"], "Controls: waiting for a key for Confirm"),
+                    (["k"], "Controls: Confirm key is now K"),
+                ];
+                foreach (var (keys, reached) in stages)
                 {
-                    XDo(display, "key", key);
-                    Thread.Sleep(250);
+                    var attempts = 0;
+                    do
+                    {
+                        Assert.True(++attempts <= 3, $"The keys never reached \"{reached}\":\n{File.ReadAllText(log)}");
+                        foreach (var key in keys)
+                        {
+                            XDo(display, "key", key);
+                            Thread.Sleep(150);
+                        }
+                    }
+                    while (!WaitForLog(p, log, reached, TimeSpan.FromSeconds(10)));
                 }
-                Assert.True(WaitForLog(p, log, "Controls: Confirm key is now K", TimeSpan.FromSeconds(10)), File.ReadAllText(log));
             }
             finally
             {
