@@ -78,11 +78,13 @@ public sealed class DailyResumeProcessTests(XvfbFixture xvfb) : IDisposable
 
         // The next day: the day in progress is still the one that comes back, board and score as left.
         AskForDaily(data, left);
-        // Until the board is filled from the save; the next start's log is a file of its own.
+        // Until the board is filled from the save; the log goes on from the first start, so only what
+        // comes after its lines counts.
+        var firstLines = GameLog.Lines(data).Length;
         var second = RunUntil(["--data-dir", data, "--dev", "--today", "2027-02-01", "--window", "270x480"], display,
-            () => GameLog.Lines(data).Any(l => l.Contains("GetTileHolder Daily False", StringComparison.Ordinal)));
+            () => GameLog.Lines(data).Skip(firstLines).Any(l => l.Contains("GetTileHolder Daily False", StringComparison.Ordinal)));
         Assert.True(second.ExitCode == 0, second.ToString());
-        var secondLog = string.Join("\n", GameLog.Lines(data));
+        var secondLog = string.Join("\n", GameLog.Lines(data).Skip(firstLines));
         Assert.Contains($"Daily {iso}: {DailyLevels.Describe(pick.Level)}", secondLog, StringComparison.Ordinal);
         Assert.DoesNotContain("trials started", secondLog, StringComparison.Ordinal);
         var back = Ints(data);

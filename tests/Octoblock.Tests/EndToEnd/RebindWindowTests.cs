@@ -76,7 +76,12 @@ public sealed class RebindWindowTests(XvfbFixture xvfb) : IDisposable
         Assert.Contains("\"Bind.Confirm\": \"K,Space|A\"", File.ReadAllText(prefs), StringComparison.Ordinal);
 
         // The next start keeps it and says nothing of a broken binding.
-        using var next = DesktopProcess.Start(["--data-dir", data, "--window", "540x960", "--frames", "30"], display);
+        // The bindings are read while the scene is built, before the game is playable.
+        using var next = DesktopProcess.Start(["--data-dir", data, "--window", "540x960"], display);
+        // The log goes on from the first start, which was playable once already.
+        GameLog.WaitFor(next, data, "Playable", count: 2);
+        Assert.True(X11Window.TryFind(display, "Octoblock", out var nextWindow));
+        X11Window.RequestClose(display, nextWindow);
         var ended = DesktopProcess.Wait(next, TimeSpan.FromSeconds(60));
         Assert.True(ended.ExitCode == 0, ended.ToString());
         var lines = File.ReadAllText(log);
